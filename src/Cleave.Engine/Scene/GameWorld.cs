@@ -1,0 +1,156 @@
+namespace Cleave.Engine;
+
+/// <summary>
+/// Everything one run of the game lives in: scenes and their objects, the clocks, the pointer,
+/// the random source, the engine systems (physics, …) and the frame loop. There is one current
+/// world per process; making a new one retires the previous one (its objects count as destroyed).
+/// </summary>
+public sealed partial class GameWorld : IDisposable
+{
+    static GameWorld? _current;
+
+    readonly List<Scene> _scenes = new();
+    readonly List<object> _systems = new();
+    readonly List<ISceneSource> _sceneSources = new();
+
+    /// <summary>The world the static fronts (<see cref="Time"/>, <see cref="Input"/>, …) read.</summary>
+    public static GameWorld Current => _current ??= new GameWorld();
+
+    /// <summary>Makes a new, empty world the current one and disposes the previous one.</summary>
+    public static GameWorld Create(int seed = 12345)
+    {
+        _current?.Dispose();
+        _current = new GameWorld(seed);
+        return _current;
+    }
+
+    GameWorld(int seed = 12345)
+    {
+        Random = new RandomSource(seed);
+        ActiveScene = new Scene(this, "Main", loaded: true);
+        _scenes.Add(ActiveScene);
+    }
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public RandomSource Random { get; }
+
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+    public bool IsFocused { get; private set; } = true;
+    public bool QuitRequested { get; set; }
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The scene new objects go to: the first scene loaded.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    /// <summary>Where <see cref="SceneManager"/> looks for scenes, in order.</summary>
+    public IList<ISceneSource> SceneSources => _sceneSources;
+
+    /// <summary>The engine system of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (object s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The engine system of type <typeparamref name="T"/>, made with <paramref name="create"/> on first use.</summary>
+    public T GetOrAddSystem<T>(Func<GameWorld, T> create) where T : class
+    {
+        T? existing = GetSystem<T>();
+        if (existing is not null) return existing;
+        T made = create(this);
+        _systems.Add(made);
+        return made;
+    }
+
+    /// <summary>Switches the focus; behaviours hear of a change through their focus callback.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        foreach (Behaviour b in LiveBehaviours())
+            if (b.IsActiveAndEnabled) b.CallOnApplicationFocus(focused);
+    }
+
+    List<Behaviour> LiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (Scene scene in _scenes)
+            foreach (SceneObject root in scene.RootObjects)
+                root.GetComponentsInChildren(list);
+        return list;
+    }
+
+    internal Scene? LoadSceneNow(string name, LoadSceneMode mode, out string? error)
+    {
+        error = null;
+        if (mode == LoadSceneMode.Single)
+        {
+            foreach (Scene s in _scenes.ToArray())
+                foreach (SceneObject root in s.RootObjects.ToArray())
+                    SceneObject.DestroyImmediate(root);
+            _scenes.Clear();
+        }
+        var scene = new Scene(this, name, loaded: false);
+        bool built = false;
+        try
+        {
+            foreach (ISceneSource source in _sceneSources)
+                if (source.TryBuild(name, scene)) { built = true; break; }
+            if (!built) error = $"no scene named \"{name}\"";
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            Log.Error($"scene \"{name}\" failed to load: {e.Message}");
+        }
+        if (error is not null)
+        {
+            foreach (SceneObject root in scene.RootObjects.ToArray()) SceneObject.DestroyImmediate(root);
+            if (mode == LoadSceneMode.Single)
+            {
+                ActiveScene = new Scene(this, "Main", loaded: true);
+                _scenes.Add(ActiveScene);
+            }
+            return null;
+        }
+        _scenes.Add(scene);
+        if (mode == LoadSceneMode.Single) ActiveScene = scene;
+        scene.MarkLoaded();
+        return scene;
+    }
+
+    /// <summary>Makes an empty loaded scene at once (tests and code-built scenes).</summary>
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(this, name, loaded: true);
+        _scenes.Add(scene);
+        return scene;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (object s in _systems)
+            (s as IDisposable)?.Dispose();
+        _systems.Clear();
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>An engine system stepped inside each physics step, after the behaviours' physics callbacks.</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float dt);
+}
+
+/// <summary>An engine system told about each frame's end, after deferred destruction.</summary>
+public interface IFrameEndSystem
+{
+    void OnFrameEnd();
+}
