@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Cleave.Engine.Rendering;
+
+/// <summary>An axis-aligned box given by its centre and half extents.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vector3 Center;
+    public Vector3 Extents;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        Center = center;
+        Extents = size * 0.5f;
+    }
+
+    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
+    public readonly Vector3 Min => Center - Extents;
+    public readonly Vector3 Max => Center + Extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    /// <summary>Grows the box to contain <paramref name="point"/>.</summary>
+    public void Encapsulate(Vector3 point)
+    {
+        Vector3 min = Vector3.Min(Min, point), max = Vector3.Max(Max, point);
+        Center = (min + max) * 0.5f;
+        Extents = (max - min) * 0.5f;
+    }
+
+    public void Encapsulate(Bounds other)
+    {
+        Vector3 min = Vector3.Min(Min, other.Min), max = Vector3.Max(Max, other.Max);
+        Center = (min + max) * 0.5f;
+        Extents = (max - min) * 0.5f;
+    }
+
+    public readonly bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
+
+    public readonly bool Intersects(Bounds o) =>
+        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+
+    /// <summary>The box that contains this box after <paramref name="m"/> (a world matrix).</summary>
+    public readonly Bounds Transformed(Matrix4x4 m)
+    {
+        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 e = new(
+            MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
+            MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
+            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
+        return new Bounds { Center = c, Extents = e };
+    }
+
+    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+    public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";
+}
