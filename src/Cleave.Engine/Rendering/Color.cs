@@ -25,9 +25,9 @@ public struct Color : IEquatable<Color>
     /// <summary>A colour from "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        ReadOnlySpan<char> s = hex.AsSpan().TrimStart('#');
+        string s = hex.TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"not a colour: {hex}");
-        byte P(int i) => byte.Parse(s.Slice(i, 2), System.Globalization.NumberStyles.HexNumber);
+        byte P(int i) => byte.Parse(s.AsSpan(i, 2), System.Globalization.NumberStyles.HexNumber);
         return FromBytes(P(0), P(2), P(4), s.Length == 8 ? P(6) : (byte)255);
     }
 
