@@ -28,7 +28,7 @@ public enum CurveWrap { Clamp, Loop, PingPong }
 [Serializable]
 public sealed class Curve
 {
-    Keyframe[] _keys;
+    [SerializeField] Keyframe[] _keys; // authored: copied with the template that holds the curve
 
     public CurveWrap PreWrap = CurveWrap.Clamp;
     public CurveWrap PostWrap = CurveWrap.Clamp;
