@@ -15,7 +15,7 @@ namespace Cleave.Engine.Tests.Serialization
     }
 
     /// <summary>A component with one authored field of every kind a file can set.</summary>
-    public sealed class Probe : Behaviour
+    public sealed class FileProbe : Behaviour
     {
         public static readonly List<string> AwakeLog = new();
 
@@ -35,7 +35,7 @@ namespace Cleave.Engine.Tests.Serialization
         public Mesh? mesh;
         public SceneObject? target;
         public Transform? anchor;
-        public Probe? partner;
+        public FileProbe? partner;
         public SceneObject? prefab;
         [SerializeField] float _hidden = 2f;
         float _runtime = 7f;
@@ -52,7 +52,7 @@ namespace Cleave.Engine.Tests.Serialization
         }
     }
 
-    public sealed class Marker : Component
+    public sealed class FileMarker : Component
     {
         public int id;
     }

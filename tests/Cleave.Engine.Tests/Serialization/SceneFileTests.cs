@@ -18,7 +18,7 @@ public sealed class SceneFileTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "templates"));
         _assets = SceneFiles.Install(_host.World, _root);
-        Probe.AwakeLog.Clear();
+        FileProbe.AwakeLog.Clear();
     }
 
     public void Dispose()
@@ -38,7 +38,7 @@ public sealed class SceneFileTests : IDisposable
           "name": "Player", "tag": "Player", "layer": 20,
           "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
           "components": [
-            { "type": "Probe", "fields": {
+            { "type": "FileProbe", "fields": {
                 "count": 3, "speed": 1.5, "flag": true, "label": "hero", "mood": "Angry",
                 "offset": [0.5, 0, -1], "turn": [0, 0, 90], "tint": "#FF800080",
                 "numbers": [1, 2, 3], "words": ["a", "b"],
@@ -48,17 +48,17 @@ public sealed class SceneFileTests : IDisposable
                 "mesh": { "asset": "Crate" },
                 "target": { "ref": "Player/Sword" },
                 "anchor": { "ref": "Player/Sword/Tip" },
-                "partner": { "ref": "Enemy", "component": "Probe" },
+                "partner": { "ref": "Enemy", "component": "FileProbe" },
                 "prefab": { "asset": "Bullet" },
                 "_hidden": 4, "Gain": 0.5,
             } },
-            { "type": "Marker", "fields": { "id": 7 } },
+            { "type": "FileMarker", "fields": { "id": 7 } },
           ],
           "children": [
             { "name": "Sword", "position": [0, 1, 0], "children": [ { "name": "Tip", "active": false } ] },
           ],
         },
-        { "name": "Enemy", "components": [ { "type": "Probe", "enabled": false, "fields": { "label": "foe", "partner": { "ref": "Player" } } } ] },
+        { "name": "Enemy", "components": [ { "type": "FileProbe", "enabled": false, "fields": { "label": "foe", "partner": { "ref": "Player" } } } ] },
       ],
     }
     """;
@@ -68,7 +68,7 @@ public sealed class SceneFileTests : IDisposable
     {
         var crate = new Mesh("Crate");
         _assets.Add("Crate", crate);
-        WriteTemplate("Bullet", """{ "objects": [ { "name": "Bullet", "components": [ { "type": "Marker", "fields": { "id": 9 } } ] } ] }""");
+        WriteTemplate("Bullet", """{ "objects": [ { "name": "Bullet", "components": [ { "type": "FileMarker", "fields": { "id": 9 } } ] } ] }""");
         WriteScene("full", FULL_SCENE);
 
         EngineScene? scene = SceneManager.LoadScene("full");
@@ -85,7 +85,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.False(tip.ActiveSelf);
         Assert.Equal(new Vector3(1, 2 + 2, 3), sword.Transform.Position, new VectorNear());
 
-        Probe p = player.GetComponent<Probe>()!;
+        FileProbe p = player.GetComponent<FileProbe>()!;
         Assert.Equal((3, 1.5f, true, "hero", eMood.Angry), (p.count, p.speed, p.flag, p.label, p.mood));
         Assert.Equal(new Vector3(0.5f, 0, -1), p.offset);
         Assert.Equal(90f, MathUtil.ToEuler(p.turn).Z, 3);
@@ -102,17 +102,17 @@ public sealed class SceneFileTests : IDisposable
         Assert.Same(crate, p.mesh);
         Assert.Same(sword, p.target);
         Assert.Same(tip.Transform, p.anchor);
-        Assert.Same(scene.RootObjects[1].GetComponent<Probe>(), p.partner);
-        Assert.Same(player.GetComponent<Marker>(), player.Components[2]);
-        Assert.Equal(7, player.GetComponent<Marker>()!.id);
+        Assert.Same(scene.RootObjects[1].GetComponent<FileProbe>(), p.partner);
+        Assert.Same(player.GetComponent<FileMarker>(), player.Components[2]);
+        Assert.Equal(7, player.GetComponent<FileMarker>()!.id);
         Assert.True(p.prefab!.IsTemplate);
-        Assert.Equal(9, p.prefab.GetComponent<Marker>()!.id);
+        Assert.Equal(9, p.prefab.GetComponent<FileMarker>()!.id);
         Assert.Equal((4f, 0.5f), (p.Hidden, p.Gain));
 
         // The fields were set before the objects woke up: Awake saw them.
         Assert.Equal(40f, p.Runtime);
-        Assert.Equal(new[] { "Player:hero:Enemy", "Enemy:foe:Player" }, Probe.AwakeLog);
-        Probe enemy = scene.RootObjects[1].GetComponent<Probe>()!;
+        Assert.Equal(new[] { "Player:hero:Enemy", "Enemy:foe:Player" }, FileProbe.AwakeLog);
+        FileProbe enemy = scene.RootObjects[1].GetComponent<FileProbe>()!;
         Assert.False(enemy.Enabled);
         Assert.Same(player, enemy.partner!.SceneObject);
     }
@@ -121,7 +121,7 @@ public sealed class SceneFileTests : IDisposable
     public void A_template_file_gives_a_template_that_instantiates_with_its_fields_and_references()
     {
         WriteTemplate("Turret", """
-        { "objects": [ { "name": "Turret", "components": [ { "type": "Probe", "fields": {
+        { "objects": [ { "name": "Turret", "components": [ { "type": "FileProbe", "fields": {
             "label": "gun", "target": { "ref": "Turret/Barrel" }, "curve": [[0, 0], [1, 3]] } } ],
           "children": [ { "name": "Barrel", "position": [0, 0, 2] } ] } ] }
         """);
@@ -129,41 +129,41 @@ public sealed class SceneFileTests : IDisposable
         SceneObject template = _assets.Resolve<SceneObject>("Turret")!;
         Assert.True(template.IsTemplate);
         Assert.Same(template, _assets.Resolve<SceneObject>("Turret")); // read once, then kept
-        Assert.Empty(Probe.AwakeLog);
+        Assert.Empty(FileProbe.AwakeLog);
 
         SceneObject copy = SceneObject.Instantiate(template);
-        Probe p = copy.GetComponent<Probe>()!;
+        FileProbe p = copy.GetComponent<FileProbe>()!;
         Assert.Equal("Turret(Clone)", copy.Name);
         Assert.Same(copy.Transform.Find("Barrel")!.SceneObject, p.target);
         Assert.Equal(3f, p.curve.Evaluate(1f)); // the curve's keys travel with the copy
-        Assert.Equal(new[] { "Turret(Clone):gun:-" }, Probe.AwakeLog);
+        Assert.Equal(new[] { "Turret(Clone):gun:-" }, FileProbe.AwakeLog);
     }
 
     [Fact]
     public void A_scene_places_templates_renames_them_and_changes_their_components()
     {
         WriteTemplate("Turret", """
-        { "objects": [ { "name": "Turret", "components": [ { "type": "Probe", "fields": { "label": "gun", "count": 1 } } ],
+        { "objects": [ { "name": "Turret", "components": [ { "type": "FileProbe", "fields": { "label": "gun", "count": 1 } } ],
           "children": [ { "name": "Barrel" } ] } ] }
         """);
         WriteScene("stage", """
         { "objects": [
           { "template": "Turret", "name": "Left", "position": [-2, 0, 0],
-            "components": [ { "type": "Probe", "fields": { "count": 5 } }, { "type": "Marker" } ] },
+            "components": [ { "type": "FileProbe", "fields": { "count": 5 } }, { "type": "FileMarker" } ] },
           { "template": "Turret", "active": false },
-          { "name": "Aim", "components": [ { "type": "Probe", "fields": { "target": { "ref": "Left/Barrel" } } } ] } ] }
+          { "name": "Aim", "components": [ { "type": "FileProbe", "fields": { "target": { "ref": "Left/Barrel" } } } ] } ] }
         """);
 
         EngineScene scene = SceneManager.LoadScene("stage")!;
 
         SceneObject left = scene.RootObjects[0];
         Assert.Equal(("Left", -2f), (left.Name, left.Transform.LocalPosition.X));
-        Assert.Single(left.GetComponents<Probe>());
-        Assert.Equal(("gun", 5), (left.GetComponent<Probe>()!.label, left.GetComponent<Probe>()!.count));
-        Assert.NotNull(left.GetComponent<Marker>());
+        Assert.Single(left.GetComponents<FileProbe>());
+        Assert.Equal(("gun", 5), (left.GetComponent<FileProbe>()!.label, left.GetComponent<FileProbe>()!.count));
+        Assert.NotNull(left.GetComponent<FileMarker>());
         Assert.Equal("Turret", scene.RootObjects[1].Name);
         Assert.False(scene.RootObjects[1].ActiveSelf);
-        Assert.Same(left.Transform.Find("Barrel")!.SceneObject, scene.RootObjects[2].GetComponent<Probe>()!.target);
+        Assert.Same(left.Transform.Find("Barrel")!.SceneObject, scene.RootObjects[2].GetComponent<FileProbe>()!.target);
         Assert.False(left.IsTemplate);
         Assert.Same(scene, left.Transform.Find("Barrel")!.SceneObject.Scene);
     }
@@ -173,25 +173,25 @@ public sealed class SceneFileTests : IDisposable
         // scene text, object path, field (or key), words the problem must contain
         { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "NoSuchThing" } ] } ] } ] }""",
           "A/B", "", "unknown component type \"NoSuchThing\"" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "count": "three" } } ] } ] }""",
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": "three" } } ] } ] }""",
           "A", "count", "expected a whole number (Int32), got a string \"three\"" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "offset": [1, 2] } } ] } ] }""",
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "offset": [1, 2] } } ] } ] }""",
           "A", "offset", "expected an array of 3 numbers" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "mood": "Sleepy" } } ] } ] }""",
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "mood": "Sleepy" } } ] } ] }""",
           "A", "mood", "expected one of Calm, Angry, Max" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "loadouts": [ {}, { "duration": true } ] } } ] } ] }""",
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "loadouts": [ {}, { "duration": true } ] } } ] } ] }""",
           "A", "loadouts[1].duration", "expected a number, got true/false" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "target": { "ref": "A/Missing" } } } ] } ] }""",
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "target": { "ref": "A/Missing" } } } ] } ] }""",
           "A", "target", "dangling reference: no object at \"A/Missing\"" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "partner": { "ref": "A", "component": "Marker" } } } ] } ] }""",
-          "A", "partner", "a Marker does not fit a field of type Probe" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "partner": { "ref": "B" } } } ] }, { "name": "B" } ] }""",
-          "A", "partner", "dangling reference: \"B\" has no Probe component" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "mesh": { "asset": "Nowhere" } } } ] } ] }""",
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "partner": { "ref": "A", "component": "FileMarker" } } } ] } ] }""",
+          "A", "partner", "a FileMarker does not fit a field of type FileProbe" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "partner": { "ref": "B" } } } ] }, { "name": "B" } ] }""",
+          "A", "partner", "dangling reference: \"B\" has no FileProbe component" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "mesh": { "asset": "Nowhere" } } } ] } ] }""",
           "A", "mesh", "unknown asset: no Mesh named \"Nowhere\"" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "speeed": 2 } } ] } ] }""",
-          "A", "speeed", "Probe has no authored field \"speeed\" (did you mean \"speed\"?)" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "notAuthored": 2 } } ] } ] }""",
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "speeed": 2 } } ] } ] }""",
+          "A", "speeed", "FileProbe has no authored field \"speeed\" (did you mean \"speed\"?)" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "notAuthored": 2 } } ] } ] }""",
           "A", "notAuthored", "no authored field" },
         { """{ "objects": [ { "name": "A", "positon": [0, 0, 0] } ] }""",
           "A", "positon", "did you mean \"position\"?" },
@@ -201,7 +201,7 @@ public sealed class SceneFileTests : IDisposable
           "Ghost", "template", "unknown template \"Ghost\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Twin" } ] } ] }""",
           "A", "", "ambiguous" },
-        { """{ "objects": [ { "name": "A", "components": [ { "type": "Probe", "fields": { "count": 1 } } ] }, """,
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1 } } ] }, """,
           "", "", "is not valid JSON (line 1" },
     };
 
@@ -240,7 +240,7 @@ public sealed class SceneFileTests : IDisposable
     {
         WriteScene("many", """
         { "objects": [
-          { "name": "A", "components": [ { "type": "Probe", "fields": { "count": 1.5, "flag": 1 } } ] },
+          { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1.5, "flag": 1 } } ] },
           { "name": "B", "components": [ { "type": "Nope" } ] } ] }
         """);
         int objectsBefore = _host.World.Scenes.Sum(s => s.RootObjects.Count);
@@ -252,7 +252,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Contains("3 mistakes", e.Message);
         Assert.Empty(scene.RootObjects);
         Assert.Equal(objectsBefore, _host.World.Scenes.Sum(s => s.RootObjects.Count));
-        Assert.Empty(Probe.AwakeLog);
+        Assert.Empty(FileProbe.AwakeLog);
     }
 
     [Fact]
