@@ -2,7 +2,7 @@ namespace Cleave.Engine.Rendering;
 
 /// <summary>
 /// The drawable things of one world that are active and enabled right now: cameras, lights,
-/// renderers and post-processing volumes. Components join in their
+/// renderers (meshes and trails), particle systems and post-processing volumes. Components join in their
 /// enable callback and leave in their disable callback, so the host walks these lists instead of
 /// the scene tree. Lists keep joining order (a leaving item's place is taken by the last one).
 /// </summary>
@@ -12,6 +12,7 @@ public sealed class RenderRegistry
     readonly List<Light> _lights = new();
     readonly List<Renderer> _renderers = new();
     readonly List<PostProcessVolume> _volumes = new();
+    readonly List<ParticleSystem> _particleSystems = new();
 
     /// <summary>The registry of <paramref name="world"/>, made on first use.</summary>
     public static RenderRegistry Of(GameWorld world) => world.GetOrAddSystem(_ => new RenderRegistry());
@@ -24,6 +25,7 @@ public sealed class RenderRegistry
     /// <summary>Mesh renderers and trail renderers.</summary>
     public IReadOnlyList<Renderer> Renderers => _renderers;
     public IReadOnlyList<PostProcessVolume> Volumes => _volumes;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
     /// <summary>The enabled cameras sorted by depth (lowest first; equal depths keep joining order).</summary>
     public void GetCamerasByDepth(List<Camera> into)
@@ -49,6 +51,8 @@ public sealed class RenderRegistry
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(PostProcessVolume v) => _volumes.Add(v);
     internal void Remove(PostProcessVolume v) => _volumes.Remove(v);
+    internal void Add(ParticleSystem p) => _particleSystems.Add(p);
+    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
 
     internal void Add(Renderer r)
     {
