@@ -160,7 +160,8 @@ public abstract class SaveDataBase
     /// <see cref="eResult.FailedCausedNoData"/> and <paramref name="out_action"/> is not called;
     /// a file that cannot be decoded gives <see cref="eResult.Failed"/> and a default record.
     /// </summary>
-    public static System.Collections.IEnumerator Load<T>(string path, Action<T>? out_action, bool is_override = false) where T : SaveDataBase, new()
+    /// <remarks>With <paramref name="is_override"/> the text is read into <paramref name="into"/> (when given), whose other members keep their values.</remarks>
+    public static System.Collections.IEnumerator Load<T>(string path, Action<T>? out_action, bool is_override = false, T? into = null) where T : SaveDataBase, new()
     {
         string file;
         try { file = GetFilePath(path); }
@@ -176,7 +177,7 @@ public abstract class SaveDataBase
         try
         {
             byte[] plain = Aes.Decrypt(File.ReadAllBytes(file), true);
-            T loaded = new();
+            T loaded = is_override && into is not null ? into : new();
             FromBytes(plain, ref loaded, is_override);
             data = loaded;
         }
