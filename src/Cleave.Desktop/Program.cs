@@ -24,6 +24,7 @@ public static class Program
         }
 
         GameWorld world = GameWorld.Create();
+        GameBoot.Start(world);
         if (headless)
         {
             for (int f = 0; frames < 0 || f < frames; f++) world.Step(1f / 60f);

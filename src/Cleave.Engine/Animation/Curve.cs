@@ -28,7 +28,8 @@ public enum CurveWrap { Clamp, Loop, PingPong }
 [Serializable]
 public sealed class Curve
 {
-    Keyframe[] _keys;
+    // Authored state: instantiating a component that holds a curve must copy its keys too.
+    [SerializeField] Keyframe[] _keys;
 
     public CurveWrap PreWrap = CurveWrap.Clamp;
     public CurveWrap PostWrap = CurveWrap.Clamp;
@@ -85,8 +86,14 @@ public sealed class Curve
         if (time <= start) return _keys[0].Value;
         if (time >= end) return _keys[n - 1].Value;
 
-        int hi = 1;
-        while (hi < n - 1 && _keys[hi].Time < time) hi++;
+        // The first key at or after the time; start and end are handled above.
+        int lo = 1, hi = n - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_keys[mid].Time < time) lo = mid + 1;
+            else hi = mid;
+        }
         Keyframe a = _keys[hi - 1], b = _keys[hi];
         float dt = b.Time - a.Time;
         if (dt <= 0f) return b.Value;
