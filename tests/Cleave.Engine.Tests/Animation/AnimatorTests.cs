@@ -386,4 +386,44 @@ public class AnimatorTests
         f.Host.Step();
         Assert.Equal((2 * FRAME + 100f) / 2f, f.ArmX, 3);
     }
+
+    [Fact]
+    public void A_controller_described_only_by_its_fields_plays_like_a_built_one()
+    {
+        // What a content file fills in: no builder calls, states and parameters referred to by name.
+        using var f = new Fixture();
+        var data = new AnimatorController
+        {
+            Name = "Door",
+            Parameters = { new AnimatorControllerParameter { Name = "Open", Type = AnimatorControllerParameterType.Bool } },
+            Layers =
+            {
+                new AnimatorControllerLayer
+                {
+                    Name = "Base Layer",
+                    DefaultState = "Closed",
+                    States =
+                    {
+                        new AnimatorState { Name = "Opening", Clip = Fixture.Clip("Opening", 50f, 0.5f, WrapMode.Once),
+                            Transitions = { new AnimatorStateTransition { DestinationState = "Closed", Conditions = { new AnimatorCondition { Parameter = "Open", Mode = AnimatorConditionMode.IfNot } } } } },
+                        new AnimatorState { Name = "Closed", Clip = Fixture.Clip("Closed", 40f, 1f, WrapMode.Loop),
+                            Transitions = { new AnimatorStateTransition { DestinationState = "Opening", Conditions = { new AnimatorCondition { Parameter = "Open", Mode = AnimatorConditionMode.If } } } } },
+                    },
+                },
+            },
+        };
+        f.Animator.Controller = data;
+        f.Host.Step();
+        Assert.True(f.State.IsName("Base Layer.Closed"));
+        f.Animator.SetBool("Open", true);
+        f.Host.Step();
+        Assert.True(f.State.IsName("Opening"));
+        Assert.True(f.Animator.GetBool("Open"));
+        f.Host.Step(20);
+        Assert.True(f.State.IsName("Opening")); // stays on its last frame while the bool holds
+        Assert.Equal(51f, f.ArmX, 4);
+        f.Animator.SetBool("Open", false);
+        f.Host.Step();
+        Assert.True(f.State.IsName("Closed"));
+    }
 }
