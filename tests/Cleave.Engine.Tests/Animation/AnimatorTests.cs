@@ -255,6 +255,19 @@ public class AnimatorTests
         Assert.Equal(expected, listener.Heard);
     }
 
+    [Theory]
+    [InlineData(0f, 3)] // 0, 1, 2
+    [InlineData(1f, 2)] // 1, 2: the end of a pass is not met when playback begins
+    public void Events_at_the_ends_of_a_loop_fire_once_per_pass(float time, int expected)
+    {
+        using var f = new Fixture();
+        int calls = 0;
+        f.Controller.Layers[0].States[0].Clip!.AddEvent(time, () => calls++); // Idle, 1 s loop
+        f.Animator.Rebind();
+        f.Host.Step(40); // 2.5 s
+        Assert.Equal(expected, calls);
+    }
+
     [Fact]
     public void Events_at_the_start_fire_on_entry_and_not_again_while_frozen()
     {
