@@ -12,7 +12,9 @@ public interface IAnimatedFloat
 /// Finds the target of a <see cref="AnimatedProperty.Custom"/> curve on a node by the binding's
 /// property name. Subsystems register their own resolvers (renderers for material colours, for
 /// example); the resolvers registered last are asked first. When none answers, the built-in
-/// member path is tried: "TypeName.Member[.Member…]" names a component of the node by its class
+/// ones are tried: "material.NAME" and "material.NAME.r" (g, b, a; "materials[i]." for slot i)
+/// reach the float and colour properties of the node's renderer's own material copies, and the
+/// member path "TypeName.Member[.Member…]" names a component of the node by its class
 /// name and a chain of public fields or properties ending in a float, an int or a bool; value
 /// types on the way (colours, vectors) are written back, so "MeshRenderer.Material.Color.A" works
 /// when those members exist.
@@ -40,7 +42,7 @@ public static class AnimationPropertyResolvers
         if (string.IsNullOrEmpty(propertyName)) return null;
         foreach (var resolver in _resolvers)
             if (resolver(node, propertyName) is { } found) return found;
-        return MemberPath.Resolve(node, propertyName);
+        return MaterialPropertyBinding.Resolve(node, propertyName) ?? (IAnimatedFloat?)MemberPath.Resolve(node, propertyName);
     }
 
     /// <summary>A chain of public members from a component down to a float, an int or a bool.</summary>

@@ -1,0 +1,23 @@
+namespace Cleave.Engine.Serialization;
+
+/// <summary>Puts the content folder's scene and template files at a world's disposal.</summary>
+public static class SceneFiles
+{
+    /// <summary>
+    /// Adds a <see cref="SceneFileSource"/> for <c>scenes/</c> and a <see cref="TemplateLibrary"/>
+    /// for <c>templates/</c> of <paramref name="contentFolder"/> (default: the application's content
+    /// folder) to <paramref name="world"/>, once. Answers the world's asset registry.
+    /// </summary>
+    public static AssetRegistry Install(GameWorld world, string? contentFolder = null)
+    {
+        string root = contentFolder ?? Application.DataPath;
+        AssetRegistry assets = world.GetOrAddSystem(static _ => new AssetRegistry());
+        string scenes = Path.Combine(root, SceneFileSource.DEFAULT_FOLDER);
+        if (!world.SceneSources.Any(s => s is SceneFileSource f && f.Folder == scenes))
+            world.SceneSources.Add(new SceneFileSource(scenes, assets));
+        string templates = Path.Combine(root, TemplateLibrary.DEFAULT_FOLDER);
+        if (!assets.Resolvers.Any(r => r is TemplateLibrary t && t.Folder == templates))
+            assets.AddResolver(new TemplateLibrary(templates, assets));
+        return assets;
+    }
+}

@@ -1,0 +1,46 @@
+using Cleave.Engine;
+
+/// <summary>
+/// Why start-up cannot go on: content that is missing or cannot be decoded. The first report
+/// stops the loading sequence; every report goes to the console at once, and the host or a menu
+/// shows <see cref="Message"/> on screen. Reports belong to the world they were made in, so a
+/// new world (a new run, a new test) starts clean.
+/// </summary>
+public static class StartupError
+{
+    static GameWorld? _world;
+    static readonly List<string> _messages = new();
+
+    /// <summary>Raised with each report (on the main thread).</summary>
+    public static event Action<string>? Reported;
+
+    static List<string> Messages
+    {
+        get
+        {
+            if (_world != GameWorld.Current)
+            {
+                _world = GameWorld.Current;
+                _messages.Clear();
+            }
+            return _messages;
+        }
+    }
+
+    /// <summary>Whether start-up has failed.</summary>
+    public static bool HasError => Messages.Count > 0;
+
+    /// <summary>The first report (the one that stopped start-up), or null.</summary>
+    public static string? Message => Messages.Count > 0 ? Messages[0] : null;
+
+    /// <summary>Every report, in order.</summary>
+    public static IReadOnlyList<string> All => Messages;
+
+    /// <summary>Records a failure and writes it to the console.</summary>
+    public static void Report(string message)
+    {
+        Messages.Add(message);
+        Log.Error("start-up stopped: " + message);
+        Reported?.Invoke(message);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Cleave.Engine;
+using SysAes = System.Security.Cryptography.Aes;
+
+namespace Vetra;
+
+/// <summary>
+/// The save files' cipher: AES-128 in CBC mode with PKCS#7 padding, one key and one
+/// initialisation vector for every file. Both are a build setting (the file
+/// <see cref="SETTINGS_FILE"/> beside the executable's resources), never constants in the code;
+/// files written with one pair are readable only with the same pair.
+/// </summary>
+public static class Aes
+{
+    /// <summary>The settings file with the two 16-character ASCII texts, relative to the resources folder.</summary>
+    public const string SETTINGS_FILE = "Settings/save_store.json";
+    /// <summary>Length of the key and of the vector text, characters (= bytes).</summary>
+    public const int KEY_LENGTH = 16;
+    const int BUFFER_SIZE = 32768; // bytes
+
+    [Serializable]
+    sealed class Settings
+    {
+        public string aesKey = "";
+        public string aesIv = "";
+    }
+
+    static string? _AES_KEY;
+    static string? _AES_IV;
+    static SysAes? _aes_manage;
+    static readonly byte[] _buffer = new byte[BUFFER_SIZE];
+
+    /// <summary>Whether a key and vector are set (configured or read from the settings file).</summary>
+    public static bool IsConfigured => _AES_KEY is not null && _AES_IV is not null;
+
+    /// <summary>Sets the key and vector texts (16 ASCII characters each).</summary>
+    /// <exception cref="ArgumentException">A text is not 16 ASCII characters.</exception>
+    public static void Configure(string key, string iv)
+    {
+        Check(key, "key");
+        Check(iv, "vector");
+        _AES_KEY = key;
+        _AES_IV = iv;
+        _aes_manage?.Dispose();
+        _aes_manage = null;
+    }
+
+    /// <summary>Reads the key and vector from the settings file of the built-in resources.</summary>
+    /// <exception cref="ContentException">The file is missing or does not hold a valid pair.</exception>
+    public static void LoadSettings() => LoadSettings(Path.Combine(Application.DataPath, SETTINGS_FILE));
+
+    /// <inheritdoc cref="LoadSettings()"/>
+    public static void LoadSettings(string path)
+    {
+        string text = ContentJson.ReadText(path);
+        try
+        {
+            Settings s = JsonSerializer.Deserialize<Settings>(text, ContentJson.Options)
+                ?? throw new JsonException("the file holds null");
+            Configure(s.aesKey, s.aesIv);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new ContentException(path, e.Message);
+        }
+    }
+
+    /// <summary>Loads the settings unless a pair is already set.</summary>
+    public static void EnsureConfigured()
+    {
+        if (!IsConfigured) LoadSettings();
+    }
+
+    static void Check(string text, string what)
+    {
+        if (text is null || text.Length != KEY_LENGTH || !Ascii.IsValid(text))
+            throw new ArgumentException($"the cipher {what} must be {KEY_LENGTH} ASCII characters");
+    }
+
+    /// <summary>Builds the cipher from the configured key.</summary>
+    public static void Reset()
+    {
+        EnsureConfigured();
+        Reset(_AES_KEY!);
+    }
+
+    /// <summary>Builds the cipher from another key text (the vector stays the configured one).</summary>
+    public static void Reset(string key)
+    {
+        EnsureConfigured();
+        Check(key, "key");
+        _aes_manage?.Dispose();
+        var aes = SysAes.Create();
+        aes.BlockSize = 128;
+        aes.KeySize = 128;
+        aes.Mode = CipherMode.CBC;
+        aes.Padding = PaddingMode.PKCS7;
+        aes.Key = Encoding.UTF8.GetBytes(key);
+        aes.IV = Encoding.UTF8.GetBytes(_AES_IV!);
+        _aes_manage = aes;
+    }
+
+    static SysAes Cipher
+    {
+        get
+        {
+            if (_aes_manage is null) Reset();
+            return _aes_manage!;
+        }
+    }
+
+    /// <summary>Enciphers <paramref name="bytes"/>; with <paramref name="use_base64"/> answers the UTF-8 bytes of the Base64 text of the ciphertext.</summary>
+    public static byte[] Encrypt(byte[] bytes, bool use_base64)
+    {
+        SysAes aes = Cipher;
+        byte[] cipher = aes.EncryptCbc(bytes, aes.IV, PaddingMode.PKCS7);
+        return use_base64 ? Encoding.ASCII.GetBytes(Convert.ToBase64String(cipher)) : cipher;
+    }
+
+    /// <summary>Deciphers <paramref name="bytes"/> (first decoding them as Base64 text with <paramref name="use_base64"/>).</summary>
+    /// <exception cref="FormatException">Not Base64 text.</exception>
+    /// <exception cref="CryptographicException">Not a ciphertext of this key (wrong length or padding).</exception>
+    public static byte[] Decrypt(byte[] bytes, bool use_base64)
+    {
+        byte[] cipher = use_base64 ? Convert.FromBase64String(Encoding.ASCII.GetString(bytes)) : bytes;
+        SysAes aes = Cipher;
+        using ICryptoTransform decryptor = aes.CreateDecryptor();
+        using var input = new MemoryStream(cipher, writable: false);
+        using var crypto = new CryptoStream(input, decryptor, CryptoStreamMode.Read);
+        using var output = new MemoryStream(cipher.Length);
+        int read;
+        while ((read = crypto.Read(_buffer, 0, _buffer.Length)) > 0) output.Write(_buffer, 0, read);
+        return output.ToArray();
+    }
+
+    /// <summary>UTF-8 text in, Base64 text of the ciphertext out.</summary>
+    public static string Encrypt(string text) => Encoding.ASCII.GetString(Encrypt(Encoding.UTF8.GetBytes(text), true));
+
+    /// <summary>Base64 text of a ciphertext in, the UTF-8 text out.</summary>
+    public static string Decrypt(string text) => Encoding.UTF8.GetString(Decrypt(Encoding.ASCII.GetBytes(text), true));
+
+    /// <summary>The key and vector as hexadecimal digits (for tools that check a file independently).</summary>
+    internal static (string Key, string Iv) HexPair()
+    {
+        EnsureConfigured();
+        return (Convert.ToHexString(Encoding.UTF8.GetBytes(_AES_KEY!)), Convert.ToHexString(Encoding.UTF8.GetBytes(_AES_IV!)));
+    }
+}

@@ -1,0 +1,215 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Cleave.Engine;
+
+namespace Vetra;
+
+/// <summary>
+/// Base of a save record and the store's file operations. A record is written as the Base64
+/// text of the AES ciphertext of its compact JSON (members as the fields, in declared order),
+/// under the file name "m" + the enciphered logical name + ".dat" in the persistent-data folder.
+/// A write goes to a temporary file in the same folder, is flushed to disk and then replaces the
+/// old file in one step, so that a crash never leaves a broken save behind.
+/// </summary>
+[Serializable]
+public abstract class SaveDataBase
+{
+    public enum eResult
+    {
+        Success = 0,
+        Failed = 1,
+        FailedCausedNoData = 2,
+        FailedCausedNoSpace = 3,
+        FailedCausedBroken = 4,
+    }
+
+    const string FILE_PREFIX = "m";
+    const string FILE_EXTENSION = ".dat";
+    const string TEMP_EXTENSION = ".tmp";
+
+    static eResult _result;
+    static int _loading_count;
+
+    /// <summary>Outcome of the last file operation of any record.</summary>
+    public static eResult result => _result;
+    public static bool isSuccess => _result == eResult.Success;
+    /// <summary>A file operation is in progress.</summary>
+    public static bool isOnSave => _loading_count > 0;
+
+    /// <summary>Called between writing the temporary file and replacing the save (tests simulate a crash there).</summary>
+    internal static Action<string>? _before_replace;
+
+    /// <summary>Whether the save file of the logical name exists.</summary>
+    public static bool FileExists(string path) => File.Exists(GetFilePath(path));
+
+    /// <summary>
+    /// The file of a logical name: only its last component is enciphered, so "system" becomes
+    /// the persistent-data folder + "/m" + Base64(AES("system")) + ".dat".
+    /// </summary>
+    public static string GetFilePath(string path)
+    {
+        string full = Path.Combine(Application.PersistentDataPath, path + FILE_EXTENSION);
+        string folder = Path.GetDirectoryName(full) ?? Application.PersistentDataPath;
+        string name = Path.GetFileNameWithoutExtension(full);
+        return Path.Combine(folder, FILE_PREFIX + Aes.Encrypt(name) + FILE_EXTENSION);
+    }
+
+    /// <summary>The record's compact JSON as UTF-8 bytes.</summary>
+    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, GetType(), ContentJson.Options);
+
+    /// <summary>
+    /// Parses UTF-8 JSON into a new <typeparamref name="T"/>, or into <paramref name="data"/> when
+    /// <paramref name="is_override"/> (members missing from the text keep the record's values).
+    /// </summary>
+    /// <exception cref="JsonException">The text is not a record of the class.</exception>
+    public static void FromBytes<T>(byte[] bytes, ref T data, bool is_override) where T : SaveDataBase, new()
+    {
+        T parsed = JsonSerializer.Deserialize<T>(bytes, ContentJson.Options) ?? throw new JsonException("the record is null");
+        if (!is_override || data is null)
+        {
+            data = parsed;
+            return;
+        }
+        using JsonDocument doc = JsonDocument.Parse(bytes);
+        foreach (JsonProperty member in doc.RootElement.EnumerateObject())
+        {
+            FieldInfo? field = typeof(T).GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
+            if (field is null || field.IsDefined(typeof(JsonIgnoreAttribute))) continue;
+            field.SetValue(data, field.GetValue(parsed));
+        }
+    }
+
+    /// <summary>Writes the record to its file (completes within its first step).</summary>
+    public System.Collections.IEnumerator Save(string path)
+    {
+        _loading_count++;
+        _result = eResult.Success;
+        try
+        {
+            _result = WriteFile(GetFilePath(path), Aes.Encrypt(ToBytes(), true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or NotSupportedException or JsonException or ContentException or ArgumentException)
+        {
+            _result = eResult.Failed;
+        }
+        finally
+        {
+            _loading_count--;
+        }
+        yield break;
+    }
+
+    /// <summary>Writes a missing record: the result is <see cref="eResult.FailedCausedNoData"/>.</summary>
+    public static System.Collections.IEnumerator Save(SaveDataBase? data, string path)
+    {
+        if (data is null)
+        {
+            _result = eResult.FailedCausedNoData;
+            return Empty();
+        }
+        return data.Save(path);
+    }
+
+    static System.Collections.IEnumerator Empty() { yield break; }
+
+    static eResult WriteFile(string file, byte[] content)
+    {
+        string folder = Path.GetDirectoryName(file)!;
+        Directory.CreateDirectory(folder);
+        string temp = file + TEMP_EXTENSION;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            _before_replace?.Invoke(file);
+            File.Move(temp, file, overwrite: true);
+            return eResult.Success;
+        }
+        catch (IOException e) when (IsDiskFull(e))
+        {
+            TryDelete(temp);
+            return eResult.FailedCausedNoSpace;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    static bool IsDiskFull(IOException e)
+    {
+        const int ENOSPC = 28, ERROR_DISK_FULL = 0x70, ERROR_HANDLE_DISK_FULL = 0x27;
+        int code = e.HResult & 0xFFFF;
+        return code is ENOSPC or ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL;
+    }
+
+    static void TryDelete(string file)
+    {
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Reads the record of a logical name. Without a file the result is
+    /// <see cref="eResult.FailedCausedNoData"/> and <paramref name="out_action"/> is not called;
+    /// a file that cannot be decoded gives <see cref="eResult.Failed"/> and a default record.
+    /// </summary>
+    /// <remarks>With <paramref name="is_override"/> the text is read into <paramref name="into"/> (when given), whose other members keep their values.</remarks>
+    public static System.Collections.IEnumerator Load<T>(string path, Action<T>? out_action, bool is_override = false, T? into = null) where T : SaveDataBase, new()
+    {
+        string file;
+        try { file = GetFilePath(path); }
+        catch (ContentException) { _result = eResult.Failed; yield break; }
+        if (!File.Exists(file))
+        {
+            _result = eResult.FailedCausedNoData;
+            yield break;
+        }
+        _loading_count++;
+        _result = eResult.Success;
+        T data = new();
+        try
+        {
+            byte[] plain = Aes.Decrypt(File.ReadAllBytes(file), true);
+            T loaded = is_override && into is not null ? into : new();
+            FromBytes(plain, ref loaded, is_override);
+            data = loaded;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Security.Cryptography.CryptographicException or JsonException or NotSupportedException or ArgumentException or InvalidOperationException or DecoderFallbackException)
+        {
+            _result = eResult.Failed;
+        }
+        try { out_action?.Invoke(data); }
+        finally { _loading_count--; }
+    }
+
+    /// <summary>Deletes the file of a logical name.</summary>
+    public static System.Collections.IEnumerator FileDelete(string path)
+    {
+        string file;
+        try { file = GetFilePath(path); }
+        catch (ContentException) { _result = eResult.Failed; yield break; }
+        if (!File.Exists(file))
+        {
+            _result = eResult.FailedCausedNoData;
+            yield break;
+        }
+        _loading_count++;
+        _result = eResult.Success;
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _result = eResult.Failed; }
+        finally { _loading_count--; }
+    }
+
+    /// <summary>Gives nothing while a file operation is in progress.</summary>
+    public static System.Collections.IEnumerator WaitSaving()
+    {
+        while (isOnSave) yield return null;
+    }
+}

@@ -1,0 +1,447 @@
+namespace Cleave.Slicer;
+
+/// <summary>
+/// Fills closed plane outlines with triangles: ear clipping over a ring of nodes, holes joined to
+/// their outline by bridges first. Outlines wind counter-clockwise, holes clockwise (in the
+/// caller's 2D frame); which loop is which is read from the sign of its area, and every hole is
+/// given to the smallest outline that contains it, so islands inside holes and several pieces of a
+/// cross-section all come out right. Output triangles wind counter-clockwise. Points that lie on
+/// an outline's straight edges are kept and used (the cap must meet the cut walls vertex for
+/// vertex, or the piece would not be closed). Buffers are reused from call to call.
+/// </summary>
+internal sealed class CapTriangulator
+{
+    // Points (by caller's id).
+    double[] _px = new double[64], _py = new double[64];
+
+    // Loops: ranges of point ids in _loopPoints.
+    int[] _loopPoints = new int[64];
+    int _loopPointCount;
+    int[] _loopStart = new int[8], _loopLength = new int[8];
+    int _loopCount;
+
+    // Per-loop scratch.
+    double[] _loopArea = new double[8];
+    int[] _loopOwner = new int[8];
+    int[] _holeOrder = new int[8];
+    double[] _holeMaxX = new double[8];
+
+    // Ring nodes.
+    int[] _prev = new int[64], _next = new int[64], _id = new int[64];
+    double[] _x = new double[64], _y = new double[64];
+    bool[] _removed = new bool[64];
+    bool[] _candidate = new bool[64];
+    int _nodeCount;
+
+    // Reflex (or flat) nodes that can block an ear.
+    int[] _blockers = new int[64];
+    int _blockerCount;
+
+    int[] _triangles = new int[192];
+    int _triangleIndexCount;
+
+    public ReadOnlySpan<int> Triangles => new(_triangles, 0, _triangleIndexCount);
+
+    public void Clear()
+    {
+        _loopPointCount = 0;
+        _loopCount = 0;
+        _triangleIndexCount = 0;
+    }
+
+    /// <summary>Sets the 2D position of point <paramref name="id"/>.</summary>
+    public void SetPoint(int id, double x, double y)
+    {
+        if (id >= _px.Length)
+        {
+            int size = Math.Max(id + 1, _px.Length * 2);
+            Array.Resize(ref _px, size);
+            Array.Resize(ref _py, size);
+        }
+        _px[id] = x;
+        _py[id] = y;
+    }
+
+    public void BeginLoop()
+    {
+        if (_loopCount == _loopStart.Length)
+        {
+            int size = _loopStart.Length * 2;
+            Array.Resize(ref _loopStart, size);
+            Array.Resize(ref _loopLength, size);
+            Array.Resize(ref _loopArea, size);
+            Array.Resize(ref _loopOwner, size);
+            Array.Resize(ref _holeOrder, size);
+            Array.Resize(ref _holeMaxX, size);
+        }
+        _loopStart[_loopCount] = _loopPointCount;
+        _loopLength[_loopCount] = 0;
+        _loopCount++;
+    }
+
+    public void AddLoopPoint(int id)
+    {
+        if (_loopPointCount == _loopPoints.Length) Array.Resize(ref _loopPoints, _loopPoints.Length * 2);
+        _loopPoints[_loopPointCount++] = id;
+        _loopLength[_loopCount - 1]++;
+    }
+
+    /// <summary>Discards the loop begun last (an open chain).</summary>
+    public void CancelLoop()
+    {
+        _loopCount--;
+        _loopPointCount = _loopStart[_loopCount];
+    }
+
+    /// <summary>
+    /// Triangulates all loops given so far. Loops whose area is below <paramref name="minArea"/>
+    /// are dropped as slivers.
+    /// </summary>
+    public void Triangulate(double minArea)
+    {
+        _triangleIndexCount = 0;
+        _nodeCount = 0;
+        for (int l = 0; l < _loopCount; l++)
+        {
+            _loopArea[l] = LoopArea(l);
+            _loopOwner[l] = -1;
+        }
+        // Give every hole to the smallest outline that holds it.
+        for (int h = 0; h < _loopCount; h++)
+        {
+            double ah = _loopArea[h];
+            if (ah >= -minArea) continue;
+            int a = _loopPoints[_loopStart[h]], b = _loopPoints[_loopStart[h] + 1];
+            double tx = (_px[a] + _px[b]) * 0.5, ty = (_py[a] + _py[b]) * 0.5;
+            int best = -1;
+            for (int o = 0; o < _loopCount; o++)
+            {
+                double ao = _loopArea[o];
+                if (ao <= minArea || ao < -ah) continue;
+                if (best >= 0 && ao >= _loopArea[best]) continue;
+                if (ContainsPoint(o, tx, ty)) best = o;
+            }
+            _loopOwner[h] = best;
+        }
+        for (int o = 0; o < _loopCount; o++)
+        {
+            if (_loopArea[o] <= minArea) continue;
+            int start = BuildRing(o);
+            int holes = 0;
+            for (int h = 0; h < _loopCount; h++)
+            {
+                if (_loopOwner[h] != o) continue;
+                _holeOrder[holes] = h;
+                _holeMaxX[holes] = LoopMaxX(h);
+                holes++;
+            }
+            // Rightmost holes first, so that each bridge sees the holes already joined.
+            for (int i = 1; i < holes; i++)
+            {
+                int h = _holeOrder[i];
+                double mx = _holeMaxX[i];
+                int j = i - 1;
+                while (j >= 0 && _holeMaxX[j] < mx)
+                {
+                    _holeOrder[j + 1] = _holeOrder[j];
+                    _holeMaxX[j + 1] = _holeMaxX[j];
+                    j--;
+                }
+                _holeOrder[j + 1] = h;
+                _holeMaxX[j + 1] = mx;
+            }
+            for (int i = 0; i < holes; i++)
+            {
+                int hs = BuildRing(_holeOrder[i]);
+                JoinHole(start, hs);
+            }
+            ClipEars(start);
+        }
+    }
+
+    double LoopArea(int l)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        if (n < 3) return 0;
+        double sum = 0;
+        int prev = _loopPoints[s + n - 1];
+        // Relative to the first point, so that the sum stays accurate far from the frame's origin.
+        double ox = _px[_loopPoints[s]], oy = _py[_loopPoints[s]];
+        for (int i = 0; i < n; i++)
+        {
+            int cur = _loopPoints[s + i];
+            sum += (_px[prev] - ox) * (_py[cur] - oy) - (_px[cur] - ox) * (_py[prev] - oy);
+            prev = cur;
+        }
+        return sum * 0.5;
+    }
+
+    double LoopMaxX(int l)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        double m = double.NegativeInfinity;
+        for (int i = 0; i < n; i++) m = Math.Max(m, _px[_loopPoints[s + i]]);
+        return m;
+    }
+
+    bool ContainsPoint(int l, double x, double y)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        bool inside = false;
+        int j = _loopPoints[s + n - 1];
+        for (int i = 0; i < n; i++)
+        {
+            int k = _loopPoints[s + i];
+            double yi = _py[k], yj = _py[j];
+            if ((yi > y) != (yj > y))
+            {
+                double xc = _px[k] + (y - yi) * (_px[j] - _px[k]) / (yj - yi);
+                if (x < xc) inside = !inside;
+            }
+            j = k;
+        }
+        return inside;
+    }
+
+    int NewNode(int id, double x, double y)
+    {
+        if (_nodeCount == _prev.Length)
+        {
+            int size = _prev.Length * 2;
+            Array.Resize(ref _prev, size);
+            Array.Resize(ref _next, size);
+            Array.Resize(ref _id, size);
+            Array.Resize(ref _x, size);
+            Array.Resize(ref _y, size);
+            Array.Resize(ref _removed, size);
+            Array.Resize(ref _candidate, size);
+        }
+        int n = _nodeCount++;
+        _id[n] = id;
+        _x[n] = x;
+        _y[n] = y;
+        _removed[n] = false;
+        _candidate[n] = false;
+        return n;
+    }
+
+    int BuildRing(int l)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        int first = -1, last = -1;
+        for (int i = 0; i < n; i++)
+        {
+            int id = _loopPoints[s + i];
+            int node = NewNode(id, _px[id], _py[id]);
+            if (first < 0) first = node;
+            else { _next[last] = node; _prev[node] = last; }
+            last = node;
+        }
+        _next[last] = first;
+        _prev[first] = last;
+        return first;
+    }
+
+    static double Area(double ax, double ay, double bx, double by, double cx, double cy) =>
+        (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+
+    double Area(int a, int b, int c) => Area(_x[a], _y[a], _x[b], _y[b], _x[c], _y[c]);
+
+    bool SameSpot(int a, int b) => _x[a] == _x[b] && _y[a] == _y[b];
+
+    static bool InTriangle(double ax, double ay, double bx, double by, double cx, double cy, double px, double py)
+    {
+        double d1 = Area(ax, ay, bx, by, px, py);
+        double d2 = Area(bx, by, cx, cy, px, py);
+        double d3 = Area(cx, cy, ax, ay, px, py);
+        bool hasNeg = d1 < 0 || d2 < 0 || d3 < 0;
+        bool hasPos = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(hasNeg && hasPos);
+    }
+
+    /// <summary>True when direction (dx, dy) from node p points into the polygon's interior angle at p.</summary>
+    bool SectorContains(int p, double dx, double dy)
+    {
+        double ax = _x[_prev[p]] - _x[p], ay = _y[_prev[p]] - _y[p];
+        double bx = _x[_next[p]] - _x[p], by = _y[_next[p]] - _y[p];
+        double bd = bx * dy - by * dx;   // d left of the outgoing edge
+        double da = dx * ay - dy * ax;   // d right of the incoming edge, seen backwards
+        bool convex = Area(_prev[p], p, _next[p]) > 0;
+        return convex ? bd >= 0 && da >= 0 : !(bd < 0 && da < 0);
+    }
+
+    /// <summary>Joins the hole ring at <paramref name="hole"/> to the ring at <paramref name="outer"/> by a bridge (two duplicated nodes).</summary>
+    void JoinHole(int outer, int hole)
+    {
+        // M: the hole's rightmost node.
+        int m = hole;
+        for (int p = _next[hole]; p != hole; p = _next[p])
+            if (_x[p] > _x[m]) m = p;
+        double mx = _x[m], my = _y[m];
+
+        // Nearest crossing of the ray from M towards +x with the outline.
+        double best = double.PositiveInfinity;
+        int hit = -1;
+        bool hitIsVertex = false;
+        int q = outer;
+        do
+        {
+            int r = _next[q];
+            double qy = _y[q], ry = _y[r];
+            if (qy == my && _x[q] >= mx && _x[q] <= best)
+            {
+                if (_x[q] < best || !hitIsVertex) { best = _x[q]; hit = q; hitIsVertex = true; }
+            }
+            else if ((qy < my && ry > my) || (qy > my && ry < my))
+            {
+                double x = _x[q] + (my - qy) * (_x[r] - _x[q]) / (ry - qy);
+                if (x >= mx && x < best)
+                {
+                    best = x;
+                    hit = _x[q] > _x[r] ? q : r;
+                    hitIsVertex = false;
+                }
+            }
+            q = r;
+        } while (q != outer);
+        if (hit < 0) return; // not inside after all: leave the hole unfilled rather than corrupt the outline
+
+        int bridge = hit;
+        if (!hitIsVertex)
+        {
+            // A reflex node inside the triangle (M, crossing, hit) would block the view: take the
+            // one seen at the smallest angle from the ray instead.
+            double ix = best, px = _x[hit], py = _y[hit];
+            double bestTan = double.PositiveInfinity, bestDist = double.PositiveInfinity;
+            q = outer;
+            do
+            {
+                if (q != hit && _x[q] >= mx && InTriangle(mx, my, ix, my, px, py, _x[q], _y[q])
+                    && Area(_prev[q], q, _next[q]) <= 0 && !(_x[q] == mx && _y[q] == my))
+                {
+                    double dx = _x[q] - mx;
+                    double tan = dx > 0 ? Math.Abs(_y[q] - my) / dx : double.PositiveInfinity;
+                    double dist = dx * dx + (_y[q] - my) * (_y[q] - my);
+                    if (tan < bestTan || (tan == bestTan && dist < bestDist))
+                    {
+                        bestTan = tan;
+                        bestDist = dist;
+                        bridge = q;
+                    }
+                }
+                q = _next[q];
+            } while (q != outer);
+        }
+        // Of nodes sharing the bridge point (earlier bridges duplicate nodes), use the one whose
+        // corner opens towards M.
+        q = outer;
+        do
+        {
+            if (SameSpot(q, bridge) && SectorContains(q, mx - _x[q], my - _y[q])) { bridge = q; break; }
+            q = _next[q];
+        } while (q != outer);
+
+        int m2 = NewNode(_id[m], mx, my);
+        int b2 = NewNode(_id[bridge], _x[bridge], _y[bridge]);
+        int bNext = _next[bridge], mPrev = _prev[m];
+        _next[bridge] = m; _prev[m] = bridge;
+        _next[mPrev] = m2; _prev[m2] = mPrev;
+        _next[m2] = b2; _prev[b2] = m2;
+        _next[b2] = bNext; _prev[bNext] = b2;
+    }
+
+    void AddBlocker(int n)
+    {
+        if (_candidate[n]) return;
+        _candidate[n] = true;
+        if (_blockerCount == _blockers.Length) Array.Resize(ref _blockers, _blockers.Length * 2);
+        _blockers[_blockerCount++] = n;
+    }
+
+    bool IsEar(int e)
+    {
+        int a = _prev[e], c = _next[e];
+        if (Area(a, e, c) <= 0) return false;
+        double ax = _x[a], ay = _y[a], bx = _x[e], by = _y[e], cx = _x[c], cy = _y[c];
+        for (int i = 0; i < _blockerCount; i++)
+        {
+            int r = _blockers[i];
+            if (_removed[r] || Area(_prev[r], r, _next[r]) > 0)
+            {
+                // No longer reflex: drop it from the list.
+                _candidate[r] = false;
+                _blockers[i] = _blockers[--_blockerCount];
+                i--;
+                continue;
+            }
+            if (r == a || r == e || r == c) continue;
+            if (SameSpot(r, a) || SameSpot(r, e) || SameSpot(r, c)) continue;
+            if (InTriangle(ax, ay, bx, by, cx, cy, _x[r], _y[r])) return false;
+        }
+        return true;
+    }
+
+    void Emit(int a, int b, int c)
+    {
+        if (_triangleIndexCount + 3 > _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
+        _triangles[_triangleIndexCount++] = _id[a];
+        _triangles[_triangleIndexCount++] = _id[b];
+        _triangles[_triangleIndexCount++] = _id[c];
+    }
+
+    void Remove(int n)
+    {
+        _removed[n] = true;
+        int p = _prev[n], q = _next[n];
+        _next[p] = q;
+        _prev[q] = p;
+    }
+
+    void ClipEars(int start)
+    {
+        int count = 1;
+        _blockerCount = 0;
+        for (int p = _next[start]; p != start; p = _next[p]) count++;
+        int n = start;
+        for (int i = 0; i < count; i++, n = _next[n])
+            if (Area(_prev[n], n, _next[n]) <= 0) AddBlocker(n);
+
+        int ear = start, stop = start;
+        while (count > 3)
+        {
+            if (IsEar(ear))
+            {
+                int a = _prev[ear], c = _next[ear];
+                Emit(a, ear, c);
+                Remove(ear);
+                count--;
+                if (Area(_prev[a], a, c) <= 0) AddBlocker(a);
+                if (Area(a, c, _next[c]) <= 0) AddBlocker(c);
+                ear = _next[c];
+                stop = ear;
+                continue;
+            }
+            ear = _next[ear];
+            if (ear != stop) continue;
+            // A full turn without an ear: numerical trouble or a touching outline. Clip the
+            // fattest convex corner to make progress.
+            int pick = -1;
+            double pickArea = 0;
+            n = ear;
+            do
+            {
+                double ar = Area(_prev[n], n, _next[n]);
+                if (ar > pickArea) { pickArea = ar; pick = n; }
+                n = _next[n];
+            } while (n != ear);
+            if (pick < 0) return;
+            int pa = _prev[pick], pc = _next[pick];
+            Emit(pa, pick, pc);
+            Remove(pick);
+            count--;
+            ear = pc;
+            stop = ear;
+        }
+        if (count == 3 && Area(_prev[ear], ear, _next[ear]) > 0) Emit(_prev[ear], ear, _next[ear]);
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Cleave.Engine.Rendering;
+
+namespace Cleave.Slicer;
+
+// The cut faces: the front piece's edges that lie in the plane are gathered as the cap's outline
+// (reversed, so that the cap closes the piece), edges that cancel out (met in both directions)
+// dropped, the rest chained into closed outlines and filled by the triangulator. The back piece's
+// cap is the same surface turned over.
+public sealed partial class MeshSlicer
+{
+    // Points of the cross-section, welded by position (seams of the surface meet here).
+    readonly LongIntMap _capPointMap = new(256);
+    Vector3[] _capPositions = new Vector3[64];
+    BoneWeight[] _capWeights = new BoneWeight[64];
+    int _capCount;
+
+    // Directed outline edges between cap points, with multiplicity.
+    readonly LongIntMap _capEdgeMap = new(256);
+    int[] _edgeFrom = new int[64], _edgeTo = new int[64], _edgeCount = new int[64];
+    int _capEdgeCount;
+
+    // Chaining scratch.
+    int[] _liveFrom = new int[64], _liveTo = new int[64];
+    bool[] _liveUsed = new bool[64];
+    int[] _outStart = new int[65], _outEdges = new int[64];
+    double[] _capX = new double[64], _capY = new double[64];
+    int[] _capFrontIndex = new int[64], _capBackIndex = new int[64];
+
+    readonly CapTriangulator _triangulator = new();
+
+    void BeginCap()
+    {
+        _capPointMap.Clear();
+        _capEdgeMap.Clear();
+        _capCount = 0;
+        _capEdgeCount = 0;
+    }
+
+    int SourceCapPoint(int i) => CapPoint(_srcPositions[i], _hasBoneWeights ? _srcBoneWeights[i] : default);
+
+    static long PositionKey(Vector3 p)
+    {
+        // +0f folds −0 into 0, so that both weld.
+        ulong x = (uint)BitConverter.SingleToInt32Bits(p.X + 0f);
+        ulong y = (uint)BitConverter.SingleToInt32Bits(p.Y + 0f);
+        ulong z = (uint)BitConverter.SingleToInt32Bits(p.Z + 0f);
+        ulong h = x * 0x9E3779B97F4A7C15UL;
+        h = (h ^ (h >> 29)) + y * 0xBF58476D1CE4E5B9UL;
+        h = (h ^ (h >> 31)) + z * 0x94D049BB133111EBUL;
+        return (long)(h ^ (h >> 32));
+    }
+
+    int CapPoint(Vector3 p, BoneWeight w)
+    {
+        long key = PositionKey(p);
+        int id = _capPointMap.GetOrAdd(key, _capCount, out bool found);
+        if (found && _capPositions[id] == p) return id;
+        // New point (or, in the astronomically rare case of a key clash, a separate one).
+        id = _capCount++;
+        if (id == _capPositions.Length)
+        {
+            Array.Resize(ref _capPositions, id * 2);
+            Array.Resize(ref _capWeights, id * 2);
+        }
+        _capPositions[id] = p;
+        _capWeights[id] = w;
+        return id;
+    }
+
+    void AddCapEdge(int from, int to)
+    {
+        if (from == to) return;
+        if (_capEdgeMap.TryGetValue(Key(to, from), out int back) && _edgeCount[back] > 0)
+        {
+            // The same edge met the other way round: an inner edge, not an outline.
+            _edgeCount[back]--;
+            return;
+        }
+        int e = _capEdgeMap.GetOrAdd(Key(from, to), _capEdgeCount, out bool found);
+        if (found)
+        {
+            _edgeCount[e]++;
+            return;
+        }
+        if (e == _edgeFrom.Length)
+        {
+            Array.Resize(ref _edgeFrom, e * 2);
+            Array.Resize(ref _edgeTo, e * 2);
+            Array.Resize(ref _edgeCount, e * 2);
+        }
+        _edgeFrom[e] = from;
+        _edgeTo[e] = to;
+        _edgeCount[e] = 1;
+        _capEdgeCount++;
+    }
+
+    void BuildCap(int capSubMesh)
+    {
+        // Live edges, one entry per remaining multiplicity.
+        int live = 0;
+        for (int e = 0; e < _capEdgeCount; e++) live += _edgeCount[e];
+        if (live == 0) return;
+        if (_liveFrom.Length < live)
+        {
+            int size = Math.Max(live, _liveFrom.Length * 2);
+            _liveFrom = new int[size];
+            _liveTo = new int[size];
+            _liveUsed = new bool[size];
+            _outEdges = new int[size];
+        }
+        live = 0;
+        for (int e = 0; e < _capEdgeCount; e++)
+            for (int k = 0; k < _edgeCount[e]; k++)
+            {
+                _liveFrom[live] = _edgeFrom[e];
+                _liveTo[live] = _edgeTo[e];
+                _liveUsed[live] = false;
+                live++;
+            }
+
+        // A frame in the plane with U × V = −normal: the front piece's cap, which faces against
+        // the normal, then winds counter-clockwise in (U, V) around its outlines.
+        Vector3 n = _normal;
+        Vector3 axis = MathF.Abs(n.X) < 0.6f ? Vector3.UnitX : MathF.Abs(n.Y) < 0.6f ? Vector3.UnitY : Vector3.UnitZ;
+        Vector3 u = Vector3.Normalize(Vector3.Cross(n, axis));
+        Vector3 v = Vector3.Cross(u, n);
+
+        int points = _capCount;
+        if (_capX.Length < points)
+        {
+            int size = Math.Max(points, _capX.Length * 2);
+            _capX = new double[size];
+            _capY = new double[size];
+            _capFrontIndex = new int[size];
+            _capBackIndex = new int[size];
+        }
+        if (_outStart.Length < points + 1) _outStart = new int[Math.Max(points + 1, _outStart.Length * 2)];
+        _triangulator.Clear();
+        for (int i = 0; i < points; i++)
+        {
+            Vector3 p = _capPositions[i];
+            double dx = (double)p.X - _center.X, dy = (double)p.Y - _center.Y, dz = (double)p.Z - _center.Z;
+            double x = dx * u.X + dy * u.Y + dz * u.Z;
+            double y = dx * v.X + dy * v.Y + dz * v.Z;
+            _capX[i] = x;
+            _capY[i] = y;
+            _triangulator.SetPoint(i, x, y);
+            _capFrontIndex[i] = -1;
+            _capBackIndex[i] = -1;
+        }
+
+        // Out-going edges per point (counting sort by start point).
+        Array.Clear(_outStart, 0, points + 1);
+        for (int e = 0; e < live; e++) _outStart[_liveFrom[e] + 1]++;
+        for (int i = 0; i < points; i++) _outStart[i + 1] += _outStart[i];
+        for (int e = 0; e < live; e++)
+        {
+            int f = _liveFrom[e];
+            _outEdges[_outStart[f]++] = e;
+        }
+        for (int i = points; i > 0; i--) _outStart[i] = _outStart[i - 1];
+        _outStart[0] = 0;
+
+        ChainOutlines(live);
+        double eps = _size * PLANE_EPSILON;
+        _triangulator.Triangulate(eps * eps);
+        EmitCap(capSubMesh, u, v);
+    }
+
+    void ChainOutlines(int live)
+    {
+        for (int e0 = 0; e0 < live; e0++)
+        {
+            if (_liveUsed[e0]) continue;
+            int start = _liveFrom[e0];
+            int cur = e0;
+            _triangulator.BeginLoop();
+            bool closed = false;
+            for (int steps = 0; steps < live; steps++)
+            {
+                _liveUsed[cur] = true;
+                int from = _liveFrom[cur], at = _liveTo[cur];
+                _triangulator.AddLoopPoint(from);
+                if (at == start) { closed = true; break; }
+                int next = NextOutlineEdge(from, at);
+                if (next < 0) break;
+                cur = next;
+            }
+            if (!closed) _triangulator.CancelLoop();
+        }
+    }
+
+    /// <summary>
+    /// The unused edge leaving <paramref name="at"/>; where outlines touch in one point and several
+    /// leave it, the one turning furthest left, which keeps each outline simple.
+    /// </summary>
+    int NextOutlineEdge(int from, int at)
+    {
+        int best = -1;
+        double bestTurn = double.NegativeInfinity;
+        double ax = _capX[at] - _capX[from], ay = _capY[at] - _capY[from];
+        for (int k = _outStart[at]; k < _outStart[at + 1]; k++)
+        {
+            int e = _outEdges[k];
+            if (_liveUsed[e]) continue;
+            int to = _liveTo[e];
+            double bx = _capX[to] - _capX[at], by = _capY[to] - _capY[at];
+            double turn = Math.Atan2(ax * by - ay * bx, ax * bx + ay * by);
+            if (best < 0 || turn > bestTurn) { best = e; bestTurn = turn; }
+        }
+        return best;
+    }
+
+    void EmitCap(int subMesh, Vector3 u, Vector3 v)
+    {
+        ReadOnlySpan<int> tris = _triangulator.Triangles;
+        if (tris.Length == 0) return;
+        _front.EnsureIndexCapacity(subMesh, tris.Length);
+        _back.EnsureIndexCapacity(subMesh, tris.Length);
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+        {
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            int fa = CapVertex(_front, _capFrontIndex, a, -_normal);
+            int fb = CapVertex(_front, _capFrontIndex, b, -_normal);
+            int fc = CapVertex(_front, _capFrontIndex, c, -_normal);
+            _front.AddTriangleUnchecked(subMesh, fa, fb, fc);
+            int ba = CapVertex(_back, _capBackIndex, a, _normal);
+            int bb = CapVertex(_back, _capBackIndex, b, _normal);
+            int bc = CapVertex(_back, _capBackIndex, c, _normal);
+            _back.AddTriangleUnchecked(subMesh, ba, bc, bb);
+        }
+    }
+
+    int CapVertex(MeshBuffer dst, int[] map, int point, Vector3 normal)
+    {
+        int i = map[point];
+        if (i >= 0) return i;
+        i = NewVertex(dst, _capPositions[point]);
+        if (dst.HasNormals) dst.Normals[i] = normal;
+        if (dst.HasUvs) dst.Uvs[i] = new Vector2((float)(_capX[point] / _size + 0.5), (float)(_capY[point] / _size + 0.5));
+        if (dst.HasColors) dst.Colors[i] = new Color(1f, 1f, 1f, 1f);
+        if (dst.HasBoneWeights) dst.BoneWeights[i] = _capWeights[point];
+        map[point] = i;
+        return i;
+    }
+}

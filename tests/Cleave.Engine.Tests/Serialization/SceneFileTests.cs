@@ -1,0 +1,308 @@
+using System.Numerics;
+using Cleave.Engine.Animation;
+using Cleave.Engine.Hosting;
+using Cleave.Engine.Rendering;
+using Cleave.Engine.Serialization;
+using EngineScene = Cleave.Engine.Scene;
+
+namespace Cleave.Engine.Tests.Serialization;
+
+public sealed class SceneFileTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "cleave-scenefiles-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost _host = new();
+    readonly AssetRegistry _assets;
+
+    public SceneFileTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "templates"));
+        _assets = SceneFiles.Install(_host.World, _root);
+        FileProbe.AwakeLog.Clear();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    void WriteScene(string name, string json) => File.WriteAllText(Path.Combine(_root, "scenes", name + ".json"), json);
+    void WriteTemplate(string name, string json) => File.WriteAllText(Path.Combine(_root, "templates", name + ".json"), json);
+
+    const string FULL_SCENE = """
+    {
+      // comments and trailing commas are allowed, for people who edit these by hand
+      "objects": [
+        {
+          "name": "Player", "tag": "Player", "layer": 20,
+          "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
+          "components": [
+            { "type": "FileProbe", "fields": {
+                "count": 3, "speed": 1.5, "flag": true, "label": "hero", "mood": "Angry",
+                "offset": [0.5, 0, -1], "turn": [0, 0, 90], "tint": "#FF800080",
+                "numbers": [1, 2, 3], "words": ["a", "b"],
+                "loadout": { "groupName": "in", "duration": 0.25, "levels": [4, 5] },
+                "loadouts": [ { "groupName": "x" }, { "duration": 3 } ],
+                "curve": { "keys": [[0, 0], [0.5, 2, 1, -1], [1, 1]], "postWrap": "Loop" },
+                "mesh": { "asset": "Crate" },
+                "target": { "ref": "Player/Sword" },
+                "anchor": { "ref": "Player/Sword/Tip" },
+                "partner": { "ref": "Enemy", "component": "FileProbe" },
+                "prefab": { "asset": "Bullet" },
+                "_hidden": 4, "Gain": 0.5,
+            } },
+            { "type": "FileMarker", "fields": { "id": 7 } },
+          ],
+          "children": [
+            { "name": "Sword", "position": [0, 1, 0], "children": [ { "name": "Tip", "active": false } ] },
+          ],
+        },
+        { "name": "Enemy", "components": [ { "type": "FileProbe", "enabled": false, "fields": { "label": "foe", "partner": { "ref": "Player" } } } ] },
+      ],
+    }
+    """;
+
+    [Fact]
+    public void A_scene_file_builds_its_objects_and_every_kind_of_field()
+    {
+        var crate = new Mesh("Crate");
+        _assets.Add("Crate", crate);
+        WriteTemplate("Bullet", """{ "objects": [ { "name": "Bullet", "components": [ { "type": "FileMarker", "fields": { "id": 9 } } ] } ] }""");
+        WriteScene("full", FULL_SCENE);
+
+        EngineScene? scene = SceneManager.LoadScene("full");
+
+        Assert.NotNull(scene);
+        Assert.Equal(new[] { "Player", "Enemy" }, scene!.RootObjects.Select(o => o.Name));
+        SceneObject player = scene.RootObjects[0];
+        Assert.Equal(("Player", 20), (player.Tag, player.Layer));
+        Assert.Equal(new Vector3(1, 2, 3), player.Transform.LocalPosition);
+        Assert.Equal(90f, player.Transform.LocalEulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2), player.Transform.LocalScale);
+        SceneObject sword = player.Transform.Find("Sword")!.SceneObject;
+        SceneObject tip = player.Transform.Find("Sword/Tip")!.SceneObject;
+        Assert.False(tip.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2 + 2, 3), sword.Transform.Position, new VectorNear());
+
+        FileProbe p = player.GetComponent<FileProbe>()!;
+        Assert.Equal((3, 1.5f, true, "hero", eMood.Angry), (p.count, p.speed, p.flag, p.label, p.mood));
+        Assert.Equal(new Vector3(0.5f, 0, -1), p.offset);
+        Assert.Equal(90f, MathUtil.ToEuler(p.turn).Z, 3);
+        Assert.Equal(new Color(1, 128 / 255f, 0, 128 / 255f), p.tint);
+        Assert.Equal(new[] { 1, 2, 3 }, p.numbers);
+        Assert.Equal(new[] { "a", "b" }, p.words);
+        Assert.Equal(("in", 0.25f), (p.loadout.groupName, p.loadout.duration));
+        Assert.Equal(new[] { 4, 5 }, p.loadout.levels);
+        Assert.Equal(("x", 1f), (p.loadouts[0].groupName, p.loadouts[0].duration));
+        Assert.Equal(("", 3f), (p.loadouts[1].groupName, p.loadouts[1].duration));
+        Assert.Equal(3, p.curve.Length);
+        Assert.Equal(CurveWrap.Loop, p.curve.PostWrap);
+        Assert.Equal(2f, p.curve.Evaluate(0.5f), 4);
+        Assert.Same(crate, p.mesh);
+        Assert.Same(sword, p.target);
+        Assert.Same(tip.Transform, p.anchor);
+        Assert.Same(scene.RootObjects[1].GetComponent<FileProbe>(), p.partner);
+        Assert.Same(player.GetComponent<FileMarker>(), player.Components[2]);
+        Assert.Equal(7, player.GetComponent<FileMarker>()!.id);
+        Assert.True(p.prefab!.IsTemplate);
+        Assert.Equal(9, p.prefab.GetComponent<FileMarker>()!.id);
+        Assert.Equal((4f, 0.5f), (p.Hidden, p.Gain));
+
+        // The fields were set before the objects woke up: Awake saw them.
+        Assert.Equal(40f, p.Runtime);
+        Assert.Equal(new[] { "Player:hero:Enemy", "Enemy:foe:Player" }, FileProbe.AwakeLog);
+        FileProbe enemy = scene.RootObjects[1].GetComponent<FileProbe>()!;
+        Assert.False(enemy.Enabled);
+        Assert.Same(player, enemy.partner!.SceneObject);
+    }
+
+    [Fact]
+    public void A_template_file_gives_a_template_that_instantiates_with_its_fields_and_references()
+    {
+        WriteTemplate("Turret", """
+        { "objects": [ { "name": "Turret", "components": [ { "type": "FileProbe", "fields": {
+            "label": "gun", "target": { "ref": "Turret/Barrel" }, "curve": [[0, 0], [1, 3]] } } ],
+          "children": [ { "name": "Barrel", "position": [0, 0, 2] } ] } ] }
+        """);
+
+        SceneObject template = _assets.Resolve<SceneObject>("Turret")!;
+        Assert.True(template.IsTemplate);
+        Assert.Same(template, _assets.Resolve<SceneObject>("Turret")); // read once, then kept
+        Assert.Empty(FileProbe.AwakeLog);
+
+        SceneObject copy = SceneObject.Instantiate(template);
+        FileProbe p = copy.GetComponent<FileProbe>()!;
+        Assert.Equal("Turret(Clone)", copy.Name);
+        Assert.Same(copy.Transform.Find("Barrel")!.SceneObject, p.target);
+        Assert.Equal(3f, p.curve.Evaluate(1f)); // the curve's keys travel with the copy
+        Assert.Equal(new[] { "Turret(Clone):gun:-" }, FileProbe.AwakeLog);
+    }
+
+    [Fact]
+    public void A_scene_places_templates_renames_them_and_changes_their_components()
+    {
+        WriteTemplate("Turret", """
+        { "objects": [ { "name": "Turret", "components": [ { "type": "FileProbe", "fields": { "label": "gun", "count": 1 } } ],
+          "children": [ { "name": "Barrel" } ] } ] }
+        """);
+        WriteScene("stage", """
+        { "objects": [
+          { "template": "Turret", "name": "Left", "position": [-2, 0, 0],
+            "components": [ { "type": "FileProbe", "fields": { "count": 5 } }, { "type": "FileMarker" } ] },
+          { "template": "Turret", "active": false },
+          { "name": "Aim", "components": [ { "type": "FileProbe", "fields": { "target": { "ref": "Left/Barrel" } } } ] } ] }
+        """);
+
+        EngineScene scene = SceneManager.LoadScene("stage")!;
+
+        SceneObject left = scene.RootObjects[0];
+        Assert.Equal(("Left", -2f), (left.Name, left.Transform.LocalPosition.X));
+        Assert.Single(left.GetComponents<FileProbe>());
+        Assert.Equal(("gun", 5), (left.GetComponent<FileProbe>()!.label, left.GetComponent<FileProbe>()!.count));
+        Assert.NotNull(left.GetComponent<FileMarker>());
+        Assert.Equal("Turret", scene.RootObjects[1].Name);
+        Assert.False(scene.RootObjects[1].ActiveSelf);
+        Assert.Same(left.Transform.Find("Barrel")!.SceneObject, scene.RootObjects[2].GetComponent<FileProbe>()!.target);
+        Assert.False(left.IsTemplate);
+        Assert.Same(scene, left.Transform.Find("Barrel")!.SceneObject.Scene);
+    }
+
+    public static TheoryData<string, string, string, string> Mistakes => new()
+    {
+        // scene text, object path, field (or key), words the problem must contain
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "NoSuchThing" } ] } ] } ] }""",
+          "A/B", "", "unknown component type \"NoSuchThing\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": "three" } } ] } ] }""",
+          "A", "count", "expected a whole number (Int32), got a string \"three\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "offset": [1, 2] } } ] } ] }""",
+          "A", "offset", "expected an array of 3 numbers" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "mood": "Sleepy" } } ] } ] }""",
+          "A", "mood", "expected one of Calm, Angry, Max" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "loadouts": [ {}, { "duration": true } ] } } ] } ] }""",
+          "A", "loadouts[1].duration", "expected a number, got true/false" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "target": { "ref": "A/Missing" } } } ] } ] }""",
+          "A", "target", "dangling reference: no object at \"A/Missing\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "partner": { "ref": "A", "component": "FileMarker" } } } ] } ] }""",
+          "A", "partner", "a FileMarker does not fit a field of type FileProbe" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "partner": { "ref": "B" } } } ] }, { "name": "B" } ] }""",
+          "A", "partner", "dangling reference: \"B\" has no FileProbe component" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "mesh": { "asset": "Nowhere" } } } ] } ] }""",
+          "A", "mesh", "unknown asset: no Mesh named \"Nowhere\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "speeed": 2 } } ] } ] }""",
+          "A", "speeed", "FileProbe has no authored field \"speeed\" (did you mean \"speed\"?)" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "notAuthored": 2 } } ] } ] }""",
+          "A", "notAuthored", "no authored field" },
+        { """{ "objects": [ { "name": "A", "positon": [0, 0, 0] } ] }""",
+          "A", "positon", "did you mean \"position\"?" },
+        { """{ "objects": [ { "name": "A", "layer": 40 } ] }""",
+          "A", "layer", "from 0 to 31" },
+        { """{ "objects": [ { "template": "Ghost" } ] }""",
+          "Ghost", "template", "unknown template \"Ghost\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Twin" } ] } ] }""",
+          "A", "", "ambiguous" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1 } } ] }, """,
+          "", "", "is not valid JSON (line 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void A_mistake_fails_the_load_naming_the_file_the_object_and_the_field(string json, string objectPath, string field, string problem)
+    {
+        WriteScene("broken", json);
+        var logged = new List<string>();
+        Action<string> sink = Log.Sink;
+        Log.Sink = logged.Add;
+        try
+        {
+            Assert.Null(SceneManager.LoadScene("broken"));
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+        Assert.DoesNotContain(_host.World.Scenes, s => s.Name == "broken");
+        string message = Assert.Single(logged);
+        Assert.Contains("scenes/broken.json", message);
+        if (objectPath.Length > 0) Assert.Contains($"object \"{objectPath}\"", message);
+        if (field.Length > 0) Assert.Contains($"\"{field}\"", message);
+        Assert.Contains(problem, message);
+
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadScene(Path.Combine(_root, "scenes", "broken.json"), _host.World.CreateScene("probe")));
+        SceneFileError error = e.Errors[0];
+        Assert.EndsWith("broken.json", error.File);
+        Assert.Equal(objectPath, error.ObjectPath);
+        if (field.Length > 0) Assert.Equal(field, error.Field);
+    }
+
+    [Fact]
+    public void Every_mistake_of_a_file_is_reported_and_nothing_of_it_is_kept()
+    {
+        WriteScene("many", """
+        { "objects": [
+          { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1.5, "flag": 1 } } ] },
+          { "name": "B", "components": [ { "type": "Nope" } ] } ] }
+        """);
+        int objectsBefore = _host.World.Scenes.Sum(s => s.RootObjects.Count);
+        EngineScene scene = _host.World.CreateScene("target");
+
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadScene(Path.Combine(_root, "scenes", "many.json"), scene));
+
+        Assert.Equal(new[] { ("A", "count"), ("A", "flag"), ("B", (string?)null) }, e.Errors.Select(x => (x.ObjectPath, x.Field)).OrderBy(x => x.ObjectPath));
+        Assert.Contains("3 mistakes", e.Message);
+        Assert.Empty(scene.RootObjects);
+        Assert.Equal(objectsBefore, _host.World.Scenes.Sum(s => s.RootObjects.Count));
+        Assert.Empty(FileProbe.AwakeLog);
+    }
+
+    [Fact]
+    public void Component_names_resolve_by_full_name_and_the_global_namespace_wins_a_shared_short_name()
+    {
+        string json = """
+        { "objects": [ { "name": "A", "components": [
+            { "type": "Cleave.Engine.Tests.Serialization.Left.Twin" }, { "type": "Pair", "fields": { "side": 2 } },
+            { "type": "Cleave.Engine.Tests.Serialization.Left.Pair" } ] } ] }
+        """;
+        SceneObject t = SceneFile.BuildTemplate(json, "inline.json", _assets);
+        Assert.IsType<Left.Twin>(t.Components[1]);
+        Assert.Equal(2, Assert.IsType<Pair>(t.Components[2]).side);
+        Assert.IsType<Left.Pair>(t.Components[3]);
+        Assert.Null(ComponentTypes.Find("Right.Twin", out string? problem));
+        Assert.Contains("unknown component type", problem);
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("a/b")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void Scene_names_that_leave_the_folder_are_not_files(string name)
+    {
+        File.WriteAllText(Path.Combine(_root, "outside.json"), """{ "objects": [ { "name": "Escaped" } ] }""");
+        var source = new SceneFileSource(Path.Combine(_root, "scenes"), _assets);
+        Assert.Null(source.PathOf(name));
+        Assert.False(source.TryBuild(name, _host.World.CreateScene("x")));
+    }
+
+    [Fact]
+    public void A_template_that_places_itself_is_a_mistake_not_a_stack_overflow()
+    {
+        WriteTemplate("Loop", """{ "objects": [ { "name": "Loop", "children": [ { "template": "Loop" } ] } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => _assets.Resolve<SceneObject>("Loop"));
+        Assert.Contains("places itself", e.Message);
+    }
+
+    [Fact]
+    public void A_template_file_holds_exactly_one_root()
+    {
+        var e = Assert.Throws<SceneFileException>(() =>
+            SceneFile.BuildTemplate("""{ "objects": [ { "name": "A" }, { "name": "B" } ] }""", "two.json", _assets));
+        Assert.Contains("exactly one root object", e.Message);
+    }
+
+    sealed class VectorNear : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

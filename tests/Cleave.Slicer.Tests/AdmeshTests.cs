@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Cleave.Slicer.Tests;
+
+/// <summary>A theory that runs only where Debian's admesh is installed (CI installs it).</summary>
+public sealed class AdmeshTheoryAttribute : TheoryAttribute
+{
+    public AdmeshTheoryAttribute()
+    {
+        if (AdmeshTests.AdmeshPath() is null) Skip = "admesh is not installed here (apt-get install admesh); CI runs this check";
+    }
+}
+
+/// <summary>Pieces written as STL and checked by an independent tool for holes and flipped facets.</summary>
+public class AdmeshTests
+{
+    public static string? AdmeshPath()
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            string p = Path.Combine(dir, "admesh");
+            if (dir.Length > 0 && File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    static void WriteStl(MeshBuffer m, string path)
+    {
+        List<int> tris = MeshChecks.AllTriangles(m);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write(new byte[80]);
+        w.Write((uint)(tris.Count / 3));
+        for (int i = 0; i < tris.Count; i += 3)
+        {
+            Vector3 a = m.Positions[tris[i]], b = m.Positions[tris[i + 1]], c = m.Positions[tris[i + 2]];
+            // STL wants outward normals with counter-clockwise corners by the right-hand rule, which is
+            // what (b − a) × (c − a) of our front faces gives numerically.
+            Vector3 n = Vector3.Normalize(MeshChecks.FaceNormal(a, b, c));
+            foreach (Vector3 v in new[] { n, a, b, c }) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
+            w.Write((ushort)0);
+        }
+    }
+
+    static Dictionary<string, string> RunAdmesh(string stl)
+    {
+        var psi = new ProcessStartInfo(AdmeshPath()!, $"\"{stl}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
+        using Process p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, output);
+        var figures = new Dictionary<string, string>();
+        // Lines such as "Edges fixed           :     0" or
+        // "Facets with 1 disconnected edge  :     0                   0" (original, final).
+        foreach (Match m in Regex.Matches(output, @"^\s*([A-Za-z][A-Za-z0-9 ]*?)\s*:\s*(\S+)", RegexOptions.Multiline))
+            figures[m.Groups[1].Value] = m.Groups[2].Value;
+        Assert.True(figures.ContainsKey("Backwards edges"), output);
+        figures["(output)"] = output;
+        return figures;
+    }
+
+    public static TheoryData<string> Cuts => new() { "sphere", "torus ring", "torus through the axis", "L step", "box diagonal", "third generation" };
+
+    [AdmeshTheory]
+    [MemberData(nameof(Cuts))]
+    public void Pieces_have_no_holes_and_no_flipped_facets(string name)
+    {
+        var slicer = new MeshSlicer();
+        var front = new MeshBuffer();
+        var back = new MeshBuffer();
+        bool ok = name switch
+        {
+            "sphere" => slicer.Split(TestMeshes.Sphere(1f, 32, 16), new CutPlane(new(0.1f, 0, 0), new(1, 0.4f, 0.2f)), front, back),
+            "torus ring" => slicer.Split(TestMeshes.Torus(2f, 0.5f, 32, 16), new CutPlane(new(0, 0.1f, 0), Vector3.UnitY), front, back),
+            "torus through the axis" => slicer.Split(TestMeshes.Torus(2f, 0.5f, 32, 16), new CutPlane(Vector3.Zero, Vector3.UnitX), front, back),
+            "L step" => slicer.Split(TestMeshes.LPrism(), new CutPlane(new(1, 0, 0), Vector3.UnitX), front, back),
+            "box diagonal" => slicer.Split(TestMeshes.Box(Vector3.Zero, new(2, 2, 2)), new CutPlane(Vector3.Zero, new(1, 0, -1)), front, back),
+            _ => ThirdGeneration(slicer, front, back),
+        };
+        Assert.True(ok);
+        string dir = Path.Combine(Path.GetTempPath(), "cleave-admesh-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var (piece, side) in new[] { (front, "front"), (back, "back") })
+            {
+                string path = Path.Combine(dir, $"{name.Replace(' ', '_')}_{side}.stl");
+                WriteStl(piece, path);
+                Dictionary<string, string> f = RunAdmesh(path);
+                string output = f["(output)"];
+                foreach (string figure in new[] { "Degenerate facets", "Edges fixed", "Facets removed", "Facets added", "Facets reversed", "Backwards edges", "Facets with 1 disconnected edge", "Facets with 2 disconnected edges", "Facets with 3 disconnected edges" })
+                    Assert.True(f.TryGetValue(figure, out string? v) && v == "0", $"{side}: {figure} = {v}\n{output}");
+                Assert.DoesNotContain("Reversing all facets", output);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static bool ThirdGeneration(MeshSlicer slicer, MeshBuffer front, MeshBuffer back)
+    {
+        var a = new MeshBuffer();
+        var b = new MeshBuffer();
+        var c = new MeshBuffer();
+        var d = new MeshBuffer();
+        return slicer.Split(TestMeshes.Torus(2f, 0.6f, 40, 20, new Vector3(1000, 0, 0)), new CutPlane(new(1000, 0, 0), new(1, 0.2f, 0)), a, b)
+            && slicer.Split(a, new CutPlane(new(1000.3f, 0.1f, 0.4f), new(0.1f, 1, 0.4f)), c, d)
+            && slicer.Split(c, new CutPlane(new(1001.9f, 0.05f, 0.3f), new(-0.3f, 0.5f, 1)), front, back);
+    }
+}
