@@ -18,9 +18,28 @@ internal sealed class EffectRenderer
 {
     const int RL_QUADS = 0x0007;
 
+    const int DOT_SIZE = 64; // pixels
+
     readonly TextureCache _textures;
+    // Particles without a texture of their own are drawn as soft round dots.
+    readonly Cleave.Engine.Rendering.Texture2D _dot = MakeDot();
 
     public EffectRenderer(TextureCache textures) => _textures = textures;
+
+    static Cleave.Engine.Rendering.Texture2D MakeDot()
+    {
+        var t = new Cleave.Engine.Rendering.Texture2D(DOT_SIZE, DOT_SIZE, "ParticleDot");
+        for (int y = 0; y < DOT_SIZE; y++)
+            for (int x = 0; x < DOT_SIZE; x++)
+            {
+                float dx = (x + 0.5f) / DOT_SIZE * 2f - 1f, dy = (y + 0.5f) / DOT_SIZE * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathUtil.Clamp01(1f - r);
+                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, MathF.Sqrt(a)));
+            }
+        t.Apply();
+        return t;
+    }
 
     public void Draw(Camera cam, RenderRegistry registry, float now, int frame)
     {
@@ -44,11 +63,11 @@ internal sealed class EffectRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void Begin(EngineMaterial? mat, int frame)
+    void Begin(EngineMaterial? mat, int frame, Cleave.Engine.Rendering.Texture2D? fallback = null)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(mat?.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.SetTexture(_textures.Get(mat?.MainTexture, frame).Id);
+        Rlgl.SetTexture(_textures.Get(mat?.MainTexture ?? fallback, frame).Id);
         Rlgl.Begin(RL_QUADS);
     }
 
@@ -101,7 +120,7 @@ internal sealed class EffectRenderer
         EngineColor tint = mat?.Color ?? EngineColor.White;
         bool local = ps.SimulationSpace == ParticleSpace.Local;
         Matrix4x4 toWorld = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
-        Begin(mat, frame);
+        Begin(mat, frame, _dot);
         foreach (ref readonly Particle p in ps.Particles)
         {
             Vector3 c = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
