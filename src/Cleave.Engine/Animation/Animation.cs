@@ -187,8 +187,9 @@ public sealed class Animation : Behaviour
         Sample();
 
         // Events and ends after posing, so that a handler sees the pose of its time and may start another clip.
-        foreach (AnimationState s in states.ToArray())
+        for (int i = 0; i < states.Count; i++)
         {
+            AnimationState s = states[i];
             if (!s.Enabled) continue;
             float from = s.EventFrom, to = s.Time;
             s.EventFrom = to;
