@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
             A = s1.Collider,
             B = s2.Collider,
             Point = point,
-            Normal = contact.Normal.ToN(),
+            Normal = -contact.Normal.ToN(),   // Jitter2's normal points from body 1 to body 2
             RelativeVelocity = b1.Velocity.ToN() - b2.Velocity.ToN(),
         });
     }

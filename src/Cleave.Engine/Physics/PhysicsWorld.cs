@@ -387,6 +387,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.LastBodyRotation = rotation;
     }
 
+    internal void Sleep(Rigidbody rb) => _world.ForceSleepIsland(rb.Body!.Island);
+
     internal void QueuePending(Rigidbody rb) => _pending.Add(rb);
 
     void ClearPending(Rigidbody rb)

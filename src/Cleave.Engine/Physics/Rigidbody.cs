@@ -151,8 +151,11 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Whether the body is at rest until woken (only after <see cref="Sleep"/>; bodies do not fall asleep on their own).</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
-    /// <summary>Puts the body to rest from the next step on.</summary>
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>Puts the body (and the bodies resting against it) to rest until woken or touched.</summary>
+    public void Sleep()
+    {
+        if (Body is not null) Physics!.Sleep(this);
+    }
 
     /// <summary>Wakes the body from the next step on.</summary>
     public void WakeUp() => Body?.SetActivationState(true);
