@@ -156,4 +156,34 @@ public class ColliderTests
         Assert.True(PhysicsQueries.Raycast(new Vector3(1, 5, -5), Vector3.UnitZ, out RaycastHit hit));
         Assert.Equal("child0", hit.Collider.Name);
     }
+
+    [Fact]
+    public void Colliders_added_to_an_object_with_a_mesh_fit_themselves_to_it()
+    {
+        using var host = new HeadlessHost();
+        var piece = new SceneObject("piece");
+        piece.AddComponent<MeshFilter>().SharedMesh = Wedge(new Vector3(2, 0, 0));
+
+        var box = piece.AddComponent<BoxCollider>();
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), box.Center);
+        Assert.Equal(Vector3.One, box.Size);
+        var sphere = piece.AddComponent<SphereCollider>();
+        Assert.Equal(new Vector3(2.5f, 0.5f, 0.5f), sphere.Center);
+        Assert.Equal(0.5f, sphere.Radius);
+        Assert.Same(piece.GetComponent<MeshFilter>()!.SharedMesh, piece.AddComponent<MeshCollider>().SharedMesh);
+    }
+
+    [Fact]
+    public void A_collider_sized_by_hand_on_a_template_keeps_its_size_in_copies()
+    {
+        using var host = new HeadlessHost();
+        SceneObject template = SceneObject.CreateTemplate("bullet");
+        template.AddComponent<MeshFilter>().SharedMesh = Wedge(Vector3.Zero);
+        template.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 3);
+        SceneObject copy = SceneObject.Instantiate(template);
+        host.Step();
+        Assert.Equal(new Vector3(3, 3, 3), copy.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(Vector3.Zero, copy.GetComponent<BoxCollider>()!.Center);
+        Assert.Equal(1, PhysicsWorld.Current.ColliderCount);
+    }
 }
