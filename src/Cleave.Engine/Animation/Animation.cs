@@ -1,14 +1,5 @@
 namespace Cleave.Engine.Animation;
 
-/// <summary>What <see cref="Animation.Play(string, PlayMode)"/> stops besides starting its clip.</summary>
-public enum PlayMode
-{
-    /// <summary>Every other clip of the player stops.</summary>
-    StopSameLayer,
-    /// <summary>Every other clip stops (the player has a single layer; kept for readability).</summary>
-    StopAll,
-}
-
 /// <summary>
 /// A plain clip player: named clips played, stopped and crossfaded directly, without a state
 /// machine. A clip of wrap mode <see cref="WrapMode.Once"/> shows its last frame when it reaches
@@ -21,7 +12,7 @@ public enum PlayMode
 [ExecutionOrder(Animator.EXECUTION_ORDER)]
 public sealed class Animation : Behaviour
 {
-    /// <summary>The clip <see cref="Play(PlayMode)"/> plays and that starts on its own with <see cref="PlayAutomatically"/>.</summary>
+    /// <summary>The clip <see cref="Play()"/> plays and that starts on its own with <see cref="PlayAutomatically"/>.</summary>
     public AnimationClip? Clip;
     /// <summary>Every clip the player knows, by their names (the default clip is added when missing).</summary>
     public List<AnimationClip> Clips = new();
@@ -81,15 +72,14 @@ public sealed class Animation : Behaviour
     }
 
     /// <summary>Plays the default clip; false without one.</summary>
-    public bool Play(PlayMode mode = PlayMode.StopSameLayer) =>
-        Clip is not null && Play(Clip.Name, mode);
+    public bool Play() => Clip is not null && Play(Clip.Name);
 
     /// <summary>
     /// Starts the clip named <paramref name="name"/> and stops the others. A clip that already plays
     /// keeps its time; a stopped one starts where its time stands (0 after it ended or was stopped).
     /// False when there is no such clip.
     /// </summary>
-    public bool Play(string name, PlayMode mode = PlayMode.StopSameLayer)
+    public bool Play(string name)
     {
         AnimationState? target = this[name];
         if (target is null) return false;
@@ -107,11 +97,11 @@ public sealed class Animation : Behaviour
     }
 
     /// <summary>Fades the clip named <paramref name="name"/> in over <paramref name="fadeLength"/> seconds while the others fade out and stop.</summary>
-    public bool CrossFade(string name, float fadeLength = 0.3f, PlayMode mode = PlayMode.StopSameLayer)
+    public bool CrossFade(string name, float fadeLength = 0.3f)
     {
         AnimationState? target = this[name];
         if (target is null) return false;
-        if (fadeLength <= 0f) return Play(name, mode);
+        if (fadeLength <= 0f) return Play(name);
         float rate = 1f / fadeLength;
         foreach (AnimationState s in States())
         {
@@ -201,6 +191,8 @@ public sealed class Animation : Behaviour
 
     protected override void OnEnable()
     {
+        // Nodes may have been added while the object was away (a pooled model dressed again).
+        _bindings?.ForgetMissing();
         if (PlayAutomatically && Clip is not null && !IsPlayingAny) Play();
     }
 

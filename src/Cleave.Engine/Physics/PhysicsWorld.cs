@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     public const int SUBSTEPS = 2;                // a 0.02 s step as two 0.01 s substeps keeps stacks steady
     public const float ANGULAR_DAMPING = 0.001f;  // per step: about the light spin drag of a typical engine
+    public const int SOLVER_ITERATIONS = 4;       // per substep: 8 per step in all, enough for piles of pieces
+    public const int RELAXATION_ITERATIONS = 2;
     public static readonly Vector3 DEFAULT_GRAVITY = new(0f, -9.81f, 0f); // m/s²
 
     readonly World _world;
@@ -39,6 +41,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             SubstepCount = SUBSTEPS,
             SolveMode = SolveMode.Deterministic,
             AllowDeactivation = false,
+            SolverIterations = (SOLVER_ITERATIONS, RELAXATION_ITERATIONS),
             // Gravity is applied here, as a velocity change before each step (Jitter2's own would
             // act one step late, like its forces).
             Gravity = JVector.Zero,
@@ -56,6 +59,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public static PhysicsWorld Current => Of(GameWorld.Current);
 
     public bool IsDisposed { get; private set; }
+
 
     /// <summary>Gravity in m/s², (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity { get; set; } = DEFAULT_GRAVITY;

@@ -68,7 +68,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || Content is null) return;
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, null, out _pointerStart)) return;
+        // From where the press began, so that the content follows the finger exactly.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.PressPosition, null, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }
