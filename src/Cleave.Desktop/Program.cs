@@ -1,46 +1,60 @@
+using Cleave.Desktop.Scenes;
 using Cleave.Engine;
-using Raylib_cs;
 
 namespace Cleave.Desktop;
 
+/// <summary>The game's executable: parses the command line, makes the world, starts the game and runs the window (or the headless loop).</summary>
 public static class Program
 {
+    const float HEADLESS_FRAME_TIME = 1f / 60f; // seconds
+
     public static int Main(string[] args)
     {
-        int frames = -1;
-        bool headless = false;
-        for (int i = 0; i < args.Length; i++)
+        HostOptions? options = HostOptions.Parse(args, out string? error);
+        if (options is null)
         {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n):
-                    frames = n; i++; break;
-                case "--headless":
-                    headless = true; break;
-                default:
-                    Console.Error.WriteLine($"unknown option: {args[i]}");
-                    return 2;
-            }
+            Console.Error.WriteLine($"Cleave: {error}");
+            Console.Error.WriteLine(HostOptions.USAGE);
+            return 2;
         }
-
-        GameWorld world = GameWorld.Create();
-        GameBoot.Start(world);
-        if (headless)
+        if (options.Help)
         {
-            for (int f = 0; frames < 0 || f < frames; f++) world.Step(1f / 60f);
+            Console.WriteLine(HostOptions.USAGE);
+            return 0;
+        }
+        if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
+
+        GameWorld world = GameWorld.Create(options.Seed);
+        world.CatchCallbackErrors = true;
+
+        if (options.Headless)
+        {
+            Start(world, options);
+            int frames = options.Frames ?? int.MaxValue;
+            for (int f = 0; f < frames && !world.QuitRequested; f++)
+            {
+                world.Input.Feed(false, default);
+                world.Step(HEADLESS_FRAME_TIME);
+            }
+            world.Dispose();
             return 0;
         }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(540, 960, "Cleave");
-        for (int f = 0; !Raylib.WindowShouldClose() && (frames < 0 || f < frames); f++)
-        {
-            world.Step(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
-        }
-        Raylib.CloseWindow();
-        return 0;
+        using var host = new DesktopHost(options);
+        Start(world, options);
+        int exit = host.Run(world);
+        if (options.DrawBenchmark) DrawBenchmarkScene.Report(host.DrawTimes);
+        world.Dispose();
+        return exit;
+    }
+
+    /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game.</summary>
+    static void Start(GameWorld world, HostOptions options)
+    {
+        world.ScreenWidth = DesktopHost.REFERENCE_WIDTH;
+        world.ScreenHeight = DesktopHost.REFERENCE_HEIGHT;
+        if (options.TestScene) TestScene.Build(world);
+        else if (options.DrawBenchmark) DrawBenchmarkScene.Build(world);
+        else GameBoot.Start(world);
     }
 }

@@ -6,6 +6,7 @@ namespace Cleave.Engine.Animation;
 /// nothing, a string, a float, an int or the event itself) is called, and <see cref="Action"/>
 /// runs when it is set. An event fires once per pass over its time.
 /// </summary>
+[Serializable]
 public sealed class AnimationEvent
 {
     /// <summary>Clip time in seconds.</summary>

@@ -30,7 +30,8 @@ internal static class AnimationEvents
         }
 
         float cycle = wrap == WrapMode.PingPong ? 2f * length : length;
-        int first = (int)MathF.Floor(from / cycle);
+        // Passes before the start do not count: an event at the very end of a loop is not met when playback begins.
+        int first = Math.Max(0, (int)MathF.Floor(from / cycle));
         int last = Math.Min((int)MathF.Floor(to / cycle), first + MAX_PASSES_PER_STEP);
         for (int k = first; k <= last; k++)
         {

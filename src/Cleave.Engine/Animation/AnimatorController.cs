@@ -4,6 +4,7 @@ namespace Cleave.Engine.Animation;
 public enum AnimatorControllerParameterType { Float, Int, Bool, Trigger }
 
 /// <summary>A named value that transitions test and states read their speed from.</summary>
+[Serializable]
 public sealed class AnimatorControllerParameter
 {
     public string Name = "";
@@ -68,6 +69,7 @@ public sealed class AnimatorController
 }
 
 /// <summary>A layer of a controller: its states, the default one, and transitions that may leave any state.</summary>
+[Serializable]
 public sealed class AnimatorControllerLayer
 {
     public string Name = "Base Layer";
@@ -99,6 +101,7 @@ public sealed class AnimatorControllerLayer
 }
 
 /// <summary>A state of a layer: a clip played at a speed, and the ways out of it.</summary>
+[Serializable]
 public sealed class AnimatorState
 {
     public string Name = "";
@@ -144,6 +147,7 @@ public enum AnimatorConditionMode
 }
 
 /// <summary>One test of a transition on a parameter.</summary>
+[Serializable]
 public sealed class AnimatorCondition
 {
     public string Parameter = "";
@@ -161,6 +165,7 @@ public sealed class AnimatorCondition
 /// state's length without <see cref="HasFixedDuration"/>) into the destination, which starts at
 /// <see cref="Offset"/> (normalised). Triggers used by the conditions are consumed.
 /// </summary>
+[Serializable]
 public sealed class AnimatorStateTransition
 {
     public string DestinationState = "";

@@ -21,5 +21,6 @@ public sealed class Collision
     public Vector3 Point { get; }
     /// <summary>The contact normal in world space, pointing from the other collider towards this one.</summary>
     public Vector3 Normal { get; }
+    /// <summary>The velocity of this collider's body relative to the other's when they met (m/s, world).</summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -16,7 +16,8 @@ public sealed partial class GameWorld
     /// <item>zero or more physics steps while the fixed clock is behind the scaled clock, each: pending
     /// <c>Start</c>s, <c>FixedUpdate</c> of the behaviours, then every <see cref="IFixedStepSystem"/>
     /// (the physics world steps and raises the trigger and collision callbacks);</item>
-    /// <item>pending <c>Start</c>s, then <c>Update</c> of the behaviours;</item>
+    /// <item>pending <c>Start</c>s, every <see cref="IPreUpdateSystem"/> (the interface's pointer
+    /// events), then <c>Update</c> of the behaviours;</item>
     /// <item><c>LateUpdate</c> of the behaviours;</item>
     /// <item>end-of-frame work queued during the frame (scene loads, completed operations);</item>
     /// <item>deferred destruction of the objects and components whose time has come;</item>
@@ -54,6 +55,9 @@ public sealed partial class GameWorld
             }
 
             RunPendingStarts();
+            // By index: the pointer handlers it calls may add systems.
+            for (int i = 0; i < _systems.Count; i++)
+                if (_systems[i] is IPreUpdateSystem preUpdate) preUpdate.PreUpdate();
             _update.Run(CallbackKind.Update, this);
             _lateUpdate.Run(CallbackKind.LateUpdate, this);
             RunEndOfFrame();

@@ -149,6 +149,12 @@ public interface IFixedStepSystem
     void FixedStep(float dt);
 }
 
+/// <summary>An engine system run every frame after the physics steps, just before the behaviours' <c>Update</c>.</summary>
+public interface IPreUpdateSystem
+{
+    void PreUpdate();
+}
+
 /// <summary>An engine system told about each frame's end, after deferred destruction.</summary>
 public interface IFrameEndSystem
 {

@@ -186,6 +186,7 @@ public sealed class MiniCoroutine
             IEnumerator? s = _coroutines[i];
             if (s is null) continue;
             if (ReferenceEquals(s, routine) || ReferenceEquals(s, yielded)) return true;
+            if (_nest_table.Count == 0) continue;
             IEnumerator current = s;
             while (_nest_table.TryGetValue(current, out IEnumerator? parent))
             {

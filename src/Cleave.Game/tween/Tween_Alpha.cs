@@ -1,5 +1,6 @@
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
+using Cleave.Engine.UI;
 
 namespace Vetra;
 
@@ -12,6 +13,8 @@ public sealed class Tween_Alpha : Tween
 {
     [SerializeField] float _from;
     [SerializeField] float _to = 1f;
+    [SerializeField] CanvasGroup? _target_canvas_group;
+    [SerializeField] Graphic? _target_ui_renderer;
     [SerializeField] Renderer? _target_renderer;
     [NonSerialized] Material? _own_material;
     [NonSerialized] Color _temp_color;
@@ -32,5 +35,19 @@ public sealed class Tween_Alpha : Tween
         _own_material.Color = _temp_color;
     }
 
-    bool _TryDriveInterface(float alpha) => false;
+    bool _TryDriveInterface(float alpha)
+    {
+        if (TweenTargets.IsMissing(_target_canvas_group)) _target_canvas_group = GetComponentInChildren<CanvasGroup>(includeInactive: true);
+        if (_target_canvas_group is not null)
+        {
+            _target_canvas_group.Alpha = alpha;
+            return true;
+        }
+        if (TweenTargets.IsMissing(_target_ui_renderer)) _target_ui_renderer = GetComponent<Graphic>();
+        if (_target_ui_renderer is null) return false;
+        _temp_color = _target_ui_renderer.Color;
+        _temp_color.A = alpha;
+        _target_ui_renderer.Color = _temp_color;
+        return true;
+    }
 }

@@ -1,5 +1,6 @@
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
+using Cleave.Engine.UI;
 
 namespace Vetra;
 
@@ -8,6 +9,7 @@ public sealed class Tween_Color : Tween
 {
     [SerializeField] Color _from = Color.White;
     [SerializeField] Color _to = Color.White;
+    [SerializeField] Graphic? _target_ui_renderer;
     [SerializeField] Renderer? _target_renderer;
     [NonSerialized] Material? _own_material;
 
@@ -24,5 +26,11 @@ public sealed class Tween_Color : Tween
         if (_own_material is not null) _own_material.Color = color;
     }
 
-    bool _TryDriveGraphic(Color color) => false;
+    bool _TryDriveGraphic(Color color)
+    {
+        if (TweenTargets.IsMissing(_target_ui_renderer)) _target_ui_renderer = GetComponent<Graphic>();
+        if (_target_ui_renderer is null) return false;
+        _target_ui_renderer.Color = color;
+        return true;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleave.Engine;
+using Cleave.Engine.UI;
 
 namespace Vetra;
 
@@ -13,6 +14,7 @@ public sealed class Tween_Position : Tween
     [SerializeField] Vector3 _from;
     [SerializeField] Vector3 _to;
     [SerializeField] bool _is_world;
+    [SerializeField] RectTransform? _target_rect_transform;
     [SerializeField] Transform? _target_transform;
     [SerializeField] bool[] _is_nvalid = new bool[3];
 
@@ -41,5 +43,11 @@ public sealed class Tween_Position : Tween
         _target_transform.LocalPosition = position;
     }
 
-    bool _TryDriveRect(Vector3 position) => false;
+    bool _TryDriveRect(Vector3 position)
+    {
+        if (TweenTargets.IsMissing(_target_rect_transform)) _target_rect_transform = GetComponent<RectTransform>();
+        if (_target_rect_transform is null) return false;
+        _target_rect_transform.AnchoredPosition = new Vector2(position.X, position.Y);
+        return true;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleave.Engine;
+using Cleave.Engine.UI;
 
 namespace Vetra;
 
@@ -11,6 +12,7 @@ public sealed class Tween_Rotation : Tween
     [SerializeField] bool _is_freeze_x;
     [SerializeField] bool _is_freeze_y;
     [SerializeField] bool _is_freeze_z;
+    [SerializeField] RectTransform? _target_rect_transform = null; // an interface element: its transform is driven
     [SerializeField] Transform? _target_transform;
 
     public bool isFreezeX { get => _is_freeze_x; set => _is_freeze_x = value; }
@@ -22,7 +24,8 @@ public sealed class Tween_Rotation : Tween
 
     public override void UpdateValue(float value)
     {
-        if (_target_transform is null || !_target_transform.IsAlive) _target_transform = Transform;
+        if (_target_transform is null || !_target_transform.IsAlive)
+            _target_transform = _target_rect_transform is { IsAlive: true } rect ? rect.Transform : Transform;
         Vector3 angles = Vector3.Lerp(_from, _to, value);
         if (_is_freeze_x || _is_freeze_y || _is_freeze_z)
         {

@@ -115,6 +115,28 @@ public class AnimationClipTests
         Assert.Equal(7f, scratch.Value);
     }
 
+    [Fact]
+    public void Material_properties_change_the_renderers_own_copy_and_leave_the_shared_asset()
+    {
+        using var host = new HeadlessHost();
+        var (root, body, _) = Rig();
+        var shared = new Material("Skin", new Color(1f, 0f, 0f, 1f));
+        shared.SetFloat("_Glow", 0f);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = shared;
+
+        new AnimationClip("Fade")
+            .SetCurve("Body", "material._Color.a", Curve.Linear(0f, 1f, 1f, 0.25f))
+            .SetCurve("Body", "material._Glow", Curve.Linear(0f, 0f, 1f, 2f))
+            .SetCurve("Body", "material._Color.q", Curve.Linear(0f, 0f, 1f, 1f)) // no such channel: skipped
+            .SampleAnimation(root, 1f);
+
+        Assert.Equal(new Color(1f, 0f, 0f, 0.25f), renderer.Material!.Color);
+        Assert.Equal(2f, renderer.Material.GetFloat("_Glow"));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), shared.Color);
+        Assert.Equal(0f, shared.GetFloat("_Glow"));
+    }
+
     sealed class Scratch : IAnimatedFloat
     {
         public float Value { get; set; }

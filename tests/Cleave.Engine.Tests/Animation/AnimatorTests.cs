@@ -255,6 +255,19 @@ public class AnimatorTests
         Assert.Equal(expected, listener.Heard);
     }
 
+    [Theory]
+    [InlineData(0f, 3)] // 0, 1, 2
+    [InlineData(1f, 2)] // 1, 2: the end of a pass is not met when playback begins
+    public void Events_at_the_ends_of_a_loop_fire_once_per_pass(float time, int expected)
+    {
+        using var f = new Fixture();
+        int calls = 0;
+        f.Controller.Layers[0].States[0].Clip!.AddEvent(time, () => calls++); // Idle, 1 s loop
+        f.Animator.Rebind();
+        f.Host.Step(40); // 2.5 s
+        Assert.Equal(expected, calls);
+    }
+
     [Fact]
     public void Events_at_the_start_fire_on_entry_and_not_again_while_frozen()
     {
@@ -288,6 +301,21 @@ public class AnimatorTests
         f.Root.SetActive(false);
         f.Root.SetActive(true);
         Assert.True(f.State.IsName("Run"));
+    }
+
+    [Fact]
+    public void A_node_added_while_the_object_was_inactive_is_found_when_it_is_active_again()
+    {
+        using var f = new Fixture();
+        f.Controller.Layers[0].States[0].Clip!.SetCurve("Hat", AnimatedProperty.LocalPositionY, new Curve(new Keyframe(0f, 2f)));
+        f.Animator.Rebind();
+        f.Host.Step();
+        f.Root.SetActive(false);
+        var hat = new SceneObject("Hat");
+        hat.Transform.SetParent(f.Root.Transform, false);
+        f.Root.SetActive(true);
+        f.Host.Step();
+        Assert.Equal(2f, hat.Transform.LocalPosition.Y);
     }
 
     [Fact]
@@ -385,5 +413,45 @@ public class AnimatorTests
         f.Animator.SetLayerWeight(f.Animator.GetLayerIndex("Upper"), 0.5f);
         f.Host.Step();
         Assert.Equal((2 * FRAME + 100f) / 2f, f.ArmX, 3);
+    }
+
+    [Fact]
+    public void A_controller_described_only_by_its_fields_plays_like_a_built_one()
+    {
+        // What a content file fills in: no builder calls, states and parameters referred to by name.
+        using var f = new Fixture();
+        var data = new AnimatorController
+        {
+            Name = "Door",
+            Parameters = { new AnimatorControllerParameter { Name = "Open", Type = AnimatorControllerParameterType.Bool } },
+            Layers =
+            {
+                new AnimatorControllerLayer
+                {
+                    Name = "Base Layer",
+                    DefaultState = "Closed",
+                    States =
+                    {
+                        new AnimatorState { Name = "Opening", Clip = Fixture.Clip("Opening", 50f, 0.5f, WrapMode.Once),
+                            Transitions = { new AnimatorStateTransition { DestinationState = "Closed", Conditions = { new AnimatorCondition { Parameter = "Open", Mode = AnimatorConditionMode.IfNot } } } } },
+                        new AnimatorState { Name = "Closed", Clip = Fixture.Clip("Closed", 40f, 1f, WrapMode.Loop),
+                            Transitions = { new AnimatorStateTransition { DestinationState = "Opening", Conditions = { new AnimatorCondition { Parameter = "Open", Mode = AnimatorConditionMode.If } } } } },
+                    },
+                },
+            },
+        };
+        f.Animator.Controller = data;
+        f.Host.Step();
+        Assert.True(f.State.IsName("Base Layer.Closed"));
+        f.Animator.SetBool("Open", true);
+        f.Host.Step();
+        Assert.True(f.State.IsName("Opening"));
+        Assert.True(f.Animator.GetBool("Open"));
+        f.Host.Step(20);
+        Assert.True(f.State.IsName("Opening")); // stays on its last frame while the bool holds
+        Assert.Equal(51f, f.ArmX, 4);
+        f.Animator.SetBool("Open", false);
+        f.Host.Step();
+        Assert.True(f.State.IsName("Closed"));
     }
 }

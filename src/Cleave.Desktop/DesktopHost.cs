@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Numerics;
+using Cleave.Desktop.Rendering;
+using Cleave.Engine;
+using Raylib_cs;
+
+namespace Cleave.Desktop;
+
+/// <summary>
+/// The window and its frame loop. The game draws into a render target of the reference size
+/// (1080 × 1920, the world's screen), which is scaled into the window with bars where the aspects
+/// differ. Each frame: keys and focus, the pointer (left button or first touch, mapped into
+/// reference pixels with the origin at the bottom left), one world step of the real frame time,
+/// the sound output, the drawing, and on the last frame the screenshot.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const int REFERENCE_WIDTH = 1080;   // pixels
+    public const int REFERENCE_HEIGHT = 1920;  // pixels
+    const float FIRST_FRAME_TIME = 1f / 60f;   // seconds
+
+    readonly HostOptions _options;
+    readonly RenderTexture2D _target;
+    readonly SceneRenderer _renderer;
+    readonly AudioOutput _audio;
+    bool _focused = true;
+
+    public DesktopHost(HostOptions options)
+    {
+        _options = options;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (!options.DrawBenchmark) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleave");
+        Raylib.SetWindowMinSize(135, 240);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // Vsync paces the loop where the driver honours it; the cap keeps it at the display's rate where it does not (a virtual X server).
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(options.DrawBenchmark ? 0 : rate is >= 30 and <= 360 ? rate : 60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _target = Raylib.LoadRenderTexture(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _renderer = new SceneRenderer(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+        _audio = new AudioOutput();
+    }
+
+    public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Frame times of the drawing (from the start of drawing to the frame on screen), when measured.</summary>
+    public List<double> DrawTimes { get; } = new();
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached; answers the exit code.</summary>
+    public int Run(GameWorld world)
+    {
+        world.ScreenWidth = REFERENCE_WIDTH;
+        world.ScreenHeight = REFERENCE_HEIGHT;
+        int frames = _options.Frames ?? int.MaxValue;
+        var clock = new Stopwatch();
+        int exit = 0;
+        for (int f = 0; f < frames && !Raylib.WindowShouldClose() && !world.QuitRequested; f++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool focused = Raylib.IsWindowFocused();
+            if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
+
+            Rectangle dest = Letterbox();
+            FeedPointer(world, dest);
+            world.Step(f == 0 ? FIRST_FRAME_TIME : Raylib.GetFrameTime());
+            _audio.Update(world);
+
+            clock.Restart();
+            Raylib.BeginTextureMode(_target);
+            _renderer.Draw(world);
+            Raylib.EndTextureMode();
+            if (f == frames - 1 && _options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) exit = 1;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, REFERENCE_WIDTH, -REFERENCE_HEIGHT), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        return exit;
+    }
+
+    /// <summary>Where the game image goes in the window: as large as fits, centred.</summary>
+    static Rectangle Letterbox()
+    {
+        float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float s = MathF.Min(sw / REFERENCE_WIDTH, sh / REFERENCE_HEIGHT);
+        return new Rectangle((sw - REFERENCE_WIDTH * s) * 0.5f, (sh - REFERENCE_HEIGHT * s) * 0.5f, REFERENCE_WIDTH * s, REFERENCE_HEIGHT * s);
+    }
+
+    static void FeedPointer(GameWorld world, Rectangle dest)
+    {
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        Vector2 window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+        world.Input.Feed(down, ToReference(window, dest), Raylib.GetKeyPressed() != 0);
+    }
+
+    /// <summary>A window point (pixels, origin top left) in reference pixels with the origin at the bottom left.</summary>
+    internal static Vector2 ToReference(Vector2 window, Rectangle dest)
+    {
+        float s = dest.Width / REFERENCE_WIDTH;
+        Vector2 r = (window - new Vector2(dest.X, dest.Y)) / s;
+        return new Vector2(r.X, REFERENCE_HEIGHT - r.Y);
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _renderer.Dispose();
+        Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Cleave.Desktop;
+
+/// <summary>The command line of the game, parsed.</summary>
+public sealed class HostOptions
+{
+    public const int DEFAULT_WIDTH = 540;   // pixels
+    public const int DEFAULT_HEIGHT = 960;  // pixels
+
+    public int WindowWidth { get; init; } = DEFAULT_WIDTH;
+    public int WindowHeight { get; init; } = DEFAULT_HEIGHT;
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public bool Headless { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 12345;
+    /// <summary>Draw the built-in test scene instead of starting the game.</summary>
+    public bool TestScene { get; init; }
+    /// <summary>Draw the busy benchmark scene, time every frame and print the figures at the end.</summary>
+    public bool DrawBenchmark { get; init; }
+    public bool Help { get; init; }
+
+    public const string USAGE = """
+        usage: Cleave [options]
+          --size WxH          window size in pixels (default 540x960)
+          --fullscreen        start in full screen (F11 toggles)
+          --frames N          quit after N frames
+          --headless          run the frame loop without a window (fixed 1/60 s frames)
+          --screenshot FILE   save the last frame as a PNG before quitting
+          --data-dir DIR      folder for the save data
+          --seed N            seed of the game's random source
+          --test-scene        show the renderer's test scene instead of the game
+          --draw-benchmark    draw a busy scene and print frame times
+          --help              show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on a fault answers null and the message in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
+        int? frames = null;
+        bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
+        string? screenshot = null, dataDir = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--size":
+                {
+                    string? v = Value();
+                    if (v is null || !TryParseSize(v, out width, out height)) { error = $"--size needs WxH with both at least 64, e.g. 540x960 (got \"{v}\")"; return null; }
+                    break;
+                }
+                case "--fullscreen": fullscreen = true; break;
+                case "--frames":
+                {
+                    string? v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) { error = $"--frames needs a whole number of at least 1 (got \"{v}\")"; return null; }
+                    frames = n;
+                    break;
+                }
+                case "--headless": headless = true; break;
+                case "--screenshot":
+                    screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data-dir":
+                    dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--seed":
+                {
+                    string? v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed)) { error = $"--seed needs a whole number (got \"{v}\")"; return null; }
+                    break;
+                }
+                case "--test-scene": testScene = true; break;
+                case "--draw-benchmark": bench = true; break;
+                case "--help" or "-h": help = true; break;
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        if (headless && screenshot is not null) { error = "--screenshot needs a window; it cannot be combined with --headless"; return null; }
+
+        return new HostOptions
+        {
+            WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
+            ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
+        };
+    }
+
+    static bool TryParseSize(string s, out int w, out int h)
+    {
+        w = h = 0;
+        string[] parts = s.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Cleave.Engine;
+using Cleave.Engine.Rendering;
+using Raylib_cs;
+using Camera = Cleave.Engine.Rendering.Camera;
+using EngineColor = Cleave.Engine.Rendering.Color;
+using EngineMaterial = Cleave.Engine.Rendering.Material;
+using Material = Raylib_cs.Material;
+
+namespace Cleave.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's cameras into the current render target (the 1080 × 1920 game image): every
+/// enabled camera in depth order clears as it asks, draws the meshes of the layers it sees (opaque
+/// first, then transparent ones back to front), then trails and particles, then the interface
+/// layers it renders (<see cref="CanvasPass"/>). The vignette goes over the main camera's image,
+/// under the interface layers.
+/// <para>
+/// The engine's camera matrices map its left-handed world straight into OpenGL's clip space
+/// (x right, y up, depth into the screen); only the winding differs, and the mesh cache turns the
+/// triangles around on upload.
+/// </para>
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    static readonly EngineColor DefaultAmbient = new(0.45f, 0.45f, 0.5f, 1f);
+    static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
+
+    readonly MeshCache _meshes = new();
+    readonly TextureCache _textures = new();
+    readonly EffectRenderer _effects;
+    readonly Shader _shader;
+    readonly Shader _vignette;
+    Material _material;
+    readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
+    readonly int _locVigResolution, _locVigColor, _locVigIntensity, _locVigSmoothness;
+    readonly List<Camera> _cameras = new();
+    readonly List<DrawItem> _transparent = new();
+    readonly EngineMaterial _fallbackMaterial = new("Default", EngineColor.White);
+    int _frame;
+
+    struct DrawItem
+    {
+        public Matrix4x4 Model;
+        public List<Raylib_cs.Mesh> Chunks;
+        public EngineMaterial Material;
+        public float Distance;
+        public bool Mirrored;
+    }
+
+    public SceneRenderer(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _shader = Raylib.LoadShaderFromMemory(Shaders.MESH_VS, Shaders.MESH_FS);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _vignette = Raylib.LoadShaderFromMemory(null!, Shaders.VIGNETTE_FS);
+        _locVigResolution = Raylib.GetShaderLocation(_vignette, "resolution");
+        _locVigColor = Raylib.GetShaderLocation(_vignette, "vignetteColor");
+        _locVigIntensity = Raylib.GetShaderLocation(_vignette, "intensity");
+        _locVigSmoothness = Raylib.GetShaderLocation(_vignette, "smoothness");
+        _effects = new EffectRenderer(_textures);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Draws the interface layers of a camera; called with the 2D state of the render target restored.</summary>
+    public Action<Camera>? CanvasPass { get; set; }
+
+    public int MeshUploads => _meshes.Uploads;
+    public int CachedMeshes => _meshes.Count;
+    /// <summary>Mesh chunks drawn in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws every enabled camera of <paramref name="world"/>. Call between BeginTextureMode and EndTextureMode.</summary>
+    public void Draw(GameWorld world)
+    {
+        _frame++;
+        DrawCalls = 0;
+        RenderRegistry registry = RenderRegistry.Of(world);
+        registry.GetCamerasByDepth(_cameras);
+        if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        PostProcessVolume? vignette = PostProcessVolume.ActiveVignette(world);
+        bool vignetteDrawn = false;
+        foreach (Camera cam in _cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            Clear(cam);
+            Draw3D(cam, registry, world.Time.Elapsed);
+            if (vignette is not null && !vignetteDrawn && cam.CompareTag(Camera.MAIN_CAMERA_TAG))
+            {
+                DrawVignette(vignette);
+                vignetteDrawn = true;
+            }
+            CanvasPass?.Invoke(cam);
+        }
+        if (vignette is not null && !vignetteDrawn) DrawVignette(vignette);
+
+        if (_frame % 30 == 0)
+        {
+            _meshes.Sweep(_frame);
+            _textures.Sweep(_frame);
+        }
+    }
+
+    void Clear(Camera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Raylib_cs.Color c = MeshCache.ToRaylib(cam.BackgroundColor.WithAlpha(1f));
+                Rlgl.ClearColor(c.R, c.G, c.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                GlDepth.Clear();
+                break;
+        }
+    }
+
+    void Draw3D(Camera cam, RenderRegistry registry, float now)
+    {
+        Matrix4x4 view = cam.WorldToCameraMatrix;
+        Matrix4x4 proj = cam.ProjectionMatrix;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        SetLight(registry.MainLight);
+        Vector3 camPos = cam.Transform.Position;
+        var frustum = new Frustum(cam);
+        _transparent.Clear();
+
+        foreach (Renderer r in registry.Renderers)
+        {
+            if (r is not MeshRenderer mr || !cam.DrawsLayer(mr.SceneObject.Layer)) continue;
+            Cleave.Engine.Rendering.Mesh? mesh = mr.Mesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            Matrix4x4 model = mr.Transform.LocalToWorldMatrix;
+            Bounds wb = mesh.Bounds.Transformed(model);
+            if (!frustum.Sees(wb)) continue;
+            MeshCache.Entry entry = _meshes.Get(mesh, _frame);
+            bool mirrored = model.GetDeterminant() < 0f;
+            for (int s = 0; s < entry.SubMeshes.Length; s++)
+            {
+                EngineMaterial mat = mr.GetSharedMaterial(Math.Min(s, mr.MaterialCount - 1)) ?? _fallbackMaterial;
+                if (mat.IsTransparent)
+                {
+                    _transparent.Add(new DrawItem
+                    {
+                        Model = model, Chunks = entry.SubMeshes[s], Material = mat, Mirrored = mirrored,
+                        Distance = Vector3.DistanceSquared(wb.Center, camPos),
+                    });
+                }
+                else
+                {
+                    DrawChunks(entry.SubMeshes[s], mat, model, mirrored, opaque: true);
+                }
+            }
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (DrawItem item in _transparent)
+            {
+                Rlgl.SetBlendMode(item.Material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                DrawChunks(item.Chunks, item.Material, item.Model, item.Mirrored, opaque: false);
+            }
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+
+        _effects.Draw(cam, registry, now, _frame);
+
+        // Back to the render target's 2D state for the interface layers.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawChunks(List<Raylib_cs.Mesh> chunks, EngineMaterial mat, Matrix4x4 model, bool mirrored, bool opaque)
+    {
+        EngineColor c = mat.Color;
+        if (opaque) c.A = 1f;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(c);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.MainTexture, _frame);
+        float unlit = mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        // A mirroring transform turns the winding around too.
+        if (mirrored) Rlgl.SetCullFace(0);
+        Matrix4x4 t = Matrix4x4.Transpose(model);
+        foreach (Raylib_cs.Mesh chunk in chunks)
+        {
+            Raylib.DrawMesh(chunk, _material, t);
+            DrawCalls++;
+        }
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    void SetLight(Light? light)
+    {
+        Vector3 dir = light is null ? DefaultLightDirection : MathUtil.NormalizeSafe(light.Direction);
+        EngineColor lc = light is null ? new EngineColor(0.8f, 0.8f, 0.8f) : light.Color * light.Intensity;
+        EngineColor amb = light is null ? DefaultAmbient : light.AmbientColor;
+        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+    }
+
+    void DrawVignette(PostProcessVolume v)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShaderValue(_vignette, _locVigResolution, new Vector2(Width, Height), ShaderUniformDataType.Vec2);
+        EngineColor c = v.VignetteColor;
+        Raylib.SetShaderValue(_vignette, _locVigColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_vignette, _locVigIntensity, v.VignetteIntensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_vignette, _locVigSmoothness, v.VignetteSmoothness, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_vignette);
+        Raylib.DrawRectangle(0, 0, Width, Height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadShader(_vignette);
+        // Unloading the material also unloads its shader.
+        Raylib.UnloadMaterial(_material);
+    }
+
+    /// <summary>The camera's view volume in camera space, tested against bounding spheres.</summary>
+    readonly struct Frustum
+    {
+        readonly Matrix4x4 _view;
+        readonly bool _ortho;
+        readonly float _near, _far, _halfW, _halfH;
+        readonly Vector3 _left, _right, _bottom, _top;
+
+        public Frustum(Camera cam)
+        {
+            _view = cam.WorldToCameraMatrix;
+            _ortho = cam.Orthographic;
+            _near = cam.NearClipPlane;
+            _far = cam.FarClipPlane;
+            float ty = _ortho ? cam.OrthographicSize : MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+            float tx = ty * cam.Aspect;
+            _halfW = tx;
+            _halfH = ty;
+            _left = Vector3.Normalize(new Vector3(-1, 0, -tx));
+            _right = Vector3.Normalize(new Vector3(1, 0, -tx));
+            _bottom = Vector3.Normalize(new Vector3(0, -1, -ty));
+            _top = Vector3.Normalize(new Vector3(0, 1, -ty));
+        }
+
+        public bool Sees(Bounds world)
+        {
+            Vector3 c = Vector3.Transform(world.Center, _view);
+            float r = world.Extents.Length();
+            if (c.Z + r < _near || c.Z - r > _far) return false;
+            if (_ortho)
+                return MathF.Abs(c.X) - r <= _halfW && MathF.Abs(c.Y) - r <= _halfH;
+            return Vector3.Dot(_left, c) <= r && Vector3.Dot(_right, c) <= r
+                && Vector3.Dot(_bottom, c) <= r && Vector3.Dot(_top, c) <= r;
+        }
+    }
+}

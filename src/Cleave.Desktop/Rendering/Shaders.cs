@@ -1,0 +1,73 @@
+namespace Cleave.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the desktop renderer.</summary>
+internal static class Shaders
+{
+    /// <summary>Vertex stage of the mesh shader: passes the world position on for flat shading.</summary>
+    public const string MESH_VS = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragWorld;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Fragment stage of the mesh shader: texture × material colour × vertex colour, lit by one
+    /// directional light and an ambient term. The normal is the face's own, taken from the screen
+    /// derivatives of the world position, which gives the flat low-poly look whatever normals the
+    /// mesh carries (cut pieces included). The world is left-handed and so is window space, so the
+    /// face turned to the viewer is cross(dFdy, dFdx).
+    /// </summary>
+    public const string MESH_FS = """
+        #version 330
+        in vec3 fragWorld;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+            float d = max(dot(n, -lightDir), 0.0);
+            vec3 lit = base.rgb * (ambient + lightColor * d);
+            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+        }
+        """;
+
+    /// <summary>Full-screen vignette: the colour fades in toward the corners.</summary>
+    public const string VIGNETTE_FS = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec4 vignetteColor;
+        uniform float intensity;
+        uniform float smoothness;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / resolution - 0.5;
+            float r = length(uv) * 1.4142;
+            float inner = 1.0 - clamp(intensity, 0.0, 1.0);
+            float a = smoothstep(inner, inner + max(smoothness, 0.01), r) * clamp(intensity * 1.5, 0.0, 1.0);
+            finalColor = vec4(vignetteColor.rgb, a * vignetteColor.a);
+        }
+        """;
+}

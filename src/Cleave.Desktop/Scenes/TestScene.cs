@@ -1,0 +1,92 @@
+using System.Numerics;
+using Cleave.Engine;
+using Cleave.Engine.Animation;
+using Cleave.Engine.Rendering;
+
+namespace Cleave.Desktop.Scenes;
+
+/// <summary>
+/// The renderer's test picture (<c>--test-scene</c>), laid out so that a screenshot can be
+/// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box on the
+/// right (+X is right on the screen), above them a green square that faces the camera and a
+/// magenta one that faces away (only the green one may show), a yellow trail sweeping across the
+/// lower middle, and a burst of cyan additive particles at the bottom, over a dark background.
+/// </summary>
+internal static class TestScene
+{
+    public static readonly Color Background = new(0.08f, 0.09f, 0.12f);
+
+    public static void Build(GameWorld world)
+    {
+        var camObject = new SceneObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        camObject.Transform.Position = new Vector3(0, 0, -10);
+        Camera cam = camObject.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Background;
+
+        var lightObject = new SceneObject("Light");
+        // From above, a little from the left and from the camera's side.
+        lightObject.Transform.Rotation = MathUtil.LookRotation(new Vector3(0.4f, -1f, 0.6f), Vector3.UnitY);
+        Light light = lightObject.AddComponent<Light>();
+        light.Intensity = 0.9f;
+        light.AmbientColor = new Color(0.3f, 0.3f, 0.35f);
+
+        Mesh box = Primitives.Box(new Vector3(2f, 2f, 2f), "TestBox");
+        AddMesh("Red Box", box, new Vector3(-1.8f, 0.5f, 0), new Vector3(25, 35, 0), new Material("Red", new Color(0.9f, 0.1f, 0.1f)));
+        AddMesh("Blue Box", box, new Vector3(1.8f, 0.5f, 0), new Vector3(25, -35, 0), new Material("Blue", new Color(0.1f, 0.2f, 0.95f)));
+
+        Mesh quad = Primitives.Quad(2f, "TestQuad");
+        AddMesh("Front Quad", quad, new Vector3(-1.8f, 4.2f, 0), Vector3.Zero, new Material("Green", new Color(0.1f, 0.9f, 0.2f), ShaderKind.Unlit));
+        // Turned half round: its front faces away from the camera, so culling hides it.
+        AddMesh("Back Quad", quad, new Vector3(1.8f, 4.2f, 0), new Vector3(0, 180, 0), new Material("Magenta", new Color(1f, 0f, 1f), ShaderKind.Unlit));
+
+        var trailObject = new SceneObject("Trail");
+        trailObject.Transform.Position = new Vector3(-3.2f, -2.6f, 0);
+        TrailRenderer trail = trailObject.AddComponent<TrailRenderer>();
+        trail.Time = 10f;
+        trail.StartWidth = 0.5f;
+        trail.EndWidth = 0.5f;
+        trail.StartColor = new Color(1f, 0.9f, 0.1f);
+        trail.EndColor = new Color(1f, 0.9f, 0.1f);
+        trail.SharedMaterial = new Material("Trail", ShaderKind.Unlit);
+        trailObject.AddComponent<Sweep>();
+
+        var fxObject = new SceneObject("Particles");
+        fxObject.Transform.Position = new Vector3(0, -5.2f, 0);
+        fxObject.SetActive(false);
+        ParticleSystem ps = fxObject.AddComponent<ParticleSystem>();
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.6f;
+        ps.StartSpeed = new MinMax(0.02f, 0.1f);
+        ps.StartLifetime = 1000f;
+        ps.StartSize = new MinMax(0.3f, 0.5f);
+        ps.StartColor = new Color(0.1f, 0.9f, 1f, 1f);
+        ps.RateOverTime = 0f;
+        ps.Bursts = new[] { new ParticleBurst(0f, 60) };
+        ps.SimulationSpace = ParticleSpace.World;
+        ps.Material = new Material("Spark", ShaderKind.Additive);
+        fxObject.SetActive(true);
+    }
+
+    static void AddMesh(string name, Mesh mesh, Vector3 position, Vector3 euler, Material material)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        o.Transform.EulerAngles = euler;
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>Moves the trail from left to right across the lower middle of the view.</summary>
+    sealed class Sweep : Behaviour
+    {
+        const float SPEED = 4f; // units a second
+
+        protected override void Update()
+        {
+            Vector3 p = Transform.Position;
+            if (p.X < 3.2f) Transform.Position = p + new Vector3(SPEED * Time.DeltaTime, 0, 0);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using Raylib_cs;
+using EngineTexture = Cleave.Engine.Rendering.Texture2D;
+
+namespace Cleave.Desktop.Ui;
+
+/// <summary>GPU copies of the textures the interface draws: uploaded on first use, again when their version changes, dropped when unused for a while.</summary>
+internal sealed class UiTextureCache : IDisposable
+{
+    public const int EVICT_AFTER_FRAMES = 300;
+
+    sealed class Entry
+    {
+        public Raylib_cs.Texture2D Texture;
+        public int Version;
+        public int LastUsedFrame;
+    }
+
+    readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<EngineTexture> _evict = new();
+
+    public UiTextureCache()
+    {
+        Image white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        White = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+    }
+
+    /// <summary>A 1 × 1 white texture for plain colours.</summary>
+    public Raylib_cs.Texture2D White { get; }
+
+    public int Uploads { get; private set; }
+
+    public unsafe Raylib_cs.Texture2D Get(EngineTexture? texture, int frame)
+    {
+        if (texture is null) return White;
+        if (!_entries.TryGetValue(texture, out Entry? e))
+        {
+            e = new Entry { Version = texture.Version - 1 };
+            _entries[texture] = e;
+        }
+        if (e.Version != texture.Version)
+        {
+            if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+            fixed (byte* p = texture.Pixels)
+            {
+                // Rows go up bottom first, so uv (0, 0) is the bottom-left texel as in the engine.
+                var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.Texture = Raylib.LoadTextureFromImage(img);
+            }
+            Raylib.SetTextureFilter(e.Texture, texture.FilterMode == Cleave.Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(e.Texture, texture.WrapMode == Cleave.Engine.Rendering.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            e.Version = texture.Version;
+            Uploads++;
+        }
+        e.LastUsedFrame = frame;
+        return e.Texture;
+    }
+
+    public void Sweep(int frame)
+    {
+        _evict.Clear();
+        foreach (var (t, e) in _entries)
+            if (frame - e.LastUsedFrame > EVICT_AFTER_FRAMES) _evict.Add(t);
+        foreach (EngineTexture t in _evict)
+        {
+            Raylib.UnloadTexture(_entries[t].Texture);
+            _entries.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+        Raylib.UnloadTexture(White);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Cleave.Desktop.Tests;
+
+/// <summary>Runs the built game executable (copied beside the tests) with arguments and collects what it prints.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    public static Result Run(TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Cleave.dll"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,111 @@
+using Raylib_cs;
+
+namespace Cleave.Desktop.Tests;
+
+/// <summary>The real executable in a real window (a virtual X server under the test script).</summary>
+public class SmokeTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void Headless_runs_the_frames_and_exits_0()
+    {
+        GameProcess.Result r = GameProcess.Run(Timeout, "--headless", "--frames", "30");
+        Assert.True(r.ExitCode == 0, r.Errors);
+    }
+
+    [Fact]
+    public void An_unknown_option_prints_the_usage_and_exits_2()
+    {
+        GameProcess.Result r = GameProcess.Run(Timeout, "--no-such-option");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("unknown option \"--no-such-option\"", r.Errors);
+        Assert.Contains("--screenshot FILE", r.Errors);
+    }
+
+    [DisplayFact]
+    public void Sixty_frames_open_the_window_and_exit_0()
+    {
+        GameProcess.Result r = GameProcess.Run(Timeout, "--frames", "60");
+        Assert.True(r.ExitCode == 0, r.Errors);
+    }
+
+    [DisplayFact]
+    public void The_test_scene_shows_lit_meshes_culled_faces_a_trail_and_particles()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"cleave-smoke-{Environment.ProcessId}.png");
+        File.Delete(path);
+        GameProcess.Result r = GameProcess.Run(Timeout, "--test-scene", "--frames", "40", "--screenshot", path);
+        Assert.True(r.ExitCode == 0, r.Errors);
+        Assert.True(File.Exists(path), "no screenshot written");
+        using var shot = new Shot(path);
+        Assert.Equal((1080, 1920), (shot.Width, shot.Height));
+
+        // Not blank: the background in a corner, and many other colours elsewhere.
+        Assert.True(shot.Near(1070, 10, 20, 23, 31, 12), $"corner is {shot.At(1070, 10)}");
+        // The square facing the camera shows (top left); the one facing away is culled (top right).
+        Assert.True(shot.Fraction(120, 160, 340, 380, IsGreen) > 0.9);
+        Assert.Equal(0, shot.Count(0, 0, 1080, 700, IsMagenta));
+        // +X is to the right: the red box left of the middle, the blue one right of it.
+        Assert.True(shot.Count(0, 600, 540, 1120, IsRed) > 40_000);
+        Assert.True(shot.Count(540, 600, 1080, 1120, IsBlue) > 40_000);
+        Assert.Equal(0, shot.Count(540, 600, 1080, 1120, IsRed));
+        // Lit: faces turned to the light are brighter than those turned away.
+        Assert.True(shot.Count(0, 600, 540, 1120, c => IsRed(c) && c.R > 200) > 5_000);
+        Assert.True(shot.Count(0, 600, 540, 1120, c => IsRed(c) && c.R < 110) > 5_000);
+        // The trail sweeps across the lower middle; the particles glow at the bottom.
+        Assert.True(shot.Count(0, 1320, 1080, 1460, IsYellow) > 30_000);
+        Assert.True(shot.Count(300, 1620, 780, 1920, IsCyan) > 10_000);
+        File.Delete(path);
+    }
+
+    static bool IsGreen(Color c) => c.G > 180 && c.R < 80 && c.B < 100;
+    static bool IsMagenta(Color c) => c.R > 150 && c.B > 150 && c.G < 80;
+    static bool IsRed(Color c) => c.R > 50 && c.R > 2 * (c.G + c.B);
+    static bool IsBlue(Color c) => c.B > 50 && c.B > 2 * (c.R + c.G) / 2 && c.B > c.R * 2;
+    static bool IsYellow(Color c) => c.R > 200 && c.G > 180 && c.B < 90;
+    static bool IsCyan(Color c) => c.G > 150 && c.B > 150 && c.R < 0.8 * c.G;
+
+    /// <summary>A PNG read through Raylib's image loader (no window needed), with region counts.</summary>
+    sealed class Shot : IDisposable
+    {
+        readonly Image _image;
+        readonly Color[] _pixels;
+
+        public unsafe Shot(string path)
+        {
+            _image = Raylib.LoadImage(path);
+            Width = _image.Width;
+            Height = _image.Height;
+            Color* colors = Raylib.LoadImageColors(_image);
+            _pixels = new ReadOnlySpan<Color>(colors, Width * Height).ToArray();
+            Raylib.UnloadImageColors(colors);
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        /// <summary>The pixel at (x, y), y from the top of the image.</summary>
+        public Color At(int x, int y) => _pixels[y * Width + x];
+
+        public bool Near(int x, int y, int r, int g, int b, int tolerance)
+        {
+            Color c = At(x, y);
+            return Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+        }
+
+        public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> test)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (test(At(x, y))) n++;
+            return n;
+        }
+
+        public double Fraction(int x0, int y0, int x1, int y1, Func<Color, bool> test) =>
+            (double)Count(x0, y0, x1, y1, test) / ((x1 - x0) * (y1 - y0));
+
+        public void Dispose() => Raylib.UnloadImage(_image);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Cleave.Desktop.Ui;
+using Cleave.Engine;
+using Cleave.Engine.Hosting;
+using Cleave.Engine.UI;
+using Raylib_cs;
+using EngineColor = Cleave.Engine.Rendering.Color;
+using Image = Cleave.Engine.UI.Image;
+
+namespace Cleave.Desktop.Tests.Ui;
+
+/// <summary>A test that opens a raylib window: needs an X display (the test script starts a virtual one).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no X display (run through scripts/test.sh, which starts a virtual X server)";
+    }
+}
+
+public class UiPainterTests
+{
+    const int W = 1080, H = 1920;
+
+    [WindowFact]
+    public void Paints_images_fills_a_slider_and_Japanese_and_Chinese_text()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "ui painter");
+        try
+        {
+            RenderTexture2D target = Raylib.LoadRenderTexture(W, H);
+            using var host = new HeadlessHost(W, H);
+            using var painter = new UiPainter();
+            Assert.True(painter.Font.HasSystemFont, $"no CJK font found; loaded {painter.Font.Description}");
+
+            Canvas canvas = BuildLayer();
+            host.Step();
+            // The measurer is the real font now: wide characters are about one font size wide.
+            Assert.InRange(painter.Font.MeasureWidth("解锁填充框", 100), 400, 560);
+            Assert.InRange(painter.Font.MeasureWidth("ゲーム", 100), 240, 340);
+
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            painter.BeginFrame(host.World);
+            painter.PaintOverlays();
+            Raylib.EndTextureMode();
+
+            Raylib_cs.Image shot = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref shot);
+            string path = Path.Combine(Path.GetTempPath(), $"cleave-ui-painter-{Environment.ProcessId}.png");
+            Raylib.ExportImage(shot, path);
+            try
+            {
+                // Screen y is up: the image row of screen y is H - 1 - y.
+                Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(shot, x, H - 1 - y);
+                bool Near(Raylib_cs.Color c, int r, int g, int b) => Math.Abs(c.R - r) < 30 && Math.Abs(c.G - g) < 30 && Math.Abs(c.B - b) < 30;
+                int Bright(int x0, int y0, int x1, int y1)
+                {
+                    int n = 0;
+                    for (int y = y0; y < y1; y += 2)
+                        for (int x = x0; x < x1; x += 2)
+                            if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) n++;
+                    return n;
+                }
+
+                Assert.True(Near(At(200, 1720), 230, 40, 40), $"red square: {At(200, 1720)} ({path})");
+                Assert.True(Near(At(5, 5), 20, 20, 60), $"background panel: {At(5, 5)}");
+                // Radial fill of a quarter from the bottom, clockwise: the lower-left quarter of the dial only.
+                Assert.True(Near(At(540 - 60, 1300 - 60), 40, 90, 230), $"dial lower left: {At(480, 1240)}");
+                Assert.True(Near(At(540 + 60, 1300 + 60), 20, 20, 60), $"dial upper right: {At(600, 1360)}");
+                // Slider at 0.25: its fill covers the first quarter of the bar.
+                Assert.True(Near(At(200, 400), 40, 200, 80), $"slider fill: {At(200, 400)}");
+                Assert.True(Near(At(700, 400), 90, 90, 90), $"slider background: {At(700, 400)}");
+                // Both lines of text leave many white pixels in their boxes, and none spill over the panel's upper half.
+                Assert.True(Bright(200, 880, 880, 1000) > 800, "Chinese line missing");
+                Assert.True(Bright(200, 740, 880, 860) > 600, "Japanese line missing");
+                Assert.True(Bright(0, 1500, 1080, 1600) == 0, "text drawn outside its lines");
+                _ = canvas;
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    static Canvas BuildLayer()
+    {
+        var o = new SceneObject("Canvas_Test");
+        o.AddComponent<CanvasScaler>();
+        var canvas = o.AddComponent<Canvas>();
+
+        Image panel = Add<Image>("panel", canvas, Vector2.Zero, Vector2.Zero);
+        panel.RectTransform.AnchorMin = Vector2.Zero;
+        panel.RectTransform.AnchorMax = Vector2.One;
+        panel.Color = EngineColor.FromBytes(20, 20, 60);
+
+        Image red = Add<Image>("red", canvas, new Vector2(200, -200), new Vector2(200, 200), anchor: new Vector2(0, 1));
+        red.Color = EngineColor.FromBytes(230, 40, 40);
+
+        Image dial = Add<Image>("dial", canvas, new Vector2(0, 340), new Vector2(300, 300));
+        dial.Color = EngineColor.FromBytes(40, 90, 230);
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillAmount = 0.25f;
+
+        Image bar = Add<Image>("bar", canvas, new Vector2(0, -560), new Vector2(800, 60));
+        bar.Color = EngineColor.FromBytes(90, 90, 90);
+        Image fill = Add<Image>("fill", bar, Vector2.Zero, Vector2.Zero);
+        fill.Color = EngineColor.FromBytes(40, 200, 80);
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.Value = 0.25f;
+
+        Text chinese = Add<Text>("cn", canvas, new Vector2(0, -20), new Vector2(1000, 120));
+        chinese.Value = "解锁填充框";
+        chinese.FontSize = 96;
+        chinese.Alignment = TextAnchor.MiddleCenter;
+        Text japanese = Add<Text>("jp", canvas, new Vector2(0, -160), new Vector2(1000, 120));
+        japanese.Value = "在抽奖池获取 ゲーム";
+        japanese.FontSize = 80;
+        japanese.Alignment = TextAnchor.MiddleCenter;
+        return canvas;
+    }
+
+    static T Add<T>(string name, Component parent, Vector2 position, Vector2 size, Vector2? anchor = null) where T : Graphic, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        var g = o.AddComponent<T>();
+        g.Color = EngineColor.White;
+        return g;
+    }
+}
