@@ -198,6 +198,8 @@ public sealed partial class Animator : Behaviour
     {
         if (_restartOnEnable && _runtime is not null) _runtime.Restart();
         _restartOnEnable = false;
+        // Nodes may have been added while the object was away (a pooled model dressed again).
+        _runtime?.Bindings.ForgetMissing();
     }
 
     protected override void OnDisable()

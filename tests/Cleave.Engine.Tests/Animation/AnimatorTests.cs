@@ -304,6 +304,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_node_added_while_the_object_was_inactive_is_found_when_it_is_active_again()
+    {
+        using var f = new Fixture();
+        f.Controller.Layers[0].States[0].Clip!.SetCurve("Hat", AnimatedProperty.LocalPositionY, new Curve(new Keyframe(0f, 2f)));
+        f.Animator.Rebind();
+        f.Host.Step();
+        f.Root.SetActive(false);
+        var hat = new SceneObject("Hat");
+        hat.Transform.SetParent(f.Root.Transform, false);
+        f.Root.SetActive(true);
+        f.Host.Step();
+        Assert.Equal(2f, hat.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void Unknown_or_mistyped_parameters_are_ignored()
     {
         using var f = new Fixture();
