@@ -4,7 +4,10 @@ using Jitter2.Collision.Shapes;
 
 namespace Cleave.Engine.Physics;
 
-/// <summary>A box collider: <see cref="Size"/> (full extents) around <see cref="Center"/>, in the object's local frame.</summary>
+/// <summary>
+/// A box collider: <see cref="Size"/> (full extents) around <see cref="Center"/>, in the object's
+/// local frame. Added to an object with a mesh, it starts as the mesh's bounding box.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     internal const float MIN_EXTENT = 1e-4f; // metres; thinner boxes are thickened to this
@@ -16,14 +19,22 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; OnShapeChanged(); }
+        set { MarkSized(); if (_center == value) return; _center = value; OnShapeChanged(); }
     }
 
     /// <summary>The box's full extents in the object's local frame (before the transform's scale).</summary>
     public Vector3 Size
     {
         get => _size;
-        set { if (_size == value) return; _size = value; OnShapeChanged(); }
+        set { MarkSized(); if (_size == value) return; _size = value; OnShapeChanged(); }
+    }
+
+    private protected override bool HasDefaultGeometry => _center == Vector3.Zero && _size == Vector3.One;
+
+    private protected override void FitTo(Mesh mesh)
+    {
+        _center = mesh.Bounds.Center;
+        _size = mesh.Bounds.Size;
     }
 
     protected override Bounds LocalBounds => new(_center, Vector3.Abs(_size));

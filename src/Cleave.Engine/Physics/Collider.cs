@@ -16,6 +16,7 @@ namespace Cleave.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     [SerializeField] bool _isTrigger;
+    [SerializeField] bool _sized;   // sized by hand, or already fitted to the object's mesh
 
     [NonSerialized] internal PhysicsWorld? Physics;   // set while registered
     [NonSerialized] internal int PhysicsId;           // stable for the collider's life: names trigger pairs
@@ -73,6 +74,27 @@ public abstract class Collider : Behaviour
     /// lies in that frame. Null when there is nothing to collide with (a mesh collider without a mesh).
     /// </summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 centre);
+
+    /// <summary>
+    /// A collider added to an object that draws a mesh (a <see cref="MeshFilter"/>) fits itself to
+    /// that mesh when it wakes, unless it was sized by hand or its authored geometry differs from
+    /// the defaults: a box to the mesh's bounds, a sphere around them, a mesh collider takes the mesh.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (_sized) return;
+        _sized = true;
+        if (HasDefaultGeometry && GetComponent<MeshFilter>()?.SharedMesh is { } mesh) FitTo(mesh);
+    }
+
+    /// <summary>Whether the geometry is still what a new collider has (nothing authored).</summary>
+    private protected abstract bool HasDefaultGeometry { get; }
+
+    /// <summary>Sizes the collider to <paramref name="mesh"/> (see <see cref="Awake"/>).</summary>
+    private protected abstract void FitTo(Mesh mesh);
+
+    /// <summary>A size was set by hand: the collider will not fit itself to the mesh.</summary>
+    private protected void MarkSized() => _sized = true;
 
     protected override void OnEnable() => PhysicsWorld.Of(SceneObject.World).Add(this);
 

@@ -8,7 +8,7 @@ namespace Cleave.Engine.Physics;
 /// <summary>
 /// A convex collider: the convex hull of <see cref="SharedMesh"/>'s vertices, re-centred on its
 /// centre of mass so that a body made of it turns about the right point. Only convex hulls are
-/// supported. Assign the mesh again after editing it to rebuild the hull. A mesh whose vertices
+/// supported. Added to an object with a mesh, it takes that mesh. Assign the mesh again after editing it to rebuild the hull. A mesh whose vertices
 /// span no volume (a flat or empty piece) collides as its thickened bounding box.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -26,7 +26,7 @@ public sealed class MeshCollider : Collider
     public Mesh? SharedMesh
     {
         get => _sharedMesh;
-        set { _sharedMesh = value; _cachedMesh = null; OnShapeChanged(); }
+        set { MarkSized(); _sharedMesh = value; _cachedMesh = null; OnShapeChanged(); }
     }
 
     /// <summary>Always true: the collider is the mesh's convex hull. Setting false is not supported.</summary>
@@ -35,6 +35,10 @@ public sealed class MeshCollider : Collider
         get => true;
         set { if (!value) throw new NotSupportedException("mesh colliders are convex hulls only"); }
     }
+
+    private protected override bool HasDefaultGeometry => _sharedMesh is null;
+
+    private protected override void FitTo(Mesh mesh) => _sharedMesh = mesh;
 
     protected override Bounds LocalBounds => _sharedMesh?.Bounds ?? default;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleave.Engine.Rendering;
 
 namespace Cleave.Engine.Physics;
 
@@ -38,6 +39,11 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         PhysicsWorld.Current.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>The nearest hit along <paramref name="ray"/> (see <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, QueryTriggerInteraction)"/>).</summary>
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        PhysicsWorld.Current.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Pushes transforms moved by code into the physics world now (queries do it once per frame on their own).</summary>
     public static void SyncTransforms() => PhysicsWorld.Current.SyncTransforms();

@@ -8,6 +8,12 @@ namespace Cleave.Engine.Physics;
 
 // Trigger overlaps and solid contacts, and their delivery to behaviours.
 //
+// A trigger pair raises enter on the step its colliders first overlap, stay on every later step
+// while they do, and exit on the first step they do not, or after one of them was switched off or
+// destroyed (its own behaviours are gone by then; the other side still hears of it). Collision
+// enter comes once when two solid colliders start touching. Each callback goes to the live
+// behaviours of the collider's object and, for a child collider, of its rigid body's object.
+//
 // Jitter2 has no sensors: a broad-phase filter tests every candidate pair that involves a trigger
 // for overlap itself, records it, and rejects the pair so that no contact (and no push) is made.
 // Pairs in which nothing is awake are not offered again, so such pairs are carried over from the

@@ -6,24 +6,36 @@ namespace Cleave.Engine.Physics;
 
 /// <summary>
 /// A sphere collider of <see cref="Radius"/> around <see cref="Center"/>. The transform's largest
-/// absolute scale component scales the radius (a sphere stays a sphere).
+/// absolute scale component scales the radius (a sphere stays a sphere). Added to an object with
+/// a mesh, it starts centred on the mesh's bounds with their largest half extent as radius.
 /// </summary>
 public sealed class SphereCollider : Collider
 {
     [SerializeField] Vector3 _center;
-    [SerializeField] float _radius = 0.5f;
+    const float DEFAULT_RADIUS = 0.5f;
+
+    [SerializeField] float _radius = DEFAULT_RADIUS;
 
     public Vector3 Center
     {
         get => _center;
-        set { if (_center == value) return; _center = value; OnShapeChanged(); }
+        set { MarkSized(); if (_center == value) return; _center = value; OnShapeChanged(); }
     }
 
     /// <summary>The radius before the transform's scale.</summary>
     public float Radius
     {
         get => _radius;
-        set { if (_radius == value) return; _radius = value; OnShapeChanged(); }
+        set { MarkSized(); if (_radius == value) return; _radius = value; OnShapeChanged(); }
+    }
+
+    private protected override bool HasDefaultGeometry => _center == Vector3.Zero && _radius == DEFAULT_RADIUS;
+
+    private protected override void FitTo(Mesh mesh)
+    {
+        Vector3 e = mesh.Bounds.Extents;
+        _center = mesh.Bounds.Center;
+        _radius = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
     }
 
     protected override Bounds LocalBounds

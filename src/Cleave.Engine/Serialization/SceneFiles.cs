@@ -1,12 +1,13 @@
 namespace Cleave.Engine.Serialization;
 
-/// <summary>Puts the content folder's scene and template files at a world's disposal.</summary>
+/// <summary>Puts the content folder's scene, template and animation files at a world's disposal.</summary>
 public static class SceneFiles
 {
     /// <summary>
-    /// Adds a <see cref="SceneFileSource"/> for <c>scenes/</c> and a <see cref="TemplateLibrary"/>
-    /// for <c>templates/</c> of <paramref name="contentFolder"/> (default: the application's content
-    /// folder) to <paramref name="world"/>, once. Answers the world's asset registry.
+    /// Adds a <see cref="SceneFileSource"/> for <c>scenes/</c>, a <see cref="TemplateLibrary"/> for
+    /// <c>templates/</c> and an <see cref="Animation.AnimationLibrary"/> for <c>animation/</c> of
+    /// <paramref name="contentFolder"/> (default: the application's content folder) to
+    /// <paramref name="world"/>, once. Answers the world's asset registry.
     /// </summary>
     public static AssetRegistry Install(GameWorld world, string? contentFolder = null)
     {
@@ -18,6 +19,9 @@ public static class SceneFiles
         string templates = Path.Combine(root, TemplateLibrary.DEFAULT_FOLDER);
         if (!assets.Resolvers.Any(r => r is TemplateLibrary t && t.Folder == templates))
             assets.AddResolver(new TemplateLibrary(templates, assets));
+        string animation = Path.Combine(root, Animation.AnimationLibrary.DEFAULT_FOLDER);
+        if (!assets.Resolvers.Any(r => r is Animation.AnimationLibrary a && a.Folder == animation))
+            assets.AddResolver(new Animation.AnimationLibrary(animation, assets));
         return assets;
     }
 }
