@@ -191,6 +191,8 @@ public sealed class Animation : Behaviour
 
     protected override void OnEnable()
     {
+        // Nodes may have been added while the object was away (a pooled model dressed again).
+        _bindings?.ForgetMissing();
         if (PlayAutomatically && Clip is not null && !IsPlayingAny) Play();
     }
 

@@ -32,6 +32,16 @@ internal sealed class AnimationBindingSet
         _clips.Clear();
     }
 
+    /// <summary>Forgets the clips that had paths naming no node, so that their next sample looks those paths up again.</summary>
+    public void ForgetMissing()
+    {
+        List<AnimationClip>? stale = null;
+        foreach (KeyValuePair<AnimationClip, BoundClip> pair in _clips)
+            if (Array.IndexOf(pair.Value.ChannelOfCurve, -1) >= 0) (stale ??= new()).Add(pair.Key);
+        if (stale is not null)
+            foreach (AnimationClip clip in stale) _clips.Remove(clip);
+    }
+
     /// <summary>Starts a new pose: nothing is written until sampled again.</summary>
     public void Begin()
     {
