@@ -149,7 +149,12 @@ public sealed partial class UiSystem : IPreUpdateSystem
             else { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; }
         }
         RectTransform? rt = o.GetComponent<RectTransform>();
-        rt?.Sync();
+        if (rt is not null)
+        {
+            // A canvas that was a root before it was moved under another one is placed by its rectangle again.
+            if (rt.DrivenByCanvas && t != root.Transform) rt.DrivenByCanvas = false;
+            rt.Sync();
+        }
         Matrix3x2 toScreen = ToScreen(t, root, rootInverse);
         if (rt is not null && o.TryGetComponent(out RectMask2D mask) && mask.Enabled)
         {
