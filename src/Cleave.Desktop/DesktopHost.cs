@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Cleave.Desktop.Rendering;
+using Cleave.Desktop.Ui;
 using Cleave.Engine;
 using Raylib_cs;
 
@@ -11,7 +12,8 @@ namespace Cleave.Desktop;
 /// (1080 × 1920, the world's screen), which is scaled into the window with bars where the aspects
 /// differ. Each frame: keys and focus, the pointer (left button or first touch, mapped into
 /// reference pixels with the origin at the bottom left), one world step of the real frame time,
-/// the sound output, the drawing, and on the last frame the screenshot.
+/// the sound output, the drawing (cameras in depth order, each with its interface layers), and on
+/// the last frame the screenshot.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -23,6 +25,7 @@ internal sealed class DesktopHost : IDisposable
     readonly RenderTexture2D _target;
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
+    readonly UiPainter _ui;
     bool _focused = true;
 
     public DesktopHost(HostOptions options)
@@ -42,6 +45,9 @@ internal sealed class DesktopHost : IDisposable
         _target = Raylib.LoadRenderTexture(REFERENCE_WIDTH, REFERENCE_HEIGHT);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _renderer = new SceneRenderer(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+        // The painter installs the font's metrics for text layout, so it exists before the game builds any text.
+        _ui = new UiPainter();
+        _renderer.CanvasPass = _ui.PaintCamera;
         _audio = new AudioOutput();
     }
 
@@ -71,7 +77,10 @@ internal sealed class DesktopHost : IDisposable
 
             clock.Restart();
             Raylib.BeginTextureMode(_target);
+            _ui.BeginFrame(world);
             _renderer.Draw(world);
+            // Overlay layers go over everything (they are painted after the last camera, or here when there is none).
+            _ui.PaintOverlays();
             Raylib.EndTextureMode();
             if (f == frames - 1 && _options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) exit = 1;
 
@@ -111,6 +120,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
+        _ui.Dispose();
         _renderer.Dispose();
         Raylib.UnloadRenderTexture(_target);
         Raylib.CloseWindow();

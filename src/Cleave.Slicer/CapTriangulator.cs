@@ -6,11 +6,20 @@ namespace Cleave.Slicer;
 /// caller's 2D frame); which loop is which is read from the sign of its area, and every hole is
 /// given to the smallest outline that contains it, so islands inside holes and several pieces of a
 /// cross-section all come out right. Output triangles wind counter-clockwise. Points that lie on
-/// an outline's straight edges are kept and used (the cap must meet the cut walls vertex for
-/// vertex, or the piece would not be closed). Buffers are reused from call to call.
+/// an outline's straight runs (a plane crossing flat faces gives many) are kept and used, since
+/// the cap must meet the cut walls vertex for vertex or the piece would not be closed: they are
+/// lifted out of the ring before clipping, hung on the edge they lie on, and fanned back into the
+/// triangle that takes that edge. That keeps the rings free of flat corners, so the ear test only
+/// meets truly reflex ones and a convex outline fills in linear time. Buffers are reused from call
+/// to call.
 /// </summary>
 internal sealed class CapTriangulator
 {
+    // A corner counts as straight when it bends by less than about 1e-6 radians. (Looser limits
+    // would also catch the float rounding of cut points along flat faces, but then take true
+    // corners of short edges for straight ones.)
+    const double STRAIGHT_SIN2 = 1e-12;
+
     // Points (by caller's id).
     double[] _px = new double[64], _py = new double[64];
 
@@ -33,7 +42,16 @@ internal sealed class CapTriangulator
     bool[] _candidate = new bool[64];
     int _nodeCount;
 
-    // Reflex (or flat) nodes that can block an ear.
+    // Points lifted off straight runs: per node, a list of the points on the edge to its next node.
+    int[] _hangHead = new int[64], _hangTail = new int[64];
+    int[] _hangPoint = new int[64], _hangNext = new int[64];
+    int _hangCount;
+
+    // Scratch polygon for a triangle with hung points.
+    int[] _smallId = new int[16];
+    double[] _smallX = new double[16], _smallY = new double[16];
+
+    // Reflex nodes that can block an ear.
     int[] _blockers = new int[64];
     int _blockerCount;
 
@@ -101,6 +119,7 @@ internal sealed class CapTriangulator
     {
         _triangleIndexCount = 0;
         _nodeCount = 0;
+        _hangCount = 0;
         for (int l = 0; l < _loopCount; l++)
         {
             _loopArea[l] = LoopArea(l);
@@ -126,7 +145,8 @@ internal sealed class CapTriangulator
         for (int o = 0; o < _loopCount; o++)
         {
             if (_loopArea[o] <= minArea) continue;
-            int start = BuildRing(o);
+            int start = LiftStraightRuns(BuildRing(o));
+            if (start < 0) continue;
             int holes = 0;
             for (int h = 0; h < _loopCount; h++)
             {
@@ -152,8 +172,8 @@ internal sealed class CapTriangulator
             }
             for (int i = 0; i < holes; i++)
             {
-                int hs = BuildRing(_holeOrder[i]);
-                JoinHole(start, hs);
+                int hs = LiftStraightRuns(BuildRing(_holeOrder[i]));
+                if (hs >= 0) JoinHole(start, hs);
             }
             ClipEars(start);
         }
@@ -215,6 +235,8 @@ internal sealed class CapTriangulator
             Array.Resize(ref _y, size);
             Array.Resize(ref _removed, size);
             Array.Resize(ref _candidate, size);
+            Array.Resize(ref _hangHead, size);
+            Array.Resize(ref _hangTail, size);
         }
         int n = _nodeCount++;
         _id[n] = id;
@@ -222,6 +244,8 @@ internal sealed class CapTriangulator
         _y[n] = y;
         _removed[n] = false;
         _candidate[n] = false;
+        _hangHead[n] = -1;
+        _hangTail[n] = -1;
         return n;
     }
 
@@ -240,6 +264,57 @@ internal sealed class CapTriangulator
         _next[last] = first;
         _prev[first] = last;
         return first;
+    }
+
+    /// <summary>
+    /// Lifts the nodes that lie on a straight run (between their neighbours, on the line through
+    /// them) out of the ring, hanging each on the edge that now spans it. Returns a node still in
+    /// the ring, or -1 when the ring has collapsed to a line.
+    /// </summary>
+    int LiftStraightRuns(int start)
+    {
+        int count = 1;
+        for (int p = _next[start]; p != start; p = _next[p]) count++;
+        int n = start, seen = 0;
+        while (count > 2 && seen < count)
+        {
+            int a = _prev[n], c = _next[n];
+            double ux = _x[a] - _x[n], uy = _y[a] - _y[n], wx = _x[c] - _x[n], wy = _y[c] - _y[n];
+            double cross = ux * wy - uy * wx, dot = ux * wx + uy * wy;
+            // Straight on to within the float rounding of cut points.
+            if (dot < 0 && cross * cross <= STRAIGHT_SIN2 * (ux * ux + uy * uy) * (wx * wx + wy * wy))
+            {
+                Hang(a, n);
+                Remove(n);
+                count--;
+                if (n == start) start = c;
+                // The node before may now be straight in turn.
+                n = a;
+                seen = Math.Max(0, seen - 1);
+                continue;
+            }
+            n = c;
+            seen++;
+        }
+        return count > 2 ? start : -1;
+    }
+
+    /// <summary>Moves node <paramref name="n"/> (and what hangs on it) onto the end of the list of <paramref name="a"/>, its predecessor.</summary>
+    void Hang(int a, int n)
+    {
+        if (_hangCount == _hangPoint.Length)
+        {
+            Array.Resize(ref _hangPoint, _hangCount * 2);
+            Array.Resize(ref _hangNext, _hangCount * 2);
+        }
+        int e = _hangCount++;
+        _hangPoint[e] = _id[n];
+        _hangNext[e] = _hangHead[n];
+        int tail = _hangHead[n] >= 0 ? _hangTail[n] : e;
+        if (_hangHead[a] < 0) _hangHead[a] = e;
+        else _hangNext[_hangTail[a]] = e;
+        _hangTail[a] = tail;
+        _hangHead[n] = _hangTail[n] = -1;
     }
 
     static double Area(double ax, double ay, double bx, double by, double cx, double cy) =>
@@ -343,6 +418,10 @@ internal sealed class CapTriangulator
 
         int m2 = NewNode(_id[m], mx, my);
         int b2 = NewNode(_id[bridge], _x[bridge], _y[bridge]);
+        // The bridge node's own edge now starts at its duplicate, and so do the points hung on it.
+        _hangHead[b2] = _hangHead[bridge];
+        _hangTail[b2] = _hangTail[bridge];
+        _hangHead[bridge] = _hangTail[bridge] = -1;
         int bNext = _next[bridge], mPrev = _prev[m];
         _next[bridge] = m; _prev[m] = bridge;
         _next[mPrev] = m2; _prev[m2] = mPrev;
@@ -381,12 +460,100 @@ internal sealed class CapTriangulator
         return true;
     }
 
-    void Emit(int a, int b, int c)
+    void EmitIds(int a, int b, int c)
     {
         if (_triangleIndexCount + 3 > _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
-        _triangles[_triangleIndexCount++] = _id[a];
-        _triangles[_triangleIndexCount++] = _id[b];
-        _triangles[_triangleIndexCount++] = _id[c];
+        _triangles[_triangleIndexCount++] = a;
+        _triangles[_triangleIndexCount++] = b;
+        _triangles[_triangleIndexCount++] = c;
+    }
+
+    /// <summary>
+    /// Emits the ring triangle (a, b, c), whose edges a→b and b→c are ring edges (and c→a too when
+    /// <paramref name="last"/>), with the points hung on those edges fanned in.
+    /// </summary>
+    void Emit(int a, int b, int c, bool last = false)
+    {
+        if (_hangHead[a] < 0 && _hangHead[b] < 0 && (!last || _hangHead[c] < 0))
+        {
+            EmitIds(_id[a], _id[b], _id[c]);
+            return;
+        }
+        // A triangle with points on its edges: a convex polygon with flat corners. A corner next
+        // to a flat one is always safe to clip (its diagonal cannot run along a straight side), and
+        // once no flat corner is left every corner is.
+        int k = 0;
+        AddSmallPoint(ref k, _id[a], _x[a], _y[a]);
+        AddHung(ref k, a);
+        AddSmallPoint(ref k, _id[b], _x[b], _y[b]);
+        AddHung(ref k, b);
+        AddSmallPoint(ref k, _id[c], _x[c], _y[c]);
+        if (last) AddHung(ref k, c);
+        _hangHead[a] = _hangTail[a] = -1;
+        _hangHead[b] = _hangTail[b] = -1;
+        if (last) _hangHead[c] = _hangTail[c] = -1;
+        while (k > 3)
+        {
+            int best = -1, fallback = -1;
+            double bestArea = 0, fallbackArea = 0;
+            for (int i = 0; i < k; i++)
+            {
+                int p = (i + k - 1) % k, q = (i + 1) % k;
+                double ar = Area(_smallX[p], _smallY[p], _smallX[i], _smallY[i], _smallX[q], _smallY[q]);
+                if (ar <= 0 || IsFlatSmall(i, k)) continue;
+                if (IsFlatSmall(p, k) || IsFlatSmall(q, k))
+                {
+                    if (ar > bestArea) { bestArea = ar; best = i; }
+                }
+                else if (ar > fallbackArea) { fallbackArea = ar; fallback = i; }
+            }
+            if (best < 0) best = fallback;
+            if (best < 0) return;
+            int bp = (best + k - 1) % k, bq = (best + 1) % k;
+            EmitIds(_smallId[bp], _smallId[best], _smallId[bq]);
+            for (int i = best; i + 1 < k; i++)
+            {
+                _smallId[i] = _smallId[i + 1];
+                _smallX[i] = _smallX[i + 1];
+                _smallY[i] = _smallY[i + 1];
+            }
+            k--;
+        }
+        if (Area(_smallX[0], _smallY[0], _smallX[1], _smallY[1], _smallX[2], _smallY[2]) > 0)
+            EmitIds(_smallId[0], _smallId[1], _smallId[2]);
+    }
+
+    bool IsFlatSmall(int i, int k)
+    {
+        int p = (i + k - 1) % k, q = (i + 1) % k;
+        double ux = _smallX[p] - _smallX[i], uy = _smallY[p] - _smallY[i];
+        double wx = _smallX[q] - _smallX[i], wy = _smallY[q] - _smallY[i];
+        double cross = ux * wy - uy * wx;
+        return ux * wx + uy * wy < 0 && cross * cross <= STRAIGHT_SIN2 * (ux * ux + uy * uy) * (wx * wx + wy * wy);
+    }
+
+    /// <summary>Adds the points hung on the edge that leaves node <paramref name="n"/>, in order.</summary>
+    void AddHung(ref int k, int n)
+    {
+        for (int e = _hangHead[n]; e >= 0; e = _hangNext[e])
+        {
+            int id = _hangPoint[e];
+            AddSmallPoint(ref k, id, _px[id], _py[id]);
+        }
+    }
+
+    void AddSmallPoint(ref int k, int id, double x, double y)
+    {
+        if (k == _smallId.Length)
+        {
+            Array.Resize(ref _smallId, k * 2);
+            Array.Resize(ref _smallX, k * 2);
+            Array.Resize(ref _smallY, k * 2);
+        }
+        _smallId[k] = id;
+        _smallX[k] = x;
+        _smallY[k] = y;
+        k++;
     }
 
     void Remove(int n)
@@ -442,6 +609,6 @@ internal sealed class CapTriangulator
             ear = pc;
             stop = ear;
         }
-        if (count == 3 && Area(_prev[ear], ear, _next[ear]) > 0) Emit(_prev[ear], ear, _next[ear]);
+        if (count == 3 && Area(_prev[ear], ear, _next[ear]) > 0) Emit(_prev[ear], ear, _next[ear], last: true);
     }
 }

@@ -68,6 +68,26 @@ public sealed partial class MeshSlicer
         return id;
     }
 
+    /// <summary>
+    /// An outline edge across a split triangle. It runs through the triangle's inside, so no other
+    /// triangle gives it again and it needs no matching.
+    /// </summary>
+    void AddCutSegment(int from, int to)
+    {
+        if (from == to) return;
+        int e = _capEdgeCount++;
+        if (e == _edgeFrom.Length)
+        {
+            Array.Resize(ref _edgeFrom, e * 2);
+            Array.Resize(ref _edgeTo, e * 2);
+            Array.Resize(ref _edgeCount, e * 2);
+        }
+        _edgeFrom[e] = from;
+        _edgeTo[e] = to;
+        _edgeCount[e] = 1;
+    }
+
+    /// <summary>An outline edge between two source vertices on the plane: cancels against the same edge met the other way round.</summary>
     void AddCapEdge(int from, int to)
     {
         if (from == to) return;
@@ -197,7 +217,11 @@ public sealed partial class MeshSlicer
     /// </summary>
     int NextOutlineEdge(int from, int at)
     {
-        int best = -1;
+        int best = -1, candidates = 0;
+        for (int k = _outStart[at]; k < _outStart[at + 1]; k++)
+            if (!_liveUsed[_outEdges[k]]) { best = _outEdges[k]; candidates++; }
+        if (candidates <= 1) return best;
+        best = -1;
         double bestTurn = double.NegativeInfinity;
         double ax = _capX[at] - _capX[from], ay = _capY[at] - _capY[from];
         for (int k = _outStart[at]; k < _outStart[at + 1]; k++)

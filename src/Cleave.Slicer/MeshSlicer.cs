@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cleave.Engine.Rendering;
@@ -44,8 +45,7 @@ public sealed partial class MeshSlicer
     // The outputs.
     MeshBuffer _front = null!, _back = null!;
 
-    // Per source vertex: distance to the plane, side, index in each output (-1 = none yet).
-    float[] _dist = Array.Empty<float>();
+    // Per source vertex: side, index in each output (-1 = none yet).
     byte[] _side = Array.Empty<byte>();
     int[] _frontIndex = Array.Empty<int>();
     int[] _backIndex = Array.Empty<int>();
@@ -56,10 +56,16 @@ public sealed partial class MeshSlicer
     double _offset;
     float _size;
 
+    // Bounds of the outputs, grown as vertices are added.
+    Vector3 _frontMin, _frontMax, _backMin, _backMax;
+
     // New vertices on cut edges, keyed by (front vertex, back vertex).
     readonly LongIntMap _cutEdges = new(256);
     int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64];
     int _cutCount;
+
+    /// <summary>Stopwatch ticks spent building caps, summed over all splits (for measurements).</summary>
+    internal long CapTicks;
 
     static long Key(int a, int b) => ((long)a << 32) | (uint)b;
 
@@ -202,19 +208,20 @@ public sealed partial class MeshSlicer
         }
         if (front.TriangleCount == 0 || back.TriangleCount == 0) return false;
 
+        long capStart = Stopwatch.GetTimestamp();
         BuildCap(subMeshCount);
-        front.RecalculateBounds();
-        back.RecalculateBounds();
+        CapTicks += Stopwatch.GetTimestamp() - capStart;
+        front.Bounds = Bounds.FromMinMax(_frontMin, _frontMax);
+        back.Bounds = Bounds.FromMinMax(_backMin, _backMax);
         return true;
     }
 
     /// <summary>Sorts the vertices into front, back and on the plane; copies the positions of the first two. False when one side is empty.</summary>
     bool ClassifyVertices(int n)
     {
-        if (_dist.Length < n)
+        if (_side.Length < n)
         {
-            int size = Math.Max(n, _dist.Length * 2);
-            _dist = new float[size];
+            int size = Math.Max(n, _side.Length * 2);
             _side = new byte[size];
             _frontIndex = new int[size];
             _backIndex = new int[size];
@@ -222,24 +229,26 @@ public sealed partial class MeshSlicer
         _front.PrepareVertexArrays(n);
         _back.PrepareVertexArrays(n);
         Vector3[] src = _srcPositions, fp = _front.Positions, bp = _back.Positions;
-        float[] dist = _dist;
         byte[] side = _side;
         int[] fi = _frontIndex, bi = _backIndex;
         Vector3 c = _center, nrm = _normal;
         float o = (float)_offset;
         float eps = _size * PLANE_EPSILON;
         int fc = 0, bc = 0;
+        var big = new Vector3(float.MaxValue);
+        Vector3 fMin = big, fMax = -big, bMin = big, bMax = -big;
         for (int i = 0; i < n; i++)
         {
             Vector3 p = src[i];
             float d = Vector3.Dot(p - c, nrm) - o;
-            dist[i] = d;
             if (d > eps)
             {
                 side[i] = FRONT;
                 fi[i] = fc;
                 bi[i] = -1;
                 fp[fc++] = p;
+                fMin = Vector3.Min(fMin, p);
+                fMax = Vector3.Max(fMax, p);
             }
             else if (d < -eps)
             {
@@ -247,6 +256,8 @@ public sealed partial class MeshSlicer
                 bi[i] = bc;
                 fi[i] = -1;
                 bp[bc++] = p;
+                bMin = Vector3.Min(bMin, p);
+                bMax = Vector3.Max(bMax, p);
             }
             else
             {
@@ -257,6 +268,8 @@ public sealed partial class MeshSlicer
         }
         _front.VertexCount = fc;
         _back.VertexCount = bc;
+        _frontMin = fMin; _frontMax = fMax;
+        _backMin = bMin; _backMax = bMax;
         return fc > 0 && bc > 0;
     }
 
@@ -287,7 +300,9 @@ public sealed partial class MeshSlicer
         if (v >= 0) return v;
         v = dst.VertexCount;
         if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
-        dst.Positions[v] = _srcPositions[i];
+        Vector3 p = _srcPositions[i];
+        dst.Positions[v] = p;
+        GrowBounds(dst, p);
         if (_hasNormals) dst.Normals[v] = _srcNormals[i];
         if (_hasUvs) dst.Uvs[v] = _srcUvs[i];
         if (_hasColors) dst.Colors[v] = _srcColors[i];
@@ -391,13 +406,13 @@ public sealed partial class MeshSlicer
             {
                 _front.AddTriangleUnchecked(subMesh, FrontVertex(ia), _frontIndex[ib], _cutFront[x]);
                 _back.AddTriangleUnchecked(subMesh, BackVertex(ia), _cutBack[x], _backIndex[ic]);
-                AddCapEdge(SourceCapPoint(ia), _cutCap[x]);
+                AddCutSegment(SourceCapPoint(ia), _cutCap[x]);
             }
             else
             {
                 _back.AddTriangleUnchecked(subMesh, BackVertex(ia), _backIndex[ib], _cutBack[x]);
                 _front.AddTriangleUnchecked(subMesh, FrontVertex(ia), _cutFront[x], _frontIndex[ic]);
-                AddCapEdge(_cutCap[x], SourceCapPoint(ia));
+                AddCutSegment(_cutCap[x], SourceCapPoint(ia));
             }
             return;
         }
@@ -409,7 +424,7 @@ public sealed partial class MeshSlicer
             int pb = _cutBack[xb];
             _back.AddTriangleUnchecked(subMesh, pb, _backIndex[ib], _backIndex[ic]);
             _back.AddTriangleUnchecked(subMesh, pb, _backIndex[ic], _cutBack[xc]);
-            AddCapEdge(_cutCap[xc], _cutCap[xb]);
+            AddCutSegment(_cutCap[xc], _cutCap[xb]);
         }
         else
         {
@@ -417,7 +432,7 @@ public sealed partial class MeshSlicer
             int pb = _cutFront[xb];
             _front.AddTriangleUnchecked(subMesh, pb, _frontIndex[ib], _frontIndex[ic]);
             _front.AddTriangleUnchecked(subMesh, pb, _frontIndex[ic], _cutFront[xc]);
-            AddCapEdge(_cutCap[xb], _cutCap[xc]);
+            AddCutSegment(_cutCap[xb], _cutCap[xc]);
         }
     }
 
@@ -488,8 +503,15 @@ public sealed partial class MeshSlicer
     double Distance(Vector3 p) =>
         ((double)p.X - _center.X) * _normal.X + ((double)p.Y - _center.Y) * _normal.Y + ((double)p.Z - _center.Z) * _normal.Z - _offset;
 
-    static int NewVertex(MeshBuffer dst, Vector3 position)
+    void GrowBounds(MeshBuffer dst, Vector3 p)
     {
+        if (ReferenceEquals(dst, _front)) { _frontMin = Vector3.Min(_frontMin, p); _frontMax = Vector3.Max(_frontMax, p); }
+        else { _backMin = Vector3.Min(_backMin, p); _backMax = Vector3.Max(_backMax, p); }
+    }
+
+    int NewVertex(MeshBuffer dst, Vector3 position)
+    {
+        GrowBounds(dst, position);
         int v = dst.VertexCount;
         if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
         dst.Positions[v] = position;

@@ -31,7 +31,7 @@ public class SmokeTests
     }
 
     [DisplayFact]
-    public void The_test_scene_shows_lit_meshes_culled_faces_a_trail_and_particles()
+    public void The_test_scene_shows_lit_meshes_culled_faces_a_trail_particles_and_an_interface_layer()
     {
         string path = Path.Combine(Path.GetTempPath(), $"cleave-smoke-{Environment.ProcessId}.png");
         File.Delete(path);
@@ -41,8 +41,10 @@ public class SmokeTests
         using var shot = new Shot(path);
         Assert.Equal((1080, 1920), (shot.Width, shot.Height));
 
-        // Not blank: the background in a corner, and many other colours elsewhere.
-        Assert.True(shot.Near(1070, 10, 20, 23, 31, 12), $"corner is {shot.At(1070, 10)}");
+        // The background at the top edge; the corners tinted red by the vignette.
+        Assert.True(shot.Near(540, 15, 20, 23, 31, 12), $"top edge is {shot.At(540, 15)}");
+        foreach ((int x, int y) in new[] { (3, 3), (1076, 3), (3, 1916), (1076, 1916) })
+            Assert.True(shot.At(x, y).R > 70 && shot.At(x, y).G < 40, $"corner ({x}, {y}) is {shot.At(x, y)}");
         // The square facing the camera shows (top left); the one facing away is culled (top right).
         Assert.True(shot.Fraction(120, 160, 340, 380, IsGreen) > 0.9);
         Assert.Equal(0, shot.Count(0, 0, 1080, 700, IsMagenta));
@@ -56,9 +58,17 @@ public class SmokeTests
         // The trail sweeps across the lower middle; the particles glow at the bottom.
         Assert.True(shot.Count(0, 1320, 1080, 1460, IsYellow) > 30_000);
         Assert.True(shot.Count(300, 1620, 780, 1920, IsCyan) > 10_000);
+        // The interface layer over it: an orange image, a slider half full, and the two lines of text.
+        Assert.True(shot.Fraction(640, 480, 740, 540, c => c.R > 220 && c.G is > 110 and < 170 && c.B < 40) > 0.9);
+        Assert.True(shot.Fraction(110, 495, 290, 525, c => c.R < 30 && c.G > 130 && c.B > 130) > 0.9);
+        Assert.True(shot.Fraction(310, 495, 490, 525, c => c.R is > 70 and < 110 && c.G is > 70 and < 110) > 0.9);
+        int japanese = shot.Count(550, 110, 1050, 210, IsWhite), chinese = shot.Count(550, 270, 1050, 370, IsWhite);
+        Assert.True(japanese > 1500, $"Japanese line: {japanese} white pixels");
+        Assert.True(chinese > 1500, $"Chinese line: {chinese} white pixels");
         File.Delete(path);
     }
 
+    static bool IsWhite(Color c) => c.R > 200 && c.G > 200 && c.B > 200;
     static bool IsGreen(Color c) => c.G > 180 && c.R < 80 && c.B < 100;
     static bool IsMagenta(Color c) => c.R > 150 && c.B > 150 && c.G < 80;
     static bool IsRed(Color c) => c.R > 50 && c.R > 2 * (c.G + c.B);

@@ -49,13 +49,19 @@ internal sealed class EffectRenderer
         Vector3 camPos = cam.Transform.Position, camForward = cam.Transform.Forward;
         Vector3 camRight = cam.Transform.Right, camUp = cam.Transform.Up;
 
-        foreach (Renderer r in registry.Renderers)
-            if (r is TrailRenderer trail && trail.PositionCount >= 2 && cam.DrawsLayer(trail.SceneObject.Layer))
+        // Indexed loops: a foreach over the read-only lists would allocate an enumerator each frame.
+        IReadOnlyList<Renderer> renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is TrailRenderer trail && trail.PositionCount >= 2 && cam.DrawsLayer(trail.SceneObject.Layer))
                 DrawTrail(trail, cam, camPos, camForward, now, frame);
 
-        foreach (ParticleSystem ps in registry.ParticleSystems)
+        IReadOnlyList<ParticleSystem> systems = registry.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            ParticleSystem ps = systems[i];
             if (ps.ParticleCount > 0 && cam.DrawsLayer(ps.SceneObject.Layer))
                 DrawParticles(ps, camRight, camUp, frame);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);

@@ -6,24 +6,39 @@ using EngineColor = Cleave.Engine.Rendering.Color;
 namespace Cleave.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of the engine's meshes. A mesh is uploaded the first time it is drawn and again
-/// only when its version changes; copies not drawn for <see cref="EVICT_AFTER_FRAMES"/> frames
-/// are freed. Each sub-mesh becomes one or more GPU meshes holding just the vertices it uses,
-/// split into chunks because the GPU index format is 16 bits (at most 65,535 vertices a chunk).
-/// Triangles are turned around on upload: the engine's front faces wind clockwise, OpenGL's
-/// counter-clockwise.
+/// What the renderer keeps of each engine mesh, rebuilt only when the mesh's version changes and
+/// freed when the mesh has not been drawn for <see cref="EVICT_AFTER_FRAMES"/> frames:
+/// <list type="bullet">
+/// <item>per sub-mesh, the compact form: the vertices it uses and its triangles over them,
+/// turned around (the engine's front faces wind clockwise, OpenGL's counter-clockwise), split into
+/// chunks of at most 65,535 vertices because the GPU index format is 16 bits;</item>
+/// <item>on demand, those chunks uploaded as GPU meshes (large meshes, transparent ones); small
+/// opaque meshes are drawn through the <see cref="MeshBatcher"/> from the compact form instead.</item>
+/// </list>
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
     public const int EVICT_AFTER_FRAMES = 120;
     public const int MAX_CHUNK_VERTICES = 65535;
 
+    /// <summary>Triangles of one sub-mesh over a subset of the mesh's vertices.</summary>
+    internal sealed class Chunk
+    {
+        /// <summary>Mesh vertex index of each chunk vertex.</summary>
+        public int[] Vertices = Array.Empty<int>();
+        /// <summary>Counter-clockwise triangles over chunk vertices.</summary>
+        public ushort[] Indices = Array.Empty<ushort>();
+        public Raylib_cs.Mesh Gpu;
+        public bool Uploaded;
+    }
+
     internal sealed class Entry
     {
         public int Version;
         public int LastUsedFrame;
-        /// <summary>Per sub-mesh, the GPU chunks that draw it.</summary>
-        public List<Raylib_cs.Mesh>[] SubMeshes = Array.Empty<List<Raylib_cs.Mesh>>();
+        public int VertexCount;
+        /// <summary>Per sub-mesh, its chunks.</summary>
+        public Chunk[][] SubMeshes = Array.Empty<Chunk[]>();
     }
 
     readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -32,12 +47,15 @@ internal sealed class MeshCache : IDisposable
     int[] _remapStamp = Array.Empty<int>();
     int _stamp;
     readonly List<int> _chunkVertices = new();
-    readonly List<int> _chunkIndices = new();
+    readonly List<ushort> _chunkIndices = new();
 
     public int Count => _entries.Count;
+    /// <summary>Chunks uploaded to the GPU so far.</summary>
     public int Uploads { get; private set; }
+    /// <summary>Times a mesh was split into chunks (first use and each change).</summary>
+    public int Rebuilds { get; private set; }
 
-    /// <summary>The GPU chunks of <paramref name="mesh"/>, uploading it first when new or changed.</summary>
+    /// <summary>The compact form of <paramref name="mesh"/>, rebuilt first when new or changed.</summary>
     public Entry Get(EngineMesh mesh, int frame)
     {
         if (!_entries.TryGetValue(mesh, out Entry? e))
@@ -48,15 +66,27 @@ internal sealed class MeshCache : IDisposable
         if (e.Version != mesh.Version)
         {
             Free(e);
-            Upload(mesh, e);
+            Split(mesh, e);
             e.Version = mesh.Version;
-            Uploads++;
+            Rebuilds++;
         }
         e.LastUsedFrame = frame;
         return e;
     }
 
-    /// <summary>Frees the copies of meshes not drawn lately.</summary>
+    /// <summary>The GPU mesh of a chunk, uploading it on first use.</summary>
+    public Raylib_cs.Mesh Gpu(EngineMesh mesh, Chunk chunk)
+    {
+        if (!chunk.Uploaded)
+        {
+            chunk.Gpu = Upload(mesh, chunk);
+            chunk.Uploaded = true;
+            Uploads++;
+        }
+        return chunk.Gpu;
+    }
+
+    /// <summary>Frees what is kept of meshes not drawn lately.</summary>
     public void Sweep(int frame)
     {
         _evict.Clear();
@@ -69,19 +99,21 @@ internal sealed class MeshCache : IDisposable
         }
     }
 
-    void Upload(EngineMesh mesh, Entry e)
+    void Split(EngineMesh mesh, Entry e)
     {
         int n = mesh.VertexCount;
+        e.VertexCount = n;
         if (_remap.Length < n) { _remap = new int[n]; _remapStamp = new int[n]; }
-        e.SubMeshes = new List<Raylib_cs.Mesh>[mesh.SubMeshCount];
+        e.SubMeshes = new Chunk[mesh.SubMeshCount][];
+        var chunks = new List<Chunk>();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            var chunks = new List<Raylib_cs.Mesh>();
+            chunks.Clear();
             int[] tris = mesh.GetTriangles(s);
             int t = 0;
             while (t + 2 < tris.Length)
             {
-                // Gather whole triangles until the next one would pass the vertex limit.
+                // Whole triangles until the next one would pass the vertex limit.
                 _stamp++;
                 _chunkVertices.Clear();
                 _chunkIndices.Clear();
@@ -95,13 +127,14 @@ internal sealed class MeshCache : IDisposable
                     _chunkIndices.Add(Map(tris[t + 2]));
                     _chunkIndices.Add(Map(tris[t + 1]));
                 }
-                if (_chunkIndices.Count > 0) chunks.Add(Build(mesh));
+                if (_chunkIndices.Count > 0)
+                    chunks.Add(new Chunk { Vertices = _chunkVertices.ToArray(), Indices = _chunkIndices.ToArray() });
             }
-            e.SubMeshes[s] = chunks;
+            e.SubMeshes[s] = chunks.ToArray();
         }
     }
 
-    int Map(int v)
+    ushort Map(int v)
     {
         if (_remapStamp[v] != _stamp)
         {
@@ -109,36 +142,32 @@ internal sealed class MeshCache : IDisposable
             _remap[v] = _chunkVertices.Count;
             _chunkVertices.Add(v);
         }
-        return _remap[v];
+        return (ushort)_remap[v];
     }
 
-    unsafe Raylib_cs.Mesh Build(EngineMesh src)
+    static Raylib_cs.Mesh Upload(EngineMesh src, Chunk chunk)
     {
-        int vc = _chunkVertices.Count;
-        var m = new Raylib_cs.Mesh(vc, _chunkIndices.Count / 3);
+        int vc = chunk.Vertices.Length;
+        var m = new Raylib_cs.Mesh(vc, chunk.Indices.Length / 3);
         m.AllocVertices();
-        m.AllocNormals();
         m.AllocTexCoords();
         m.AllocColors();
         m.AllocIndices();
         Span<Vector3> pos = m.VerticesAs<Vector3>();
-        Span<Vector3> nrm = m.NormalsAs<Vector3>();
         Span<Vector2> uv = m.TexCoordsAs<Vector2>();
         Span<Raylib_cs.Color> col = m.ColorsAs<Raylib_cs.Color>();
-        Span<ushort> idx = m.IndicesAs<ushort>();
-        Vector3[] sp = src.Positions, sn = src.Normals;
+        Vector3[] sp = src.Positions;
         Vector2[] su = src.Uvs;
         EngineColor[] sc = src.Colors;
-        bool hasN = sn.Length == sp.Length, hasU = su.Length == sp.Length, hasC = sc.Length == sp.Length;
+        bool hasU = su.Length == sp.Length, hasC = sc.Length == sp.Length;
         for (int i = 0; i < vc; i++)
         {
-            int v = _chunkVertices[i];
+            int v = chunk.Vertices[i];
             pos[i] = sp[v];
-            nrm[i] = hasN ? sn[v] : Vector3.UnitY;
             uv[i] = hasU ? su[v] : Vector2.Zero;
             col[i] = hasC ? ToRaylib(sc[v]) : new Raylib_cs.Color(255, 255, 255, 255);
         }
-        for (int i = 0; i < _chunkIndices.Count; i++) idx[i] = (ushort)_chunkIndices[i];
+        chunk.Indices.CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         return m;
     }
@@ -149,9 +178,10 @@ internal sealed class MeshCache : IDisposable
 
     static void Free(Entry e)
     {
-        foreach (List<Raylib_cs.Mesh> chunks in e.SubMeshes)
-            foreach (Raylib_cs.Mesh m in chunks) Raylib.UnloadMesh(m);
-        e.SubMeshes = Array.Empty<List<Raylib_cs.Mesh>>();
+        foreach (Chunk[] chunks in e.SubMeshes)
+            foreach (Chunk c in chunks)
+                if (c.Uploaded) { Raylib.UnloadMesh(c.Gpu); c.Uploaded = false; }
+        e.SubMeshes = Array.Empty<Chunk[]>();
     }
 
     public void Dispose()

@@ -27,6 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
 
     readonly MeshCache _meshes = new();
+    readonly MeshBatcher _batcher = new();
+    readonly Action<Raylib_cs.Mesh, Cleave.Engine.Rendering.Texture2D?, bool> _drawRun;
     readonly TextureCache _textures = new();
     readonly EffectRenderer _effects;
     readonly Shader _shader;
@@ -42,7 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     struct DrawItem
     {
         public Matrix4x4 Model;
-        public List<Raylib_cs.Mesh> Chunks;
+        public Cleave.Engine.Rendering.Mesh Mesh;
+        public MeshCache.Chunk[] Chunks;
         public EngineMaterial Material;
         public float Distance;
         public bool Mirrored;
@@ -65,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locVigIntensity = Raylib.GetShaderLocation(_vignette, "intensity");
         _locVigSmoothness = Raylib.GetShaderLocation(_vignette, "smoothness");
         _effects = new EffectRenderer(_textures);
+        _drawRun = DrawRun;
     }
 
     public int Width { get; }
@@ -75,7 +79,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int MeshUploads => _meshes.Uploads;
     public int CachedMeshes => _meshes.Count;
-    /// <summary>Mesh chunks drawn in the last frame.</summary>
+    /// <summary>Mesh draw calls in the last frame (batched runs included).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws every enabled camera of <paramref name="world"/>. Call between BeginTextureMode and EndTextureMode.</summary>
@@ -83,14 +87,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        _batcher.BeginFrame();
         RenderRegistry registry = RenderRegistry.Of(world);
         registry.GetCamerasByDepth(_cameras);
         if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         PostProcessVolume? vignette = PostProcessVolume.ActiveVignette(world);
         bool vignetteDrawn = false;
-        foreach (Camera cam in _cameras)
+        for (int i = 0; i < _cameras.Count; i++)
         {
+            Camera cam = _cameras[i];
             if (!cam.IsActiveAndEnabled) continue;
             Clear(cam);
             Draw3D(cam, registry, world.Time.Elapsed);
@@ -146,9 +152,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(cam);
         _transparent.Clear();
 
-        foreach (Renderer r in registry.Renderers)
+        IReadOnlyList<Renderer> renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            if (r is not MeshRenderer mr || !cam.DrawsLayer(mr.SceneObject.Layer)) continue;
+            if (renderers[i] is not MeshRenderer mr || !cam.DrawsLayer(mr.SceneObject.Layer)) continue;
             Cleave.Engine.Rendering.Mesh? mesh = mr.Mesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             Matrix4x4 model = mr.Transform.LocalToWorldMatrix;
@@ -163,16 +170,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     _transparent.Add(new DrawItem
                     {
-                        Model = model, Chunks = entry.SubMeshes[s], Material = mat, Mirrored = mirrored,
+                        Model = model, Mesh = mesh, Chunks = entry.SubMeshes[s], Material = mat, Mirrored = mirrored,
                         Distance = Vector3.DistanceSquared(wb.Center, camPos),
                     });
+                    continue;
                 }
-                else
+                EngineColor tint = mat.Color;
+                tint.A = 1f;
+                bool unlit = IsUnlit(mat);
+                foreach (MeshCache.Chunk chunk in entry.SubMeshes[s])
                 {
-                    DrawChunks(entry.SubMeshes[s], mat, model, mirrored, opaque: true);
+                    if (MeshBatcher.Accepts(chunk.Vertices.Length))
+                        _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, _drawRun);
+                    else
+                        DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored);
                 }
             }
         }
+        _batcher.Flush(_drawRun);
 
         if (_transparent.Count > 0)
         {
@@ -182,7 +197,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (DrawItem item in _transparent)
             {
                 Rlgl.SetBlendMode(item.Material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
-                DrawChunks(item.Chunks, item.Material, item.Model, item.Mirrored, opaque: false);
+                foreach (MeshCache.Chunk chunk in item.Chunks)
+                    DrawChunk(_meshes.Gpu(item.Mesh, chunk), item.Material.Color, item.Material.MainTexture, IsUnlit(item.Material), item.Model, item.Mirrored);
             }
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -200,23 +216,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawChunks(List<Raylib_cs.Mesh> chunks, EngineMaterial mat, Matrix4x4 model, bool mirrored, bool opaque)
+    static bool IsUnlit(EngineMaterial mat) => mat.Shader is ShaderKind.Unlit or ShaderKind.Additive;
+
+    void DrawChunk(Raylib_cs.Mesh gpu, EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, Matrix4x4 model, bool mirrored)
     {
-        EngineColor c = mat.Color;
-        if (opaque) c.A = 1f;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(c);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(mat.MainTexture, _frame);
-        float unlit = mat.Shader is ShaderKind.Unlit or ShaderKind.Additive ? 1f : 0f;
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+        SetSurface(tint, texture, unlit);
         // A mirroring transform turns the winding around too.
         if (mirrored) Rlgl.SetCullFace(0);
-        Matrix4x4 t = Matrix4x4.Transpose(model);
-        foreach (Raylib_cs.Mesh chunk in chunks)
-        {
-            Raylib.DrawMesh(chunk, _material, t);
-            DrawCalls++;
-        }
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+        DrawCalls++;
         if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    // A batched run: already in world space and tinted.
+    void DrawRun(Raylib_cs.Mesh buffer, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
+    {
+        SetSurface(EngineColor.White, texture, unlit);
+        Raylib.DrawMesh(buffer, _material, Matrix4x4.Identity);
+        DrawCalls++;
+    }
+
+    void SetSurface(EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(tint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
+        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     void SetLight(Light? light)
@@ -245,6 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _batcher.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_vignette);
         // Unloading the material also unloads its shader.

@@ -8,7 +8,6 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;

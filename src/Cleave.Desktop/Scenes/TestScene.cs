@@ -2,6 +2,8 @@ using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Animation;
 using Cleave.Engine.Rendering;
+using Cleave.Engine.UI;
+using Image = Cleave.Engine.UI.Image;
 
 namespace Cleave.Desktop.Scenes;
 
@@ -10,11 +12,18 @@ namespace Cleave.Desktop.Scenes;
 /// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box on the
 /// right (+X is right on the screen), above them a green square that faces the camera and a
 /// magenta one that faces away (only the green one may show), a yellow trail sweeping across the
-/// lower middle, and a burst of cyan additive particles at the bottom, over a dark background.
+/// lower middle, and a burst of cyan additive particles at the bottom, over a dark background
+/// whose corners a red vignette tints.
+/// Over it an interface layer rendered by a second camera: an orange image and a slider half full
+/// (teal on grey) between the squares and the boxes, and a Japanese and a Chinese line of white
+/// text in the upper right.
 /// </summary>
 internal static class TestScene
 {
     public static readonly Color Background = new(0.08f, 0.09f, 0.12f);
+    public const string JAPANESE = "ゲームを始める";
+    public const string CHINESE = "解锁填充框";
+    const int UI_LAYER = 5;
 
     public static void Build(GameWorld world)
     {
@@ -24,6 +33,11 @@ internal static class TestScene
         cam.FieldOfView = 60f;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Background;
+        // A red vignette, so that a check of the corners shows it is drawn.
+        PostProcessVolume volume = camObject.AddComponent<PostProcessVolume>();
+        volume.VignetteEnabled = true;
+        volume.VignetteIntensity = 0.3f;
+        volume.VignetteColor = Color.Red;
 
         var lightObject = new SceneObject("Light");
         // From above, a little from the left and from the camera's side.
@@ -67,6 +81,60 @@ internal static class TestScene
         ps.SimulationSpace = ParticleSpace.World;
         ps.Material = new Material("Spark", ShaderKind.Additive);
         fxObject.SetActive(true);
+
+        BuildInterface();
+    }
+
+    static void BuildInterface()
+    {
+        var uiCamObject = new SceneObject("UICamera") { Layer = UI_LAYER };
+        Camera uiCam = uiCamObject.AddComponent<Camera>();
+        uiCam.Depth = 10;
+        uiCam.ClearFlags = CameraClearFlags.Depth;
+        uiCam.CullingMask = 1 << UI_LAYER;
+
+        var canvasObject = new SceneObject("Canvas_Test") { Layer = UI_LAYER };
+        canvasObject.AddComponent<CanvasScaler>();
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = uiCam;
+        canvas.PlaneDistance = 1f;
+
+        // Positions from the top-left corner of the 1080 × 1920 screen (y up, so downward is negative).
+        Image orange = Add<Image>("Image", canvas, new Vector2(690, -510), new Vector2(140, 100));
+        orange.Color = Color.FromBytes(255, 140, 0);
+
+        Image bar = Add<Image>("Slider", canvas, new Vector2(300, -510), new Vector2(400, 50));
+        bar.Color = Color.FromBytes(90, 90, 90);
+        Image fill = Add<Image>("Fill", bar, Vector2.Zero, Vector2.Zero, anchorMin: Vector2.Zero, anchorMax: Vector2.One);
+        fill.Color = Color.FromBytes(0, 160, 160);
+        Slider slider = bar.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.Value = 0.5f;
+
+        Text jp = Add<Text>("Japanese", canvas, new Vector2(800, -160), new Vector2(500, 100));
+        jp.Value = JAPANESE;
+        jp.FontSize = 64;
+        jp.Alignment = TextAnchor.MiddleCenter;
+        Text cn = Add<Text>("Chinese", canvas, new Vector2(800, -320), new Vector2(500, 100));
+        cn.Value = CHINESE;
+        cn.FontSize = 72;
+        cn.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    static T Add<T>(string name, Component parent, Vector2 position, Vector2 size, Vector2? anchorMin = null, Vector2? anchorMax = null)
+        where T : Graphic, new()
+    {
+        var o = new SceneObject(name) { Layer = UI_LAYER };
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin ?? new Vector2(0, 1);
+        rt.AnchorMax = anchorMax ?? new Vector2(0, 1);
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        T g = o.AddComponent<T>();
+        g.Color = Color.White;
+        return g;
     }
 
     static void AddMesh(string name, Mesh mesh, Vector3 position, Vector3 euler, Material material)

@@ -53,7 +53,7 @@ internal static class TrueTypeFile
     public static (float Ascent, float Descent, float LineGap) VerticalMetrics(ReadOnlySpan<byte> font)
     {
         int head = FindTable(font, "head"), hhea = FindTable(font, "hhea");
-        if (head < 0 || hhea < 0) return (0.8f, -0.2f, 0f);
+        if (head < 0 || hhea < 0 || head + 20 > font.Length || hhea + 10 > font.Length) return (0.8f, -0.2f, 0f);
         float em = BinaryPrimitives.ReadUInt16BigEndian(font[(head + 18)..]);
         if (em <= 0) return (0.8f, -0.2f, 0f);
         short ascent = BinaryPrimitives.ReadInt16BigEndian(font[(hhea + 4)..]);
@@ -62,7 +62,8 @@ internal static class TrueTypeFile
         return (ascent / em, descent / em, gap / em);
     }
 
-    static int FindTable(ReadOnlySpan<byte> font, string tag)
+    /// <summary>Offset of a table in a standalone font file, or -1.</summary>
+    public static int FindTable(ReadOnlySpan<byte> font, string tag)
     {
         if (font.Length < 12) return -1;
         int tables = BinaryPrimitives.ReadUInt16BigEndian(font[4..]);
@@ -71,8 +72,9 @@ internal static class TrueTypeFile
         {
             ReadOnlySpan<byte> record = font.Slice(12 + 16 * t, 16);
             if (BinaryPrimitives.ReadUInt32BigEndian(record) != wanted) continue;
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-            return offset >= 0 && offset + 20 <= font.Length ? offset : -1;
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            long length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            return offset + length <= font.Length ? (int)offset : -1;
         }
         return -1;
     }

@@ -47,6 +47,10 @@ internal sealed class UiPainter : IDisposable
         _frame++;
         _world = world;
         _lists = UiSystem.Of(world).BuildDrawLists();
+        // Every new character of the frame's texts in one rebuild of the glyph atlas.
+        foreach (UiDrawList list in _lists)
+            foreach (UiTextRun run in list.TextRuns) Font.Require(run.Text);
+        Font.Flush();
         _overlaysPainted = false;
         RenderRegistry.Of(world).GetCamerasByDepth(_cameras);
         _lastCamera = null;
@@ -128,13 +132,13 @@ internal sealed class UiPainter : IDisposable
 
     void PaintText(UiDrawList list, UiDrawCommand cmd, float h)
     {
+        Font.Flush();   // a list painted without BeginFrame
         for (int i = cmd.First; i < cmd.First + cmd.Count; i++)
         {
             UiTextRun run = list.TextRuns[i];
-            Font.Require(run.Text);
             float box = Font.GlyphBoxHeight(run.FontSize);
             var topLeft = new Vector2(run.Position.X, h - run.Position.Y + (run.LineHeight - box) * 0.5f);
-            Raylib.DrawTextEx(Font.Font, run.Text, topLeft, run.FontSize, 0f, ToRaylib(run.Color));
+            Font.Draw(run.Text, topLeft, run.FontSize, ToRaylib(run.Color));
         }
     }
 

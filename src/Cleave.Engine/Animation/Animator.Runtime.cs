@@ -43,12 +43,18 @@ public sealed partial class Animator
         public int ParameterOf(string name) =>
             !string.IsNullOrEmpty(name) && ParameterIndex.TryGetValue(StringToHash(name), out int i) ? i : -1;
 
-        /// <summary>Every layer back in its default state at time 0; triggers cleared.</summary>
+        /// <summary>Every layer back in its default state at time 0, every parameter at its default.</summary>
         public void Restart()
         {
-            foreach (LayerRuntime l in Layers) l.Jump(l.DefaultState, 0f);
+            foreach (LayerRuntime l in Layers)
+                if (l.States.Length > 0) l.Jump(l.DefaultState, 0f);
             for (int i = 0; i < Types.Length; i++)
-                if (Types[i] == AnimatorControllerParameterType.Trigger) Bools[i] = false;
+            {
+                AnimatorControllerParameter p = Controller.Parameters[i];
+                Floats[i] = p.DefaultFloat;
+                Ints[i] = p.DefaultInt;
+                Bools[i] = p.Type == AnimatorControllerParameterType.Bool && p.DefaultBool;
+            }
         }
 
         public bool TryFind(int stateHash, int layer, out LayerRuntime found, out int state)

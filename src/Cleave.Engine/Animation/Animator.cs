@@ -19,7 +19,11 @@ public sealed partial class Animator : Behaviour
     /// <summary>The state machine to play.</summary>
     public AnimatorController? Controller;
     public AnimatorUpdateMode UpdateMode = AnimatorUpdateMode.Normal;
-    /// <summary>Whether the states survive deactivation; otherwise every layer starts over in its default state when enabled again (parameters keep their values).</summary>
+    /// <summary>
+    /// Whether states and parameters survive deactivation. Otherwise an animator enabled again after
+    /// it was disabled (its object deactivated, a pooled object returned) starts over: every layer in
+    /// its default state, every parameter at its default. Values set before the first activation are kept.
+    /// </summary>
     public bool KeepStateOnDisable;
     [SerializeField] float _speed = 1f;
 

@@ -75,6 +75,42 @@ public sealed class Curve
     public static Curve EaseInOut(float t0, float v0, float t1, float v1) =>
         new(new Keyframe(t0, v0), new Keyframe(t1, v1));
 
+    /// <summary>A curve that answers <paramref name="value"/> at every time.</summary>
+    public static Curve Constant(float value) => new(new Keyframe(0f, value));
+
+    /// <summary>Straight lines through the points, given as (time, value) pairs in any order.</summary>
+    public static Curve Linear(params (float Time, float Value)[] points)
+    {
+        Keyframe[] keys = Sorted(points);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (i > 0) keys[i].InTangent = Slope(keys[i - 1], keys[i]);
+            if (i < keys.Length - 1) keys[i].OutTangent = Slope(keys[i], keys[i + 1]);
+        }
+        return new Curve(keys);
+    }
+
+    /// <summary>
+    /// A smooth curve through the points: each inner key's slope is that of the line between its
+    /// neighbours (Catmull-Rom), the first and last keys are flat, so a motion starts and ends at rest.
+    /// </summary>
+    public static Curve Smooth(params (float Time, float Value)[] points)
+    {
+        Keyframe[] keys = Sorted(points);
+        for (int i = 1; i < keys.Length - 1; i++)
+            keys[i].InTangent = keys[i].OutTangent = Slope(keys[i - 1], keys[i + 1]);
+        return new Curve(keys);
+    }
+
+    static Keyframe[] Sorted((float Time, float Value)[] points)
+    {
+        var keys = points.Select(static p => new Keyframe(p.Time, p.Value)).ToArray();
+        Array.Sort(keys, static (a, b) => a.Time.CompareTo(b.Time));
+        return keys;
+    }
+
+    static float Slope(Keyframe a, Keyframe b) => MathF.Abs(b.Time - a.Time) < 1e-9f ? 0f : (b.Value - a.Value) / (b.Time - a.Time);
+
     public float Evaluate(float time)
     {
         int n = _keys.Length;

@@ -29,6 +29,8 @@ public sealed class BoxCollider : Collider
         set { MarkSized(); if (_size == value) return; _size = value; OnShapeChanged(); }
     }
 
+    private protected override bool HasDefaultGeometry => _center == Vector3.Zero && _size == Vector3.One;
+
     private protected override void FitTo(Mesh mesh)
     {
         _center = mesh.Bounds.Center;

@@ -76,16 +76,19 @@ public abstract class Collider : Behaviour
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 centre);
 
     /// <summary>
-    /// A collider added to an object that draws a mesh (a <see cref="MeshFilter"/>) and that was
-    /// not sized by hand fits itself to that mesh when it wakes: a box to the mesh's bounds, a
-    /// sphere around them, a mesh collider takes the mesh.
+    /// A collider added to an object that draws a mesh (a <see cref="MeshFilter"/>) fits itself to
+    /// that mesh when it wakes, unless it was sized by hand or its authored geometry differs from
+    /// the defaults: a box to the mesh's bounds, a sphere around them, a mesh collider takes the mesh.
     /// </summary>
     protected override void Awake()
     {
         if (_sized) return;
         _sized = true;
-        if (GetComponent<MeshFilter>()?.SharedMesh is { } mesh) FitTo(mesh);
+        if (HasDefaultGeometry && GetComponent<MeshFilter>()?.SharedMesh is { } mesh) FitTo(mesh);
     }
+
+    /// <summary>Whether the geometry is still what a new collider has (nothing authored).</summary>
+    private protected abstract bool HasDefaultGeometry { get; }
 
     /// <summary>Sizes the collider to <paramref name="mesh"/> (see <see cref="Awake"/>).</summary>
     private protected abstract void FitTo(Mesh mesh);

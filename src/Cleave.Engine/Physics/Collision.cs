@@ -17,6 +17,10 @@ public sealed class Collision
     public Collider Collider { get; }
     /// <summary>The other collider's object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
+    /// <summary>The other collider's rigid body, or null when it is static.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>The transform of the other rigid body, or of the other collider when it has none.</summary>
+    public Transform Transform => Rigidbody?.Transform ?? Collider.Transform;
     /// <summary>A contact point in world space.</summary>
     public Vector3 Point { get; }
     /// <summary>The contact normal in world space, pointing from the other collider towards this one.</summary>

@@ -36,7 +36,9 @@ public sealed class MeshCollider : Collider
         set { if (!value) throw new NotSupportedException("mesh colliders are convex hulls only"); }
     }
 
-    private protected override void FitTo(Mesh mesh) => _sharedMesh ??= mesh;
+    private protected override bool HasDefaultGeometry => _sharedMesh is null;
+
+    private protected override void FitTo(Mesh mesh) => _sharedMesh = mesh;
 
     protected override Bounds LocalBounds => _sharedMesh?.Bounds ?? default;
 

@@ -180,7 +180,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.Physics = null;
         ClearPending(rb);
 
-        // Its colliders go to the next rigid body up, or become static.
+        // Its colliders go to the next rigid body up, or become static; those going away with it
+        // (their object is being deactivated or destroyed) leave the world now.
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rb.Attached);
         rb.Attached.Clear();
@@ -188,7 +189,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             c.Owner = null;
             c.Shape = null;
-            Attach(c, FindRigidbodyFor(c));
+            if (c.IsActiveAndEnabled) Attach(c, FindRigidbodyFor(c));
+            else Remove(c);
         }
         _scratchColliders.Clear();
     }

@@ -12,7 +12,9 @@ namespace Cleave.Engine.Physics;
 public sealed class SphereCollider : Collider
 {
     [SerializeField] Vector3 _center;
-    [SerializeField] float _radius = 0.5f;
+    const float DEFAULT_RADIUS = 0.5f;
+
+    [SerializeField] float _radius = DEFAULT_RADIUS;
 
     public Vector3 Center
     {
@@ -26,6 +28,8 @@ public sealed class SphereCollider : Collider
         get => _radius;
         set { MarkSized(); if (_radius == value) return; _radius = value; OnShapeChanged(); }
     }
+
+    private protected override bool HasDefaultGeometry => _center == Vector3.Zero && _radius == DEFAULT_RADIUS;
 
     private protected override void FitTo(Mesh mesh)
     {

@@ -47,8 +47,9 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (Camera c in RenderRegistry.Current.Cameras)
-                if (c.CompareTag(MAIN_CAMERA_TAG)) return c;
+            IReadOnlyList<Camera> cameras = RenderRegistry.Current.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].CompareTag(MAIN_CAMERA_TAG)) return cameras[i];
             return null;
         }
     }

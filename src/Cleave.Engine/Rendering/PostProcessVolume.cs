@@ -16,8 +16,9 @@ public sealed class PostProcessVolume : Behaviour
     /// <summary>The enabled volume whose vignette is on, or null.</summary>
     public static PostProcessVolume? ActiveVignette(GameWorld world)
     {
-        foreach (PostProcessVolume v in RenderRegistry.Of(world).Volumes)
-            if (v.VignetteEnabled && v.VignetteIntensity > 0f) return v;
+        IReadOnlyList<PostProcessVolume> volumes = RenderRegistry.Of(world).Volumes;
+        for (int i = 0; i < volumes.Count; i++)
+            if (volumes[i] is { VignetteEnabled: true, VignetteIntensity: > 0f } v) return v;
         return null;
     }
 

@@ -9,6 +9,8 @@ using Vetra;
 public sealed class Part_Logo : PartBase
 {
     public const string RESOURCE_SCENE = "resource";
+    /// <summary>Real seconds after which loading that has not finished is reported as a start-up error.</summary>
+    public const float LOADING_TIMEOUT = 20f;
 
     bool _is_finished_loading;
 
@@ -24,18 +26,57 @@ public sealed class Part_Logo : PartBase
     /// <summary>Starts the loading and <see cref="Execute"/>; finishes within its first step.</summary>
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
+        MessageManager messages = MessageManager.instance;
+        messages.language = MessageManager.eLanguage.JP;
+        messages.LoadAll();
         Co.Run(_ResourceLoad());
+        Co.Run(_WatchLoading());
         Co.Run(Execute());
         yield break;
     }
 
+    /// <summary>What the loading waits for now (named in a time-out report).</summary>
+    string _loading_step = "";
+
     IEnumerator _ResourceLoad()
     {
+        MasterDataManager master = MasterDataManager.instance;
+        Co.Run(master.LoadAll());
+
+        _loading_step = "the sound manager";
+        SoundManager sound = SoundManager.instance;
+        while (!sound.isInitialized) yield return null;
+
         // The scene's objects join the loaded scenes at the end of the frame; loading goes on
         // one tick later without waiting for it.
         yield return _LoadResourceScene();
 
+        _loading_step = "the master data";
+        yield return master.waitLoading;
+        // Bad content stops the loading here: the error is on screen and nothing goes on.
+        if (StartupError.HasError) yield break;
+
+        _loading_step = "the sound package";
+        yield return sound.LoadSound(SoundManager.SE_ASSETBUNDLE_PATH);
+        if (StartupError.HasError) yield break;
+
+        _loading_step = "the message catalogue";
         _is_finished_loading = true;
+    }
+
+    // Content that never becomes ready is reported instead of being waited for without end.
+    IEnumerator _WatchLoading()
+    {
+        float start = Time.UnscaledElapsed;
+        while (!StartupError.HasError && !(_is_finished_loading && !MessageManager.instance.isLoading))
+        {
+            if (Time.UnscaledElapsed - start > LOADING_TIMEOUT)
+            {
+                StartupError.Report($"loading did not finish within {LOADING_TIMEOUT:0} s (waiting for {_loading_step})");
+                yield break;
+            }
+            yield return null;
+        }
     }
 
     static AsyncOperation _LoadResourceScene() => SceneManager.LoadSceneAsync(RESOURCE_SCENE, LoadSceneMode.Additive);
@@ -48,10 +89,14 @@ public sealed class Part_Logo : PartBase
         manager.RequestTransition(PartDefinitions.ePart.Main, null);
     }
 
-    /// <summary>Run by the transition to the main part: waits for the loading to finish.</summary>
+    /// <summary>
+    /// Run by the transition to the main part: waits for the loading and the messages to finish.
+    /// After a start-up error it never finishes, so the main part is not entered.
+    /// </summary>
     public override IEnumerator OnTerminate()
     {
-        while (!_is_finished_loading) yield return null;
+        while (!_is_finished_loading || StartupError.HasError) yield return null;
         yield return null;
+        while (MessageManager.instance.isLoading || StartupError.HasError) yield return null;
     }
 }

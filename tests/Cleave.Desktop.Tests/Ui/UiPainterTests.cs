@@ -79,6 +79,7 @@ public class UiPainterTests
                 Assert.True(Bright(200, 740, 880, 860) > 600, "Japanese line missing");
                 Assert.True(Bright(0, 1500, 1080, 1600) == 0, "text drawn outside its lines");
                 _ = canvas;
+                File.Delete(path);   // kept only when an assertion fails, to look at
             }
             finally
             {

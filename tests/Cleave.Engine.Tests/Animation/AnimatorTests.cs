@@ -284,23 +284,37 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Reactivation_starts_over_in_the_default_state_but_keeps_parameters()
+    public void Reactivation_starts_over_with_default_states_and_parameters_unless_kept()
     {
         using var f = new Fixture();
-        f.Animator.SetFloat("Speed", 0.5f);
+        var fresh = new SceneObject("Fresh");
+        fresh.SetActive(false);
+        var early = fresh.AddComponent<Animator>();
+        early.Controller = f.Controller;
+        early.SetFloat("Speed", 0.5f); // set before the first activation: kept
+        fresh.SetActive(true);
+        Assert.Equal(0.5f, early.GetFloat("Speed"));
+
+        f.Animator.SetInteger("State", 1);
+        f.Animator.SetTrigger("Hit");
         f.Animator.Play("Run", 0, 0.5f);
         f.Host.Step();
         f.Root.SetActive(false);
         f.Root.SetActive(true);
         Assert.True(f.State.IsName("Idle"));
         Assert.Equal(0f, f.State.NormalizedTime);
-        Assert.Equal(0.5f, f.Animator.GetFloat("Speed"));
+        Assert.Equal(1f, f.Animator.GetFloat("Speed"));
+        Assert.Equal(0, f.Animator.GetInteger("State"));
+        f.Host.Step();
+        Assert.True(f.State.IsName("Idle")); // neither the old State nor the old trigger acts
 
         f.Animator.KeepStateOnDisable = true;
+        f.Animator.SetFloat("Speed", 0.5f);
         f.Animator.Play("Run", 0, 0.5f);
         f.Root.SetActive(false);
         f.Root.SetActive(true);
         Assert.True(f.State.IsName("Run"));
+        Assert.Equal(0.5f, f.Animator.GetFloat("Speed"));
     }
 
     [Fact]

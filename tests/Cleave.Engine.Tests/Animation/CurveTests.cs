@@ -39,4 +39,30 @@ public class CurveTests
         var keys = Enumerable.Range(0, 10).Select(i => new Keyframe(i, i, 1f, 1f)).ToArray();
         Assert.Equal(expected, new Curve(keys).Evaluate(time), 4);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 45f)]
+    [InlineData(0.5f, 90f)]
+    [InlineData(0.75f, 60f)]
+    [InlineData(1f, 30f)]
+    [InlineData(2f, 30f)]
+    public void Linear_points_give_straight_segments(float time, float expected)
+    {
+        Curve draw = Curve.Linear((0.5f, 90f), (0f, 0f), (1f, 30f)); // order does not matter
+        Assert.Equal(expected, draw.Evaluate(time), 3);
+    }
+
+    [Fact]
+    public void Smooth_points_pass_through_every_point_and_rest_at_the_ends()
+    {
+        Curve swing = Curve.Smooth((0f, 0f), (0.5f, 10f), (1f, 0f), (2f, 20f));
+        foreach ((float t, float v) in new[] { (0f, 0f), (0.5f, 10f), (1f, 0f), (2f, 20f) })
+            Assert.Equal(v, swing.Evaluate(t), 4);
+        Assert.Equal(0f, swing[0].OutTangent);
+        Assert.Equal(0f, swing[3].InTangent);
+        Assert.Equal(0f, swing[1].OutTangent, 4); // neighbours at the same height: flat at the peak
+        Assert.Equal(10f / 1.5f, swing[2].InTangent, 4); // the slope from its left neighbour to its right one
+        Assert.Equal(Curve.Constant(3f).Evaluate(-5f), Curve.Constant(3f).Evaluate(5f));
+    }
 }

@@ -174,6 +174,21 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_collider_whose_fields_were_authored_before_it_woke_keeps_them()
+    {
+        // As a scene file does: the fields are written straight, before the collider wakes.
+        using var host = new HeadlessHost();
+        SceneObject o = SceneObject.CreateTemplate("target");
+        o.AddComponent<MeshFilter>().SharedMesh = Wedge(Vector3.Zero);
+        var box = o.AddComponent<BoxCollider>();
+        typeof(BoxCollider).GetField("_size", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(box, new Vector3(4, 4, 4));
+        SceneObject copy = SceneObject.Instantiate(o);
+        Assert.Equal(new Vector3(4, 4, 4), copy.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(Vector3.Zero, copy.GetComponent<BoxCollider>()!.Center);
+    }
+
+    [Fact]
     public void A_collider_sized_by_hand_on_a_template_keeps_its_size_in_copies()
     {
         using var host = new HeadlessHost();
@@ -185,5 +200,58 @@ public class ColliderTests
         Assert.Equal(new Vector3(3, 3, 3), copy.GetComponent<BoxCollider>()!.Size);
         Assert.Equal(Vector3.Zero, copy.GetComponent<BoxCollider>()!.Center);
         Assert.Equal(1, PhysicsWorld.Current.ColliderCount);
+    }
+
+    [Fact]
+    public void Colliders_join_and_leave_a_body_as_they_are_added_and_re_parented()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var root = new SceneObject("root");
+        Rigidbody rb = Build.Body(root, gravity: false);
+        SceneObject late = Build.Box("late", new Vector3(0, 0, 2));
+        late.Transform.SetParent(root.Transform);
+        var lateBox = late.GetComponent<BoxCollider>()!;
+        host.Step();
+        Assert.Same(rb, lateBox.AttachedRigidbody);          // picked up after re-parenting
+
+        SceneObject added = new("added");
+        added.Transform.SetParent(root.Transform, false);
+        var addedBox = added.AddComponent<BoxCollider>();
+        Assert.Same(rb, addedBox.AttachedRigidbody);         // joins at once when added below a body
+        Assert.Equal(new Vector3(0, 0, 1), rb.CenterOfMass);  // between the two unit boxes
+
+        late.Transform.SetParent(null);
+        host.Step();
+        Assert.Null(lateBox.AttachedRigidbody);
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+
+        rb.Velocity = new Vector3(0, 5, 0);
+        host.Step(10);
+        Assert.Equal(new Vector3(0, 0, 2), late.Transform.Position);   // static now: stays behind
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0, 0, 5), -Vector3.UnitZ, out RaycastHit hit));
+        Assert.Equal("late", hit.Collider.Name);
+        Assert.True(root.Transform.Position.Y > 0.9f);
+    }
+
+    [Fact]
+    public void A_mesh_with_thousands_of_vertices_becomes_a_sampled_hull_of_the_same_size()
+    {
+        using var host = new HeadlessHost();
+        var points = new List<Vector3>();
+        for (int i = 0; i < 60; i++)
+            for (int j = 0; j < 40; j++)
+            {
+                float theta = MathF.PI * (j + 0.5f) / 40f, phi = 2f * MathF.PI * i / 60f;
+                points.Add(new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)));
+            }
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(0, 0, 10);
+        ball.AddComponent<MeshCollider>().SharedMesh = new Mesh("ball") { Positions = points.ToArray() };
+        host.Step();
+
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.InRange(hit.Distance, 9f, 9.1f);
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0, 0.7f, 0), Vector3.UnitZ, out _));
+        Assert.False(PhysicsQueries.Raycast(new Vector3(0, 1.05f, 0), Vector3.UnitZ, out _));
     }
 }

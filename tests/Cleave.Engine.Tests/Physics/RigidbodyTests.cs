@@ -158,6 +158,31 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Deactivating_an_object_takes_its_body_out_and_activating_it_brings_it_back_moving()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var root = new SceneObject("root");
+        SceneObject box = Build.Box("box", new Vector3(0, 0, 5));
+        box.Transform.SetParent(root.Transform);
+        Rigidbody rb = Build.Body(box, gravity: false);
+        rb.Velocity = new Vector3(1, 0, 0);
+        host.Step();
+
+        root.SetActive(false);
+        Assert.Equal(0, PhysicsWorld.Current.RigidbodyCount);
+        Assert.Equal(0, PhysicsWorld.Current.ColliderCount);
+        host.Step(5);
+        Assert.False(Cleave.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+
+        root.SetActive(true);
+        host.Step();
+        Assert.True(Cleave.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Same(rb, hit.Rigidbody);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+        Assert.Equal(0.04f, box.Transform.Position.X, 4);
+    }
+
+    [Fact]
     public void Replacing_the_world_disposes_its_physics()
     {
         var host = new HeadlessHost();

@@ -84,6 +84,27 @@ public class TriggerTests
         Assert.Empty(wallLog.Events);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Kinematic_and_dynamic_bodies_meet_a_trigger_on_another_body(bool triggerKinematic, bool otherKinematic)
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        SceneObject zone = Build.Box("zone", new Vector3(0, 0, 3), new Vector3(2, 2, 2), trigger: true);
+        Build.Body(zone, gravity: false, kinematic: triggerKinematic);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        SceneObject other = Build.Box("other", Vector3.Zero);
+        Rigidbody rb = Build.Body(other, gravity: false, kinematic: otherKinematic);
+        for (int i = 1; i <= 40; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0, i * 0.2f));
+            host.Step();
+        }
+        Assert.Equal(new[] { "enter other", "exit other" }, zoneLog.Events);
+        Assert.Equal(new Vector3(0, 0, 3), zone.Transform.Position);   // a trigger never pushes
+    }
+
     [Fact]
     public void Two_triggers_meet_when_one_has_a_body()
     {

@@ -21,7 +21,7 @@ public sealed class PartManagerTests : IDisposable
     {
         Scene start = SceneManager.ActiveScene;
         Assert.Equal("start", start.Name);
-        Assert.Equal("PartManager", Assert.Single(start.RootObjects).Name);
+        Assert.Equal(new[] { "PartManager", "GameConstant", "Vetra.SaveDataHolder" }, start.RootObjects.Select(o => o.Name));
         Assert.Null(Manager.currentExecutePart);
 
         Assert.True(_host.RunUntil(() => Manager.currentExecutePart is Part_Logo, 10));

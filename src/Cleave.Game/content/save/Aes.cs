@@ -67,6 +67,14 @@ public static class Aes
         }
     }
 
+    /// <summary>Drops the key and vector, so that the next use reads the settings file again (tests).</summary>
+    internal static void ForgetSettings()
+    {
+        _AES_KEY = _AES_IV = null;
+        _aes_manage?.Dispose();
+        _aes_manage = null;
+    }
+
     /// <summary>Loads the settings unless a pair is already set.</summary>
     public static void EnsureConfigured()
     {

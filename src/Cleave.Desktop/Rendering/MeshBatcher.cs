@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Cleave.Engine.Rendering.Color;
+using EngineMesh = Cleave.Engine.Rendering.Mesh;
+using EngineTexture = Cleave.Engine.Rendering.Texture2D;
+
+namespace Cleave.Desktop.Rendering;
+
+/// <summary>
+/// Draws many small opaque meshes in few draw calls: their vertices are moved into world space on
+/// the CPU, tinted with their material colour, and gathered into shared dynamic GPU buffers, one
+/// run per (texture, lit or unlit). A software OpenGL driver pays far more per draw call than per
+/// vertex, so a stage of a few hundred small objects costs a handful of calls. Large meshes are
+/// not worth moving every frame and are drawn from their own buffers instead.
+/// </summary>
+internal sealed unsafe class MeshBatcher : IDisposable
+{
+    /// <summary>Chunks with more vertices than this are drawn on their own.</summary>
+    public const int MAX_BATCHED_VERTICES = 1024;
+    const int CAPACITY_VERTICES = 65535;
+    const int CAPACITY_TRIANGLES = 65535;
+
+    readonly record struct Key(EngineTexture? Texture, bool Unlit);
+
+    sealed class Run
+    {
+        public readonly Vector3[] Positions = new Vector3[CAPACITY_VERTICES];
+        public readonly Vector2[] Uvs = new Vector2[CAPACITY_VERTICES];
+        public readonly Raylib_cs.Color[] Colors = new Raylib_cs.Color[CAPACITY_VERTICES];
+        public readonly ushort[] Indices = new ushort[CAPACITY_TRIANGLES * 3];
+        public int VertexCount, IndexCount;
+    }
+
+    readonly Dictionary<Key, Run> _runs = new();
+    // Two sets of buffers, used in turn by even and odd frames, so that refilling one never waits
+    // for the driver to finish drawing from it in the frame before.
+    readonly List<Raylib_cs.Mesh>[] _sets = { new(), new() };
+    List<Raylib_cs.Mesh> _buffers;
+    int _buffersUsed, _frames;
+
+    public MeshBatcher() => _buffers = _sets[0];
+
+    /// <summary>Whether a chunk of <paramref name="vertexCount"/> vertices goes through the batcher.</summary>
+    public static bool Accepts(int vertexCount) => vertexCount <= MAX_BATCHED_VERTICES;
+
+    /// <summary>Draw calls made since the last <see cref="BeginFrame"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void BeginFrame()
+    {
+        _buffers = _sets[++_frames & 1];
+        _buffersUsed = 0;
+        DrawCalls = 0;
+    }
+
+    /// <summary>
+    /// Adds one chunk drawn with <paramref name="model"/> and <paramref name="tint"/>; draws a run
+    /// early through <paramref name="draw"/> when it is full.
+    /// </summary>
+    public void Add(EngineMesh mesh, MeshCache.Chunk chunk, Matrix4x4 model, EngineColor tint, EngineTexture? texture, bool unlit,
+        Action<Raylib_cs.Mesh, EngineTexture?, bool> draw)
+    {
+        var key = new Key(texture, unlit);
+        if (!_runs.TryGetValue(key, out Run? run)) { run = new Run(); _runs[key] = run; }
+        int vc = chunk.Vertices.Length;
+        if (run.VertexCount + vc > CAPACITY_VERTICES || run.IndexCount + chunk.Indices.Length > run.Indices.Length)
+            Flush(key, run, draw);
+
+        Vector3[] sp = mesh.Positions;
+        Vector2[] su = mesh.Uvs;
+        EngineColor[] sc = mesh.Colors;
+        bool hasU = su.Length == sp.Length, hasC = sc.Length == sp.Length;
+        Raylib_cs.Color plain = MeshCache.ToRaylib(tint);
+        int b = run.VertexCount;
+        for (int i = 0; i < vc; i++)
+        {
+            int v = chunk.Vertices[i];
+            run.Positions[b + i] = Vector3.Transform(sp[v], model);
+            run.Uvs[b + i] = hasU ? su[v] : Vector2.Zero;
+            run.Colors[b + i] = hasC ? MeshCache.ToRaylib(sc[v] * tint) : plain;
+        }
+        ushort[] src = chunk.Indices;
+        int o = run.IndexCount;
+        // A mirroring transform turns the winding around.
+        if (model.GetDeterminant() < 0f)
+            for (int i = 0; i < src.Length; i += 3)
+            {
+                run.Indices[o + i] = (ushort)(src[i] + b);
+                run.Indices[o + i + 1] = (ushort)(src[i + 2] + b);
+                run.Indices[o + i + 2] = (ushort)(src[i + 1] + b);
+            }
+        else
+            for (int i = 0; i < src.Length; i++) run.Indices[o + i] = (ushort)(src[i] + b);
+        run.VertexCount += vc;
+        run.IndexCount += src.Length;
+    }
+
+    /// <summary>Draws every run gathered so far.</summary>
+    public void Flush(Action<Raylib_cs.Mesh, EngineTexture?, bool> draw)
+    {
+        foreach (var (key, run) in _runs)
+            if (run.IndexCount > 0) Flush(key, run, draw);
+    }
+
+    void Flush(Key key, Run run, Action<Raylib_cs.Mesh, EngineTexture?, bool> draw)
+    {
+        Raylib_cs.Mesh buffer = NextBuffer();
+        Raylib.UpdateMeshBuffer(buffer, 0, new ReadOnlySpan<Vector3>(run.Positions, 0, run.VertexCount), 0);
+        Raylib.UpdateMeshBuffer(buffer, 1, new ReadOnlySpan<Vector2>(run.Uvs, 0, run.VertexCount), 0);
+        Raylib.UpdateMeshBuffer(buffer, 3, new ReadOnlySpan<Raylib_cs.Color>(run.Colors, 0, run.VertexCount), 0);
+        Raylib.UpdateMeshBuffer(buffer, 6, new ReadOnlySpan<ushort>(run.Indices, 0, run.IndexCount), 0);
+        buffer.TriangleCount = run.IndexCount / 3;
+        draw(buffer, key.Texture, key.Unlit);
+        DrawCalls++;
+        run.VertexCount = 0;
+        run.IndexCount = 0;
+    }
+
+    // A buffer is not refilled within a frame, so the driver never waits for a draw still reading it.
+    Raylib_cs.Mesh NextBuffer()
+    {
+        if (_buffersUsed == _buffers.Count)
+        {
+            var m = new Raylib_cs.Mesh(CAPACITY_VERTICES, CAPACITY_TRIANGLES);
+            m.AllocVertices();
+            m.AllocTexCoords();
+            m.AllocColors();
+            m.AllocIndices();
+            Raylib.UploadMesh(ref m, true);
+            _buffers.Add(m);
+        }
+        return _buffers[_buffersUsed++];
+    }
+
+    public void Dispose()
+    {
+        foreach (List<Raylib_cs.Mesh> set in _sets)
+        {
+            foreach (Raylib_cs.Mesh m in set) Raylib.UnloadMesh(m);
+            set.Clear();
+        }
+    }
+}

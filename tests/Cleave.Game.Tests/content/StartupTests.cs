@@ -1,0 +1,99 @@
+using Cleave.Engine;
+using Vetra;
+
+namespace Cleave.Game.Tests.Content;
+
+/// <summary>The whole start-up, headless: the start scene, the logo part's loading, the main part.</summary>
+public class StartupTests
+{
+    static bool RunUntilMain(ContentFixture f, int frames = 600) => f.Host.RunUntil(
+        () => PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting, frames);
+
+    [Fact]
+    public void Start_up_loads_settings_tables_messages_and_sounds_and_reaches_the_main_part()
+    {
+        using var f = new ContentFixture();
+        GameConstant.Publish(null);
+        GameBoot.Start(f.Host.World);
+        Assert.True(RunUntilMain(f), StartupError.Message ?? "the main part was not reached");
+        Assert.False(StartupError.HasError);
+
+        Assert.Equal(18, GameConstant.settings.MaxStageNum);
+        MasterDataManager master = MasterDataManager.instance;
+        foreach ((string file, Type table) in MasterDataManager.TABLES)
+            Assert.True(master.errors.Count == 0 && typeof(MasterDataManager).GetMethod("Get")!.MakeGenericMethod(table).Invoke(master, null) is not null, file);
+        Assert.Equal("タップしてスタート", MessageManager.instance.GetMessage(100));
+        for (int se = 1; se <= 10; se++) Assert.True(SoundManager.instance.IsExist(SoundManager.eAudioClipType.SE, se));
+        Assert.True(File.Exists(f.SaveFile));
+        Assert.Equal(new[] { 1 }, SaveDataHolder.instance.system_data.skinList!.Select(s => s.id));
+    }
+
+    public static TheoryData<string, string> BrokenContent => new()
+    {
+        { "AssetBundles/InApp/Parameter/stage_table.json", "stage_table" },
+        { "AssetBundles/InApp/Parameter/game_settings.json", "game_settings.json" },
+        { "AssetBundles/InApp/Message/JP_msg_text.txt", "JP_msg_text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Bad_content_stops_start_up_with_a_message_naming_the_file_and_leaves_the_save_alone(string file, string named)
+    {
+        using var assets = new TempAssets();
+        using var f = new ContentFixture();
+        GameConstant.Publish(null);
+
+        // A player's save from an earlier run.
+        var record = new SystemSaveData { coin_num = 777 };
+        record.OnLoaded();
+        Co.Run(SaveDataHolder.instance.Save(SaveDataHolder.SYSTEM_DATA_NAME, record, false));
+        byte[] before = File.ReadAllBytes(f.SaveFile);
+        DateTime written = File.GetLastWriteTimeUtc(f.SaveFile);
+        SceneObject.DestroyImmediate(SaveDataHolder.instance.SceneObject);
+
+        string path = assets.PathOf(file);
+        if (file.EndsWith(".txt", StringComparison.Ordinal)) File.Delete(path);
+        else File.WriteAllText(path, "{ this is not json");
+
+        var console = new List<string>();
+        Action<string> sink = Log.Sink;
+        Log.Sink = console.Add;
+        try
+        {
+            GameBoot.Start(f.Host.World);
+            Assert.True(f.Host.RunUntil(() => StartupError.HasError, 180), "no start-up error within three seconds");
+            f.Host.Step(120);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+        Assert.Contains(named, StartupError.Message);
+        Assert.Contains(console, line => line.Contains(named, StringComparison.Ordinal));
+        Assert.IsNotType<Part_Main>(PartManager.instance.currentExecutePart);
+        Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(f.SaveFile));
+    }
+
+    [Fact]
+    public void Missing_cipher_settings_stop_start_up_and_never_touch_the_save()
+    {
+        using var assets = new TempAssets();
+        using var f = new ContentFixture();
+        File.Delete(assets.PathOf(Aes.SETTINGS_FILE));
+        Aes.ForgetSettings();
+        try
+        {
+            GameBoot.Start(f.Host.World);
+            f.Host.Step(60);
+            Assert.Contains("save_store.json", StartupError.Message);
+            Assert.Empty(Directory.GetFiles(f.DataFolder));
+            SaveDataHolder.instance.SystemSave();
+            Assert.Empty(Directory.GetFiles(f.DataFolder));
+        }
+        finally
+        {
+            Aes.ForgetSettings();
+        }
+    }
+}
