@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
     public void FixedStep(float dt)
     {
         if (IsDisposed || dt <= 0f) return;
-        SyncTransforms();
+        PushTransforms();
         ApplyPending(dt);
         BeginStepEvents();
         _world.Step(dt, multiThread: false);
@@ -29,11 +29,18 @@ public sealed partial class PhysicsWorld
     /// Brings bodies in line with transforms moved by code since the last step: a moved rigid
     /// body is teleported (velocity kept), a moved static collider follows, a child collider moved
     /// within its body or re-parented is re-attached, a changed scale rebuilds the shapes. Runs
-    /// before every step and before the first query of each frame.
+    /// before every step and before the first query of each frame (so a query sees what the
+    /// frame's code moved before it; call this again to have later moves seen in the same frame).
     /// </summary>
     public void SyncTransforms()
     {
         if (IsDisposed) return;
+        PushTransforms();
+        _querySyncFrame = _game.Time.FrameCount;
+    }
+
+    void PushTransforms()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
@@ -70,7 +77,6 @@ public sealed partial class PhysicsWorld
                 RebuildBody(owner);
             }
         }
-        _querySyncFrame = _game.Time.FrameCount;
     }
 
     /// <summary>Syncs transforms once per frame for queries made between steps.</summary>

@@ -232,4 +232,26 @@ public class ColliderTests
         Assert.Equal("late", hit.Collider.Name);
         Assert.True(root.Transform.Position.Y > 0.9f);
     }
+
+    [Fact]
+    public void A_mesh_with_thousands_of_vertices_becomes_a_sampled_hull_of_the_same_size()
+    {
+        using var host = new HeadlessHost();
+        var points = new List<Vector3>();
+        for (int i = 0; i < 60; i++)
+            for (int j = 0; j < 40; j++)
+            {
+                float theta = MathF.PI * (j + 0.5f) / 40f, phi = 2f * MathF.PI * i / 60f;
+                points.Add(new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)));
+            }
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(0, 0, 10);
+        ball.AddComponent<MeshCollider>().SharedMesh = new Mesh("ball") { Positions = points.ToArray() };
+        host.Step();
+
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.InRange(hit.Distance, 9f, 9.1f);
+        Assert.True(PhysicsQueries.Raycast(new Vector3(0, 0.7f, 0), Vector3.UnitZ, out _));
+        Assert.False(PhysicsQueries.Raycast(new Vector3(0, 1.05f, 0), Vector3.UnitZ, out _));
+    }
 }

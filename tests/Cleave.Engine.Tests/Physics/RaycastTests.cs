@@ -83,6 +83,28 @@ public class RaycastTests
         Assert.True(PhysicsQueries.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out _));
     }
 
+    sealed class MoveThenAim : Behaviour
+    {
+        public SceneObject? Target;
+        public bool Hit;
+        protected override void Update()
+        {
+            Target!.Transform.Position = new Vector3(-3, 0, 5);
+            Hit = PhysicsQueries.Raycast(new Vector3(-3, 0, 0), Vector3.UnitZ, out _);
+        }
+    }
+
+    [Fact]
+    public void A_query_sees_what_the_frame_moved_before_it()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        SceneObject box = Build.Box("box", new Vector3(0, 0, 5));
+        var aim = new SceneObject("aim").AddComponent<MoveThenAim>();
+        aim.Target = box;
+        host.Step();   // a physics step runs before Update in this frame
+        Assert.True(aim.Hit);
+    }
+
     [Theory]
     [InlineData(false)]  // destroyed
     [InlineData(true)]   // collider switched off

@@ -267,6 +267,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.IsType<Left.Twin>(t.Components[1]);
         Assert.Equal(2, Assert.IsType<Pair>(t.Components[2]).side);
         Assert.IsType<Left.Pair>(t.Components[3]);
+        Assert.Equal(typeof(global::Cleave.Engine.Tests.Serialization.Lantern), ComponentTypes.Find("Lantern", out _)); // not the nested helper below
         Assert.Null(ComponentTypes.Find("Right.Twin", out string? problem));
         Assert.Contains("unknown component type", problem);
     }
@@ -299,6 +300,8 @@ public sealed class SceneFileTests : IDisposable
             SceneFile.BuildTemplate("""{ "objects": [ { "name": "A" }, { "name": "B" } ] }""", "two.json", _assets));
         Assert.Contains("exactly one root object", e.Message);
     }
+
+    sealed class Lantern : Component;
 
     sealed class VectorNear : IEqualityComparer<Vector3>
     {
