@@ -62,8 +62,9 @@ public sealed partial class GameWorld
             _lateUpdate.Run(CallbackKind.LateUpdate, this);
             RunEndOfFrame();
             RunDeferredDestruction();
-            foreach (object s in _systems)
-                if (s is IFrameEndSystem endSystem) endSystem.OnFrameEnd();
+            // By index: work finished here (a decoded template asking for the asset registry) may add systems.
+            for (int i = 0; i < _systems.Count; i++)
+                if (_systems[i] is IFrameEndSystem endSystem) endSystem.OnFrameEnd();
             Time.FrameCount++;
         }
         finally
