@@ -9,7 +9,7 @@ namespace Cleave.Desktop.Scenes;
 
 /// <summary>
 /// The renderer's test picture (<c>--test-scene</c>), laid out so that a screenshot can be
-/// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box on the
+/// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box of 135,000 vertices on the
 /// right (+X is right on the screen), above them a green square that faces the camera and a
 /// magenta one that faces away (only the green one may show), a yellow trail sweeping across the
 /// lower middle, and a burst of cyan additive particles at the bottom, over a dark background
@@ -48,7 +48,10 @@ internal static class TestScene
 
         Mesh box = Primitives.Box(new Vector3(2f, 2f, 2f), "TestBox");
         AddMesh("Red Box", box, new Vector3(-1.8f, 0.5f, 0), new Vector3(25, 35, 0), new Material("Red", new Color(0.9f, 0.1f, 0.1f)));
-        AddMesh("Blue Box", box, new Vector3(1.8f, 0.5f, 0), new Vector3(25, -35, 0), new Material("Blue", new Color(0.1f, 0.2f, 0.95f)));
+        // Finely divided (135,000 vertices): too large to batch and beyond 16-bit indices, so it is
+        // drawn from its own GPU buffers in three chunks.
+        Mesh fineBox = Primitives.Box(new Vector3(2f, 2f, 2f), "FineBox", cells: 75);
+        AddMesh("Blue Box", fineBox, new Vector3(1.8f, 0.5f, 0), new Vector3(25, -35, 0), new Material("Blue", new Color(0.1f, 0.2f, 0.95f)));
 
         Mesh quad = Primitives.Quad(2f, "TestQuad");
         AddMesh("Front Quad", quad, new Vector3(-1.8f, 4.2f, 0), Vector3.Zero, new Material("Green", new Color(0.1f, 0.9f, 0.2f), ShaderKind.Unlit));

@@ -71,6 +71,9 @@ public class StartupTests
         Assert.Contains(named, StartupError.Message);
         Assert.Contains(console, line => line.Contains(named, StringComparison.Ordinal));
         Assert.IsNotType<Part_Main>(PartManager.instance.currentExecutePart);
+        var screen = SceneObject.Find(StartupErrorScreen.OBJECT_NAME)?.GetComponentInChildren<Cleave.Engine.UI.Text>();
+        Assert.NotNull(screen);
+        Assert.Contains(named, screen!.Value);
         Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
         Assert.Equal(written, File.GetLastWriteTimeUtc(f.SaveFile));
     }
