@@ -44,6 +44,12 @@ internal sealed class AudioOutput : IDisposable
     /// <summary>Number of channels that have a voice now.</summary>
     public int VoiceCount => _voices.Count;
 
+    /// <summary>Whether the voice of <paramref name="source"/> is started on the device and not held (false without a voice).</summary>
+    public bool IsSounding(AudioSource source) => _voices.TryGetValue(source, out Voice? v) && v.Playing && !v.Paused;
+
+    /// <summary>Whether the voice of <paramref name="source"/> is held paused on the device.</summary>
+    public bool IsHeld(AudioSource source) => _voices.TryGetValue(source, out Voice? v) && v.Paused;
+
     public void Update(GameWorld world)
     {
         if (!Ready) return;

@@ -63,20 +63,25 @@ public sealed class Signal
         return this;
     }
 
-    /// <summary>One-pole low-pass with a cut-off that may change over time (Hz).</summary>
-    public Signal LowPass(Func<float, float> cutoff)
+    /// <summary>Low-pass of <paramref name="poles"/> one-pole stages (6 dB per octave each) with a cut-off that may change over time (Hz).</summary>
+    public Signal LowPass(Func<float, float> cutoff, int poles = 1)
     {
-        float y = 0;
+        var y = new float[poles];
         for (int i = 0; i < Length; i++)
         {
             float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff((float)i / RATE) / RATE);
-            y += a * (S[i] - y);
-            S[i] = y;
+            float x = S[i];
+            for (int p = 0; p < poles; p++)
+            {
+                y[p] += a * (x - y[p]);
+                x = y[p];
+            }
+            S[i] = x;
         }
         return this;
     }
 
-    public Signal LowPass(float cutoff) => LowPass(_ => cutoff);
+    public Signal LowPass(float cutoff, int poles = 1) => LowPass(_ => cutoff, poles);
 
     /// <summary>One-pole high-pass (Hz).</summary>
     public Signal HighPass(float cutoff)

@@ -29,16 +29,17 @@ public static class SoundBank
     // A gunshot: a noise crack through a closing low-pass over a falling low thump.
     static Signal Shot()
     {
-        var crack = Osc.Noise(0.45f, 1).LowPass(Env.Sweep(9000, 500, 0.25f)).Shape(Env.Decay(0.05f));
+        var crack = Osc.Noise(0.45f, 1).LowPass(Env.Sweep(9000, 400, 0.2f), 2).Shape(Env.Decay(0.04f));
         var thump = Osc.Tone(0.45f, Env.Sweep(150, 45, 0.2f)).Shape(Env.Decay(0.09f));
-        var tail = Osc.Noise(0.45f, 2).LowPass(900).Shape(Env.AttackDecay(0.01f, 0.12f));
+        var tail = Osc.Noise(0.45f, 2).LowPass(700, 3).Shape(Env.AttackDecay(0.01f, 0.12f));
         return new Signal(0.45f).Mix(crack, 1f).Mix(thump, 0.9f).Mix(tail, 0.35f).Drive(2.2f).Normalize(0.85f).Declick();
     }
 
     // A blade through air: band-passed noise whose centre rises and falls under a bell.
     static Signal Swing()
     {
-        var air = Osc.Noise(0.32f, 3).BandPass(t => 500f + 2600f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.28f)), 2.5f);
+        var air = Osc.Noise(0.32f, 3).BandPass(t => 400f + 2200f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.28f)), 5f)
+            .BandPass(t => 400f + 2200f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 0.28f)), 3f);
         return air.Shape(Env.Bell(0.12f, 0.3f)).Normalize(0.7f).Declick();
     }
 
@@ -68,7 +69,7 @@ public static class SoundBank
     // Sheathing: a falling scrape, softer than the draw.
     static Signal SheatheSword()
     {
-        var scrape = Osc.Noise(0.4f, 7).BandPass(Env.Sweep(5200, 1500, 0.38f), 5f).Shape(Env.AHR(0.03f, 0.27f, 0.1f));
+        var scrape = Osc.Noise(0.4f, 7).BandPass(Env.Sweep(5200, 1500, 0.38f), 6f).BandPass(Env.Sweep(5200, 1500, 0.38f), 4f).Shape(Env.AHR(0.03f, 0.27f, 0.1f));
         return scrape.Normalize(0.6f).Declick();
     }
 
@@ -86,10 +87,10 @@ public static class SoundBank
     {
         var s = new Signal(1.7f);
         s.Mix(Osc.Tone(1.7f, Env.Sweep(90, 28, 1.2f)).Shape(Env.AttackDecay(0.01f, 0.5f)), 1f);
-        s.Mix(Osc.Noise(1.7f, 9).LowPass(Env.Sweep(1200, 120, 0.8f)).Shape(Env.AttackDecay(0.02f, 0.45f)), 1.2f);
-        s.Mix(Osc.Tone(1.2f, Env.Sweep(220, 70, 1.1f), Wave.Saw).LowPass(600).Shape(Env.AHR(0.05f, 0.6f, 0.5f)), 0.25f, 0.05f);
-        s.Mix(Osc.Noise(0.6f, 10).LowPass(300).Shape(Env.AttackDecay(0.005f, 0.12f)), 0.8f, 0.55f); // it hits the ground
-        return s.Drive(1.6f).Normalize(0.9f).Declick();
+        s.Mix(Osc.Noise(1.7f, 9).LowPass(Env.Sweep(1500, 120, 0.8f), 3).Shape(Env.AttackDecay(0.02f, 0.45f)), 1.4f);
+        s.Mix(Osc.Tone(1.2f, Env.Sweep(220, 70, 1.1f), Wave.Saw).LowPass(500, 3).Shape(Env.AHR(0.05f, 0.6f, 0.5f)), 0.3f, 0.05f);
+        s.Mix(Osc.Noise(0.6f, 10).LowPass(400, 3).Shape(Env.AttackDecay(0.005f, 0.12f)), 1.2f, 0.55f); // it hits the ground
+        return s.Normalize(1f).Drive(1.3f).Normalize(0.9f).Declick();
     }
 
     // The player is hit: a dull thud under a falling buzzy blip.
@@ -98,7 +99,7 @@ public static class SoundBank
         var s = new Signal(0.35f);
         s.Mix(Osc.Tone(0.35f, Env.Sweep(160, 60, 0.15f)).Shape(Env.Decay(0.07f)), 1f);
         s.Mix(Osc.Tone(0.3f, Env.Sweep(460, 140, 0.25f), Wave.Square, 0.3f).LowPass(2500).Shape(Env.AHR(0.005f, 0.12f, 0.15f)), 0.45f);
-        s.Mix(Osc.Noise(0.08f, 11).LowPass(3000).Shape(Env.Decay(0.02f)), 0.5f);
+        s.Mix(Osc.Noise(0.08f, 11).LowPass(2500, 2).Shape(Env.Decay(0.02f)), 0.5f);
         return s.Drive(1.8f).Normalize(0.85f).Declick();
     }
 
@@ -127,7 +128,7 @@ public static class SoundBank
         int[] line = { 67, 66, 65, 64 };  // G4 F#4 F4 E4
         for (int i = 0; i < line.Length; i++)
             s.Mix(Note(line[i], i == 3 ? 1.1f : 0.45f, Wave.Triangle, i == 3 ? 0.5f : 0.25f), 0.6f, i * 0.32f);
-        s.Mix(Osc.Tone(1.1f, Osc.Note(40), Wave.Saw).LowPass(400).Shape(Env.AttackDecay(0.02f, 0.45f)), 0.45f, 0.96f);
+        s.Mix(Osc.Tone(1.1f, Osc.Note(40), Wave.Saw).LowPass(400, 2).Shape(Env.AttackDecay(0.02f, 0.45f)), 0.45f, 0.96f);
         return s.Normalize(0.8f).Declick();
     }
 
@@ -155,7 +156,7 @@ public static class SoundBank
             for (int e = 0; e < 8; e++)
             {
                 int note = roots[bar] + (e % 4 == 3 ? 12 : 0);
-                s.Mix(Osc.Tone(beat / 2, Osc.Note(note), Wave.Saw).LowPass(700).Shape(Env.AttackDecay(0.005f, 0.12f)), 0.35f, t0 + e * beat / 2);
+                s.Mix(Osc.Tone(beat / 2, Osc.Note(note), Wave.Saw).LowPass(700, 2).Shape(Env.AttackDecay(0.005f, 0.12f)), 0.35f, t0 + e * beat / 2);
             }
             for (int q = 0; q < 2; q++)
             {

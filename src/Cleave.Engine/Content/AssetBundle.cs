@@ -55,14 +55,16 @@ public sealed class AssetBundle
         return entries;
     }
 
+    // A plain name matches an entry's file name without extension; a name with folders matches
+    // the entry's whole path without extension. Case is ignored, as asset names are.
     (string Entry, byte[] Bytes)? Find(string name, Type kind)
     {
         if (_unloaded) return null;
+        bool by_path = name.Contains('/');
         foreach (var e in _entries)
         {
-            if (string.Equals(ContentPath.AssetName(e.Entry), ContentPath.AssetName(name), StringComparison.OrdinalIgnoreCase)
-                && (name.Contains('/') ? string.Equals(StripExtension(e.Entry), name, StringComparison.OrdinalIgnoreCase) : true)
-                && AssetDecoders.Accepts(kind, ContentPath.Extension(e.Entry)))
+            string key = by_path ? StripExtension(e.Entry) : ContentPath.AssetName(e.Entry);
+            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase) && AssetDecoders.Accepts(kind, ContentPath.Extension(e.Entry)))
                 return e;
         }
         return null;

@@ -11,9 +11,9 @@ public static class Resources
     /// <summary>The file that serves <paramref name="path"/> as a <paramref name="kind"/>, or null.</summary>
     public static string? FindFile(string path, Type kind)
     {
-        string? folderName = Path.GetDirectoryName(path.Replace('/', Path.DirectorySeparatorChar));
         if (!ContentPath.IsSafeRelative(path)) return null;
-        string? folder = string.IsNullOrEmpty(folderName) ? Path.GetFullPath(Application.DataPath) : ContentPath.Resolve(Application.DataPath, folderName.Replace(Path.DirectorySeparatorChar, '/'));
+        int slash = path.LastIndexOf('/');
+        string? folder = slash < 0 ? Path.GetFullPath(Application.DataPath) : ContentPath.Resolve(Application.DataPath, path[..slash]);
         if (folder is null || !Directory.Exists(folder)) return null;
         string name = ContentPath.AssetName(path);
         foreach (string file in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))

@@ -10,8 +10,9 @@ namespace Cleave.Engine.Serialization;
 /// <item>a name with a dot is a full name ("Cleave.Engine.UI.Image", "Vetra.Tween_Scale"; a nested
 /// class as "Outer.Inner" or "Outer+Inner");</item>
 /// <item>otherwise it is a class name; when several classes share it, the one in the global
-/// namespace (the game's own classes) wins; when that does not decide, the name is ambiguous and
-/// the file must give the full name.</item>
+/// namespace (the game's own classes) wins; then a public top-level class wins over nested and
+/// non-public ones (helpers inside other classes, such as test fixtures); when that does not
+/// decide, the name is ambiguous and the file must give the full name.</item>
 /// </list>
 /// </summary>
 public static class ComponentTypes
@@ -42,6 +43,8 @@ public static class ComponentTypes
             if (candidates.Count == 1) return candidates[0];
             Type[] global = candidates.Where(static t => t.Namespace is null && !t.IsNested).ToArray();
             if (global.Length == 1) return global[0];
+            Type[] visible = candidates.Where(static t => t.IsPublic).ToArray();
+            if (visible.Length == 1) return visible[0];
             problem = $"component type \"{name}\" is ambiguous: write one of "
                 + string.Join(", ", candidates.Select(static t => "\"" + t.FullName!.Replace('+', '.') + "\""));
             return null;

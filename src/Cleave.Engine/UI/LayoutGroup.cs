@@ -27,8 +27,9 @@ public abstract class LayoutController : Behaviour
             if (v >= 0) return v;
         }
         float best = 0;
-        foreach (Component c in o.Components)
-            if (c is ILayoutElement e && (c is not Behaviour b || b.Enabled))
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutElement e && (components[i] is not Behaviour b || b.Enabled))
                 best = MathF.Max(best, axis == 0 ? e.PreferredWidth : e.PreferredHeight);
         return best;
     }

@@ -25,15 +25,15 @@ public static class RectTransformUtility
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
         worldPoint = default;
+        Canvas? root = RootCanvasOf(rect);
+        root?.RefreshRoot();
         if (camera is null)
         {
-            Canvas? root = RootCanvasOf(rect);
             if (root is null)
             {
                 worldPoint = new Vector3(screenPoint, 0f);
                 return true;
             }
-            root.RefreshRoot();
             Vector2 c = root.ScreenToCanvas(screenPoint);
             worldPoint = root.Transform.TransformPoint(new Vector3(c, 0f));
             return true;
@@ -59,6 +59,20 @@ public static class RectTransformUtility
         if (camera is null) return new Vector2(worldPoint.X, worldPoint.Y);
         Vector3 s = camera.WorldToScreenPoint(worldPoint);
         return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>
+    /// The screen point of a point of the rectangle given in normalized coordinates (0.5, 0.5 is its
+    /// centre), through its canvas as the hit-testing sees it: where to put the pointer to press it.
+    /// </summary>
+    public static Vector2 ScreenPointOf(RectTransform rect, Vector2? normalized = null)
+    {
+        Canvas? root = RootCanvasOf(rect);
+        root?.RefreshRoot();
+        Vector3 world = rect.Transform.TransformPoint(new Vector3(rect.Rect.PointAt(normalized ?? new Vector2(0.5f)), 0f));
+        if (root is null) return new Vector2(world.X, world.Y);
+        Vector3 local = root.Transform.InverseTransformPoint(world);
+        return root.CanvasToScreen(new Vector2(local.X, local.Y));
     }
 
     /// <summary>The root canvas above a rectangle, or null.</summary>

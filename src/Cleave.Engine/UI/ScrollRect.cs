@@ -152,8 +152,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         Matrix4x4 toView = content.Transform.LocalToWorldMatrix * ViewRect.Transform.WorldToLocalMatrix;
         Rect r = content.Rect;
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (Vector2 corner in new[] { r.Min, r.Max, new Vector2(r.XMin, r.YMax), new Vector2(r.XMax, r.YMin) })
+        for (int k = 0; k < 4; k++)
         {
+            var corner = new Vector2(k is 0 or 1 ? r.XMin : r.XMax, k is 0 or 3 ? r.YMin : r.YMax);
             Vector3 p = Vector3.Transform(new Vector3(corner, 0), toView);
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
             max = Vector2.Max(max, new Vector2(p.X, p.Y));

@@ -57,6 +57,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     void ApplyTint()
     {
+        if (IsDestroyed) return;
+        TargetGraphic ??= GetComponent<Graphic>();   // a graphic added after the widget
         if (TargetGraphic is not { } g) return;
         g.TintColor = !IsInteractable() ? DisabledColor : _pressed ? PressedColor : NormalColor;
     }

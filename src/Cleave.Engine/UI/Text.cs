@@ -45,13 +45,18 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            var lines = new List<TextLine>();
+            List<TextLine> lines = PreferredBuffer;
+            lines.Clear();
             TextLayout.BreakLines(_value, _fontSize, float.PositiveInfinity, TextMetrics.Measurer, lines);
             float w = 0;
             foreach (TextLine l in lines) w = MathF.Max(w, l.Width);
+            lines.Clear();
             return w;
         }
     }
+
+    // Interface work happens on the main thread only.
+    static readonly List<TextLine> PreferredBuffer = new();
 
     /// <summary>Height of all lines, wrapped at the current width when wrapping.</summary>
     public float PreferredHeight => BlockHeight(Lines.Count);

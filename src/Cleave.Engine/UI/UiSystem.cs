@@ -12,6 +12,7 @@ public sealed partial class UiSystem : IPreUpdateSystem
 {
     readonly GameWorld _world;
     readonly List<Canvas> _canvases = new();
+    readonly List<Canvas> _canvasBuffer = new();
     readonly List<Batch> _batches = new();
     readonly List<Batch> _batchPool = new();
     readonly List<LayoutController> _layouts = new();
@@ -52,8 +53,12 @@ public sealed partial class UiSystem : IPreUpdateSystem
     /// </summary>
     public void Refresh()
     {
-        foreach (Canvas c in _canvases.ToArray())
+        // A copy: placing a canvas may enable or disable others.
+        _canvasBuffer.Clear();
+        _canvasBuffer.AddRange(_canvases);
+        foreach (Canvas c in _canvasBuffer)
             if (c.IsAlive && c.IsActiveAndEnabled && c.IsRootCanvas) c.RefreshRoot();
+        _canvasBuffer.Clear();
         if (_layouts.Count == 0) return;
         _layoutOrder.Clear();
         foreach (LayoutController c in _layouts)
@@ -144,7 +149,12 @@ public sealed partial class UiSystem : IPreUpdateSystem
             else { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; }
         }
         RectTransform? rt = o.GetComponent<RectTransform>();
-        rt?.Sync();
+        if (rt is not null)
+        {
+            // A canvas that was a root before it was moved under another one is placed by its rectangle again.
+            if (rt.DrivenByCanvas && t != root.Transform) rt.DrivenByCanvas = false;
+            rt.Sync();
+        }
         Matrix3x2 toScreen = ToScreen(t, root, rootInverse);
         if (rt is not null && o.TryGetComponent(out RectMask2D mask) && mask.Enabled)
         {
@@ -152,9 +162,10 @@ public sealed partial class UiSystem : IPreUpdateSystem
             clip = clipped ? Rect.Intersect(clip, r) : r;
             clipped = true;
         }
-        foreach (Component c in o.Components)
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var multiply = new Color(1, 1, 1, alpha);
             batch.Entries.Add(new Entry { Graphic = g, ToScreen = toScreen, Multiply = multiply, BlocksRaycasts = blocks, Clipped = clipped, Clip = clip });
         }

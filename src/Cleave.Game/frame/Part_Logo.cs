@@ -96,6 +96,9 @@ public sealed class Part_Logo : PartBase
     public override IEnumerator OnTerminate()
     {
         while (!_is_finished_loading || StartupError.HasError) yield return null;
+        // The fade lives on this part's own runner: it ends with the part, leaving the screen at
+        // an early stage of the fade until the title fades back in.
+        this.StartRoutine(FadeManager.instance.FadeStart(FadeManager.eFadeType.Color));
         yield return null;
         while (MessageManager.instance.isLoading || StartupError.HasError) yield return null;
     }

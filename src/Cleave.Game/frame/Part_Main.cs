@@ -27,9 +27,31 @@ public sealed class Part_Main : PartBase
         "Canvas_Title",
     };
 
+    public const string TITLE_MENU = "Canvas_Title";
+
+    readonly List<string> _initialized_menus = new();
+
+    /// <summary>The names of the menus initialised by <see cref="Setup"/>, in order (a name the pack lacks is not among them).</summary>
+    public IReadOnlyList<string> initializedMenus => _initialized_menus;
+
+    /// <summary>
+    /// Rents every menu of <see cref="MENU_ORDER"/> from the resource pack and runs its
+    /// initialisation to its end, one after the other; then opens the title menu (when the game
+    /// has one) and starts <see cref="Execute"/>.
+    /// </summary>
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
+        ResourcePack? pack = ResourcePack.instance;
+        MenuBase? title = null;
+        foreach (string name in MENU_ORDER)
+        {
+            MenuBase? menu = pack?.Rent<MenuBase>(name);
+            if (menu is null) continue;
+            yield return menu.Initialize();
+            _initialized_menus.Add(name);
+            if (name == TITLE_MENU) title = menu;
+        }
+        if (title is not null) yield return title.Open();
         Co.Run(Execute());
-        yield break;
     }
 }

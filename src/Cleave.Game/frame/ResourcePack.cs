@@ -1,11 +1,13 @@
 using Cleave.Engine;
+using Cleave.Engine.UI;
 
 /// <summary>
 /// The game's pool of everything it shows apart from the stage: menus, the player, effects, items.
 /// It lives in the "resource" scene, which sets up one <see cref="ObjectPool"/> per template.
 /// Objects are rented by their template's name and returned when done; a single-instance pool
 /// always answers its one shared instance (the menus), a multi-instance pool reuses returned
-/// instances first-returned first and makes new ones when it has none.
+/// instances first-returned first and makes new ones when it has none. It also holds the game's
+/// sprite atlases by name.
 /// </summary>
 public sealed partial class ResourcePack : Behaviour
 {
@@ -27,6 +29,7 @@ public sealed partial class ResourcePack : Behaviour
 
     static ResourcePack? _instance;
 
+    [SerializeField] List<SpriteAtlas> _sprite_atlass = new();
     [SerializeField] List<ObjectPool> _resource_table = new();
 
     /// <summary>The pack of the loaded resource scene; null until that scene has loaded.</summary>
@@ -41,6 +44,19 @@ public sealed partial class ResourcePack : Behaviour
     {
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
+
+    public IReadOnlyList<SpriteAtlas> spriteAtlases => _sprite_atlass;
+
+    /// <summary>The first sprite atlas named <paramref name="atlas_name"/>, or null.</summary>
+    public SpriteAtlas? GetAtlas(string? atlas_name)
+    {
+        foreach (SpriteAtlas atlas in _sprite_atlass)
+            if (atlas is not null && atlas.Name == atlas_name) return atlas;
+        return null;
+    }
+
+    /// <summary>Adds an atlas (code-built resource sets and tests; the resource scene lists its atlases).</summary>
+    public void AddAtlas(SpriteAtlas atlas) => _sprite_atlass.Add(atlas);
 
     /// <summary>Adds a pool (code-built resource sets and tests; the resource scene lists its pools).</summary>
     public void AddPool(ObjectPool pool) => _resource_table.Add(pool);

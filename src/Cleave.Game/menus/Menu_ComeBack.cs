@@ -1,4 +1,11 @@
 using Vetra;
 
-/// <summary>The welcome-back prompt ("Canvas_ComeBack"): a plain menu, initialised at start-up and opened by no flow yet.</summary>
-public sealed class Menu_ComeBack : MenuBase;
+/// <summary>
+/// The welcome-back prompt ("Canvas_ComeBack"): a plain menu, initialised at start-up; no flow of
+/// the game opens it yet. Its button closes it.
+/// </summary>
+public sealed class Menu_ComeBack : MenuBase
+{
+    /// <summary>The button's handler: closes the prompt (in the frame queue).</summary>
+    public void OnClickClose() => Co.Run(Close());
+}

@@ -56,6 +56,9 @@ namespace Cleave.Engine.Tests.Serialization
     {
         public int id;
     }
+
+    /// <summary>Shares its name with a private helper class nested in the tests: the public top-level one wins.</summary>
+    public sealed class Lantern : Component;
 }
 
 namespace Cleave.Engine.Tests.Serialization.Left

@@ -186,4 +186,52 @@ public class HitTestingTests
         Assert.Equal(UiFixture.Screen(100, 0).X, screen.X, 2);
         Assert.Same(cam, ui.Draw()[0].Camera);
     }
+
+    [Theory]
+    [InlineData(1080, 1920, false)]
+    [InlineData(540, 960, false)]
+    [InlineData(1080, 2400, true)]
+    public void Tapping_the_screen_point_of_a_button_clicks_it(int width, int height, bool onCamera)
+    {
+        using var ui = new UiFixture(width, height, match: 1f);
+        if (onCamera)
+        {
+            var cam = new SceneObject("UICamera").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(3, 2, -10);
+            ui.Canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+            ui.Canvas.WorldCamera = cam;
+            ui.Canvas.PlaneDistance = 1.3f;
+        }
+        int clicks = 0;
+        Button button = UiFixture.Button("ok", ui.Canvas, Vector2.Zero, new Vector2(120, 60), () => clicks++);
+        button.GetComponent<RectTransform>()!.AnchorMin = button.GetComponent<RectTransform>()!.AnchorMax = new Vector2(0.8f, 0.1f);
+        ui.Host.Tap(RectTransformUtility.ScreenPointOf(button.GetComponent<RectTransform>()!));
+        ui.Host.Tap(RectTransformUtility.ScreenPointOf(button.GetComponent<RectTransform>()!, new Vector2(1.2f, 0.5f)));  // just beside it
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_failing_click_handler_propagates_in_tests_and_is_logged_on_the_desktop()
+    {
+        using var ui = new UiFixture();
+        int later = 0;
+        Button button = UiFixture.Button("b", ui.Canvas, Vector2.Zero, new Vector2(100, 100), () => throw new InvalidOperationException("boom"));
+        button.onClick.AddListener(() => later++);
+        Assert.Throws<InvalidOperationException>(() => ui.Host.Tap(Centre));
+        ui.Host.Step();
+        ui.Host.World.CatchCallbackErrors = true;
+        var logged = new List<string>();
+        Action<string> sink = Log.Sink;
+        Log.Sink = logged.Add;
+        try
+        {
+            ui.Host.Tap(Centre);   // logged; the frame goes on
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+        Assert.Contains(logged, m => m.Contains("IPointerClickHandler") && m.Contains("boom"));
+        Assert.Equal(0, later);
+    }
 }

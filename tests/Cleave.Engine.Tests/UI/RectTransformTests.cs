@@ -102,4 +102,20 @@ public class RectTransformTests
         Assert.Equal(new Vector2(-20, -20), rt.AnchoredPosition);
         Assert.Equal(380f, rt.Transform.LocalPosition.X, 3);
     }
+
+    [Fact]
+    public void A_root_canvas_moved_under_another_becomes_an_ordinary_rectangle_of_it()
+    {
+        using var ui = new UiFixture();
+        Canvas popup = UiFixture.MakeCanvas("popup", 3);
+        ui.Host.Step();
+        popup.Transform.SetParent(ui.Canvas.Transform, worldPositionStays: false);
+        popup.RectTransform.AnchorMin = popup.RectTransform.AnchorMax = new Vector2(0.5f);
+        popup.RectTransform.SizeDelta = new Vector2(300, 200);
+        popup.RectTransform.AnchoredPosition = new Vector2(100, 0);
+        ui.Host.Step();
+        Assert.False(popup.IsRootCanvas);
+        Assert.Equal(new Vector3(640, 960, 0), popup.Transform.Position);
+        Assert.Equal(new Rect(-150, -100, 300, 200), popup.RectTransform.Rect);
+    }
 }

@@ -11,6 +11,8 @@ namespace Cleave.Game.Tests.Content;
 public sealed class ContentFixture : IDisposable
 {
 
+    readonly string _previous_data_folder = Application.PersistentDataPath;
+
     public ContentFixture(GameSettings? settings = null)
     {
         Host = new HeadlessHost();
@@ -44,6 +46,7 @@ public sealed class ContentFixture : IDisposable
         SaveDataBase._before_replace = null;
         Host.Dispose();
         GameConstant.Publish(null);
+        Application.PersistentDataPath = _previous_data_folder;
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Hosting;
 using Cleave.Engine.Serialization;
+using Cleave.Engine.UI;
 
 namespace Cleave.Game.Tests.frame;
 
@@ -19,7 +20,9 @@ public sealed class ResourcePackTests : IDisposable
     // The pool set as a resource scene describes it: a shared instance placed in the scene, and a
     // multi-instance pool that starts empty.
     const string RESOURCE = """
-    { "objects": [ { "name": "ResourcePack", "components": [ { "type": "ResourcePack", "fields": { "_resource_table": [
+    { "objects": [ { "name": "ResourcePack", "components": [ { "type": "ResourcePack", "fields": {
+        "_sprite_atlass": [ { "asset": "Icons" }, { "asset": "Frames" } ],
+        "_resource_table": [
         { "prefab": { "asset": "Board" }, "parent": { "ref": "ResourcePack/Menus" }, "list": [ { "ref": "ResourcePack/Menus/Board" } ] },
         { "prefab": { "asset": "Spark" }, "parent": { "ref": "ResourcePack/Effects" }, "is_enable_multi_instance": true },
         { "prefab": { "asset": "Listless" }, "list": null } ] } } ],
@@ -37,6 +40,8 @@ public sealed class ResourcePackTests : IDisposable
             template.AddComponent<PooledSpark>().power = name.Length;
             assets.Add(name, template);
         }
+        assets.Add("Icons", new SpriteAtlas("Icons"));
+        assets.Add("Frames", new SpriteAtlas("Frames"));
         SceneFile.BuildScene(RESOURCE, "resource.json", _host.World.CreateScene("resource"), assets);
         _pack = ResourcePack.instance!;
     }
@@ -109,6 +114,14 @@ public sealed class ResourcePackTests : IDisposable
     }
 
     sealed class Camera : Component;
+
+    [Fact]
+    public void Atlases_are_found_by_name()
+    {
+        Assert.Equal("Frames", _pack.GetAtlas("Frames")!.Name);
+        Assert.Null(_pack.GetAtlas("frames"));
+        Assert.Null(_pack.GetAtlas(null));
+    }
 
     [Fact]
     public void The_pack_is_known_only_while_its_scene_lives()

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Cleave.Engine.Rendering;
+using Cleave.Engine.Serialization;
+using Cleave.Engine.UI;
+
+/// <summary>
+/// The interface's own sprites, drawn by code: rounded panels and buttons (nine-sliced), discs,
+/// a star, a coin, a soft glow, a stripe pattern and a fade band. They are registered by name with
+/// a world's asset registry, so scene and template files can use them ({"asset": "ui_round"}), and
+/// gathered in the atlas "UI" that the resource pack holds. Pixels are made once per process.
+/// </summary>
+public static class UiSprites
+{
+    public const string ATLAS_NAME = "UI";
+    public const string ROUND = "ui_round";           // 96 × 96, corner radius 40, nine-slice border 44
+    public const string ROUND_SMALL = "ui_round_small"; // 48 × 48, corner radius 16, border 20
+    public const string CIRCLE = "ui_circle";         // 128 × 128 disc
+    public const string RING = "ui_ring";             // 128 × 128 ring, 12 px wide
+    public const string STAR = "ui_star";             // 128 × 128 five-pointed star
+    public const string COIN = "ui_coin";             // 128 × 128 gold coin
+    public const string GLOW = "ui_glow";             // 128 × 128 soft radial glow
+    public const string STRIPES = "ui_stripes";       // 64 × 64 diagonal stripes (repeat)
+    public const string BAND = "ui_band";             // 4 × 64 vertical fade, opaque in the middle
+    public const string WHITE = "ui_white";           // 4 × 4 plain white
+
+    static readonly Lazy<Sprite[]> _sprites = new(Build);
+
+    /// <summary>Every sprite, in a stable order.</summary>
+    public static IReadOnlyList<Sprite> All => _sprites.Value;
+
+    public static Sprite Get(string name) => _sprites.Value.First(s => s.Name == name);
+
+    /// <summary>Registers every sprite and the atlas with <paramref name="assets"/>.</summary>
+    public static SpriteAtlas Register(AssetRegistry assets)
+    {
+        var atlas = new SpriteAtlas(ATLAS_NAME, _sprites.Value);
+        foreach (Sprite sprite in _sprites.Value) assets.Add(sprite.Name, sprite);
+        assets.Add(ATLAS_NAME, atlas);
+        return atlas;
+    }
+
+    static Sprite[] Build() =>
+    [
+        Sliced(ROUND, 96, 40f, 44),
+        Sliced(ROUND_SMALL, 48, 16f, 20),
+        Shape(CIRCLE, 128, p => Coverage(Vector2.Distance(p, new Vector2(64)) - 62f)),
+        Shape(RING, 128, p =>
+        {
+            float d = Vector2.Distance(p, new Vector2(64));
+            return MathF.Min(Coverage(d - 62f), Coverage(50f - d));
+        }),
+        Shape(STAR, 128, p => Coverage(StarDistance(p - new Vector2(64), 60f, 26f))),
+        Coin(),
+        Shape(GLOW, 128, p =>
+        {
+            float t = Math.Clamp(1f - Vector2.Distance(p, new Vector2(64)) / 64f, 0f, 1f);
+            return t * t * (3f - 2f * t);
+        }),
+        Stripes(),
+        Band(),
+        Plain(WHITE, 4),
+    ];
+
+    // Anti-aliased coverage of a signed distance (negative inside), in pixels.
+    static float Coverage(float signed_distance) => Math.Clamp(0.5f - signed_distance, 0f, 1f);
+
+    static Sprite Sliced(string name, int size, float radius, int border)
+    {
+        Texture2D texture = Fill(name, size, size, p =>
+        {
+            // Distance to a rounded square inset by half a pixel.
+            Vector2 q = Vector2.Abs(p - new Vector2(size / 2f)) - new Vector2(size / 2f - radius - 1f);
+            float outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+            return new Color(1f, 1f, 1f, Coverage(outside));
+        });
+        return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), new Vector4(border), name);
+    }
+
+    static Sprite Shape(string name, int size, Func<Vector2, float> alpha) =>
+        Sprite.Create(Fill(name, size, size, p => new Color(1f, 1f, 1f, alpha(p))), name);
+
+    static Sprite Plain(string name, int size) => Sprite.Create(Fill(name, size, size, _ => Color.White), name);
+
+    static Sprite Coin()
+    {
+        var centre = new Vector2(64);
+        var rim = new Color(0.85f, 0.55f, 0.1f, 1f);
+        var face = new Color(1f, 0.82f, 0.25f, 1f);
+        var shine = new Color(1f, 0.95f, 0.7f, 1f);
+        return Sprite.Create(Fill(COIN, 128, 128, p =>
+        {
+            float d = Vector2.Distance(p, centre);
+            Color c = d > 50f ? rim : face;
+            // A light crescent at the upper left of the face.
+            if (d < 44f && Vector2.Distance(p, centre + new Vector2(-12f, 14f)) > 36f && p.X < 64f && p.Y > 64f) c = shine;
+            // The stamped mark: a diamond in the middle.
+            if (MathF.Abs(p.X - 64f) + MathF.Abs(p.Y - 64f) < 18f) c = rim;
+            return c.WithAlpha(Coverage(d - 62f));
+        }), COIN);
+    }
+
+    static Sprite Stripes()
+    {
+        Texture2D texture = Fill(STRIPES, 64, 64, p =>
+        {
+            float phase = ((p.X + p.Y) % 32f) / 32f;
+            float a = phase < 0.5f ? 1f : 0f;
+            return new Color(1f, 1f, 1f, a);
+        });
+        texture.WrapMode = TextureWrapMode.Repeat;
+        return Sprite.Create(texture, STRIPES);
+    }
+
+    static Sprite Band() => Sprite.Create(Fill(BAND, 4, 64, p =>
+    {
+        float t = MathF.Abs(p.Y - 32f) / 32f;
+        return new Color(1f, 1f, 1f, 1f - t * t);
+    }), BAND);
+
+    // Signed distance to a five-pointed star of outer radius r_out and inner radius r_in, pointing up.
+    static float StarDistance(Vector2 p, float r_out, float r_in)
+    {
+        const int POINTS = 5;
+        float best = float.MaxValue;
+        bool inside = false;
+        var corners = new Vector2[POINTS * 2];
+        for (int i = 0; i < corners.Length; i++)
+        {
+            float angle = MathF.PI / 2f + i * MathF.PI / POINTS;
+            float r = i % 2 == 0 ? r_out : r_in;
+            corners[i] = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+        for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
+        {
+            Vector2 a = corners[j], b = corners[i];
+            Vector2 ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside ? -best : best;
+    }
+
+    // Pixel centres are at (x + 0.5, y + 0.5); rows bottom first.
+    static Texture2D Fill(string name, int width, int height, Func<Vector2, Color> colour)
+    {
+        var texture = new Texture2D(width, height, name);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                texture.SetPixel(x, y, colour(new Vector2(x + 0.5f, y + 0.5f)));
+        texture.Apply();
+        return texture;
+    }
+}
