@@ -55,6 +55,9 @@ public class SmokeTests
         // Lit: faces turned to the light are brighter than those turned away.
         Assert.True(shot.Count(0, 600, 540, 1120, c => IsRed(c) && c.R > 200) > 5_000);
         Assert.True(shot.Count(0, 600, 540, 1120, c => IsRed(c) && c.R < 110) > 5_000);
+        // The blue box is too large to batch: drawn from its own buffers, lit the same way.
+        Assert.True(shot.Count(540, 600, 1080, 1120, c => IsBlue(c) && c.B > 190) > 5_000);
+        Assert.True(shot.Count(540, 600, 1080, 1120, c => IsBlue(c) && c.B < 110) > 5_000);
         // The trail sweeps across the lower middle; the particles glow at the bottom.
         Assert.True(shot.Count(0, 1320, 1080, 1460, IsYellow) > 30_000);
         Assert.True(shot.Count(300, 1620, 780, 1920, IsCyan) > 10_000);

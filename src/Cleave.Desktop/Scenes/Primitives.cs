@@ -6,8 +6,8 @@ namespace Cleave.Desktop.Scenes;
 /// <summary>Small meshes for the renderer's own scenes, with clockwise front faces and flat faces.</summary>
 internal static class Primitives
 {
-    /// <summary>A box of <paramref name="size"/> centred on the origin, four vertices per face.</summary>
-    public static Mesh Box(Vector3 size, string name = "Box")
+    /// <summary>A box of <paramref name="size"/> centred on the origin, each face a grid of <paramref name="cells"/> × <paramref name="cells"/> quads.</summary>
+    public static Mesh Box(Vector3 size, string name = "Box", int cells = 1)
     {
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
@@ -23,8 +23,14 @@ internal static class Primitives
         };
         foreach (var (n, u, v) in faces)
         {
-            Vector3 c = n * h, du = u * h, dv = v * h;
-            AddQuad(pos, nrm, uv, tris, c, du, dv, n);
+            Vector3 du = u * h / cells, dv = v * h / cells;
+            for (int i = 0; i < cells; i++)
+                for (int j = 0; j < cells; j++)
+                {
+                    // Centre of cell (i, j) on the face.
+                    Vector3 c = n * h + u * h * ((2 * i + 1f) / cells - 1f) + v * h * ((2 * j + 1f) / cells - 1f);
+                    AddQuad(pos, nrm, uv, tris, c, du, dv, n);
+                }
         }
         return Build(name, pos, nrm, uv, tris);
     }

@@ -9,14 +9,14 @@ namespace Cleave.Desktop.Scenes;
 
 /// <summary>
 /// The renderer's test picture (<c>--test-scene</c>), laid out so that a screenshot can be
-/// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box on the
+/// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box of 135,000 vertices on the
 /// right (+X is right on the screen), above them a green square that faces the camera and a
 /// magenta one that faces away (only the green one may show), a yellow trail sweeping across the
 /// lower middle, and a burst of cyan additive particles at the bottom, over a dark background
 /// whose corners a red vignette tints.
 /// Over it an interface layer rendered by a second camera: an orange image and a slider half full
 /// (teal on grey) between the squares and the boxes, and a Japanese and a Chinese line of white
-/// text in the upper right.
+/// text in the upper right. Presses and releases of the pointer are printed, for the input test.
 /// </summary>
 internal static class TestScene
 {
@@ -48,7 +48,10 @@ internal static class TestScene
 
         Mesh box = Primitives.Box(new Vector3(2f, 2f, 2f), "TestBox");
         AddMesh("Red Box", box, new Vector3(-1.8f, 0.5f, 0), new Vector3(25, 35, 0), new Material("Red", new Color(0.9f, 0.1f, 0.1f)));
-        AddMesh("Blue Box", box, new Vector3(1.8f, 0.5f, 0), new Vector3(25, -35, 0), new Material("Blue", new Color(0.1f, 0.2f, 0.95f)));
+        // Finely divided (135,000 vertices): too large to batch and beyond 16-bit indices, so it is
+        // drawn from its own GPU buffers in three chunks.
+        Mesh fineBox = Primitives.Box(new Vector3(2f, 2f, 2f), "FineBox", cells: 75);
+        AddMesh("Blue Box", fineBox, new Vector3(1.8f, 0.5f, 0), new Vector3(25, -35, 0), new Material("Blue", new Color(0.1f, 0.2f, 0.95f)));
 
         Mesh quad = Primitives.Quad(2f, "TestQuad");
         AddMesh("Front Quad", quad, new Vector3(-1.8f, 4.2f, 0), Vector3.Zero, new Material("Green", new Color(0.1f, 0.9f, 0.2f), ShaderKind.Unlit));
@@ -83,6 +86,7 @@ internal static class TestScene
         fxObject.SetActive(true);
 
         BuildInterface();
+        new SceneObject("Pointer Report").AddComponent<PointerReport>();
     }
 
     static void BuildInterface()
@@ -144,6 +148,19 @@ internal static class TestScene
         o.Transform.EulerAngles = euler;
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>Prints where the pointer goes down and up (screen pixels, origin bottom left), for the input test.</summary>
+    sealed class PointerReport : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.PointerPressed) Print("pressed");
+            if (Input.PointerReleased) Print("released");
+        }
+
+        static void Print(string what) => Console.WriteLine(System.FormattableString.Invariant(
+            $"pointer {what} at {Input.PointerPosition.X:0.0}, {Input.PointerPosition.Y:0.0}"));
     }
 
     /// <summary>Moves the trail from left to right across the lower middle of the view.</summary>

@@ -114,9 +114,11 @@ internal sealed class UiPainter : IDisposable
         for (int start = cmd.First; start < end; start += MAX_BATCH_VERTICES)
         {
             int stop = Math.Min(end, start + MAX_BATCH_VERTICES);
-            Rlgl.CheckRenderBatchLimit(stop - start);
-            Rlgl.SetTexture(tex.Id);
+            // rlBegin opens a draw of a new mode with the default (white) texture, so the texture is
+            // set after it; flushing first keeps each command in a draw of its own.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(tex.Id);
             for (int i = start; i < stop; i++)
             {
                 UiVertex x = v[i];

@@ -5,9 +5,9 @@ namespace Cleave.Engine.Rendering;
 /// <summary>How the host shades and blends a material.</summary>
 public enum ShaderKind
 {
-    /// <summary>Opaque, lit by the directional light and the ambient colour.</summary>
+    /// <summary>Opaque, lit by the directional light and the ambient colour; the colour's alpha is not used.</summary>
     Lit,
-    /// <summary>Opaque, colour as it is (no light).</summary>
+    /// <summary>Opaque, colour as it is (no light); the colour's alpha is not used.</summary>
     Unlit,
     /// <summary>Lit and blended by alpha, drawn after the opaque geometry (fading pieces, glass).</summary>
     Transparent,

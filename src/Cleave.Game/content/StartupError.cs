@@ -2,8 +2,8 @@ using Cleave.Engine;
 
 /// <summary>
 /// Why start-up cannot go on: content that is missing or cannot be decoded. The first report
-/// stops the loading sequence; every report goes to the console at once, and the host or a menu
-/// shows <see cref="Message"/> on screen. Reports belong to the world they were made in, so a
+/// stops the loading sequence; every report goes to the console at once, and the first is shown
+/// on screen by <see cref="StartupErrorScreen"/>. Reports belong to the world they were made in, so a
 /// new world (a new run, a new test) starts clean.
 /// </summary>
 public static class StartupError
@@ -36,11 +36,12 @@ public static class StartupError
     /// <summary>Every report, in order.</summary>
     public static IReadOnlyList<string> All => Messages;
 
-    /// <summary>Records a failure and writes it to the console.</summary>
+    /// <summary>Records a failure, writes it to the console and puts it on screen (<see cref="StartupErrorScreen"/>).</summary>
     public static void Report(string message)
     {
         Messages.Add(message);
         Log.Error("start-up stopped: " + message);
+        if (Messages.Count == 1) StartupErrorScreen.ShowLater();
         Reported?.Invoke(message);
     }
 }

@@ -93,6 +93,73 @@ public class UiPainterTests
         }
     }
 
+    [WindowFact]
+    public void New_characters_go_to_small_pages_that_are_merged_when_there_are_many()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(320, 240, "ui font");
+        try
+        {
+            using UiFont font = UiFont.Create();
+            Assert.True(font.HasSystemFont);
+            Assert.Equal(1, font.PageCount);
+            font.Require("coins 123 解锁");   // all on the first page already
+            font.Flush();
+            Assert.Equal(1, font.PageCount);
+            string added = "";
+            for (int k = 1; k < UiFont.MAX_PAGES; k++)
+            {
+                // Six new ideographs a page: a set raylib's own atlas estimate leaves too little room for.
+                string c = string.Concat(Enumerable.Range(0, 6).Select(j => (char)(0x4E00 + 100 * k + 7 * j)));
+                added += c;
+                font.Require(c);
+                font.Flush();
+                Assert.Equal(1 + k, font.PageCount);
+            }
+            AssertEveryGlyphInked(font, added);
+
+            font.Require("開");
+            font.Flush();
+            Assert.Equal(1, font.PageCount);
+            Assert.Equal(UiFont.MAX_PAGES + 1, font.Loads);
+            AssertEveryGlyphInked(font, added + "開");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    // Draws each character in a cell of its own and counts the white pixels there.
+    static void AssertEveryGlyphInked(UiFont font, string characters)
+    {
+        const int CELL = 40;
+        RenderTexture2D target = Raylib.LoadRenderTexture(CELL * characters.Length, CELL);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < characters.Length; i++)
+            font.Draw(characters[i].ToString(), new Vector2(i * CELL + 4, 4), 32, Raylib_cs.Color.White);
+        Raylib.EndTextureMode();
+        Raylib_cs.Image shot = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            for (int i = 0; i < characters.Length; i++)
+            {
+                int ink = 0;
+                for (int y = 0; y < CELL; y++)
+                    for (int x = i * CELL; x < (i + 1) * CELL; x++)
+                        if (Raylib.GetImageColor(shot, x, y).R > 128) ink++;
+                Assert.True(ink > 20, $"'{characters[i]}' drew {ink} pixels");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     static Canvas BuildLayer()
     {
         var o = new SceneObject("Canvas_Test");

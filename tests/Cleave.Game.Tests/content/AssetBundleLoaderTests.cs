@@ -45,6 +45,33 @@ public class AssetBundleLoaderTests
     }
 
     [Fact]
+    public void An_unreadable_bundle_file_falls_back_to_the_built_in_resources_and_says_why()
+    {
+        using var assets = new TempAssets();
+        using var f = new ContentFixture();
+        string file = AssetBundlePath.GetStreamingLoadPath(MessageManager.RESOURCES_PATH);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "not a zip archive");
+        var console = new List<string>();
+        Action<string> sink = Log.Sink;
+        Log.Sink = console.Add;
+        try
+        {
+            AssetBundleLoader loader = AssetBundleLoader.Create(MessageManager.RESOURCES_PATH);
+            Assert.True(f.Host.RunUntil(() => !loader.keepWaiting, 10));
+            Assert.False(loader.isAssetBundle);
+            Assert.NotNull(loader.openError);
+            Assert.Contains(console, l => l.Contains("inapp/message", StringComparison.Ordinal));
+            Assert.NotNull(loader.LoadAsset<TextAsset>("US_msg_text"));
+            loader.Dispose();
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+    }
+
+    [Fact]
     public void A_package_outside_the_in_app_folder_is_ready_in_its_first_step_and_reads_built_in_resources()
     {
         using var f = new ContentFixture();

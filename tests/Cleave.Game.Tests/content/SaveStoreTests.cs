@@ -143,23 +143,34 @@ public class SaveStoreTests
         Assert.False(File.Exists(f.SaveFile + ".tmp"));
     }
 
-    [Fact]
-    public void Forced_save_and_delete_give_up_after_a_bounded_number_of_attempts()
+    [Theory]
+    [InlineData(true, SaveDataHolder.MAX_FORCE_ATTEMPTS)]
+    [InlineData(false, 1)]
+    public void A_forced_save_that_keeps_failing_gives_up_after_a_bounded_number_of_attempts(bool force, int attempts)
     {
         using var f = new ContentFixture();
         SaveDataHolder holder = StartHolder(f);
-        // The data folder becomes a file: every write fails.
+        int writes = 0;
+        SaveDataBase._before_replace = _ => { writes++; throw new IOException("the disk went away"); };
+        var save = Co.Run(holder.Save(SaveDataHolder.SYSTEM_DATA_NAME, holder.system_data, force_save: force));
+        Assert.False(Co.IsRun(save));
+        Assert.Equal(attempts, writes);
+        Assert.Equal(SaveDataBase.eResult.Failed, holder.resutl);
+        Assert.False(SaveDataBase.isOnSave);
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_fails_the_save_without_hanging()
+    {
+        using var f = new ContentFixture();
+        SaveDataHolder holder = StartHolder(f);
         Directory.Delete(f.DataFolder, true);
-        File.WriteAllText(f.DataFolder, "in the way");
+        File.WriteAllText(f.DataFolder, "in the way");  // the folder is a file now
         try
         {
-            int replaces = 0;
-            SaveDataBase._before_replace = _ => replaces++;
             var save = Co.Run(holder.Save(SaveDataHolder.SYSTEM_DATA_NAME, holder.system_data, force_save: true));
             Assert.False(Co.IsRun(save));
             Assert.Equal(SaveDataBase.eResult.Failed, holder.resutl);
-            Assert.Equal(0, replaces);
-            Assert.False(SaveDataBase.isOnSave);
         }
         finally
         {

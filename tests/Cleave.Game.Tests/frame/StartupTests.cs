@@ -62,6 +62,11 @@ public sealed class StartupTests : IDisposable
             Assert.All(menu.tweens, t => Assert.False(t.Enabled));
         }
         Assert.NotNull(pack.GetAtlas(UiSprites.ATLAS_NAME));
+        Image coin = pack.Rent<MenuBase>("Canvas_ComeBack")!.Transform.Find("Panel/Coin")!.SceneObject.GetComponent<Image>()!;
+        Assert.Same(UiSprites.Get(UiSprites.COIN), coin.Sprite);
+        Color face = coin.Sprite!.Texture.GetPixel(90, 40);
+        Assert.True(face.R > 0.9f && face.B < 0.4f && face.A == 1f, face.ToString()); // gold, opaque
+        Assert.Equal(0f, coin.Sprite.Texture.GetPixel(0, 0).A); // transparent outside the disc
         Assert.NotNull(FadeManager.instance.GetFade<Fade>(FadeManager.eFadeType.Color));
     }
 
