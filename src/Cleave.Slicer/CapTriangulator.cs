@@ -20,6 +20,15 @@ internal sealed class CapTriangulator
     // corners of short edges for straight ones.)
     const double STRAIGHT_SIN2 = 1e-12;
 
+    // For the convex fast path: a corner bending inwards by less than this (sine of the angle)
+    // still counts as convex, and one bending outwards by more is a true corner.
+    const double CONVEX_SIN = 1e-4;
+
+    sbyte[] _turn = new sbyte[64];
+
+    // Distance by which rounding may move a point off a straight outline (set per call).
+    double _roundoff;
+
     // Points (by caller's id).
     double[] _px = new double[64], _py = new double[64];
 
@@ -113,13 +122,14 @@ internal sealed class CapTriangulator
 
     /// <summary>
     /// Triangulates all loops given so far. Loops whose area is below <paramref name="minArea"/>
-    /// are dropped as slivers.
+    /// are dropped as slivers; its square root also sets how far rounding may have moved points.
     /// </summary>
     public void Triangulate(double minArea)
     {
         _triangleIndexCount = 0;
         _nodeCount = 0;
         _hangCount = 0;
+        _roundoff = 0.1 * Math.Sqrt(minArea);
         for (int l = 0; l < _loopCount; l++)
         {
             _loopArea[l] = LoopArea(l);
@@ -145,6 +155,9 @@ internal sealed class CapTriangulator
         for (int o = 0; o < _loopCount; o++)
         {
             if (_loopArea[o] <= minArea) continue;
+            bool hasHoles = false;
+            for (int h = 0; h < _loopCount && !hasHoles; h++) hasHoles = _loopOwner[h] == o;
+            if (!hasHoles && TryFan(o)) continue;
             int start = LiftStraightRuns(BuildRing(o));
             if (start < 0) continue;
             int holes = 0;
@@ -177,6 +190,73 @@ internal sealed class CapTriangulator
             }
             ClipEars(start);
         }
+    }
+
+    /// <summary>
+    /// Fills a convex outline (the usual cross-section) directly, starting at a corner whose
+    /// neighbours are true corners too, so that no triangle runs along a straight side.
+    /// False, with nothing emitted, when the outline is not convex enough for that.
+    /// </summary>
+    bool TryFan(int l)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        if (n < 3) return false;
+        if (_turn.Length < n) _turn = new sbyte[Math.Max(n, _turn.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            int a = _loopPoints[s + (i == 0 ? n - 1 : i - 1)], b = _loopPoints[s + i], c = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
+            double ux = _px[b] - _px[a], uy = _py[b] - _py[a], wx = _px[c] - _px[b], wy = _py[c] - _py[b];
+            double cross = ux * wy - uy * wx;
+            double lu = Math.Sqrt(ux * ux + uy * uy), lw = Math.Sqrt(wx * wx + wy * wy);
+            double limit = CONVEX_SIN * lu * lw;
+            // Inwards by no more than the rounding of the points (short edges bend a lot by it).
+            if (cross < -limit - _roundoff * (lu + lw)) return false;
+            _turn[i] = (sbyte)(cross > limit ? 1 : 0);
+        }
+        int v0 = -1;
+        for (int i = 0; i < n && v0 < 0; i++)
+            if (_turn[i] == 1 && _turn[i == 0 ? n - 1 : i - 1] == 1 && _turn[i + 1 == n ? 0 : i + 1] == 1) v0 = i;
+        if (v0 < 0) return false;
+
+        // Turning left everywhere is not enough: the outline must also go round only once, which
+        // it does when every point lies left of the first edge from the start corner.
+        int q0 = _loopPoints[s + v0], q1 = _loopPoints[s + (v0 + 1) % n];
+        double x0 = _px[q0], y0 = _py[q0], x1 = _px[q1], y1 = _py[q1];
+        for (int k = 2; k < n; k++)
+        {
+            int q = _loopPoints[s + (v0 + k) % n];
+            if (Area(x0, y0, x1, y1, _px[q], _py[q]) <= 0) return false;
+        }
+
+        // A strip zig-zagging from both sides of the start corner: no corner collects a fan of
+        // slivers, which keeps pieces of pieces well shaped. A side may only be taken while a
+        // true corner stays between the strip's two ends; otherwise the last diagonal would run
+        // along a straight side and leave a triangle of no area.
+        int mark = _triangleIndexCount;
+        int interior = 0;
+        for (int k = 1; k + 1 < n; k++) interior += _turn[(v0 + k) % n];
+        int lo = 0, hi = n - 1;
+        bool preferLow = true;
+        while (hi - lo >= 2)
+        {
+            bool last = hi - lo == 2;
+            int tLow = _turn[(v0 + lo + 1) % n], tHigh = _turn[(v0 + hi - 1) % n];
+            bool canLow = last || interior - tLow >= 1, canHigh = last || interior - tHigh >= 1;
+            if (!canLow && !canHigh) { _triangleIndexCount = mark; return false; }
+            bool low = preferLow ? canLow : !canHigh;
+            int pb = low ? lo + 1 : hi - 1;
+            int ia = _loopPoints[s + (v0 + lo) % n], ib = _loopPoints[s + (v0 + pb) % n], ic = _loopPoints[s + (v0 + hi) % n];
+            if (Area(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]) <= 0)
+            {
+                _triangleIndexCount = mark;
+                return false;
+            }
+            EmitIds(ia, ib, ic);
+            if (low) { interior -= tLow; lo++; }
+            else { interior -= tHigh; hi--; }
+            preferLow = !preferLow;
+        }
+        return true;
     }
 
     double LoopArea(int l)
@@ -508,7 +588,13 @@ internal sealed class CapTriangulator
                 else if (ar > fallbackArea) { fallbackArea = ar; fallback = i; }
             }
             if (best < 0) best = fallback;
-            if (best < 0) return;
+            if (best < 0)
+            {
+                // Nothing but flat corners left (rounding): close the gap with a fan all the same,
+                // since a hole would open the piece while slivers of no area are harmless.
+                for (int i = 1; i + 1 < k; i++) EmitIds(_smallId[0], _smallId[i], _smallId[i + 1]);
+                return;
+            }
             int bp = (best + k - 1) % k, bq = (best + 1) % k;
             EmitIds(_smallId[bp], _smallId[best], _smallId[bq]);
             for (int i = best; i + 1 < k; i++)
@@ -519,8 +605,8 @@ internal sealed class CapTriangulator
             }
             k--;
         }
-        if (Area(_smallX[0], _smallY[0], _smallX[1], _smallY[1], _smallX[2], _smallY[2]) > 0)
-            EmitIds(_smallId[0], _smallId[1], _smallId[2]);
+        // The last one even when rounding has flattened it: it closes the piece.
+        EmitIds(_smallId[0], _smallId[1], _smallId[2]);
     }
 
     bool IsFlatSmall(int i, int k)
@@ -601,7 +687,14 @@ internal sealed class CapTriangulator
                 if (ar > pickArea) { pickArea = ar; pick = n; }
                 n = _next[n];
             } while (n != ear);
-            if (pick < 0) return;
+            if (pick < 0)
+            {
+                // Only flat or inverted corners left: fill what remains as a fan so that no hole
+                // opens; its triangles have (next to) no area.
+                int first = ear;
+                for (int p = _next[first]; _next[p] != first; p = _next[p]) Emit(first, p, _next[p], last: _next[_next[p]] == first);
+                return;
+            }
             int pa = _prev[pick], pc = _next[pick];
             Emit(pa, pick, pc);
             Remove(pick);
@@ -609,6 +702,7 @@ internal sealed class CapTriangulator
             ear = pc;
             stop = ear;
         }
-        if (count == 3 && Area(_prev[ear], ear, _next[ear]) > 0) Emit(_prev[ear], ear, _next[ear], last: true);
+        // The last triangle closes the outline even if rounding has flattened it.
+        if (count == 3) Emit(_prev[ear], ear, _next[ear], last: true);
     }
 }

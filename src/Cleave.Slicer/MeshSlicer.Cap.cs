@@ -25,7 +25,6 @@ public sealed partial class MeshSlicer
     bool[] _liveUsed = new bool[64];
     int[] _outStart = new int[65], _outEdges = new int[64];
     double[] _capX = new double[64], _capY = new double[64];
-    int[] _capFrontIndex = new int[64], _capBackIndex = new int[64];
 
     readonly CapTriangulator _triangulator = new();
 
@@ -152,8 +151,6 @@ public sealed partial class MeshSlicer
             int size = Math.Max(points, _capX.Length * 2);
             _capX = new double[size];
             _capY = new double[size];
-            _capFrontIndex = new int[size];
-            _capBackIndex = new int[size];
         }
         if (_outStart.Length < points + 1) _outStart = new int[Math.Max(points + 1, _outStart.Length * 2)];
         _triangulator.Clear();
@@ -166,8 +163,6 @@ public sealed partial class MeshSlicer
             _capX[i] = x;
             _capY[i] = y;
             _triangulator.SetPoint(i, x, y);
-            _capFrontIndex[i] = -1;
-            _capBackIndex[i] = -1;
         }
 
         // Out-going edges per point (counting sort by start point).
@@ -240,32 +235,39 @@ public sealed partial class MeshSlicer
     {
         ReadOnlySpan<int> tris = _triangulator.Triangles;
         if (tris.Length == 0) return;
-        _front.EnsureIndexCapacity(subMesh, tris.Length);
-        _back.EnsureIndexCapacity(subMesh, tris.Length);
+        int frontBase = AddCapVertices(_front, -_normal);
+        int backBase = AddCapVertices(_back, _normal);
+        _front.EnsureIndexCapacity(subMesh, _front.GetTriangleIndexCount(subMesh) + tris.Length);
+        _back.EnsureIndexCapacity(subMesh, _back.GetTriangleIndexCount(subMesh) + tris.Length);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            int fa = CapVertex(_front, _capFrontIndex, a, -_normal);
-            int fb = CapVertex(_front, _capFrontIndex, b, -_normal);
-            int fc = CapVertex(_front, _capFrontIndex, c, -_normal);
-            _front.AddTriangleUnchecked(subMesh, fa, fb, fc);
-            int ba = CapVertex(_back, _capBackIndex, a, _normal);
-            int bb = CapVertex(_back, _capBackIndex, b, _normal);
-            int bc = CapVertex(_back, _capBackIndex, c, _normal);
-            _back.AddTriangleUnchecked(subMesh, ba, bc, bb);
+            _front.AddTriangleUnchecked(subMesh, frontBase + a, frontBase + b, frontBase + c);
+            _back.AddTriangleUnchecked(subMesh, backBase + a, backBase + c, backBase + b);
         }
     }
 
-    int CapVertex(MeshBuffer dst, int[] map, int point, Vector3 normal)
+    /// <summary>
+    /// Appends one vertex per cap point (in point order) with the cap's normal, white colour and
+    /// planar uv; returns the index of the first. Every point lies on an outline, so all are used
+    /// (unless an outline was dropped as a sliver).
+    /// </summary>
+    int AddCapVertices(MeshBuffer dst, Vector3 normal)
     {
-        int i = map[point];
-        if (i >= 0) return i;
-        i = NewVertex(dst, _capPositions[point]);
-        if (dst.HasNormals) dst.Normals[i] = normal;
-        if (dst.HasUvs) dst.Uvs[i] = new Vector2((float)(_capX[point] / _size + 0.5), (float)(_capY[point] / _size + 0.5));
-        if (dst.HasColors) dst.Colors[i] = new Color(1f, 1f, 1f, 1f);
-        if (dst.HasBoneWeights) dst.BoneWeights[i] = _capWeights[point];
-        map[point] = i;
-        return i;
+        int first = dst.VertexCount, n = _capCount;
+        dst.PrepareVertexArrays(first + n);
+        Array.Copy(_capPositions, 0, dst.Positions, first, n);
+        if (dst.HasNormals) Array.Fill(dst.Normals, normal, first, n);
+        if (dst.HasColors) Array.Fill(dst.Colors, new Color(1f, 1f, 1f, 1f), first, n);
+        if (dst.HasBoneWeights) Array.Copy(_capWeights, 0, dst.BoneWeights, first, n);
+        if (dst.HasUvs)
+        {
+            double scale = 1.0 / _size;
+            Vector2[] uvs = dst.Uvs;
+            for (int i = 0; i < n; i++)
+                uvs[first + i] = new Vector2((float)(_capX[i] * scale + 0.5), (float)(_capY[i] * scale + 0.5));
+        }
+        dst.VertexCount = first + n;
+        return first;
     }
 }

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
+using Cleave.Engine.UI;
+using Image = Cleave.Engine.UI.Image;
 
 namespace Cleave.Desktop.Scenes;
 
 /// <summary>
 /// A busy scene for timing the drawing (<c>--draw-benchmark</c>): 300 low-poly spheres of 100
 /// triangles each (30,000 triangles), each with its own colour, turning in front of the camera,
-/// with a trail and a particle effect.
+/// with a trail and a particle effect, under a full interface layer (a top bar with counters, a
+/// gauge, a grid of 24 icons with labels, a slider and a line of Japanese text).
 /// </summary>
 internal static class DrawBenchmarkScene
 {
@@ -49,6 +52,66 @@ internal static class DrawBenchmarkScene
         ps.StartSize = 0.2f;
         ps.StartSpeed = 2f;
         ps.Material = new Material("Spark", ShaderKind.Additive);
+
+        BuildInterface();
+    }
+
+    static void BuildInterface()
+    {
+        var canvasObject = new SceneObject("Canvas_Bench");
+        canvasObject.AddComponent<CanvasScaler>();
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+
+        Image bar = Add<Image>("TopBar", canvas, new Vector2(540, -80), new Vector2(1040, 120), Color.FromBytes(20, 20, 40, 200));
+        for (int i = 0; i < 3; i++)
+        {
+            Text counter = Add<Text>($"Counter{i}", bar, new Vector2(-340 + 340 * i, 0), new Vector2(330, 90), Color.White, centred: true);
+            counter.Value = $"{1234 * (i + 1)} コイン";
+            counter.FontSize = 50;
+            counter.Alignment = TextAnchor.MiddleCenter;
+        }
+        Image gauge = Add<Image>("Gauge", canvas, new Vector2(540, -190), new Vector2(900, 40), Color.FromBytes(230, 180, 40));
+        gauge.Type = ImageType.Filled;
+        gauge.FillMethod = FillMethod.Horizontal;
+        gauge.FillAmount = 0.7f;
+
+        for (int i = 0; i < 24; i++)
+        {
+            var at = new Vector2(140 + 160 * (i % 6), -1080 - 150 * (i / 6));
+            Image icon = Add<Image>($"Icon{i}", canvas, at, new Vector2(120, 120), Color.FromBytes((byte)(40 + 8 * i), 120, (byte)(220 - 7 * i), 230));
+            Text label = Add<Text>($"Label{i}", icon, new Vector2(0, -50), new Vector2(140, 40), Color.White, centred: true);
+            label.Value = $"Lv.{i + 1}";
+            label.FontSize = 30;
+            label.Alignment = TextAnchor.MiddleCenter;
+        }
+
+        Image track = Add<Image>("Slider", canvas, new Vector2(540, -1860), new Vector2(800, 40), Color.FromBytes(80, 80, 80));
+        Image fill = Add<Image>("Fill", track, Vector2.Zero, Vector2.Zero, Color.FromBytes(60, 200, 120), stretch: true);
+        Slider slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.Value = 0.4f;
+
+        Text hint = Add<Text>("Hint", canvas, new Vector2(540, -1730), new Vector2(1000, 80), Color.White);
+        hint.Value = "画面をスワイプして斬ろう";
+        hint.FontSize = 60;
+        hint.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    // Placed from the top-left corner of the parent (centred on the parent with centred).
+    static T Add<T>(string name, Component parent, Vector2 position, Vector2 size, Color color, bool centred = false, bool stretch = false)
+        where T : Graphic, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        RectTransform rt = o.AddComponent<RectTransform>();
+        Vector2 anchor = centred ? new Vector2(0.5f) : new Vector2(0, 1);
+        rt.AnchorMin = stretch ? Vector2.Zero : anchor;
+        rt.AnchorMax = stretch ? Vector2.One : anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        T g = o.AddComponent<T>();
+        g.Color = color;
+        return g;
     }
 
     /// <summary>Prints the median and 99th percentile of the frame times (the first frames, which upload, are left out).</summary>
@@ -62,6 +125,7 @@ internal static class DrawBenchmarkScene
         Console.WriteLine($"draw_frame_ms_median: {median:0.###} ms");
         Console.WriteLine($"draw_frame_ms_p99: {p99:0.###} ms");
         Console.WriteLine($"draw_frames: {t.Length}");
+        Console.WriteLine($"draw_gc_gen0: {GC.CollectionCount(0)}");
     }
 
     sealed class Spin : Behaviour

@@ -16,7 +16,7 @@ namespace Cleave.Desktop.Scenes;
 /// whose corners a red vignette tints.
 /// Over it an interface layer rendered by a second camera: an orange image and a slider half full
 /// (teal on grey) between the squares and the boxes, and a Japanese and a Chinese line of white
-/// text in the upper right.
+/// text in the upper right. Presses and releases of the pointer are printed, for the input test.
 /// </summary>
 internal static class TestScene
 {
@@ -86,6 +86,7 @@ internal static class TestScene
         fxObject.SetActive(true);
 
         BuildInterface();
+        new SceneObject("Pointer Report").AddComponent<PointerReport>();
     }
 
     static void BuildInterface()
@@ -147,6 +148,19 @@ internal static class TestScene
         o.Transform.EulerAngles = euler;
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>Prints where the pointer goes down and up (screen pixels, origin bottom left), for the input test.</summary>
+    sealed class PointerReport : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.PointerPressed) Print("pressed");
+            if (Input.PointerReleased) Print("released");
+        }
+
+        static void Print(string what) => Console.WriteLine(System.FormattableString.Invariant(
+            $"pointer {what} at {Input.PointerPosition.X:0.0}, {Input.PointerPosition.Y:0.0}"));
     }
 
     /// <summary>Moves the trail from left to right across the lower middle of the view.</summary>

@@ -1,10 +1,13 @@
+using System.Text;
 using Cleave.Engine.Audio;
+using Cleave.Engine.Serialization;
 
 namespace Cleave.Engine.Content;
 
 /// <summary>
 /// How the bytes of a content file become an asset of a kind, chosen by file extension. Text
-/// assets (".json", ".txt", ".bytes", no extension) and audio clips (".wav") are known; the game
+/// assets (".json", ".txt", ".bytes", no extension), templates (".json" scene files asked for as a
+/// <see cref="SceneObject"/>) and audio clips (".wav") are known; the game
 /// registers its own kinds (stage templates, …). A decoder raises an exception for bytes it cannot
 /// decode; the fetch then answers nothing and reports the error.
 /// </summary>
@@ -16,6 +19,7 @@ public static class AssetDecoders
     {
         new(typeof(TextAsset), new[] { ".json", ".txt", ".bytes", "" }, (name, bytes) => new TextAsset(name, bytes)),
         new(typeof(AudioClip), new[] { ".wav" }, (name, bytes) => AudioClip.FromWav(name, bytes)),
+        new(typeof(SceneObject), new[] { ".json" }, (name, bytes) => SceneFile.BuildTemplate(Encoding.UTF8.GetString(bytes).TrimStart((char)0xFEFF), name + ".json")),
     };
 
     /// <summary>Registers (or replaces) the decoder of asset kind <typeparamref name="T"/>.</summary>

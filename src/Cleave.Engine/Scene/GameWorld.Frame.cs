@@ -45,8 +45,9 @@ public sealed partial class GameWorld
                     RunPendingStarts();
                     _fixedUpdate.Run(CallbackKind.FixedUpdate, this);
                     float dt = Time.FixedDeltaTime;
-                    foreach (object s in _systems)
-                        if (s is IFixedStepSystem fixedSystem) fixedSystem.FixedStep(dt);
+                    // By index: contact callbacks raised inside a step may add systems.
+                    for (int i = 0; i < _systems.Count; i++)
+                        if (_systems[i] is IFixedStepSystem fixedSystem) fixedSystem.FixedStep(dt);
                 }
                 finally
                 {
@@ -62,8 +63,9 @@ public sealed partial class GameWorld
             _lateUpdate.Run(CallbackKind.LateUpdate, this);
             RunEndOfFrame();
             RunDeferredDestruction();
-            foreach (object s in _systems)
-                if (s is IFrameEndSystem endSystem) endSystem.OnFrameEnd();
+            // By index: work finished here (a decoded template asking for the asset registry) may add systems.
+            for (int i = 0; i < _systems.Count; i++)
+                if (_systems[i] is IFrameEndSystem endSystem) endSystem.OnFrameEnd();
             Time.FrameCount++;
         }
         finally

@@ -107,8 +107,11 @@ public sealed partial class UiSystem
         foreach (Component c in _handlerBuffer)
         {
             if (c is not T handler || !IsLive(c)) continue;
-            call(handler, data);
             any = true;
+            if (!_world.CatchCallbackErrors) { call(handler, data); continue; }
+            // The desktop host keeps going when a handler fails, as with every other callback.
+            try { call(handler, data); }
+            catch (Exception e) { Log.Error($"{c}: {typeof(T).Name} failed: {e}"); }
         }
         _handlerBuffer.Clear();
         return any ? target : null;

@@ -30,17 +30,13 @@ public class CommonDefeatObject : DefeatObjectBase
     {
         _is_defeated = true;
         _SwitchOff();
-        SceneObject[]? pieces = info.cutObjects;
-        if (pieces is not null)
+        Transform pivot = _explosion_pivot is { IsAlive: true } p ? p : Transform;
+        foreach (SceneObject piece in info.cutObjects)
         {
-            Transform pivot = _explosion_pivot is { IsAlive: true } p ? p : Transform;
-            foreach (SceneObject piece in pieces)
-            {
-                if (piece is not { IsAlive: true }) continue;
-                Rigidbody body = _AddPhysics(piece, PIECE_MASS);
-                body.AddExplosionForce(EXPLOSION_FORCE, pivot.Position, EXPLOSION_RADIUS, EXPLOSION_UPWARD, ForceMode.Impulse);
-                SceneObject.Destroy(piece.Transform.Parent?.SceneObject ?? piece, PIECE_LIFETIME_SHORT);
-            }
+            if (piece is not { IsAlive: true }) continue;
+            Rigidbody body = _AddPhysics(piece, PIECE_MASS);
+            body.AddExplosionForce(EXPLOSION_FORCE, pivot.Position, EXPLOSION_RADIUS, EXPLOSION_UPWARD, ForceMode.Impulse);
+            SceneObject.Destroy(piece.Transform.Parent?.SceneObject ?? piece, PIECE_LIFETIME_SHORT);
         }
         _PlayDefeatEffect();
     }

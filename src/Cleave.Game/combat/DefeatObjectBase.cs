@@ -132,19 +132,15 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
         _is_defeated = true;
         _SwitchOff();
         Vector3 centre = _ColliderCentre();
-        SceneObject[]? pieces = info.cutObjects;
-        if (pieces is not null)
+        foreach (SceneObject piece in info.cutObjects)
         {
-            foreach (SceneObject piece in pieces)
-            {
-                if (piece is not { IsAlive: true }) continue;
-                Rigidbody body = _AddPhysics(piece, GameRandom.Range(PIECE_MIN_MASS, PIECE_MAX_MASS));
-                body.AddExplosionForce(GameRandom.Range(PIECE_MIN_EXPLOSION, PIECE_MAX_EXPLOSION), centre,
-                    PIECE_EXPLOSION_RADIUS, GameRandom.Range(PIECE_MIN_UPWARD, PIECE_MAX_UPWARD), ForceMode.VelocityChange);
-                // The lifetime counts from the cut, whatever becomes of the conversion.
-                SceneObject.Destroy(_PieceRoot(piece), PIECE_LIFETIME);
-                Co.Run(_ConvertPiece(piece));
-            }
+            if (piece is not { IsAlive: true }) continue;
+            Rigidbody body = _AddPhysics(piece, GameRandom.Range(PIECE_MIN_MASS, PIECE_MAX_MASS));
+            body.AddExplosionForce(GameRandom.Range(PIECE_MIN_EXPLOSION, PIECE_MAX_EXPLOSION), centre,
+                PIECE_EXPLOSION_RADIUS, GameRandom.Range(PIECE_MIN_UPWARD, PIECE_MAX_UPWARD), ForceMode.VelocityChange);
+            // The lifetime counts from the cut, whatever becomes of the conversion.
+            SceneObject.Destroy(_PieceRoot(piece), PIECE_LIFETIME);
+            Co.Run(_ConvertPiece(piece));
         }
         _PlayDefeatEffect();
         foreach (SceneObject obj in _inactive_objs)

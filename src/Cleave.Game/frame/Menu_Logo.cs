@@ -13,6 +13,7 @@ public sealed class Menu_Logo : MenuBase
     [SerializeField] float _wait_time = 3f; // seconds of real time
 
     public float waitTime { get => _wait_time; set => _wait_time = value; }
+    public SceneObject[] logoObjects { get => _logo_objects; set => _logo_objects = value ?? Array.Empty<SceneObject>(); }
 
     public override IEnumerator Open()
     {

@@ -309,3 +309,50 @@ public sealed class SceneFileTests : IDisposable
         public int GetHashCode(Vector3 v) => 0;
     }
 }
+
+/// <summary>Templates in content folders and bundles are scene files read through the content loaders.</summary>
+public sealed class TemplateContentTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "cleave-template-content-" + Guid.NewGuid().ToString("N"));
+    readonly string _previous = Application.DataPath;
+    readonly HeadlessHost _host = new();
+
+    public TemplateContentTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Part", "Stage"));
+        Application.DataPath = _root;
+    }
+
+    public void Dispose()
+    {
+        Application.DataPath = _previous;
+        _host.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [Fact]
+    public void A_json_file_asked_for_as_a_scene_object_is_a_template_and_as_text_stays_text()
+    {
+        File.WriteAllText(Path.Combine(_root, "Part", "Stage", "Stage01.json"), "\uFEFF" + """
+        { "objects": [ { "name": "Stage01", "components": [ { "type": "FileMarker", "fields": { "id": 3 } } ],
+            "children": [ { "name": "Goal", "position": [0, 0, 40] } ] } ] }
+        """);
+
+        SceneObject? stage = Cleave.Engine.Content.Resources.Load<SceneObject>("Part/Stage/Stage01");
+        Assert.NotNull(stage);
+        Assert.True(stage!.IsTemplate);
+        Assert.Equal(3, stage.GetComponent<FileMarker>()!.id);
+        Assert.Equal(40f, stage.Transform.Find("Goal")!.LocalPosition.Z);
+        Assert.NotNull(Cleave.Engine.Content.Resources.Load<Cleave.Engine.Content.TextAsset>("Part/Stage/Stage01"));
+    }
+
+    [Fact]
+    public void A_broken_template_file_reports_its_mistake_through_the_load()
+    {
+        File.WriteAllText(Path.Combine(_root, "Part", "Stage", "Stage02.json"), """{ "objects": [ { "name": "Stage02", "components": [ { "type": "Nope" } ] } ] }""");
+        AsyncOperation<SceneObject> op = Cleave.Engine.Content.Resources.LoadAsync<SceneObject>("Part/Stage/Stage02");
+        Assert.True(_host.RunUntil(() => op.IsDone, 120));
+        Assert.Null(op.Result);
+        Assert.Contains("Stage02.json: object \"Stage02\", component Nope: unknown component type", op.Error);
+    }
+}

@@ -209,4 +209,29 @@ public class HitTestingTests
         ui.Host.Tap(RectTransformUtility.ScreenPointOf(button.GetComponent<RectTransform>()!, new Vector2(1.2f, 0.5f)));  // just beside it
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_failing_click_handler_propagates_in_tests_and_is_logged_on_the_desktop()
+    {
+        using var ui = new UiFixture();
+        int later = 0;
+        Button button = UiFixture.Button("b", ui.Canvas, Vector2.Zero, new Vector2(100, 100), () => throw new InvalidOperationException("boom"));
+        button.onClick.AddListener(() => later++);
+        Assert.Throws<InvalidOperationException>(() => ui.Host.Tap(Centre));
+        ui.Host.Step();
+        ui.Host.World.CatchCallbackErrors = true;
+        var logged = new List<string>();
+        Action<string> sink = Log.Sink;
+        Log.Sink = logged.Add;
+        try
+        {
+            ui.Host.Tap(Centre);   // logged; the frame goes on
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+        Assert.Contains(logged, m => m.Contains("IPointerClickHandler") && m.Contains("boom"));
+        Assert.Equal(0, later);
+    }
 }

@@ -90,7 +90,7 @@ public sealed class CutRig
     {
         DefeatObjectInfo? result = null;
         cutter.Cut(target.GetComponent<CutTarget>()!, point, normal,
-            (success, pieces, plane, _) => { Assert.True(success); result = new DefeatObjectInfo(pieces, plane); }, target);
+            (success, pieces, plane, _) => { Assert.True(success); result = new DefeatObjectInfo { cutObjects = pieces!, plane = plane }; }, target);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (result is null && clock.Elapsed.TotalSeconds < 20)
         {
@@ -98,6 +98,6 @@ public sealed class CutRig
             if (result is null) Thread.Sleep(1);
         }
         Assert.NotNull(result);
-        return result!.Value;
+        return result!;
     }
 }

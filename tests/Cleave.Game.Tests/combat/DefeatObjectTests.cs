@@ -61,7 +61,7 @@ public sealed class DefeatObjectTests : StageFixture
         Assert.True(target.defeatEffect.SceneObject.ActiveSelf);
         Assert.True(target.defeatEffect.IsPlaying);
 
-        SceneObject[] pieces = info.cutObjects!;
+        SceneObject[] pieces = info.cutObjects;
         Assert.Equal(2, pieces.Length);
         foreach (SceneObject piece in pieces)
         {
@@ -120,7 +120,7 @@ public sealed class DefeatObjectTests : StageFixture
         target.Defeat(ref info);
         SceneObject.Destroy(root);
         _host.RunFor(0.4f);
-        foreach (SceneObject piece in info.cutObjects!)
+        foreach (SceneObject piece in info.cutObjects)
         {
             Assert.True(piece.IsAlive);
             Assert.False(piece.GetComponent<Rigidbody>()!.UseGravity);
@@ -132,11 +132,11 @@ public sealed class DefeatObjectTests : StageFixture
     public void Reactions_run_their_first_step_before_the_call_returns()
     {
         var (target, root, body) = Make<PlainTarget>(new Vector3(0, 1, 5));
-        var info = new DefeatObjectInfo(Array.Empty<SceneObject>(), new CutPlane(Vector3.Zero, Vector3.UnitY));
+        var info = new DefeatObjectInfo { plane = new CutPlane(Vector3.Zero, Vector3.UnitY) };
 
         target.DefeatReaction(ref info);
         Assert.Equal(1, target.reactionSteps);
-        Assert.Equal(info.plane, target.reactedWith!.Value.plane);
+        Assert.Same(info, target.reactedWith);
         _host.Step(2); // started between frames: the scheduler's next step is the pass after the next
         Assert.Equal(2, target.reactionSteps);
 
@@ -163,7 +163,7 @@ public sealed class DefeatObjectTests : StageFixture
         DefeatObjectInfo info = _rig.Cut(root, root.Transform.Position, Vector3.UnitX);
         target.Defeat(ref info);
         Assert.True(target.IsDefeated && target.IsDefeatObject);
-        SceneObject[] pieces = info.cutObjects!;
+        SceneObject[] pieces = info.cutObjects;
         foreach (SceneObject piece in pieces)
         {
             Rigidbody rb = piece.GetComponent<Rigidbody>()!;

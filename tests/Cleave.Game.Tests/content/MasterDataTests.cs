@@ -106,6 +106,24 @@ public class MasterDataTests
     }
 
     [Fact]
+    public void Every_routine_waiting_for_the_tables_waits_until_they_are_loaded()
+    {
+        using var f = new ContentFixture();
+        MasterDataManager m = MasterDataManager.instance;
+        var resumed = new List<(int Waiter, bool Loading)>();
+        System.Collections.IEnumerator Waiter(int n)
+        {
+            yield return m.waitLoading;
+            resumed.Add((n, m.isLoading));
+        }
+        Co.Run(m.LoadAll());
+        Co.Run(Waiter(1));
+        Co.Run(Waiter(2));
+        Assert.True(f.Host.RunUntil(() => resumed.Count == 2, 200));
+        Assert.All(resumed, r => Assert.False(r.Loading));
+    }
+
+    [Fact]
     public void LoadAll_reads_the_same_tables_from_a_packed_bundle()
     {
         using var assets = new TempAssets();

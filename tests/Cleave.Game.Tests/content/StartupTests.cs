@@ -28,6 +28,25 @@ public class StartupTests
         Assert.Equal(new[] { 1 }, SaveDataHolder.instance.system_data.skinList!.Select(s => s.id));
     }
 
+    [Fact]
+    public void A_pitch_without_a_time_returns_to_normal_when_the_part_changes()
+    {
+        using var f = new ContentFixture();
+        GameConstant.Publish(null);
+        GameBoot.Start(f.Host.World);
+        Assert.True(f.Host.RunUntil(() => PartManager.instance.currentExecutePart is Part_Logo, 10));
+        SoundManager sound = SoundManager.instance;
+        sound.AddSound(Cleave.Engine.Audio.AudioClip.Create("SE_99", 1000, 1, new float[5000]));
+        sound.PlaySE(99, is_loop: true);
+        sound.SetPitch(SoundManager.eAudioClipType.SE, 1.5f, 0f, 99);
+        var channel = sound.GetPlayer(SoundManager.eAudioClipType.SE).GetChannel(0)!;
+        f.Host.Step(5);
+        Assert.Equal(1.5f, channel.Pitch);
+        Assert.True(RunUntilMain(f));
+        f.Host.Step();
+        Assert.Equal(1f, channel.Pitch);
+    }
+
     public static TheoryData<string, string> BrokenContent => new()
     {
         { "AssetBundles/InApp/Parameter/stage_table.json", "stage_table" },

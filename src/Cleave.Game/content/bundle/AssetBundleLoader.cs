@@ -8,7 +8,9 @@ namespace Vetra;
 /// One content package, opened from its bundle file in the streaming-assets folder or, when
 /// there is no such file, answered from the built-in resources under the same path. Users of the
 /// same path share one loader while it is registered. Given to the scheduler, the loader keeps
-/// the giver waiting until the package is open. Throttles: at most six bundle files opening at
+/// the giver waiting until the package is open; the scheduler parks only one routine on one wait
+/// object, so a user that may share the loader with another waits with
+/// <c>while (loader.keepWaiting) yield return null;</c> instead. Throttles: at most six bundle files opening at
 /// once, one asynchronous asset request started per frame across all loaders.
 /// </summary>
 public sealed class AssetBundleLoader : IEnumerator

@@ -38,7 +38,6 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
     readonly List<string> _errors = new();
     int _loading_count;
     int _async_count;
-    WaitWhileCondition? _wait_loading;
 
     /// <summary>How many tables are fetched at once: processors − 1, at least 1 (fixed on first read).</summary>
     static int _LOAD_MAX_COUNT
@@ -56,15 +55,14 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
     public bool isLoading => _loading_count > 0 || _async_count > 0;
 
     /// <summary>Keeps a routine waiting while a table is still loading.</summary>
-    public WaitWhileCondition waitLoading => _wait_loading ??= new WaitWhileCondition(() => isLoading);
+    /// <remarks>Each read gives a new wait object, so that any number of routines can wait at once (the scheduler parks only one waiter per object).</remarks>
+    public WaitWhileCondition waitLoading => new(() => isLoading);
 
     /// <summary>The problems met by the last load, each naming its file.</summary>
     public IReadOnlyList<string> errors => _errors;
 
     /// <summary>Highest number of table fetches that were in progress at once (tests).</summary>
     internal int peakAsyncCount { get; private set; }
-
-    protected override void OnAwake() => _wait_loading ??= new WaitWhileCondition(() => isLoading);
 
     /// <summary>The stored table of class <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : MasterData_Base =>

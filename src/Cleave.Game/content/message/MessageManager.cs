@@ -38,7 +38,6 @@ public sealed class MessageManager : Behaviour
     readonly ControlCodeStore _user_control_code = new();
     readonly ControlCodeStore _global_control_code = new();
     int _loading_count;
-    WaitWhileCondition? _wait_loading;
 
     /// <summary>The live catalogue; made on a scene object named "MessageManager" when there is none.</summary>
     public static MessageManager instance
@@ -60,7 +59,8 @@ public sealed class MessageManager : Behaviour
     public ControlCodeStore userControlCode => _user_control_code;
     public ControlCodeStore globalControlCode => _global_control_code;
     public bool isLoading => _loading_count > 0;
-    public WaitWhileCondition waitLoading => _wait_loading ??= new WaitWhileCondition(() => isLoading);
+    /// <remarks>Each read gives a new wait object, so that any number of routines can wait at once (the scheduler parks only one waiter per object).</remarks>
+    public WaitWhileCondition waitLoading => new(() => isLoading);
     /// <summary>Number of messages in the table.</summary>
     public int count => _message_table.Count;
 
@@ -72,7 +72,6 @@ public sealed class MessageManager : Behaviour
             return;
         }
         _instance = this;
-        _wait_loading ??= new WaitWhileCondition(() => isLoading);
     }
 
     public static string GetLanguageCode(eLanguage language_type) => language_type switch

@@ -36,12 +36,12 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
     bool _is_initialized;
     int _loading_count;
     int _loading_bgm_count;
-    WaitWhileCondition? _wait_loading;
     readonly List<(List<AudioSource> Channels, float Remaining, PartDefinitions.ePart Part, bool UntilPartChange)> _pitch_resets = new();
 
     public bool isInitialized => _is_initialized;
     public bool isLoading => _loading_count > 0;
-    public WaitWhileCondition waitLoading => _wait_loading ??= new WaitWhileCondition(() => _loading_count > 0);
+    /// <remarks>Each read gives a new wait object, so that any number of routines can wait at once (the scheduler parks only one waiter per object).</remarks>
+    public WaitWhileCondition waitLoading => new(() => _loading_count > 0);
 
     /// <summary>The player of a kind (tests and tools).</summary>
     public SoundPlayer GetPlayer(eAudioClipType type) => _sounds[(int)type];
@@ -54,7 +54,6 @@ public sealed class SoundManager : SingletonComponent<SoundManager>
             new SoundPlayer(SceneObject, _SE_AUDIOSOURCE_MAX, _SE_VOLUME_OFFSET),
             new SoundPlayer(SceneObject, _VOICE_AUDIOSOURCE_MAX, _VOICE_VOLUME_OFFSET),
         };
-        _wait_loading ??= new WaitWhileCondition(() => _loading_count > 0);
         Co.Run(_Initialize());
     }
 
