@@ -26,6 +26,8 @@ internal sealed class DesktopHost : IDisposable
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
     readonly UiPainter _ui;
+    readonly HashSet<KeyboardKey> _keysDown = new();
+    readonly List<KeyboardKey> _keysUp = new();
     bool _focused = true;
 
     public DesktopHost(HostOptions options)
@@ -101,12 +103,23 @@ internal sealed class DesktopHost : IDisposable
         return new Rectangle((sw - REFERENCE_WIDTH * s) * 0.5f, (sh - REFERENCE_HEIGHT * s) * 0.5f, REFERENCE_WIDTH * s, REFERENCE_HEIGHT * s);
     }
 
-    static void FeedPointer(GameWorld world, Rectangle dest)
+    void FeedPointer(GameWorld world, Rectangle dest)
     {
         bool touch = Raylib.GetTouchPointCount() > 0;
         Vector2 window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
-        world.Input.Feed(down, ToReference(window, dest), Raylib.GetKeyPressed() != 0);
+        world.Input.Feed(down, ToReference(window, dest), AnyKeyDown());
+    }
+
+    /// <summary>Whether any key is held: keys join when raylib reports them pressed and leave when they are up.</summary>
+    bool AnyKeyDown()
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _keysDown.Add((KeyboardKey)k);
+        _keysUp.Clear();
+        foreach (KeyboardKey k in _keysDown)
+            if (!Raylib.IsKeyDown(k)) _keysUp.Add(k);
+        foreach (KeyboardKey k in _keysUp) _keysDown.Remove(k);
+        return _keysDown.Count > 0;
     }
 
     /// <summary>A window point (pixels, origin top left) in reference pixels with the origin at the bottom left.</summary>

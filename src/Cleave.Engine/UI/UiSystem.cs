@@ -234,38 +234,4 @@ public sealed partial class UiSystem : IPreUpdateSystem
         if (!Matrix3x2.Invert(e.ToScreen, out Matrix3x2 inv)) return false;
         return e.Graphic.Raycast(Vector2.Transform(p, inv));
     }
-
-    readonly UiDrawBuilder _builder = new();
-    readonly List<UiDrawList> _listPool = new();
-    readonly List<UiDrawList> _lists = new();
-
-    /// <summary>
-    /// Builds this frame's draw lists, one per canvas batch, in drawing order (see
-    /// <see cref="UiDrawList"/>). The lists are reused by the next call.
-    /// </summary>
-    public IReadOnlyList<UiDrawList> BuildDrawLists()
-    {
-        Refresh();
-        Collect();
-        while (_listPool.Count < _batches.Count) _listPool.Add(new UiDrawList());
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            Batch b = _batches[i];
-            UiDrawList list = _listPool[i];
-            list.Clear();
-            list.Canvas = b.Canvas;
-            list.Camera = b.Root.RenderCamera;
-            list.SortingOrder = b.Canvas.EffectiveSortingOrder;
-            list.ScreenWidth = _world.ScreenWidth;
-            list.ScreenHeight = _world.ScreenHeight;
-            foreach (Entry e in b.Entries)
-            {
-                _builder.Begin(list, e.ToScreen, e.Multiply, e.Clipped, e.Clip);
-                e.Graphic.OnPopulate(_builder);
-            }
-        }
-        _lists.Clear();
-        for (int i = 0; i < _batches.Count; i++) _lists.Add(_listPool[i]);
-        return _lists;
-    }
 }
