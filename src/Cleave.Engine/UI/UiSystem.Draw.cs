@@ -28,6 +28,7 @@ public sealed partial class UiSystem
             list.ScreenHeight = _world.ScreenHeight;
             foreach (Entry e in b.Entries)
             {
+                if (e.Hidden) continue;
                 _builder.Begin(list, e.ToScreen, e.Multiply, e.Clipped, e.Clip);
                 e.Graphic.OnPopulate(_builder);
             }

@@ -97,6 +97,15 @@ public sealed partial class UiSystem : IPreUpdateSystem
         public bool BlocksRaycasts;
         public bool Clipped;
         public Rect Clip;
+        public bool Hidden;   // hit-tested, not drawn (a mask that hides its graphic)
+    }
+
+    static bool IsMask(SceneObject o, out bool hidesGraphic)
+    {
+        hidesGraphic = false;
+        if (!o.TryGetComponent(out Mask mask) || !mask.Enabled) return false;
+        hidesGraphic = !mask.ShowMaskGraphic;
+        return true;
     }
 
     /// <summary>Walks every canvas into batches of graphics, in drawing order.</summary>
@@ -156,7 +165,8 @@ public sealed partial class UiSystem : IPreUpdateSystem
             rt.Sync();
         }
         Matrix3x2 toScreen = ToScreen(t, root, rootInverse);
-        if (rt is not null && o.TryGetComponent(out RectMask2D mask) && mask.Enabled)
+        bool hidden = false;
+        if (rt is not null && ((o.TryGetComponent(out RectMask2D rectMask) && rectMask.Enabled) || IsMask(o, out hidden)))
         {
             Rect r = ScreenBounds(rt.Rect, toScreen);
             clip = clipped ? Rect.Intersect(clip, r) : r;
@@ -167,7 +177,7 @@ public sealed partial class UiSystem : IPreUpdateSystem
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var multiply = new Color(1, 1, 1, alpha);
-            batch.Entries.Add(new Entry { Graphic = g, ToScreen = toScreen, Multiply = multiply, BlocksRaycasts = blocks, Clipped = clipped, Clip = clip });
+            batch.Entries.Add(new Entry { Graphic = g, ToScreen = toScreen, Multiply = multiply, BlocksRaycasts = blocks, Clipped = clipped, Clip = clip, Hidden = hidden });
         }
         for (int i = 0; i < t.ChildCount; i++)
             Walk(t.GetChild(i), batch, root, rootInverse, alpha, blocks, clipped, clip);
