@@ -101,7 +101,7 @@ public abstract partial class Tween : Behaviour
 
     float _Fraction() => _duration > 0f ? _current_time / _duration : 0f;
 
-    void _ApplyCurrent() => UpdateValue(_curve.Evaluate(_Fraction()));
+    void _ApplyCurrent() => UpdateValue((_curve ??= DefaultCurve()).Evaluate(_Fraction()));
 
     protected override void Update() => Advance();
 
@@ -129,7 +129,7 @@ public abstract partial class Tween : Behaviour
                 if (!_is_reverse && _current_time > _duration)
                 {
                     _current_time = _duration;
-                    UpdateValue(_curve.Evaluate(1f));
+                    UpdateValue((_curve ??= DefaultCurve()).Evaluate(1f));
                     Enabled = false;
                     _on_finished.Invoke();
                     return;
@@ -137,7 +137,7 @@ public abstract partial class Tween : Behaviour
                 if (_is_reverse && _current_time < 0f)
                 {
                     _current_time = 0f;
-                    UpdateValue(_curve.Evaluate(0f));
+                    UpdateValue((_curve ??= DefaultCurve()).Evaluate(0f));
                     Enabled = false;
                     _on_finished.Invoke();
                     return;
