@@ -48,6 +48,8 @@ public class SmokeTests
         // The square facing the camera shows (top left); the one facing away is culled (top right).
         Assert.True(shot.Fraction(120, 160, 340, 380, IsGreen) > 0.9);
         Assert.Equal(0, shot.Count(0, 0, 1080, 700, IsMagenta));
+        // A mirroring scale keeps the front facing the camera.
+        Assert.True(shot.Fraction(180, 1195, 220, 1245, IsWhite) > 0.9, $"mirrored square: {shot.At(200, 1220)}");
         // +X is to the right: the red box left of the middle, the blue one right of it.
         Assert.True(shot.Count(0, 600, 540, 1120, IsRed) > 40_000);
         Assert.True(shot.Count(540, 600, 1080, 1120, IsBlue) > 40_000);

@@ -32,7 +32,7 @@ internal static class FontLocator
     }
 
     // fc-list ':lang=ja:charset=…' answers faces with every listed character.
-    static IEnumerable<FontFace> AskFontconfig()
+    internal static IEnumerable<FontFace> AskFontconfig()
     {
         string charset = string.Join(' ', REQUIRED.EnumerateRunes().Select(r => r.Value.ToString("x")).Distinct());
         string output;
