@@ -12,7 +12,8 @@ namespace Cleave.Desktop.Scenes;
 /// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box of 135,000 vertices on the
 /// right (+X is right on the screen), above them a green square that faces the camera and a
 /// magenta one that faces away (only the green one may show), a small white square mirrored by a
-/// negative scale below the red box (it must show), a yellow trail sweeping across the
+/// negative scale below the red box (it must show), beside it a square textured with four
+/// colours (red, green along the bottom; blue, white along the top), a yellow trail sweeping across the
 /// lower middle, and a burst of cyan additive particles at the bottom, over a dark background
 /// whose corners a red vignette tints.
 /// Over it an interface layer rendered by a second camera: an orange image and a slider half full
@@ -62,6 +63,16 @@ internal static class TestScene
         // Mirrored by a negative scale, its winding turns round; it must still show its front.
         AddMesh("Mirrored Quad", Primitives.Quad(0.6f, "SmallQuad"), new Vector3(-2.05f, -1.56f, 0), Vector3.Zero, new Material("White", Color.White, ShaderKind.Unlit))
             .Transform.LocalScale = new Vector3(-1, 1, 1);
+
+        // A 2 × 2 texture: red and green along the bottom row, blue and white along the top.
+        var quadrants = new Texture2D(2, 2, "Quadrants") { FilterMode = FilterMode.Point };
+        quadrants.SetPixel(0, 0, Color.Red);
+        quadrants.SetPixel(1, 0, Color.Green);
+        quadrants.SetPixel(0, 1, Color.Blue);
+        quadrants.SetPixel(1, 1, Color.White);
+        quadrants.Apply();
+        AddMesh("Textured Quad", Primitives.Quad(0.8f, "TexturedQuad"), new Vector3(0, -1.56f, 0), Vector3.Zero,
+            new Material("Quadrants", ShaderKind.Unlit) { MainTexture = quadrants });
 
         var trailObject = new SceneObject("Trail");
         trailObject.Transform.Position = new Vector3(-3.2f, -2.6f, 0);
