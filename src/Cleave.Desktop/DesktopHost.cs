@@ -29,6 +29,7 @@ internal sealed class DesktopHost : IDisposable
     readonly HashSet<KeyboardKey> _keysDown = new();
     readonly List<KeyboardKey> _keysUp = new();
     bool _focused = true;
+    Vector2 _pointer;
 
     public DesktopHost(HostOptions options)
     {
@@ -65,7 +66,6 @@ internal sealed class DesktopHost : IDisposable
         world.ScreenHeight = REFERENCE_HEIGHT;
         int frames = _options.Frames ?? int.MaxValue;
         var clock = new Stopwatch();
-        int exit = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose() && !world.QuitRequested; f++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -84,7 +84,6 @@ internal sealed class DesktopHost : IDisposable
             // Overlay layers go over everything (they are painted after the last camera, or here when there is none).
             _ui.PaintOverlays();
             Raylib.EndTextureMode();
-            if (f == frames - 1 && _options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) exit = 1;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -92,7 +91,9 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
         }
-        return exit;
+        // The render target still holds the last frame, however the loop ended.
+        if (_options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) return 1;
+        return 0;
     }
 
     /// <summary>Where the game image goes in the window: as large as fits, centred.</summary>
@@ -108,7 +109,9 @@ internal sealed class DesktopHost : IDisposable
         bool touch = Raylib.GetTouchPointCount() > 0;
         Vector2 window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
-        world.Input.Feed(down, ToReference(window, dest), AnyKeyDown());
+        // A minimised window has no image to point into: the pointer stays where it was.
+        if (dest.Width >= 1f) _pointer = ToReference(window, dest);
+        world.Input.Feed(down, _pointer, AnyKeyDown());
     }
 
     /// <summary>Whether any key is held: keys join when raylib reports them pressed and leave when they are up.</summary>
