@@ -34,11 +34,17 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options)
     {
         _options = options;
+        // raylib does not survive a failed start of its window system, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set; --headless runs without one)");
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!options.DrawBenchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleave");
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("could not open a window (is there a display? --headless runs without one)");
         Raylib.SetWindowMinSize(135, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Vsync paces the loop where the driver honours it; the cap keeps it at the display's rate where it does not (a virtual X server).
@@ -142,3 +148,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+internal sealed class WindowUnavailableException(string message) : Exception(message);
