@@ -141,3 +141,27 @@ public sealed class StartupTests : IDisposable
             SceneFile.LoadScene(path, _host.World.CreateScene("check:" + file));
     }
 }
+
+/// <summary>Managers the resource scene places may already exist, made on first use by earlier code.</summary>
+public sealed class ResourceSceneOrderTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Cameras_and_fades_of_the_resource_scene_reach_managers_made_before_it_loaded()
+    {
+        AssetRegistry assets = SceneFiles.Install(_host.World);
+        UiSprites.Register(assets);
+        CameraHolder early_holder = CameraHolder.instance;
+        FadeManager early_fades = FadeManager.instance;
+
+        Assert.NotNull(SceneManager.LoadScene("resource"));
+
+        Assert.Same(early_holder, CameraHolder.instance);
+        Assert.NotNull(CameraHolder.instance.GetCamera("UICamera"));
+        Assert.Same(early_fades, FadeManager.instance);
+        Assert.NotNull(FadeManager.instance.GetFade<Fade>(FadeManager.eFadeType.Color));
+    }
+}
