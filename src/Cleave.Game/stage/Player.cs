@@ -74,12 +74,14 @@ public partial class Player : StageObjectBase
     public bool isStop { get => _is_stop; set => _is_stop = value; }
     public bool isFailed { get => _is_failed; set => _is_failed = value; }
     public bool isBattleBoss => _is_battle_boss;
-    public Transform? modelRoot => _model_root;
+    public Transform? modelRoot { get => _model_root; set => _model_root = value; }
+    public Transform? cameraPoint { get => _camera_point; set => _camera_point = value; }
+    public ParticleEmitter? putSwordEffect { get => _put_sword_effect; set => _put_sword_effect = value; }
     public PlayerSlowField? slowField => _slow_field;
     public PlayerGameOver? gameOver => _game_over;
     public PlayableMovement? move => _move;
     public Slasher? slasher => _slasher;
-    public SwordAnimation? swordAnim => _sword_anim;
+    public SwordAnimation? swordAnim { get => _sword_anim; set => _sword_anim = value; }
     public TrailRenderer? trailRenderer => _trail_renderer;
     public SkinCharacterModel? charaModel => _chara_model;
 
