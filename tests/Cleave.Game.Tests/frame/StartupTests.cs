@@ -97,7 +97,9 @@ public sealed class StartupTests : IDisposable
         Assert.Same(button.GetComponent<Image>(), UiSystem.Current.Raycast(centre));
         _host.Tap(centre);
 
+        Assert.True(_host.RunUntil(() => menu.IsBlockInput(), 5)); // closing: a second tap cannot start it again
         Assert.True(_host.RunUntil(() => !menu.isOpen, 120));
+        Assert.False(menu.IsBlockInput());
     }
 
     static Vector2 ScreenCentreOf(RectTransform rect, Canvas canvas)
