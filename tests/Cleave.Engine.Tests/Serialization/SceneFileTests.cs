@@ -494,3 +494,49 @@ public sealed class SceneFileRoundTripTests : IDisposable
         return string.Join('/', names);
     }
 }
+
+public sealed class AssetRegistryTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Shelf(string name, object asset) : IAssetResolver
+    {
+        public int Asked;
+        public bool TryResolve(Type type, string wanted, out object? found)
+        {
+            Asked++;
+            found = wanted == name ? asset : null;
+            return found is not null;
+        }
+    }
+
+    [Fact]
+    public void Code_added_assets_come_first_then_resolvers_in_order_and_only_assets_that_fit_the_field()
+    {
+        AssetRegistry assets = AssetRegistry.Current;
+        var mesh = new Mesh("Crate");
+        var material = new Cleave.Engine.Rendering.Material("Crate");
+        assets.Add("Crate", mesh);
+        assets.Add("Crate", material);            // same name, another class: both kept
+        var shelf = new Shelf("Crate", new Mesh("FromShelf"));
+        var other = new Shelf("Rock", new Mesh("Rock"));
+        assets.AddResolver(shelf);
+        assets.AddResolver(other);
+        assets.AddResolver(shelf);                // once only
+
+        Assert.Same(mesh, assets.Resolve<Mesh>("Crate"));
+        Assert.Same(material, assets.Resolve<Cleave.Engine.Rendering.Material>("Crate"));
+        Assert.Equal(0, shelf.Asked);
+        Assert.Equal("Rock", assets.Resolve<Mesh>("Rock")!.Name);
+        Assert.Null(assets.Resolve<Cleave.Engine.Rendering.Material>("Rock")); // a mesh does not fit a material field
+        Assert.Equal(2, assets.Resolvers.Count);
+
+        var replacement = new Mesh("Crate2");
+        assets.Add("Crate", replacement);
+        Assert.Same(replacement, assets.Resolve<Mesh>("Crate"));
+        Assert.True(assets.Remove("Crate"));
+        Assert.Equal("FromShelf", assets.Resolve<Mesh>("Crate")!.Name);
+    }
+}
