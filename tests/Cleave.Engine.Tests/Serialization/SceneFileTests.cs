@@ -169,6 +169,33 @@ public sealed class SceneFileTests : IDisposable
         Assert.Same(scene, left.Transform.Find("Barrel")!.SceneObject.Scene);
     }
 
+    [Fact]
+    public void Entries_for_the_children_a_template_brought_change_them_and_other_entries_add_children()
+    {
+        WriteTemplate("Gun", """
+        { "objects": [ { "name": "Gun", "children": [
+            { "name": "Barrel", "position": [0, 0, 1], "components": [ { "type": "FileProbe", "fields": { "label": "barrel" } } ],
+              "children": [ { "name": "Muzzle" } ] } ] } ] }
+        """);
+        WriteScene("range", """
+        { "objects": [ { "template": "Gun", "name": "LeftGun", "children": [
+            { "name": "Barrel", "position": [0, 0, 3],
+              "components": [ { "type": "FileProbe", "fields": { "count": 2 } } ],
+              "children": [ { "name": "Muzzle", "active": false } ] },
+            { "name": "Scope", "position": [0, 1, 0] } ] } ] }
+        """);
+
+        SceneObject gun = SceneManager.LoadScene("range")!.RootObjects[0];
+
+        Assert.Equal(new[] { "Barrel", "Scope" }, gun.Transform.Children.Select(c => c.Name));
+        SceneObject barrel = gun.Transform.Find("Barrel")!.SceneObject;
+        FileProbe probe = Assert.Single(barrel.GetComponents<FileProbe>());
+        Assert.Equal(("barrel", 2), (probe.label, probe.count));
+        Assert.Equal(3f, barrel.Transform.LocalPosition.Z);
+        Assert.Single(barrel.Transform.Children);
+        Assert.False(barrel.Transform.Find("Muzzle")!.SceneObject.ActiveSelf);
+    }
+
     public static TheoryData<string, string, string, string> Mistakes => new()
     {
         // scene text, object path, field (or key), words the problem must contain
