@@ -314,6 +314,23 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void The_example_of_the_format_page_loads()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "docs", "scene-files.md"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        string page = File.ReadAllText(Path.Combine(dir!, "docs", "scene-files.md"));
+        int start = page.IndexOf("```jsonc", StringComparison.Ordinal) + "```jsonc".Length;
+        string example = page[start..page.IndexOf("```", start, StringComparison.Ordinal)];
+        _assets.Add("Crate", new Mesh("Crate"));
+        _assets.Add("Wood", new Material("Wood"));
+
+        SceneFile.BuildScene(example, "docs/scene-files.md", _host.World.CreateScene("example"), _assets);
+
+        Assert.NotNull(SceneObject.Find("Player/Sword"));
+    }
+
+    [Fact]
     public void A_template_that_places_itself_is_a_mistake_not_a_stack_overflow()
     {
         WriteTemplate("Loop", """{ "objects": [ { "name": "Loop", "children": [ { "template": "Loop" } ] } ] }""");
