@@ -9,6 +9,8 @@ using Cleave.Engine.Serialization;
 public sealed class ModelLibrary : IAssetResolver
 {
     public const string PREFIX = "Mesh_";
+    /// <summary>The bone names every character skin shares (the children of its "Body").</summary>
+    public const string SKIN_ATTACHMENT_SETTINGS = "SkinAttachmentSettings";
 
     readonly Dictionary<string, Func<Mesh>> _makers = new(StringComparer.Ordinal);
     readonly Dictionary<string, Mesh> _built = new(StringComparer.Ordinal);
@@ -47,12 +49,13 @@ public sealed class ModelLibrary : IAssetResolver
         return asset is not null;
     }
 
-    /// <summary>Registers the materials and a library in <paramref name="assets"/>; answers the library.</summary>
+    /// <summary>Registers the materials, the skins' bone names and a library in <paramref name="assets"/>; answers the library.</summary>
     public static ModelLibrary Register(AssetRegistry assets)
     {
         foreach (IAssetResolver r in assets.Resolvers)
             if (r is ModelLibrary existing) return existing;
         GameMaterials.Register(assets);
+        assets.Add(SKIN_ATTACHMENT_SETTINGS, new SkinAttachmentSettings("Head", "Mouth", "Eye", "HandL", "HandR"));
         var library = new ModelLibrary();
         assets.AddResolver(library);
         return library;
