@@ -138,9 +138,19 @@ internal sealed class UiPainter : IDisposable
         for (int i = cmd.First; i < cmd.First + cmd.Count; i++)
         {
             UiTextRun run = list.TextRuns[i];
-            float box = Font.GlyphBoxHeight(run.FontSize);
-            var topLeft = new Vector2(run.Position.X, h - run.Position.Y + (run.LineHeight - box) * 0.5f);
-            Font.Draw(run.Text, topLeft, run.FontSize, ToRaylib(run.Color));
+            float inset = (run.LineHeight - Font.GlyphBoxHeight(run.FontSize)) * 0.5f;
+            var corner = new Vector2(run.Position.X, h - run.Position.Y);
+            if (run.Rotation == 0f)
+            {
+                Font.Draw(run.Text, corner + new Vector2(0, inset), run.FontSize, ToRaylib(run.Color));
+                continue;
+            }
+            // Turned about the box's corner; raylib's Y runs down, so anticlockwise is a negative angle.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(corner.X, corner.Y, 0f);
+            Rlgl.Rotatef(-run.Rotation, 0f, 0f, 1f);
+            Font.Draw(run.Text, new Vector2(0, inset), run.FontSize, ToRaylib(run.Color));
+            Rlgl.PopMatrix();
         }
     }
 

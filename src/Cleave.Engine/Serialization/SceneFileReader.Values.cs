@@ -144,7 +144,13 @@ internal sealed partial class SceneFileReader
     {
         value = null;
         int n = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : 0;
-        if (n == 4 && TryVector(e, 4, at, out float[] q)) { value = Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3])); return true; }
+        if (n == 4 && TryVector(e, 4, at, out float[] q))
+        {
+            // A unit quaternion is kept bit for bit (written files read back exactly); others are normalised.
+            var rotation = new Quaternion(q[0], q[1], q[2], q[3]);
+            value = MathF.Abs(rotation.LengthSquared() - 1f) < 1e-5f ? rotation : Quaternion.Normalize(rotation);
+            return true;
+        }
         if (n != 4 && TryVector(e, 3, at, out float[] d)) { value = MathUtil.Euler(new Vector3(d[0], d[1], d[2])); return true; }
         return false;
     }

@@ -9,10 +9,11 @@ public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color
 /// <summary>
 /// One line of text to draw: <see cref="Text"/> at pixel size <see cref="FontSize"/>, its line box
 /// starting at <see cref="Position"/> (the box's top-left corner in screen pixels, origin bottom
-/// left, Y up) and <see cref="LineHeight"/> pixels tall; the glyphs sit centred in the box. The line
-/// breaking and alignment are already done with the host's font metrics.
+/// left, Y up) and <see cref="LineHeight"/> pixels tall; the glyphs sit centred in the box. The box
+/// is turned by <see cref="Rotation"/> degrees anticlockwise about that corner. The line breaking
+/// and alignment are already done with the host's font metrics.
 /// </summary>
-public readonly record struct UiTextRun(string Text, Vector2 Position, float FontSize, float LineHeight, Color Color, Font? Font);
+public readonly record struct UiTextRun(string Text, Vector2 Position, float FontSize, float LineHeight, Color Color, Font? Font, float Rotation = 0f);
 
 public enum UiDrawKind { Triangles, Text }
 
@@ -107,7 +108,9 @@ public sealed class UiDrawBuilder
         if (line.Length == 0) return;
         OpenCommand(UiDrawKind.Text, null);
         float s = ScreenScale;
-        _list.TextRuns.Add(new UiTextRun(line, Vector2.Transform(localTopLeft, _toScreen), fontSize * s, lineHeight * s, color * _multiply, font));
+        float rotation = MathF.Atan2(_toScreen.M12, _toScreen.M11) * (180f / MathF.PI);
+        if (MathF.Abs(rotation) < 1e-3f) rotation = 0f;
+        _list.TextRuns.Add(new UiTextRun(line, Vector2.Transform(localTopLeft, _toScreen), fontSize * s, lineHeight * s, color * _multiply, font, rotation));
         Grow(1);
     }
 

@@ -97,6 +97,15 @@ public sealed partial class UiSystem : IPreUpdateSystem
         public bool BlocksRaycasts;
         public bool Clipped;
         public Rect Clip;
+        public bool Hidden;   // hit-tested, not drawn (a mask that hides its graphic)
+    }
+
+    static bool IsMask(SceneObject o, out bool hidesGraphic)
+    {
+        hidesGraphic = false;
+        if (!o.TryGetComponent(out Mask mask) || !mask.Enabled) return false;
+        hidesGraphic = !mask.ShowMaskGraphic;
+        return true;
     }
 
     /// <summary>Walks every canvas into batches of graphics, in drawing order.</summary>
@@ -156,7 +165,8 @@ public sealed partial class UiSystem : IPreUpdateSystem
             rt.Sync();
         }
         Matrix3x2 toScreen = ToScreen(t, root, rootInverse);
-        if (rt is not null && o.TryGetComponent(out RectMask2D mask) && mask.Enabled)
+        bool hidden = false;
+        if (rt is not null && ((o.TryGetComponent(out RectMask2D rectMask) && rectMask.Enabled) || IsMask(o, out hidden)))
         {
             Rect r = ScreenBounds(rt.Rect, toScreen);
             clip = clipped ? Rect.Intersect(clip, r) : r;
@@ -167,7 +177,7 @@ public sealed partial class UiSystem : IPreUpdateSystem
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var multiply = new Color(1, 1, 1, alpha);
-            batch.Entries.Add(new Entry { Graphic = g, ToScreen = toScreen, Multiply = multiply, BlocksRaycasts = blocks, Clipped = clipped, Clip = clip });
+            batch.Entries.Add(new Entry { Graphic = g, ToScreen = toScreen, Multiply = multiply, BlocksRaycasts = blocks, Clipped = clipped, Clip = clip, Hidden = hidden });
         }
         for (int i = 0; i < t.ChildCount; i++)
             Walk(t.GetChild(i), batch, root, rootInverse, alpha, blocks, clipped, clip);
@@ -233,39 +243,5 @@ public sealed partial class UiSystem : IPreUpdateSystem
         if (e.Clipped && !e.Clip.Contains(p)) return false;
         if (!Matrix3x2.Invert(e.ToScreen, out Matrix3x2 inv)) return false;
         return e.Graphic.Raycast(Vector2.Transform(p, inv));
-    }
-
-    readonly UiDrawBuilder _builder = new();
-    readonly List<UiDrawList> _listPool = new();
-    readonly List<UiDrawList> _lists = new();
-
-    /// <summary>
-    /// Builds this frame's draw lists, one per canvas batch, in drawing order (see
-    /// <see cref="UiDrawList"/>). The lists are reused by the next call.
-    /// </summary>
-    public IReadOnlyList<UiDrawList> BuildDrawLists()
-    {
-        Refresh();
-        Collect();
-        while (_listPool.Count < _batches.Count) _listPool.Add(new UiDrawList());
-        for (int i = 0; i < _batches.Count; i++)
-        {
-            Batch b = _batches[i];
-            UiDrawList list = _listPool[i];
-            list.Clear();
-            list.Canvas = b.Canvas;
-            list.Camera = b.Root.RenderCamera;
-            list.SortingOrder = b.Canvas.EffectiveSortingOrder;
-            list.ScreenWidth = _world.ScreenWidth;
-            list.ScreenHeight = _world.ScreenHeight;
-            foreach (Entry e in b.Entries)
-            {
-                _builder.Begin(list, e.ToScreen, e.Multiply, e.Clipped, e.Clip);
-                e.Graphic.OnPopulate(_builder);
-            }
-        }
-        _lists.Clear();
-        for (int i = 0; i < _batches.Count; i++) _lists.Add(_listPool[i]);
-        return _lists;
     }
 }

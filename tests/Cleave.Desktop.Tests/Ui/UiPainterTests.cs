@@ -79,6 +79,9 @@ public class UiPainterTests
                 Assert.True(Bright(200, 740, 880, 860) > 600, "Japanese line missing");
                 Assert.True(Bright(0, 1500, 1080, 1600) == 0, "text drawn outside its lines");
                 _ = canvas;
+                // Turned a quarter anticlockwise about its centre (120, 760): a column of ink, no row.
+                Assert.True(Bright(90, 620, 150, 900) > 300, "turned text missing");
+                Assert.True(Bright(0, 600, 80, 900) == 0, "turned text not turned");   // unturned, it would cross x 5 … 235
                 File.Delete(path);   // kept only when an assertion fails, to look at
             }
             finally
@@ -196,6 +199,11 @@ public class UiPainterTests
         japanese.Value = "在抽奖池获取 ゲーム";
         japanese.FontSize = 80;
         japanese.Alignment = TextAnchor.MiddleCenter;
+        Text turned = Add<Text>("turned", canvas, new Vector2(-420, -200), new Vector2(300, 80));
+        turned.Value = "回転ABC";
+        turned.FontSize = 60;
+        turned.Alignment = TextAnchor.MiddleCenter;
+        turned.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
         return canvas;
     }
 

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Numerics;
 using Cleave.Engine.Animation;
 using Cleave.Engine.Hosting;
@@ -168,6 +169,33 @@ public sealed class SceneFileTests : IDisposable
         Assert.Same(scene, left.Transform.Find("Barrel")!.SceneObject.Scene);
     }
 
+    [Fact]
+    public void Entries_for_the_children_a_template_brought_change_them_and_other_entries_add_children()
+    {
+        WriteTemplate("Gun", """
+        { "objects": [ { "name": "Gun", "children": [
+            { "name": "Barrel", "position": [0, 0, 1], "components": [ { "type": "FileProbe", "fields": { "label": "barrel" } } ],
+              "children": [ { "name": "Muzzle" } ] } ] } ] }
+        """);
+        WriteScene("range", """
+        { "objects": [ { "template": "Gun", "name": "LeftGun", "children": [
+            { "name": "Barrel", "position": [0, 0, 3],
+              "components": [ { "type": "FileProbe", "fields": { "count": 2 } } ],
+              "children": [ { "name": "Muzzle", "active": false } ] },
+            { "name": "Scope", "position": [0, 1, 0] } ] } ] }
+        """);
+
+        SceneObject gun = SceneManager.LoadScene("range")!.RootObjects[0];
+
+        Assert.Equal(new[] { "Barrel", "Scope" }, gun.Transform.Children.Select(c => c.Name));
+        SceneObject barrel = gun.Transform.Find("Barrel")!.SceneObject;
+        FileProbe probe = Assert.Single(barrel.GetComponents<FileProbe>());
+        Assert.Equal(("barrel", 2), (probe.label, probe.count));
+        Assert.Equal(3f, barrel.Transform.LocalPosition.Z);
+        Assert.Single(barrel.Transform.Children);
+        Assert.False(barrel.Transform.Find("Muzzle")!.SceneObject.ActiveSelf);
+    }
+
     public static TheoryData<string, string, string, string> Mistakes => new()
     {
         // scene text, object path, field (or key), words the problem must contain
@@ -286,6 +314,23 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void The_example_of_the_format_page_loads()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "docs", "scene-files.md"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        string page = File.ReadAllText(Path.Combine(dir!, "docs", "scene-files.md"));
+        int start = page.IndexOf("```jsonc", StringComparison.Ordinal) + "```jsonc".Length;
+        string example = page[start..page.IndexOf("```", start, StringComparison.Ordinal)];
+        _assets.Add("Crate", new Mesh("Crate"));
+        _assets.Add("Wood", new Material("Wood"));
+
+        SceneFile.BuildScene(example, "docs/scene-files.md", _host.World.CreateScene("example"), _assets);
+
+        Assert.NotNull(SceneObject.Find("Player/Sword"));
+    }
+
+    [Fact]
     public void A_template_that_places_itself_is_a_mistake_not_a_stack_overflow()
     {
         WriteTemplate("Loop", """{ "objects": [ { "name": "Loop", "children": [ { "template": "Loop" } ] } ] }""");
@@ -354,5 +399,188 @@ public sealed class TemplateContentTests : IDisposable
         Assert.True(_host.RunUntil(() => op.IsDone, 120));
         Assert.Null(op.Result);
         Assert.Contains("Stage02.json: object \"Stage02\", component Nope: unknown component type", op.Error);
+    }
+}
+
+/// <summary>Objects written as a file and read back are the objects they were: structure, placement, every authored field, references.</summary>
+public sealed class SceneFileRoundTripTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    readonly AssetRegistry _assets = AssetRegistry.Current;
+
+    public SceneFileRoundTripTests()
+    {
+        _assets.Add("Crate", new Mesh("Crate"));
+        SceneObject bullet = SceneObject.CreateTemplate("Bullet");
+        bullet.AddComponent<FileMarker>().id = 9;
+        _assets.Add("Bullet", bullet);
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    const string SOURCE = """
+    { "objects": [
+      { "name": "Player", "tag": "Player", "layer": 20, "position": [1, 2, 3], "rotation": [10, 90, 0], "scale": [2, 2, 1],
+        "components": [
+          { "type": "FileProbe", "fields": {
+              "count": 3, "speed": 1.5, "flag": true, "label": "hero", "mood": "Angry", "offset": [0.5, 0, -1],
+              "turn": [0, 0, 90], "tint": [1, 0.5, 0, 0.25], "numbers": [1, 2, 3], "words": ["a", "b"],
+              "loadout": { "groupName": "in", "levels": [4, 5] }, "loadouts": [ { "groupName": "x" }, { "duration": 3 } ],
+              "curve": { "keys": [[0, 0], [0.5, 2, 1, -1], [1, 1]], "postWrap": "Loop" },
+              "mesh": { "asset": "Crate" }, "target": { "ref": "Player/Sword" }, "anchor": { "ref": "Player/Sword/Tip" },
+              "partner": { "ref": "Enemy", "component": "FileProbe", "index": 1 }, "prefab": { "asset": "Bullet" },
+              "_hidden": 4, "Gain": 0.5 } },
+          { "type": "FileMarker", "fields": { "id": 7 } } ],
+        "children": [ { "name": "Sword", "position": [0, 1, 0], "children": [ { "name": "Tip", "active": false } ] } ] },
+      { "name": "Enemy", "components": [
+          { "type": "FileProbe", "enabled": false, "fields": { "label": "first" } },
+          { "type": "FileProbe", "fields": { "label": "second", "partner": { "ref": "Player" } } } ] } ] }
+    """;
+
+    [Fact]
+    public void Written_objects_read_back_the_same()
+    {
+        EngineScene first = _host.World.CreateScene("first");
+        SceneFile.BuildScene(SOURCE, "source.json", first);
+
+        string text = SceneFileWriter.Write(first.RootObjects);
+        EngineScene second = _host.World.CreateScene("second");
+        SceneFile.BuildScene(text, "written.json", second);
+
+        Assert.Equal(first.RootObjects.Count, second.RootObjects.Count);
+        for (int i = 0; i < first.RootObjects.Count; i++)
+            AssertSame(first.RootObjects[i], second.RootObjects[i], first.RootObjects, second.RootObjects);
+        Assert.DoesNotContain("\"_enabled\"", text);   // switched-off behaviours are written as "enabled": false
+        Assert.DoesNotContain("\"notAuthored\"", text);
+        Assert.Equal(text, SceneFileWriter.Write(second.RootObjects).Replace("\r", ""), ignoreLineEndingDifferences: true);
+    }
+
+    [Fact]
+    public void A_reference_outside_the_written_objects_is_refused_with_its_place()
+    {
+        var outside = new SceneObject("Outside");
+        var holder = new SceneObject("Holder");
+        holder.AddComponent<FileProbe>().target = outside;
+        var e = Assert.Throws<ArgumentException>(() => SceneFileWriter.Write([holder]));
+        Assert.Contains("field \"target\"", e.Message);
+        Assert.Contains("outside the written objects", e.Message);
+    }
+
+    static void AssertSame(SceneObject a, SceneObject b, IReadOnlyList<SceneObject> rootsA, IReadOnlyList<SceneObject> rootsB)
+    {
+        Assert.Equal((a.Name, a.Tag, a.Layer, a.ActiveSelf), (b.Name, b.Tag, b.Layer, b.ActiveSelf));
+        Assert.True(Vector3.Distance(a.Transform.LocalPosition, b.Transform.LocalPosition) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(a.Transform.LocalRotation, b.Transform.LocalRotation)) > 0.99999f, $"{a.Name} rotation");
+        Assert.True(Vector3.Distance(a.Transform.LocalScale, b.Transform.LocalScale) < 1e-4f);
+        Assert.Equal(a.Components.Select(c => c.GetType()), b.Components.Select(c => c.GetType()));
+        for (int i = 0; i < a.Components.Count; i++)
+        {
+            if (a.Components[i] is Transform) continue;
+            Component ca = a.Components[i], cb = b.Components[i];
+            Assert.Equal((ca as Behaviour)?.Enabled, (cb as Behaviour)?.Enabled);
+            foreach (FieldInfo f in Cloner.FieldsOf(ca.GetType()))
+                AssertSameValue(f.GetValue(ca), f.GetValue(cb), $"{a.Name}.{ca.GetType().Name}.{f.Name}", rootsA, rootsB);
+        }
+        Assert.Equal(a.Transform.ChildCount, b.Transform.ChildCount);
+        for (int i = 0; i < a.Transform.ChildCount; i++)
+            AssertSame(a.Transform.GetChild(i).SceneObject, b.Transform.GetChild(i).SceneObject, rootsA, rootsB);
+    }
+
+    static void AssertSameValue(object? x, object? y, string where, IReadOnlyList<SceneObject> rootsA, IReadOnlyList<SceneObject> rootsB)
+    {
+        switch (x)
+        {
+            case null:
+                Assert.Null(y);
+                return;
+            case float f:
+                Assert.Equal(f, (float)y!, 4);
+                return;
+            case Quaternion q:
+                Assert.True(MathF.Abs(Quaternion.Dot(q, (Quaternion)y!)) > 0.99999f, where);
+                return;
+            case Curve c:
+                Assert.Equal(c.Keys, ((Curve)y!).Keys);
+                Assert.Equal((c.PreWrap, c.PostWrap), (((Curve)y).PreWrap, ((Curve)y).PostWrap));
+                return;
+            case SceneObject or Component:
+                SceneObject ox = x is Component cx ? cx.SceneObject : (SceneObject)x;
+                SceneObject oy = y is Component cy ? cy.SceneObject : (SceneObject)y!;
+                Assert.Equal(x.GetType(), y!.GetType());
+                if (ox.IsTemplate) Assert.Same(ox, oy);
+                else Assert.Equal(PathIn(ox, rootsA), PathIn(oy, rootsB));
+                if (x is Component { } comp and not Transform)
+                    Assert.Equal(Array.IndexOf(ox.Components.ToArray(), comp), Array.IndexOf(oy.Components.ToArray(), (Component)y));
+                return;
+            case string or Mesh:
+                Assert.Equal(x, y);
+                return;
+            case System.Collections.IList list:
+                var other = (System.Collections.IList)y!;
+                Assert.Equal(list.Count, other.Count);
+                for (int i = 0; i < list.Count; i++) AssertSameValue(list[i], other[i], $"{where}[{i}]", rootsA, rootsB);
+                return;
+        }
+        Type t = x.GetType();
+        if (t.IsValueType && t.IsPrimitive || t.IsEnum || t == typeof(Vector3) || t == typeof(Vector2) || t == typeof(Cleave.Engine.Rendering.Color))
+        {
+            Assert.Equal(x, y);
+            return;
+        }
+        foreach (FieldInfo f in Cloner.FieldsOf(t)) AssertSameValue(f.GetValue(x), f.GetValue(y), $"{where}.{f.Name}", rootsA, rootsB);
+    }
+
+    static string PathIn(SceneObject o, IReadOnlyList<SceneObject> roots)
+    {
+        var names = new List<string>();
+        for (Transform? t = o.Transform; t is not null; t = t.Parent) names.Insert(0, t.Name);
+        Assert.Contains(roots, r => r.Name == names[0]);
+        return string.Join('/', names);
+    }
+}
+
+public sealed class AssetRegistryTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Shelf(string name, object asset) : IAssetResolver
+    {
+        public int Asked;
+        public bool TryResolve(Type type, string wanted, out object? found)
+        {
+            Asked++;
+            found = wanted == name ? asset : null;
+            return found is not null;
+        }
+    }
+
+    [Fact]
+    public void Code_added_assets_come_first_then_resolvers_in_order_and_only_assets_that_fit_the_field()
+    {
+        AssetRegistry assets = AssetRegistry.Current;
+        var mesh = new Mesh("Crate");
+        var material = new Cleave.Engine.Rendering.Material("Crate");
+        assets.Add("Crate", mesh);
+        assets.Add("Crate", material);            // same name, another class: both kept
+        var shelf = new Shelf("Crate", new Mesh("FromShelf"));
+        var other = new Shelf("Rock", new Mesh("Rock"));
+        assets.AddResolver(shelf);
+        assets.AddResolver(other);
+        assets.AddResolver(shelf);                // once only
+
+        Assert.Same(mesh, assets.Resolve<Mesh>("Crate"));
+        Assert.Same(material, assets.Resolve<Cleave.Engine.Rendering.Material>("Crate"));
+        Assert.Equal(0, shelf.Asked);
+        Assert.Equal("Rock", assets.Resolve<Mesh>("Rock")!.Name);
+        Assert.Null(assets.Resolve<Cleave.Engine.Rendering.Material>("Rock")); // a mesh does not fit a material field
+        Assert.Equal(2, assets.Resolvers.Count);
+
+        var replacement = new Mesh("Crate2");
+        assets.Add("Crate", replacement);
+        Assert.Same(replacement, assets.Resolve<Mesh>("Crate"));
+        Assert.True(assets.Remove("Crate"));
+        Assert.Equal("FromShelf", assets.Resolve<Mesh>("Crate")!.Name);
     }
 }

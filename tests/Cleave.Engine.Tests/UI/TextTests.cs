@@ -120,4 +120,20 @@ public class TextTests
             TextMetrics.Measurer = FixedAdvanceTextMeasurer.Instance;
         }
     }
+
+    [Fact]
+    public void Turned_and_scaled_texts_report_their_turn_and_pixel_size()
+    {
+        using var ui = new UiFixture();
+        Text text = MakeText(ui, "x2.5", new Vector2(200, 100));
+        text.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        text.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        UiTextRun run = Assert.Single(ui.Draw()[0].TextRuns);
+        Assert.Equal(30f, run.Rotation, 3);
+        Assert.Equal(30f, run.FontSize, 3);
+        // The top-left corner (-100, 50) of the rectangle, scaled and turned about its centre.
+        Vector2 expected = UiFixture.Screen(0, 0) + Vector2.Transform(new Vector2(-150, 75), Matrix3x2.CreateRotation(MathF.PI / 6));
+        Assert.Equal(expected.X, run.Position.X, 2);
+        Assert.Equal(expected.Y, run.Position.Y, 2);
+    }
 }
