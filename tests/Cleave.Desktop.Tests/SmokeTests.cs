@@ -23,6 +23,15 @@ public class SmokeTests
         Assert.Contains("--screenshot FILE", r.Errors);
     }
 
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_a_message_and_exit_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        GameProcess.Result r = GameProcess.Run(Timeout, env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--frames", "5");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("no display", r.Errors);
+    }
+
     [DisplayFact]
     public void Sixty_frames_open_the_window_and_exit_0()
     {
@@ -48,6 +57,13 @@ public class SmokeTests
         // The square facing the camera shows (top left); the one facing away is culled (top right).
         Assert.True(shot.Fraction(120, 160, 340, 380, IsGreen) > 0.9);
         Assert.Equal(0, shot.Count(0, 0, 1080, 700, IsMagenta));
+        // A mirroring scale keeps the front facing the camera.
+        Assert.True(shot.Fraction(180, 1195, 220, 1245, IsWhite) > 0.9, $"mirrored square: {shot.At(200, 1220)}");
+        // The textured square: uv (0, 0) at its bottom left, the texture not mirrored.
+        Assert.True(shot.Fraction(490, 1240, 525, 1270, c => c.R > 230 && c.G < 30 && c.B < 30) > 0.9, $"lower left: {shot.At(507, 1255)}");
+        Assert.True(shot.Fraction(555, 1240, 590, 1270, c => c.G > 230 && c.R < 30 && c.B < 30) > 0.9, $"lower right: {shot.At(572, 1255)}");
+        Assert.True(shot.Fraction(490, 1170, 525, 1200, c => c.B > 230 && c.R < 30 && c.G < 30) > 0.9, $"upper left: {shot.At(507, 1185)}");
+        Assert.True(shot.Fraction(555, 1170, 590, 1200, IsWhite) > 0.9, $"upper right: {shot.At(572, 1185)}");
         // +X is to the right: the red box left of the middle, the blue one right of it.
         Assert.True(shot.Count(0, 600, 540, 1120, IsRed) > 40_000);
         Assert.True(shot.Count(540, 600, 1080, 1120, IsBlue) > 40_000);

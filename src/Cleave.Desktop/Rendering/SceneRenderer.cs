@@ -90,7 +90,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.BeginFrame();
         RenderRegistry registry = RenderRegistry.Of(world);
         registry.GetCamerasByDepth(_cameras);
-        if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Nothing of the last frame may show through: when the first camera does not clear the colour (or there is none), clear to black.
+        Camera? first = null;
+        for (int i = 0; i < _cameras.Count && first is null; i++)
+            if (_cameras[i].IsActiveAndEnabled) first = _cameras[i];
+        if (first is null || first.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         PostProcessVolume? vignette = PostProcessVolume.ActiveVignette(world);
         bool vignetteDrawn = false;
@@ -149,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLight(registry.MainLight);
         Vector3 camPos = cam.Transform.Position;
-        var frustum = new Frustum(cam);
+        var frustum = new ViewFrustum(cam);
         _transparent.Clear();
 
         IReadOnlyList<Renderer> renderers = registry.Renderers;
@@ -274,41 +279,5 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_vignette);
         // Unloading the material also unloads its shader.
         Raylib.UnloadMaterial(_material);
-    }
-
-    /// <summary>The camera's view volume in camera space, tested against bounding spheres.</summary>
-    readonly struct Frustum
-    {
-        readonly Matrix4x4 _view;
-        readonly bool _ortho;
-        readonly float _near, _far, _halfW, _halfH;
-        readonly Vector3 _left, _right, _bottom, _top;
-
-        public Frustum(Camera cam)
-        {
-            _view = cam.WorldToCameraMatrix;
-            _ortho = cam.Orthographic;
-            _near = cam.NearClipPlane;
-            _far = cam.FarClipPlane;
-            float ty = _ortho ? cam.OrthographicSize : MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-            float tx = ty * cam.Aspect;
-            _halfW = tx;
-            _halfH = ty;
-            _left = Vector3.Normalize(new Vector3(-1, 0, -tx));
-            _right = Vector3.Normalize(new Vector3(1, 0, -tx));
-            _bottom = Vector3.Normalize(new Vector3(0, -1, -ty));
-            _top = Vector3.Normalize(new Vector3(0, 1, -ty));
-        }
-
-        public bool Sees(Bounds world)
-        {
-            Vector3 c = Vector3.Transform(world.Center, _view);
-            float r = world.Extents.Length();
-            if (c.Z + r < _near || c.Z - r > _far) return false;
-            if (_ortho)
-                return MathF.Abs(c.X) - r <= _halfW && MathF.Abs(c.Y) - r <= _halfH;
-            return Vector3.Dot(_left, c) <= r && Vector3.Dot(_right, c) <= r
-                && Vector3.Dot(_bottom, c) <= r && Vector3.Dot(_top, c) <= r;
-        }
     }
 }

@@ -35,16 +35,22 @@ internal static class Primitives
         return Build(name, pos, nrm, uv, tris);
     }
 
-    /// <summary>A one-sided square in the XY plane whose front faces −Z (toward a camera looking along +Z).</summary>
+    /// <summary>
+    /// A one-sided square in the XY plane whose front faces −Z (toward a camera looking along +Z),
+    /// with uv (0, 0) at its bottom-left and (1, 1) at its top-right corner as the camera sees it.
+    /// </summary>
     public static Mesh Quad(float size, string name = "Quad")
     {
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var tris = new List<int>();
         float h = size * 0.5f;
-        AddQuad(pos, nrm, uv, tris, Vector3.Zero, Vector3.UnitY * h, Vector3.UnitX * h, -Vector3.UnitZ);
-        return Build(name, pos, nrm, uv, tris);
+        var m = new Mesh(name)
+        {
+            Positions = new[] { new Vector3(-h, -h, 0), new Vector3(h, -h, 0), new Vector3(h, h, 0), new Vector3(-h, h, 0) },
+            Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            Uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+        };
+        // Bottom-left, top-left, top-right and bottom-left, top-right, bottom-right: clockwise seen from −Z.
+        m.SetTriangles(new[] { 0, 3, 2, 0, 2, 1 }, 0);
+        return m;
     }
 
     /// <summary>A low-poly sphere: <paramref name="slices"/> around, <paramref name="stacks"/> from pole to pole.</summary>

@@ -11,7 +11,9 @@ namespace Cleave.Desktop.Scenes;
 /// The renderer's test picture (<c>--test-scene</c>), laid out so that a screenshot can be
 /// checked by regions on the 1080 × 1920 image: a lit red box on the left and a blue box of 135,000 vertices on the
 /// right (+X is right on the screen), above them a green square that faces the camera and a
-/// magenta one that faces away (only the green one may show), a yellow trail sweeping across the
+/// magenta one that faces away (only the green one may show), a small white square mirrored by a
+/// negative scale below the red box (it must show), beside it a square textured with four
+/// colours (red, green along the bottom; blue, white along the top), a yellow trail sweeping across the
 /// lower middle, and a burst of cyan additive particles at the bottom, over a dark background
 /// whose corners a red vignette tints.
 /// Over it an interface layer rendered by a second camera: an orange image and a slider half full
@@ -57,6 +59,20 @@ internal static class TestScene
         AddMesh("Front Quad", quad, new Vector3(-1.8f, 4.2f, 0), Vector3.Zero, new Material("Green", new Color(0.1f, 0.9f, 0.2f), ShaderKind.Unlit));
         // Turned half round: its front faces away from the camera, so culling hides it.
         AddMesh("Back Quad", quad, new Vector3(1.8f, 4.2f, 0), new Vector3(0, 180, 0), new Material("Magenta", new Color(1f, 0f, 1f), ShaderKind.Unlit));
+
+        // Mirrored by a negative scale, its winding turns round; it must still show its front.
+        AddMesh("Mirrored Quad", Primitives.Quad(0.6f, "SmallQuad"), new Vector3(-2.05f, -1.56f, 0), Vector3.Zero, new Material("White", Color.White, ShaderKind.Unlit))
+            .Transform.LocalScale = new Vector3(-1, 1, 1);
+
+        // A 2 × 2 texture: red and green along the bottom row, blue and white along the top.
+        var quadrants = new Texture2D(2, 2, "Quadrants") { FilterMode = FilterMode.Point };
+        quadrants.SetPixel(0, 0, Color.Red);
+        quadrants.SetPixel(1, 0, Color.Green);
+        quadrants.SetPixel(0, 1, Color.Blue);
+        quadrants.SetPixel(1, 1, Color.White);
+        quadrants.Apply();
+        AddMesh("Textured Quad", Primitives.Quad(0.8f, "TexturedQuad"), new Vector3(0, -1.56f, 0), Vector3.Zero,
+            new Material("Quadrants", ShaderKind.Unlit) { MainTexture = quadrants });
 
         var trailObject = new SceneObject("Trail");
         trailObject.Transform.Position = new Vector3(-3.2f, -2.6f, 0);
@@ -141,13 +157,14 @@ internal static class TestScene
         return g;
     }
 
-    static void AddMesh(string name, Mesh mesh, Vector3 position, Vector3 euler, Material material)
+    static SceneObject AddMesh(string name, Mesh mesh, Vector3 position, Vector3 euler, Material material)
     {
         var o = new SceneObject(name);
         o.Transform.Position = position;
         o.Transform.EulerAngles = euler;
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return o;
     }
 
     /// <summary>Prints where the pointer goes down and up (screen pixels, origin bottom left), for the input test.</summary>

@@ -14,6 +14,7 @@ internal static class FontLocator
 {
     /// <summary>Characters a face must have: Latin, kana, and the Chinese of the menus.</summary>
     public const string REQUIRED = "Aaあア解锁填充框在抽奖池获取";
+    const int FONTCONFIG_TIMEOUT_MS = 15000;
 
     static readonly FontFace[] KnownFaces =
     {
@@ -32,7 +33,7 @@ internal static class FontLocator
     }
 
     // fc-list ':lang=ja:charset=…' answers faces with every listed character.
-    static IEnumerable<FontFace> AskFontconfig()
+    internal static IEnumerable<FontFace> AskFontconfig()
     {
         string charset = string.Join(' ', REQUIRED.EnumerateRunes().Select(r => r.Value.ToString("x")).Distinct());
         string output;
@@ -47,8 +48,15 @@ internal static class FontLocator
             start.ArgumentList.Add("%{file}|%{index}\\n");
             using Process? p = Process.Start(start);
             if (p is null) return Array.Empty<FontFace>();
-            output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(5000)) { p.Kill(); return Array.Empty<FontFace>(); }
+            Task<string> read = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();   // drained, so that warnings cannot block it
+            // A first run may build fontconfig's cache; a hung one is given up on.
+            if (!p.WaitForExit(FONTCONFIG_TIMEOUT_MS))
+            {
+                p.Kill(entireProcessTree: true);
+                return Array.Empty<FontFace>();
+            }
+            output = read.Result;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {

@@ -16,8 +16,22 @@ public readonly record struct TrailPoint(Vector3 Position, float Time);
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    /// <summary>Lifetime of a point in seconds; 0 or less keeps no points.</summary>
-    public float Time = 0.5f;
+    [SerializeField] float _time = 0.5f;
+
+    /// <summary>
+    /// Lifetime of a point in seconds. Setting 0 or less forgets every point at once (so that a trail
+    /// switched off in the same step shows no old streak when it comes back) and records none.
+    /// </summary>
+    public float Time
+    {
+        get => _time;
+        set
+        {
+            _time = value;
+            if (value <= 0f) Clear();
+        }
+    }
+
     public float StartWidth = 0.2f;
     public float EndWidth;
     /// <summary>When set, width = curve(age ÷ lifetime) × <see cref="WidthMultiplier"/> instead of start → end.</summary>
@@ -86,11 +100,11 @@ public sealed class TrailRenderer : Renderer
     internal void Record(float now)
     {
         int expired = 0;
-        while (expired < _points.Count && (Time <= 0f || now - _points[expired].Time >= Time)) expired++;
+        while (expired < _points.Count && (_time <= 0f || now - _points[expired].Time >= _time)) expired++;
         if (expired > 0) _points.RemoveRange(0, expired);
 
         Vector3 pos = Transform.Position;
-        if (!Emitting || Time <= 0f)
+        if (!Emitting || _time <= 0f)
         {
             _hasHead = false;
             return;

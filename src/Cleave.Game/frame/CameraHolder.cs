@@ -21,6 +21,15 @@ public sealed class CameraHolder : SingletonComponent<CameraHolder>
             if (camera is not null && camera.IsAlive) Register(camera.Name, camera);
     }
 
+    // A holder made on first use before the scene's one loaded keeps its place; the scene's
+    // duplicate, which removes itself, hands its cameras over so that none is lost.
+    protected override void OnDestroy()
+    {
+        if (!IsAvailable() || ReferenceEquals(instance, this)) return;
+        foreach (Camera camera in _cameras)
+            if (camera is not null && camera.IsAlive) instance.Register(camera.Name, camera);
+    }
+
     /// <summary>Registers a camera under a name; a name already taken keeps its first camera.</summary>
     public void Register(string object_name, Camera camera)
     {

@@ -22,6 +22,16 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
         if (_fades.Length != (int)eFadeType.Max) Array.Resize(ref _fades, (int)eFadeType.Max);
     }
 
+    // A manager made on first use before the scene's one loaded keeps its place; the scene's
+    // duplicate, which removes itself, hands over the overlays for the slots still empty.
+    protected override void OnDestroy()
+    {
+        if (!IsAvailable() || ReferenceEquals(instance, this)) return;
+        FadeManager live = instance;
+        for (int i = 0; i < _fades.Length && i < (int)eFadeType.Max; i++)
+            if (_fades[i] is { IsAlive: true } fade && live._Get((eFadeType)i) is null) live.AddFade((eFadeType)i, fade);
+    }
+
     FadeBase? _Get(eFadeType fade_type) =>
         (uint)fade_type < (uint)_fades.Length && _fades[(int)fade_type] is { IsAlive: true } fade ? fade : null;
 

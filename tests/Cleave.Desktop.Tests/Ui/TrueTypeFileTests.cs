@@ -122,3 +122,20 @@ public class TrueTypeFileTests
         Assert.Equal((0.6f, 0.7f, 0.7f, 0.5f), (metrics.Advance('A'), metrics.Advance('B'), metrics.Advance('C'), metrics.Advance('解')));
     }
 }
+
+public class FontLocatorTests
+{
+    [Fact]
+    public void Fontconfig_finds_a_face_with_latin_kana_and_the_menus_chinese()
+    {
+        // The test machines install fontconfig and a CJK font (see .ci/run).
+        FontFace face = Assert.Single(FontLocator.AskFontconfig().Take(1));
+        Assert.True(File.Exists(face.Path), face.Path);
+        byte[] font = TrueTypeFile.ExtractFace(File.ReadAllBytes(face.Path), face.Index);
+        var metrics = new GlyphMetrics(font);
+        foreach (System.Text.Rune r in FontLocator.REQUIRED.EnumerateRunes())
+            Assert.True(metrics.Glyph(r.Value) != 0, $"{face.Path} lacks '{r}'");
+        Assert.InRange(metrics.Advance('解'), 0.8f, 1.2f);
+        Assert.InRange(metrics.Advance('i'), 0.1f, 0.6f);
+    }
+}

@@ -81,6 +81,25 @@ public class TrailRendererTests
     }
 
     [Fact]
+    public void A_zero_lifetime_forgets_the_points_at_once_even_when_the_trail_is_switched_off_in_the_same_step()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var (trail, mover) = Make(0.5f);
+        host.Step(3);
+        Assert.Equal(3, trail.Points.Count);
+        // The reset trick: lifetime 0, off, moved elsewhere, back on with the lifetime restored.
+        trail.Time = 0f;
+        trail.SceneObject.SetActive(false);
+        mover.Transform.Position = new Vector3(-50, 0, 0);
+        host.Step();
+        trail.SceneObject.SetActive(true);
+        trail.Time = 0.5f;
+        host.Step();
+        Assert.Single(trail.Points);
+        Assert.True(trail.Points[0].Position.X < -40f);
+    }
+
+    [Fact]
     public void The_head_follows_the_transform_between_recorded_points()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);

@@ -196,4 +196,20 @@ public class DrawListTests
         Assert.Same(frame, ui.Ui.Raycast(UiFixture.Screen(0, 90)));   // still hit where it is
         Assert.Null(ui.Ui.Raycast(UiFixture.Screen(250, 0)));       // the child's clipped part is not
     }
+
+    [Theory]
+    [InlineData(100, 50, 200f, 100f)]   // wide sprite: full width, centred vertically
+    [InlineData(50, 100, 100f, 200f)]   // tall sprite: full height, centred horizontally
+    public void Preserve_aspect_fits_the_sprite_into_the_rectangle(int spriteWidth, int spriteHeight, float w, float h)
+    {
+        using var ui = new UiFixture();
+        Image image = UiFixture.Image("icon", ui.Canvas, Vector2.Zero, new Vector2(200, 200));
+        image.Sprite = Sprite.Create(new Texture2D(spriteWidth, spriteHeight));
+        image.PreserveAspect = true;
+        (Vector2 min, Vector2 max) = Bounds(ui.Draw()[0].Vertices);
+        Assert.Equal(new Vector2(w, h), max - min);
+        Assert.Equal(UiFixture.Screen(0, 0), (min + max) / 2);
+        image.SetNativeSize();
+        Assert.Equal(new Vector2(spriteWidth, spriteHeight), image.RectTransform.Rect.Size);
+    }
 }

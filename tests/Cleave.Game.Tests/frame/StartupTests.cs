@@ -97,7 +97,9 @@ public sealed class StartupTests : IDisposable
         Assert.Same(button.GetComponent<Image>(), UiSystem.Current.Raycast(centre));
         _host.Tap(centre);
 
+        Assert.True(_host.RunUntil(() => menu.IsBlockInput(), 5)); // closing: a second tap cannot start it again
         Assert.True(_host.RunUntil(() => !menu.isOpen, 120));
+        Assert.False(menu.IsBlockInput());
     }
 
     static Vector2 ScreenCentreOf(RectTransform rect, Canvas canvas)
@@ -139,5 +141,29 @@ public sealed class StartupTests : IDisposable
             Assert.True(SceneFile.LoadTemplate(path).IsTemplate);
         else
             SceneFile.LoadScene(path, _host.World.CreateScene("check:" + file));
+    }
+}
+
+/// <summary>Managers the resource scene places may already exist, made on first use by earlier code.</summary>
+public sealed class ResourceSceneOrderTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Cameras_and_fades_of_the_resource_scene_reach_managers_made_before_it_loaded()
+    {
+        AssetRegistry assets = SceneFiles.Install(_host.World);
+        UiSprites.Register(assets);
+        CameraHolder early_holder = CameraHolder.instance;
+        FadeManager early_fades = FadeManager.instance;
+
+        Assert.NotNull(SceneManager.LoadScene("resource"));
+
+        Assert.Same(early_holder, CameraHolder.instance);
+        Assert.NotNull(CameraHolder.instance.GetCamera("UICamera"));
+        Assert.Same(early_fades, FadeManager.instance);
+        Assert.NotNull(FadeManager.instance.GetFade<Fade>(FadeManager.eFadeType.Color));
     }
 }
