@@ -16,6 +16,7 @@ ANIMATION = os.path.join(ROOT, "assets", "animation")
 CUT_LAYER = 22
 PLAYER_LAYER = 21
 GOAL_LAYER = 24
+GROUP_FOCUS = 12.0   # metres ahead where the bullets of a group meet
 
 def write(folder, name, data, comment):
     os.makedirs(folder, exist_ok=True)
@@ -262,6 +263,85 @@ def animations():
         "States of a character skin: the ready pose.")
 
 
+
+# ---------------------------------------------------------------- bullets, bombs, groups, guns, decoration
+def bullet_parts(name, model, cap, tag="SlowObject", radius=0.25):
+    return {
+        "tag": tag, "layer": CUT_LAYER,
+        "components": mesh(model) + [
+            {"type": "SphereCollider", "fields": {"_radius": radius, "_sized": True}},
+            {"type": "Rigidbody", "fields": {"_useGravity": False, "_mass": 1}},
+            {"type": "CutTarget", "fields": {"CapMaterial": {"asset": cap}}},
+        ],
+    }
+
+def combat():
+    for name, model in (("Bullet", "Bullet"), ("BulletBlue", "BulletBlue")):
+        root = bullet_parts(name, model, "Mat_Cap_Bullet")
+        root["components"].append({"type": "Bullet", "fields": {
+            "_self_rb": {"ref": name, "component": "Rigidbody"},
+            "_trail_renderer": {"ref": name + "/Trail", "component": "TrailRenderer"},
+            "_collider": {"ref": name, "component": "SphereCollider"},
+            "_renderer": {"ref": name, "component": "MeshRenderer"}}})
+        root["children"] = [{"name": "Trail", "layer": 25, "position": [0, 0, -0.2], "components": [{"type": "TrailRenderer", "fields": {
+            "_time": 0.35, "StartWidth": 0.3, "EndWidth": 0.0, "StartColor": hexa("#ffe14a", 0.8), "EndColor": hexa("#ff4d6d", 0.0),
+            "_materials": [{"asset": "Mat_Trail"}]}}]}]
+        template(name, root, "A bullet: a glossy slug with a bright core (its cut faces), flying along +Z with a trail.")
+    root = bullet_parts("Bomb", "Bomb", "Mat_Cap_Bomb", radius=0.35)
+    root["components"].append({"type": "BulletBomb", "fields": {
+        "_self_rb": {"ref": "Bomb", "component": "Rigidbody"},
+        "_collider": {"ref": "Bomb", "component": "SphereCollider"},
+        "_renderer": {"ref": "Bomb", "component": "MeshRenderer"},
+        "_failure_collider": {"ref": "Bomb/Fuse", "component": "BoxCollider"},
+        "_fire_effect_obj": {"ref": "Bomb/Fuse/Fire"},
+        "_inactive_objs": [{"ref": "Bomb/Fuse"}]}})
+    root["children"] = [{"name": "Fuse", "tag": "FailureObject", "layer": CUT_LAYER, "components": mesh("BombFuse") + [
+        {"type": "BoxCollider", "fields": {"_center": [0, 0.44, 0], "_size": [0.36, 0.3, 0.36], "_sized": True}}],
+        "children": [{"name": "Fire", "layer": 25, "position": [0, 0.6, 0], "components": [particle(
+            Looping=True, PlayOnAwake=True, Duration=1, StartLifetime={"Min": 0.2, "Max": 0.4}, StartSpeed={"Min": 0.4, "Max": 1.2},
+            StartSize={"Min": 0.05, "Max": 0.12}, StartColor=hexa("#ffb703"), Shape="Cone", ShapeRadius=0.02, ShapeAngle=35, RateOverTime=30,
+            ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#fff3b0"), ColorOverLifetimeEnd=hexa("#ef233c", 0),
+            SimulationSpace="Local", Material={"asset": "Mat_Spark"})], "rotation": [-90, 0, 0]}]}]
+    template("Bomb", root, "A bomb: cut the dark ball, never the spiked fuse on top (tagged FailureObject: slashing it hurts the player).")
+    # A group of three bullets in a triangle whose paths meet GROUP_FOCUS metres ahead.
+    points = []
+    infos = []
+    for i, (x, y) in enumerate(((-0.7, -0.35), (0.7, -0.35), (0.0, 0.6))):
+        yaw = math.degrees(math.atan2(-x, GROUP_FOCUS))
+        pitch = math.degrees(math.atan2(y, GROUP_FOCUS))
+        points.append({"name": "Point%d" % i, "position": [x, y, 0], "rotation": [r(pitch), r(yaw), 0]})
+        infos.append({"bulletID": i, "bulletOrigin": {"asset": "BulletBlue"}, "point": {"ref": "BulletGroup/Point%d" % i}})
+    template("BulletGroup", {
+        "components": [{"type": "BulletGroup", "fields": {"_groups_info": infos}}],
+        "children": points + [{"name": "Ring", "layer": 25, "components": mesh("BulletGroupRing", "Mat_FlatUnlit") + [
+            {"type": "Tween_Scale", "enabled": False, "fields": {"_from": [1, 1, 1], "_to": [0.2, 0.2, 0.2], "_duration": 0.6}}]}],
+    }, "A group: three bullets fired together in a triangle, their paths meeting %g m ahead; the ring shrinks as they leave." % GROUP_FOCUS)
+    template("EffectMuzzle", {
+        "layer": 25,
+        "components": [particle(Duration=0.2, StartLifetime={"Min": 0.15, "Max": 0.3}, StartSpeed={"Min": 1, "Max": 3}, StartSize={"Min": 0.15, "Max": 0.35},
+                                StartColor=hexa("#ffd166"), Shape="Cone", ShapeRadius=0.1, ShapeAngle=25, Bursts=[{"Time": 0, "Count": 12}],
+                                ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#ffffff"), ColorOverLifetimeEnd=hexa("#ff5a3c", 0),
+                                PlayOnAwake=True, Material={"asset": "Mat_Spark"})],
+    }, "The flash at a cannon's mouth when it fires.")
+    for name, bullet in (("Gun", "Bullet"), ("GunBomb", "Bomb"), ("GunGroup", "BulletGroup")):
+        template(name, {
+            "components": [{"type": "Gun", "fields": {"_bullet_origin": {"asset": bullet}, "_speed": 5,
+                "_effect_resource": {"asset": "EffectMuzzle"}, "_effect_root": {"ref": name}}}],
+            "children": [{"name": "Barrel", "position": [0, 0, -0.75], "components": mesh("GunBarrel")}],
+        }, "A cannon barrel firing %s along +Z; its origin is the muzzle. Stands are placed separately." % bullet)
+    template("GunStand", {"components": mesh("GunStand")}, "The drum a cannon sits on (scenery; the barrel is the gun).")
+    for n, cap in (("Deco_Bamboo", "Mat_Cap_Bamboo"), ("Deco_Lantern", "Mat_Cap_Fruit"), ("Deco_Crate", "Mat_Cap_Wood"), ("Deco_Barrel", "Mat_Cap_Wood"),
+                   ("Deco_Cactus", "Mat_Cap_Cactus"), ("Deco_Vase", "Mat_Cap_Stone"), ("Deco_Melon", "Mat_Cap_Fruit"), ("Deco_StoneLantern", "Mat_Cap_Stone")):
+        template(n, {
+            "layer": CUT_LAYER,
+            "components": mesh(n) + [
+                {"type": "BoxCollider"},
+                {"type": "CutTarget", "fields": {"CapMaterial": {"asset": cap}}},
+                {"type": "SlashableObject", "fields": {"_collider": {"ref": n, "component": "BoxCollider"}, "_renderer": {"ref": n, "component": "MeshRenderer"},
+                    "_is_resource_pack": False}},
+            ],
+        }, "Decoration that can be cut at any time (and drops coins when the stage placed it).")
+
 # ---------------------------------------------------------------- resource scene
 POOLS_BEGIN = "// pools of play (written by tools/levels/generate_templates.py)"
 POOLS_END = "// end of the pools of play"
@@ -330,4 +410,4 @@ def resource():
     open(path, "w").write(text)
 
 if __name__ == "__main__":
-    skins(); trails(); effects(); maps(); player(); animations(); resource()
+    skins(); trails(); effects(); maps(); player(); animations(); combat(); resource()
