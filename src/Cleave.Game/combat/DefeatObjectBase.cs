@@ -170,8 +170,8 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
     {
         yield return Wait.Seconds(PIECE_CONVERSION_DELAY);
         if (!IsAlive || piece is not { IsAlive: true }) yield break;
-        SlashableObject slashable = piece.AddComponent<SlashableObject>();
-        slashable.SetUp(false);
+        SlashableObject slashable = piece.GetComponent<SlashableObject>() ?? piece.AddComponent<SlashableObject>();
+        slashable.SetUp(is_drop_coin: false);
         CutTarget target = piece.GetComponent<CutTarget>() ?? piece.AddComponent<CutTarget>();
         target.MeshTransform = piece.Transform;
         target.CapMaterial = SceneObject.GetComponent<CutTarget>()?.CapMaterial;

@@ -10,6 +10,15 @@ using Vetra;
 /// frame it hands the pointer to the slash (in <c>Player.Slash.cs</c>) and drives its mover; it
 /// draws and sheathes the sword; its children carry the slow field in front of it and the body
 /// that counts hit points; and it dresses itself in the equipped trail, character and weapon skins.
+/// <para>
+/// The template: on the root this component, the mover, the cutter and the slicer, with a
+/// kinematic rigid body; children: the camera point (carrying the first-person sword, whose
+/// animator has the "Base Sword Layer" states Idle, DrawnSword and PutSword, an integer "State"
+/// and a float "Speed" defaulting to 1), a trigger in front with the <see cref="PlayerSlowField"/>,
+/// a body trigger with the <see cref="PlayerGameOver"/>, and the model root. The sword's draw and
+/// sheath are waited for until they end, so their states must lead back to Idle on their own
+/// (exit time); the "State" value stays set after a draw.
+/// </para>
 /// </summary>
 public partial class Player : StageObjectBase
 {
