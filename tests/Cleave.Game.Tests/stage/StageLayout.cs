@@ -35,10 +35,6 @@ public sealed class CountingGun : GunBase
     }
 }
 
-/// <summary>A bullet in flight: a defeat object that wave damage removes.</summary>
-public sealed class FlyingBullet : BulletBase
-{
-}
 
 /// <summary>
 /// A stage template built in code the way stage layouts are: the stage root with its start point,

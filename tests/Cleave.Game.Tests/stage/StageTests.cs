@@ -252,7 +252,7 @@ public sealed class StageTests : PlayerFixture
         _host.Step();
 
         var flying = new SceneObject("Bullet") { Tag = ObjectTag.SlowObject, Layer = 22 };
-        FlyingBullet bullet = flying.AddComponent<FlyingBullet>();
+        Bullet bullet = flying.AddComponent<Bullet>();
         var hitter = PlayerRig.Bullet(new Vector3(0, 1, 6), 10f);
         Assert.True(_host.RunUntil(() => stage.paid.Count > 0, 300));
 
