@@ -229,6 +229,8 @@ public sealed class SceneFileTests : IDisposable
           "Ghost", "template", "unknown template \"Ghost\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Twin" } ] } ] }""",
           "A", "", "ambiguous" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Behaviour" } ] } ] }""",
+          "A", "", "component type \"Behaviour\" is abstract" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1 } } ] }, """,
           "", "", "is not valid JSON (line 1" },
     };

@@ -156,6 +156,7 @@ public sealed class ResourceSceneOrderTests : IDisposable
     {
         AssetRegistry assets = SceneFiles.Install(_host.World);
         UiSprites.Register(assets);
+        ModelLibrary.Register(assets);
         CameraHolder early_holder = CameraHolder.instance;
         FadeManager early_fades = FadeManager.instance;
 
