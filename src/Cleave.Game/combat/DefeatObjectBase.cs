@@ -163,8 +163,8 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
 
     /// <summary>
     /// After a short float, a piece of a defeated object that still exists falls under gravity
-    /// and can be cut again: it becomes a slashable object of its own, cut along its own mesh with
-    /// the object's cap material.
+    /// and can be cut again: it becomes a slashable object of its own (no coins), cut along its own
+    /// mesh with the object's cap material, and its pieces go the same way.
     /// </summary>
     IEnumerator _ConvertPiece(SceneObject piece)
     {
