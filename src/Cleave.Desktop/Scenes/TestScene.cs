@@ -170,8 +170,11 @@ internal static class TestScene
     /// <summary>Prints where the pointer goes down and up (screen pixels, origin bottom left), for the input test.</summary>
     sealed class PointerReport : Behaviour
     {
+        const int READY_FRAME = 10; // the window has drawn a few frames by then
+
         protected override void Update()
         {
+            if (Time.FrameCount == READY_FRAME) Console.WriteLine("pointer report ready");
             if (Input.PointerPressed) Print("pressed");
             if (Input.PointerReleased) Print("released");
         }

@@ -163,16 +163,20 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
 
     /// <summary>
     /// After a short float, a piece of a defeated object that still exists falls under gravity
-    /// and can be cut again: it becomes a slashable object of its own, cut along its own mesh with
-    /// the object's cap material.
+    /// and can be cut again: it becomes a slashable object of its own (no coins), cut along its own
+    /// mesh with the object's cap material, and its pieces go the same way.
     /// </summary>
     IEnumerator _ConvertPiece(SceneObject piece)
     {
         yield return Wait.Seconds(PIECE_CONVERSION_DELAY);
         if (!IsAlive || piece is not { IsAlive: true }) yield break;
+        SlashableObject slashable = piece.GetComponent<SlashableObject>() ?? piece.AddComponent<SlashableObject>();
+        slashable.SetUp(is_drop_coin: false);
         CutTarget target = piece.GetComponent<CutTarget>() ?? piece.AddComponent<CutTarget>();
         target.MeshTransform = piece.Transform;
         target.CapMaterial = SceneObject.GetComponent<CutTarget>()?.CapMaterial;
+        slashable.Collider = piece.GetComponent<Collider>();
+        slashable.renderer = piece.GetComponent<Renderer>();
         Rigidbody? body = piece.GetComponent<Rigidbody>();
         if (body is not null) body.UseGravity = true;
     }

@@ -229,6 +229,8 @@ public sealed class SceneFileTests : IDisposable
           "Ghost", "template", "unknown template \"Ghost\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Twin" } ] } ] }""",
           "A", "", "ambiguous" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Behaviour" } ] } ] }""",
+          "A", "", "component type \"Behaviour\" is abstract" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1 } } ] }, """,
           "", "", "is not valid JSON (line 1" },
     };
@@ -336,6 +338,21 @@ public sealed class SceneFileTests : IDisposable
         WriteTemplate("Loop", """{ "objects": [ { "name": "Loop", "children": [ { "template": "Loop" } ] } ] }""");
         var e = Assert.Throws<SceneFileException>(() => _assets.Resolve<SceneObject>("Loop"));
         Assert.Contains("places itself", e.Message);
+    }
+
+    [Fact]
+    public void Templates_may_sit_in_sub_folders_but_their_names_are_unique()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "templates", "menus"));
+        Directory.CreateDirectory(Path.Combine(_root, "templates", "items"));
+        File.WriteAllText(Path.Combine(_root, "templates", "menus", "Canvas_Deep.json"), """{ "objects": [ { "name": "Canvas_Deep" } ] }""");
+        Assert.Equal("Canvas_Deep", _assets.Resolve<SceneObject>("Canvas_Deep")!.Name);
+
+        File.WriteAllText(Path.Combine(_root, "templates", "menus", "Item_Twice.json"), """{ "objects": [ { "name": "Item_Twice" } ] }""");
+        File.WriteAllText(Path.Combine(_root, "templates", "items", "Item_Twice.json"), """{ "objects": [ { "name": "Item_Twice" } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => _assets.Resolve<SceneObject>("Item_Twice"));
+        Assert.Contains("also defined in", e.Message);
+        Assert.Null(_assets.Resolve<SceneObject>("Nowhere"));
     }
 
     [Fact]

@@ -127,8 +127,8 @@ public sealed class StartupTests : IDisposable
     {
         var data = new TheoryData<string>();
         foreach (string folder in new[] { "scenes", "templates" })
-            foreach (string file in Directory.GetFiles(Path.Combine(Application.DataPath, folder), "*.json"))
-                data.Add(folder + "/" + Path.GetFileName(file));
+            foreach (string file in Directory.GetFiles(Path.Combine(Application.DataPath, folder), "*.json", SearchOption.AllDirectories))
+                data.Add(Path.GetRelativePath(Application.DataPath, file).Replace('\\', '/'));
         return data;
     }
 
@@ -156,6 +156,7 @@ public sealed class ResourceSceneOrderTests : IDisposable
     {
         AssetRegistry assets = SceneFiles.Install(_host.World);
         UiSprites.Register(assets);
+        ModelLibrary.Register(assets);
         CameraHolder early_holder = CameraHolder.instance;
         FadeManager early_fades = FadeManager.instance;
 
