@@ -13,8 +13,11 @@ namespace Cleave.Slicer;
 /// <para>
 /// Details of the contract: triangles that cross the plane are split, their new vertices carrying
 /// interpolated normals, uvs, colours and bone weights; vertices within a small distance of the
-/// plane (relative to the mesh's size) count as lying on it, so no slivers arise; a new vertex is
-/// made once per cut edge and shared by the triangles on either side of that edge. Each output has
+/// plane (a part of the mesh's size, and no less than some float steps at its distance from the
+/// origin) count as lying on it, so no slivers arise; a new vertex is made once per cut edge and
+/// shared by the triangles on either side of that edge, and points of the cross-section closer
+/// than a hair's breadth are welded into one (triangles that this flattens are left out, their
+/// neighbours still meeting edge to edge). A closed input gives closed pieces. Each output has
 /// the input's sub-meshes in order plus one last sub-mesh for the cap, whose triangles face out of
 /// their piece, with normals along the plane's normal (the positive piece's cap faces against it),
 /// white colour and uvs planar in the cut plane (one unit of uv per mesh size). Outlines of the
