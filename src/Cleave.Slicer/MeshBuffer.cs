@@ -107,6 +107,9 @@ public sealed class MeshBuffer
         Array.Resize(ref _triangles[subMesh], Math.Max(count, t.Length * 2));
     }
 
+    /// <summary>Sets the live index count of a sub-mesh (for writers that fill <see cref="GetTriangleArray"/> directly).</summary>
+    internal void SetTriangleIndexCount(int subMesh, int count) => _triangleCounts[subMesh] = count;
+
     /// <summary>Appends one triangle to a sub-mesh (room must have been made).</summary>
     internal void AddTriangleUnchecked(int subMesh, int a, int b, int c)
     {

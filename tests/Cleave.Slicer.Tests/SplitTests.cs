@@ -130,6 +130,10 @@ public class SplitTests
         // A torus cut through its axis: two separate discs.
         { "torus through the axis", 2 * PolygonArea(16, 0.5) },
         { "far L", 3.0 },
+        // A ring inside the hole of a bigger ring: an island within a hole, each with its own hole.
+        { "nested rings", 0 },
+        // Two rings side by side: two outlines, each with a hole.
+        { "rings side by side", 0 },
     };
 
     [Theory]
@@ -152,6 +156,14 @@ public class SplitTests
                 mesh = TestMeshes.Torus(2f, 0.5f, 32, 16); plane = new(new(0, 0.13f, 0), Vector3.UnitY);
                 var (inner, outer) = TubeRadii(2, 0.5, 16, 0.13);
                 expected = PolygonArea(32, outer) - PolygonArea(32, inner); break;
+            case "nested rings":
+                mesh = TestMeshes.Combine(TestMeshes.Torus(3f, 0.5f, 32, 16), TestMeshes.Torus(1.2f, 0.4f, 32, 16));
+                plane = new(Vector3.Zero, Vector3.UnitY);
+                expected = PolygonArea(32, 3.5) - PolygonArea(32, 2.5) + PolygonArea(32, 1.6) - PolygonArea(32, 0.8); break;
+            case "rings side by side":
+                mesh = TestMeshes.Combine(TestMeshes.Torus(1f, 0.3f, 32, 16, new Vector3(-1.5f, 0, 0)), TestMeshes.Torus(1f, 0.3f, 32, 16, new Vector3(1.5f, 0, 0)));
+                plane = new(Vector3.Zero, Vector3.UnitY);
+                expected = 2 * (PolygonArea(32, 1.3) - PolygonArea(32, 0.7)); break;
             default:
                 // The ring's segments put vertex columns at ±z, so the plane x = 0 meets the tube polygons exactly.
                 mesh = TestMeshes.Torus(2f, 0.5f, 32, 16); plane = new(Vector3.Zero, Vector3.UnitX); break;

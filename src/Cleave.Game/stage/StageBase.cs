@@ -80,6 +80,9 @@ public abstract class StageBase : Behaviour
     /// <summary>The map rented for this stage.</summary>
     public SceneObject? mapObject => _map_obj;
 
+    /// <summary>The special skill was started in the current wave.</summary>
+    public bool isFeverMode => _is_fever_mode;
+
     /// <summary>The whole path has been travelled.</summary>
     public bool isCompletedPlayerMove => _is_completed_player_move;
 
@@ -194,6 +197,14 @@ public abstract class StageBase : Behaviour
         _player.modelRoot.SetActive(true);
         yield return camera.PlayEndLevelTween();
         yield return Wait.Seconds(END_LEVEL_WAIT);
+    }
+
+    /// <summary>The fever button: the player's special skill sweeps the stage; its cuts do not feed the gauge.</summary>
+    public void PlayFeverMode()
+    {
+        if (_player is null) return;
+        _is_fever_mode = true;
+        Co.Run(_player.FeverSlash());
     }
 
     /// <summary>Dresses the stage and the player in a newly selected skin.</summary>

@@ -133,6 +133,31 @@ public sealed class StagePlayTests : PlayerFixture
     }
 
     [Fact]
+    public void The_special_skill_sweeps_the_slowed_bullet_apart_and_the_wave_counts_it()
+    {
+        SceneObject sweep = SceneObject.CreateTemplate("FeverSlash01");
+        sweep.AddComponent<FeverSlash>();
+        SceneObject sword = SceneObject.CreateTemplate(FeverSlash.SWORD_MODEL_NAME);
+        sword.Transform.SetParent(sweep.Transform, false);
+        sword.AddComponent<Cleave.Engine.Animation.Animator>().Controller = PlayerRig.SwordController();
+        sword.AddComponent<SwordAnimation>();
+        _rig.pack.AddPool(PlayerRig.Pool(sweep));
+        TestStage stage = LoadOneBulletStage();
+        Co.Run(stage.Run(false));
+        Assert.True(_host.RunUntil(() => stage.IsWavePlaying, 300));
+        Bullet bullet = FindBullet()!;
+
+        stage.PlayFeverMode();
+        Assert.True(stage.isFeverMode);
+        Assert.Equal(eSlowMode.Fever, StageObjectBase.SlowMode);
+        Assert.True(StepUntil(() => bullet.IsDefeated), "the sweep cuts the bullet");
+        Assert.Equal(1, stage.CutNum);
+        Assert.True(_host.RunUntil(() => stage.CurrentWave == 1, 60));
+        Assert.False(stage.isFeverMode);
+        Assert.Equal(eSlowMode.None, StageObjectBase.SlowMode);
+    }
+
+    [Fact]
     public void A_bullet_let_through_costs_a_hit_point_clears_the_wave_and_removes_the_bullets()
     {
         TestStage stage = LoadOneBulletStage();
