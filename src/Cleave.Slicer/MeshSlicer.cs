@@ -13,8 +13,11 @@ namespace Cleave.Slicer;
 /// <para>
 /// Details of the contract: triangles that cross the plane are split, their new vertices carrying
 /// interpolated normals, uvs, colours and bone weights; vertices within a small distance of the
-/// plane (relative to the mesh's size) count as lying on it, so no slivers arise; a new vertex is
-/// made once per cut edge and shared by the triangles on either side of that edge. Each output has
+/// plane (a part of the mesh's size, and no less than some float steps at its distance from the
+/// origin) count as lying on it, so no slivers arise; a new vertex is made once per cut edge and
+/// shared by the triangles on either side of that edge, and points of the cross-section closer
+/// than a hair's breadth are welded into one (triangles that this flattens are left out, their
+/// neighbours still meeting edge to edge). A closed input gives closed pieces. Each output has
 /// the input's sub-meshes in order plus one last sub-mesh for the cap, whose triangles face out of
 /// their piece, with normals along the plane's normal (the positive piece's cap faces against it),
 /// white colour and uvs planar in the cut plane (one unit of uv per mesh size). Outlines of the
@@ -98,7 +101,7 @@ public sealed partial class MeshSlicer
         _hasBoneWeights = n > 0 && mesh.BoneWeights.Length == n;
         try
         {
-            return Run(n, mesh.SubMeshCount, mesh.Bounds, plane, front, back, null);
+            return Run(n, mesh.SubMeshCount, mesh.Bounds, plane, front, back, mesh.BindPoses.Length > 0 ? mesh.BindPoses : null);
         }
         finally
         {
@@ -349,45 +352,52 @@ public sealed partial class MeshSlicer
     void SplitTriangles(int subMesh, int[] tris, int count)
     {
         // A triangle gives at most two triangles to either side.
-        _front.EnsureIndexCapacity(subMesh, count * 2);
-        _back.EnsureIndexCapacity(subMesh, count * 2);
+        _front.EnsureIndexCapacity(subMesh, _front.GetTriangleIndexCount(subMesh) + count * 2);
+        _back.EnsureIndexCapacity(subMesh, _back.GetTriangleIndexCount(subMesh) + count * 2);
         byte[] side = _side;
         int[] fi = _frontIndex, bi = _backIndex;
         MeshBuffer front = _front, back = _back;
+        // The common case (a triangle wholly on one side) writes straight into the index arrays;
+        // the rare ones go through the buffers, with the counts handed over around them.
+        int[] ft = front.GetTriangleArray(subMesh), bt = back.GetTriangleArray(subMesh);
+        int fn = front.GetTriangleIndexCount(subMesh), bn = back.GetTriangleIndexCount(subMesh);
         for (int t = 0; t + 2 < count; t += 3)
         {
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
             int sa = side[ia], sb = side[ib], sc = side[ic];
             int mask = sa | sb | sc;
+            if ((sa & sb & sc) != 0)
+            {
+                // Wholly in front or wholly behind, touching nothing.
+                if (mask == FRONT)
+                {
+                    ft[fn] = fi[ia]; ft[fn + 1] = fi[ib]; ft[fn + 2] = fi[ic];
+                    fn += 3;
+                }
+                else
+                {
+                    bt[bn] = bi[ia]; bt[bn + 1] = bi[ib]; bt[bn + 2] = bi[ic];
+                    bn += 3;
+                }
+                continue;
+            }
+            front.SetTriangleIndexCount(subMesh, fn);
+            back.SetTriangleIndexCount(subMesh, bn);
             if (mask == FRONT)
             {
-                int a = fi[ia], b = fi[ib], c = fi[ic];
-                if ((sa & sb & sc) == 0)
-                {
-                    // Touches the plane.
-                    if (a < 0) a = CopyVertex(front, fi, ia);
-                    if (b < 0) b = CopyVertex(front, fi, ib);
-                    if (c < 0) c = CopyVertex(front, fi, ic);
-                    AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
-                    AddPiece(front, subMesh, a, b, c);
-                }
-                else front.AddTriangleUnchecked(subMesh, a, b, c);
+                // Touches the plane.
+                int a = FrontVertex(ia), b = FrontVertex(ib), c = FrontVertex(ic);
+                AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
+                AddPiece(front, subMesh, a, b, c);
             }
-            else if (mask == BACK)
-            {
-                int a = bi[ia], b = bi[ib], c = bi[ic];
-                if ((sa & sb & sc) == 0)
-                {
-                    if (a < 0) a = CopyVertex(back, bi, ia);
-                    if (b < 0) b = CopyVertex(back, bi, ib);
-                    if (c < 0) c = CopyVertex(back, bi, ic);
-                    AddPiece(back, subMesh, a, b, c);
-                }
-                else back.AddTriangleUnchecked(subMesh, a, b, c);
-            }
+            else if (mask == BACK) AddPiece(back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
             else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
             else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
+            fn = front.GetTriangleIndexCount(subMesh);
+            bn = back.GetTriangleIndexCount(subMesh);
         }
+        front.SetTriangleIndexCount(subMesh, fn);
+        back.SetTriangleIndexCount(subMesh, bn);
     }
 
     /// <summary>A front triangle touching the plane: its edges that lie in the plane bound the front piece's cut face.</summary>

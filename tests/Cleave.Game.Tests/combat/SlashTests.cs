@@ -192,4 +192,22 @@ public sealed class SlashTests : SlashFixture
         // Pieces are decoration: their cut is not reported to the stage.
         Assert.Single(_cuts);
     }
+
+    [Fact]
+    public void Pieces_of_an_object_defeated_otherwise_while_its_cut_was_in_flight_are_cleared_away()
+    {
+        StageObjectBase.SlowMode = eSlowMode.Normal;
+        var (target, root) = Make<PlainTarget>(new Vector3(0, 0, 5));
+        SceneObject obj = root;
+        _slasher.Cut(ref obj, root.Transform.Position, Vector3.UnitX, Vector3.UnitY, -1f, false);
+        // Its fuse is slashed before the slicer answers.
+        target.FailureReaction();
+        WaitCuts();
+        _host.Step();
+
+        Assert.Empty(_cuts);
+        Assert.True(target.IsDefeated);
+        Assert.DoesNotContain(SceneObject.FindAll<MeshFilter>(), f => f.Name.Contains(MeshCutter.PIECE_NAME));
+        Assert.False(_slasher.GetSlashInfo(root)!.isCutting);
+    }
 }
