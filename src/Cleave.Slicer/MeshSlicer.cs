@@ -101,7 +101,7 @@ public sealed partial class MeshSlicer
         _hasBoneWeights = n > 0 && mesh.BoneWeights.Length == n;
         try
         {
-            return Run(n, mesh.SubMeshCount, mesh.Bounds, plane, front, back, null);
+            return Run(n, mesh.SubMeshCount, mesh.Bounds, plane, front, back, mesh.BindPoses.Length > 0 ? mesh.BindPoses : null);
         }
         finally
         {
