@@ -247,6 +247,7 @@ public class SplitTests
         Mesh box = TestMeshes.Box(new Vector3(0.5f, 0.5f, 0.5f), Vector3.One);
         box.Colors = box.Positions.Select(p => new Color(p.X, p.Y, p.Z, 1)).ToArray();
         box.BoneWeights = box.Positions.Select(p => new BoneWeight { Bone0 = 1, Weight0 = p.Y, Bone1 = 2, Weight1 = 1 - p.Y }).ToArray();
+        box.BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0), Matrix4x4.CreateTranslation(0, -2, 0) };
         Vector3[] positions = (Vector3[])box.Positions.Clone();
         int[] tris = (int[])box.GetTriangles(0).Clone();
         int version = box.Version;
@@ -276,6 +277,7 @@ public class SplitTests
             // Cap: white, planar uvs that follow the position.
             ReadOnlySpan<int> cap = piece.GetTriangles(piece.SubMeshCount - 1);
             foreach (int i in cap) Assert.Equal(new Color(1, 1, 1, 1), piece.Colors[i]);
+            Assert.Equal(box.BindPoses, piece.ToMesh().BindPoses);
         }
         Assert.Equal(positions, box.Positions);
         Assert.Equal(tris, box.GetTriangles(0));
