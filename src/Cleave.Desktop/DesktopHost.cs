@@ -29,15 +29,22 @@ internal sealed class DesktopHost : IDisposable
     readonly HashSet<KeyboardKey> _keysDown = new();
     readonly List<KeyboardKey> _keysUp = new();
     bool _focused = true;
+    Vector2 _pointer;
 
     public DesktopHost(HostOptions options)
     {
         _options = options;
+        // raylib does not survive a failed start of its window system, so ask first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set; --headless runs without one)");
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!options.DrawBenchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleave");
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("could not open a window (is there a display? --headless runs without one)");
         Raylib.SetWindowMinSize(135, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Vsync paces the loop where the driver honours it; the cap keeps it at the display's rate where it does not (a virtual X server).
@@ -65,7 +72,6 @@ internal sealed class DesktopHost : IDisposable
         world.ScreenHeight = REFERENCE_HEIGHT;
         int frames = _options.Frames ?? int.MaxValue;
         var clock = new Stopwatch();
-        int exit = 0;
         for (int f = 0; f < frames && !Raylib.WindowShouldClose() && !world.QuitRequested; f++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -84,7 +90,6 @@ internal sealed class DesktopHost : IDisposable
             // Overlay layers go over everything (they are painted after the last camera, or here when there is none).
             _ui.PaintOverlays();
             Raylib.EndTextureMode();
-            if (f == frames - 1 && _options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) exit = 1;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -92,7 +97,9 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
         }
-        return exit;
+        // The render target still holds the last frame, however the loop ended.
+        if (_options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) return 1;
+        return 0;
     }
 
     /// <summary>Where the game image goes in the window: as large as fits, centred.</summary>
@@ -108,7 +115,9 @@ internal sealed class DesktopHost : IDisposable
         bool touch = Raylib.GetTouchPointCount() > 0;
         Vector2 window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
-        world.Input.Feed(down, ToReference(window, dest), AnyKeyDown());
+        // A minimised window has no image to point into: the pointer stays where it was.
+        if (dest.Width >= 1f) _pointer = ToReference(window, dest);
+        world.Input.Feed(down, _pointer, AnyKeyDown());
     }
 
     /// <summary>Whether any key is held: keys join when raylib reports them pressed and leave when they are up.</summary>
@@ -139,3 +148,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The window could not be opened (no display, no OpenGL).</summary>
+internal sealed class WindowUnavailableException(string message) : Exception(message);

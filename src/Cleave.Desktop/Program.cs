@@ -40,7 +40,18 @@ public static class Program
             return 0;
         }
 
-        using var host = new DesktopHost(options);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(options);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"Cleave: {e.Message}");
+            world.Dispose();
+            return 1;
+        }
+        using var _ = host;
         Start(world, options);
         int exit = host.Run(world);
         if (options.DrawBenchmark) DrawBenchmarkScene.Report(host.DrawTimes);

@@ -121,8 +121,10 @@ internal sealed class CapTriangulator
     }
 
     /// <summary>
-    /// Triangulates all loops given so far. Loops whose area is below <paramref name="minArea"/>
-    /// are dropped as slivers; its square root also sets how far rounding may have moved points.
+    /// Triangulates all loops given so far. A loop wound the wrong way with an area below
+    /// <paramref name="minArea"/> and no outline around it is taken for a rounding sliver and
+    /// filled all the same; the square root of <paramref name="minArea"/> also sets how far
+    /// rounding may have moved points.
     /// </summary>
     public void Triangulate(double minArea)
     {
@@ -139,14 +141,14 @@ internal sealed class CapTriangulator
         for (int h = 0; h < _loopCount; h++)
         {
             double ah = _loopArea[h];
-            if (ah >= -minArea) continue;
+            if (ah >= 0) continue;
             int a = _loopPoints[_loopStart[h]], b = _loopPoints[_loopStart[h] + 1];
             double tx = (_px[a] + _px[b]) * 0.5, ty = (_py[a] + _py[b]) * 0.5;
             int best = -1;
             for (int o = 0; o < _loopCount; o++)
             {
                 double ao = _loopArea[o];
-                if (ao <= minArea || ao < -ah) continue;
+                if (ao <= 0 || ao < -ah) continue;
                 if (best >= 0 && ao >= _loopArea[best]) continue;
                 if (ContainsPoint(o, tx, ty)) best = o;
             }
@@ -154,12 +156,20 @@ internal sealed class CapTriangulator
         }
         for (int o = 0; o < _loopCount; o++)
         {
-            if (_loopArea[o] <= minArea) continue;
+            double area = _loopArea[o];
+            if (area <= 0)
+            {
+                // A sliver (no area, or a speck wound the wrong way by rounding) still closes
+                // the piece when filled; a true hole with no outline round it (an inside-out or
+                // open mesh) is left alone.
+                if (area == 0 || (_loopOwner[o] < 0 && -area <= minArea)) FanLoop(o);
+                continue;
+            }
             bool hasHoles = false;
             for (int h = 0; h < _loopCount && !hasHoles; h++) hasHoles = _loopOwner[h] == o;
             if (!hasHoles && TryFan(o)) continue;
             int start = LiftStraightRuns(BuildRing(o));
-            if (start < 0) continue;
+            if (start < 0) { FanLoop(o); continue; }
             int holes = 0;
             for (int h = 0; h < _loopCount; h++)
             {
@@ -187,6 +197,7 @@ internal sealed class CapTriangulator
             {
                 int hs = LiftStraightRuns(BuildRing(_holeOrder[i]));
                 if (hs >= 0) JoinHole(start, hs);
+                else FanLoop(_holeOrder[i]);
             }
             ClipEars(start);
         }
@@ -207,11 +218,15 @@ internal sealed class CapTriangulator
             int a = _loopPoints[s + (i == 0 ? n - 1 : i - 1)], b = _loopPoints[s + i], c = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
             double ux = _px[b] - _px[a], uy = _py[b] - _py[a], wx = _px[c] - _px[b], wy = _py[c] - _py[b];
             double cross = ux * wy - uy * wx;
-            double lu = Math.Sqrt(ux * ux + uy * uy), lw = Math.Sqrt(wx * wx + wy * wy);
-            double limit = CONVEX_SIN * lu * lw;
-            // Inwards by no more than the rounding of the points (short edges bend a lot by it).
-            if (cross < -limit - _roundoff * (lu + lw)) return false;
-            _turn[i] = (sbyte)(cross > limit ? 1 : 0);
+            double uu = ux * ux + uy * uy, ww = wx * wx + wy * wy;
+            if (cross < 0)
+            {
+                double lu = Math.Sqrt(uu), lw = Math.Sqrt(ww);
+                // Inwards by no more than the rounding of the points (short edges bend a lot by it).
+                if (cross < -CONVEX_SIN * lu * lw - _roundoff * (lu + lw)) return false;
+                _turn[i] = 0;
+            }
+            else _turn[i] = (sbyte)(cross * cross > CONVEX_SIN * CONVEX_SIN * uu * ww ? 1 : 0);
         }
         int v0 = -1;
         for (int i = 0; i < n && v0 < 0; i++)
@@ -220,11 +235,13 @@ internal sealed class CapTriangulator
 
         // Turning left everywhere is not enough: the outline must also go round only once, which
         // it does when every point lies left of the first edge from the start corner.
-        int q0 = _loopPoints[s + v0], q1 = _loopPoints[s + (v0 + 1) % n];
+        // Loop positions from the start corner on (no division in the loops below).
+        int Rot(int k) { int i = v0 + k; return i >= n ? i - n : i; }
+        int q0 = _loopPoints[s + v0], q1 = _loopPoints[s + Rot(1)];
         double x0 = _px[q0], y0 = _py[q0], x1 = _px[q1], y1 = _py[q1];
         for (int k = 2; k < n; k++)
         {
-            int q = _loopPoints[s + (v0 + k) % n];
+            int q = _loopPoints[s + Rot(k)];
             if (Area(x0, y0, x1, y1, _px[q], _py[q]) <= 0) return false;
         }
 
@@ -234,18 +251,18 @@ internal sealed class CapTriangulator
         // along a straight side and leave a triangle of no area.
         int mark = _triangleIndexCount;
         int interior = 0;
-        for (int k = 1; k + 1 < n; k++) interior += _turn[(v0 + k) % n];
+        for (int k = 1; k + 1 < n; k++) interior += _turn[Rot(k)];
         int lo = 0, hi = n - 1;
         bool preferLow = true;
         while (hi - lo >= 2)
         {
             bool last = hi - lo == 2;
-            int tLow = _turn[(v0 + lo + 1) % n], tHigh = _turn[(v0 + hi - 1) % n];
+            int tLow = _turn[Rot(lo + 1)], tHigh = _turn[Rot(hi - 1)];
             bool canLow = last || interior - tLow >= 1, canHigh = last || interior - tHigh >= 1;
             if (!canLow && !canHigh) { _triangleIndexCount = mark; return false; }
             bool low = preferLow ? canLow : !canHigh;
             int pb = low ? lo + 1 : hi - 1;
-            int ia = _loopPoints[s + (v0 + lo) % n], ib = _loopPoints[s + (v0 + pb) % n], ic = _loopPoints[s + (v0 + hi) % n];
+            int ia = _loopPoints[s + Rot(lo)], ib = _loopPoints[s + Rot(pb)], ic = _loopPoints[s + Rot(hi)];
             if (Area(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]) <= 0)
             {
                 _triangleIndexCount = mark;
@@ -257,6 +274,13 @@ internal sealed class CapTriangulator
             preferLow = !preferLow;
         }
         return true;
+    }
+
+    /// <summary>Fills a loop as a plain fan: for slivers, whose triangles have (next to) no area but keep the piece closed.</summary>
+    void FanLoop(int l)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        for (int k = 1; k + 1 < n; k++) EmitIds(_loopPoints[s], _loopPoints[s + k], _loopPoints[s + k + 1]);
     }
 
     double LoopArea(int l)
@@ -542,6 +566,8 @@ internal sealed class CapTriangulator
 
     void EmitIds(int a, int b, int c)
     {
+        // Bridges repeat points; a triangle on a repeated point would have no area and no use.
+        if (a == b || b == c || c == a) return;
         if (_triangleIndexCount + 3 > _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
         _triangles[_triangleIndexCount++] = a;
         _triangles[_triangleIndexCount++] = b;

@@ -79,6 +79,24 @@ internal sealed class LongIntMap
         return valueIfNew;
     }
 
+    /// <summary>The value slot of <paramref name="key"/>, added (holding <paramref name="valueIfNew"/>) when missing.</summary>
+    public ref int GetOrAddRef(long key, int valueIfNew, out bool found)
+    {
+        if (_count * 2 >= _keys.Length) Grow();
+        int i = Hash(key) & _mask;
+        while (_stamps[i] == _stamp)
+        {
+            if (_keys[i] == key) { found = true; return ref _values[i]; }
+            i = (i + 1) & _mask;
+        }
+        _stamps[i] = _stamp;
+        _keys[i] = key;
+        _values[i] = valueIfNew;
+        _count++;
+        found = false;
+        return ref _values[i];
+    }
+
     /// <summary>Sets the value of a key that is present.</summary>
     public void Set(long key, int value)
     {

@@ -9,8 +9,12 @@ namespace Cleave.Slicer;
 // cap is the same surface turned over.
 public sealed partial class MeshSlicer
 {
-    // Points of the cross-section, welded by position (seams of the surface meet here).
-    readonly LongIntMap _capPointMap = new(256);
+    // Points of the cross-section, welded by position (seams of the surface meet here): a grid
+    // of cells, each holding a chain of points.
+    const double CELLS_PER_WELD = 64;
+    readonly LongIntMap _capCells = new(256);
+    int[] _capNextInCell = new int[64];
+    float _cellScale;
     Vector3[] _capPositions = new Vector3[64];
     BoneWeight[] _capWeights = new BoneWeight[64];
     int _capCount;
@@ -30,42 +34,79 @@ public sealed partial class MeshSlicer
 
     void BeginCap()
     {
-        _capPointMap.Clear();
+        _capCells.Clear();
+        _cellScale = (float)(1.0 / (CELLS_PER_WELD * _weldDistance));
         _capEdgeMap.Clear();
         _capCount = 0;
         _capEdgeCount = 0;
     }
 
-    int SourceCapPoint(int i) => CapPoint(_srcPositions[i], _hasBoneWeights ? _srcBoneWeights[i] : default);
+    int SourceCapPoint(int i) => CapPoint(_srcPositions[i], _hasBoneWeights ? _srcBoneWeights[i] : default, out _);
 
-    static long PositionKey(Vector3 p)
+    /// <summary>
+    /// The cross-section point at <paramref name="p"/>: an existing one within the weld distance
+    /// (its position returned in <paramref name="at"/>, for the caller to use too), or a new one.
+    /// Points on the plane come from cut edges and from vertices lying on it; where rounding or
+    /// earlier cuts have left several within a hair's breadth, they become one, so that the
+    /// outline has no specks of edges. Found through a grid of cells much larger than the weld
+    /// distance; only a point that close to a cell's side looks into the neighbouring cell too.
+    /// </summary>
+    int CapPoint(Vector3 p, BoneWeight w, out Vector3 at)
     {
-        // +0f folds −0 into 0, so that both weld.
-        ulong x = (uint)BitConverter.SingleToInt32Bits(p.X + 0f);
-        ulong y = (uint)BitConverter.SingleToInt32Bits(p.Y + 0f);
-        ulong z = (uint)BitConverter.SingleToInt32Bits(p.Z + 0f);
-        ulong h = x * 0x9E3779B97F4A7C15UL;
-        h = (h ^ (h >> 29)) + y * 0xBF58476D1CE4E5B9UL;
-        h = (h ^ (h >> 31)) + z * 0x94D049BB133111EBUL;
-        return (long)(h ^ (h >> 32));
-    }
-
-    int CapPoint(Vector3 p, BoneWeight w)
-    {
-        long key = PositionKey(p);
-        int id = _capPointMap.GetOrAdd(key, _capCount, out bool found);
-        if (found && _capPositions[id] == p) return id;
-        // New point (or, in the astronomically rare case of a key clash, a separate one).
-        id = _capCount++;
-        if (id == _capPositions.Length)
+        // Offsets from the bounds centre are small and exact enough in float.
+        float fx = (p.X - _center.X) * _cellScale, fy = (p.Y - _center.Y) * _cellScale, fz = (p.Z - _center.Z) * _cellScale;
+        float flx = MathF.Floor(fx), fly = MathF.Floor(fy), flz = MathF.Floor(fz);
+        long ix = (long)flx, iy = (long)fly, iz = (long)flz;
+        float rx = fx - flx, ry = fy - fly, rz = fz - flz;
+        const float near = (float)(1.0 / CELLS_PER_WELD);
+        int sx = rx < near ? -1 : rx > 1 - near ? 1 : 0;
+        int sy = ry < near ? -1 : ry > 1 - near ? 1 : 0;
+        int sz = rz < near ? -1 : rz > 1 - near ? 1 : 0;
+        float weld2 = _weldDistance * _weldDistance;
+        if ((sx | sy | sz) != 0)
         {
-            Array.Resize(ref _capPositions, id * 2);
-            Array.Resize(ref _capWeights, id * 2);
+            // Close to a cell's side: the neighbours across it may hold the point.
+            for (int dx = 0; dx <= (sx != 0 ? 1 : 0); dx++)
+                for (int dy = 0; dy <= (sy != 0 ? 1 : 0); dy++)
+                    for (int dz = 0; dz <= (sz != 0 ? 1 : 0); dz++)
+                    {
+                        if ((dx | dy | dz) == 0) continue;
+                        if (!_capCells.TryGetValue(CellKey(ix + dx * sx, iy + dy * sy, iz + dz * sz), out int other)) continue;
+                        for (; other >= 0; other = _capNextInCell[other])
+                            if (Vector3.DistanceSquared(_capPositions[other], p) <= weld2)
+                            {
+                                at = _capPositions[other];
+                                return other;
+                            }
+                    }
         }
-        _capPositions[id] = p;
-        _capWeights[id] = w;
-        return id;
+        int n = _capCount;
+        ref int head = ref _capCells.GetOrAddRef(CellKey(ix, iy, iz), n, out bool found);
+        if (found)
+        {
+            for (int id = head; id >= 0; id = _capNextInCell[id])
+                if (Vector3.DistanceSquared(_capPositions[id], p) <= weld2)
+                {
+                    at = _capPositions[id];
+                    return id;
+                }
+        }
+        if (n == _capPositions.Length)
+        {
+            Array.Resize(ref _capPositions, n * 2);
+            Array.Resize(ref _capWeights, n * 2);
+            Array.Resize(ref _capNextInCell, n * 2);
+        }
+        _capNextInCell[n] = found ? head : -1;
+        head = n;
+        _capCount = n + 1;
+        _capPositions[n] = p;
+        _capWeights[n] = w;
+        at = p;
+        return n;
     }
+
+    static long CellKey(long x, long y, long z) => (x * 73856093L) ^ (y * 19349663L) ^ (z * 83492791L) ^ (x << 42) ^ (y << 21);
 
     /// <summary>
     /// An outline edge across a split triangle. It runs through the triangle's inside, so no other
@@ -178,7 +219,7 @@ public sealed partial class MeshSlicer
         _outStart[0] = 0;
 
         ChainOutlines(live);
-        double eps = _size * PLANE_EPSILON;
+        double eps = _epsilon;
         _triangulator.Triangulate(eps * eps);
         EmitCap(capSubMesh, u, v);
     }

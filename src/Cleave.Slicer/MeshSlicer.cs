@@ -30,6 +30,9 @@ public sealed partial class MeshSlicer
     /// <summary>Distance from the plane, as a fraction of the mesh's largest extent, within which a vertex counts as on it.</summary>
     public const float PLANE_EPSILON = 1e-5f;
 
+    /// <summary>The least distance from the plane, as a fraction of the mesh's distance from the origin, for a vertex to count as off it (about ten float steps).</summary>
+    internal const float FLOAT_STEPS_EPSILON = 1.2e-6f;
+
     const byte ON = 0, FRONT = 1, BACK = 2;
 
     // The source being split.
@@ -45,7 +48,8 @@ public sealed partial class MeshSlicer
     // The outputs.
     MeshBuffer _front = null!, _back = null!;
 
-    // Per source vertex: side, index in each output (-1 = none yet).
+    // Per source vertex: distance from the plane, side, index in each output (-1 = none yet).
+    float[] _dist = Array.Empty<float>();
     byte[] _side = Array.Empty<byte>();
     int[] _frontIndex = Array.Empty<int>();
     int[] _backIndex = Array.Empty<int>();
@@ -55,6 +59,8 @@ public sealed partial class MeshSlicer
     Vector3 _normal;
     double _offset;
     float _size;
+    float _epsilon;
+    float _weldDistance;
 
     // Bounds of the outputs, grown as vertices are added.
     Vector3 _frontMin, _frontMax, _backMin, _backMax;
@@ -189,6 +195,15 @@ public sealed partial class MeshSlicer
         Vector3 size3 = bounds.Size;
         _size = MathF.Max(size3.X, MathF.Max(size3.Y, size3.Z));
         if (!(_size > 0f) || !float.IsFinite(_size)) return false;
+        // Within this of the plane a vertex counts as on it: a small part of the mesh's size, but
+        // never less than a few float steps at the mesh's distance from the origin, or new
+        // vertices next to such a vertex would round onto it.
+        Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
+        float floatSteps = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON;
+        _epsilon = MathF.Max(_size * PLANE_EPSILON, floatSteps);
+        // Points of the cross-section closer than this become one (see CapPoint): far below
+        // anything visible, and no less than the float steps at the mesh's place.
+        _weldDistance = MathF.Max(0.1f * _size * PLANE_EPSILON, 0.2f * floatSteps);
         _center = bounds.Center;
         _normal = plane.Normal;
         _offset = ((double)plane.Position.X - _center.X) * _normal.X
@@ -222,6 +237,7 @@ public sealed partial class MeshSlicer
         if (_side.Length < n)
         {
             int size = Math.Max(n, _side.Length * 2);
+            _dist = new float[size];
             _side = new byte[size];
             _frontIndex = new int[size];
             _backIndex = new int[size];
@@ -230,10 +246,11 @@ public sealed partial class MeshSlicer
         _back.PrepareVertexArrays(n);
         Vector3[] src = _srcPositions, fp = _front.Positions, bp = _back.Positions;
         byte[] side = _side;
+        float[] dist = _dist;
         int[] fi = _frontIndex, bi = _backIndex;
         Vector3 c = _center, nrm = _normal;
         float o = (float)_offset;
-        float eps = _size * PLANE_EPSILON;
+        float eps = _epsilon;
         int fc = 0, bc = 0;
         var big = new Vector3(float.MaxValue);
         Vector3 fMin = big, fMax = -big, bMin = big, bMax = -big;
@@ -241,6 +258,7 @@ public sealed partial class MeshSlicer
         {
             Vector3 p = src[i];
             float d = Vector3.Dot(p - c, nrm) - o;
+            dist[i] = d;
             if (d > eps)
             {
                 side[i] = FRONT;
@@ -301,6 +319,8 @@ public sealed partial class MeshSlicer
         v = dst.VertexCount;
         if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
         Vector3 p = _srcPositions[i];
+        // Vertices on the plane sit where their cross-section point is (see CapPoint).
+        if (_side[i] == ON) CapPoint(p, _hasBoneWeights ? _srcBoneWeights[i] : default, out p);
         dst.Positions[v] = p;
         GrowBounds(dst, p);
         if (_hasNormals) dst.Normals[v] = _srcNormals[i];
@@ -349,8 +369,9 @@ public sealed partial class MeshSlicer
                     if (b < 0) b = CopyVertex(front, fi, ib);
                     if (c < 0) c = CopyVertex(front, fi, ic);
                     AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
+                    AddPiece(front, subMesh, a, b, c);
                 }
-                front.AddTriangleUnchecked(subMesh, a, b, c);
+                else front.AddTriangleUnchecked(subMesh, a, b, c);
             }
             else if (mask == BACK)
             {
@@ -360,8 +381,9 @@ public sealed partial class MeshSlicer
                     if (a < 0) a = CopyVertex(back, bi, ia);
                     if (b < 0) b = CopyVertex(back, bi, ib);
                     if (c < 0) c = CopyVertex(back, bi, ic);
+                    AddPiece(back, subMesh, a, b, c);
                 }
-                back.AddTriangleUnchecked(subMesh, a, b, c);
+                else back.AddTriangleUnchecked(subMesh, a, b, c);
             }
             else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
             else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
@@ -383,10 +405,10 @@ public sealed partial class MeshSlicer
         Vector3 a = _srcPositions[ia];
         float facing = Vector3.Dot(Vector3.Cross(_srcPositions[ib] - a, _srcPositions[ic] - a), _normal);
         if (facing > 0f)
-            _back.AddTriangleUnchecked(subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
+            AddPiece(_back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
         else if (facing < 0f)
         {
-            _front.AddTriangleUnchecked(subMesh, FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
+            AddPiece(_front, subMesh, FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
             AddOnPlaneEdges(ia, ib, ic, ON, ON, ON);
         }
         // A flat triangle of no area adds nothing to either piece.
@@ -404,14 +426,14 @@ public sealed partial class MeshSlicer
             int x = CutEdge(ib, ic);
             if (sb == FRONT)
             {
-                _front.AddTriangleUnchecked(subMesh, FrontVertex(ia), _frontIndex[ib], _cutFront[x]);
-                _back.AddTriangleUnchecked(subMesh, BackVertex(ia), _cutBack[x], _backIndex[ic]);
+                AddPiece(_front, subMesh, FrontVertex(ia), _frontIndex[ib], _cutFront[x]);
+                AddPiece(_back, subMesh, BackVertex(ia), _cutBack[x], _backIndex[ic]);
                 AddCutSegment(SourceCapPoint(ia), _cutCap[x]);
             }
             else
             {
-                _back.AddTriangleUnchecked(subMesh, BackVertex(ia), _backIndex[ib], _cutBack[x]);
-                _front.AddTriangleUnchecked(subMesh, FrontVertex(ia), _cutFront[x], _frontIndex[ic]);
+                AddPiece(_back, subMesh, BackVertex(ia), _backIndex[ib], _cutBack[x]);
+                AddPiece(_front, subMesh, FrontVertex(ia), _cutFront[x], _frontIndex[ic]);
                 AddCutSegment(_cutCap[x], SourceCapPoint(ia));
             }
             return;
@@ -420,20 +442,33 @@ public sealed partial class MeshSlicer
         int xb = CutEdge(ia, ib), xc = CutEdge(ia, ic);
         if (sa == FRONT)
         {
-            _front.AddTriangleUnchecked(subMesh, _frontIndex[ia], _cutFront[xb], _cutFront[xc]);
+            AddPiece(_front, subMesh, _frontIndex[ia], _cutFront[xb], _cutFront[xc]);
             int pb = _cutBack[xb];
-            _back.AddTriangleUnchecked(subMesh, pb, _backIndex[ib], _backIndex[ic]);
-            _back.AddTriangleUnchecked(subMesh, pb, _backIndex[ic], _cutBack[xc]);
+            AddPiece(_back, subMesh, pb, _backIndex[ib], _backIndex[ic]);
+            AddPiece(_back, subMesh, pb, _backIndex[ic], _cutBack[xc]);
             AddCutSegment(_cutCap[xc], _cutCap[xb]);
         }
         else
         {
-            _back.AddTriangleUnchecked(subMesh, _backIndex[ia], _cutBack[xb], _cutBack[xc]);
+            AddPiece(_back, subMesh, _backIndex[ia], _cutBack[xb], _cutBack[xc]);
             int pb = _cutFront[xb];
-            _front.AddTriangleUnchecked(subMesh, pb, _frontIndex[ib], _frontIndex[ic]);
-            _front.AddTriangleUnchecked(subMesh, pb, _frontIndex[ic], _cutFront[xc]);
+            AddPiece(_front, subMesh, pb, _frontIndex[ib], _frontIndex[ic]);
+            AddPiece(_front, subMesh, pb, _frontIndex[ic], _cutFront[xc]);
             AddCutSegment(_cutCap[xb], _cutCap[xc]);
         }
+    }
+
+    /// <summary>
+    /// Adds a triangle made by splitting (or touching the plane), unless two of its corners fell on
+    /// one spot: that happens where welding joined two points on the plane, or to input triangles
+    /// of no area, and the triangle left out then has no area either, while its neighbours still
+    /// meet edge to edge.
+    /// </summary>
+    static void AddPiece(MeshBuffer dst, int subMesh, int a, int b, int c)
+    {
+        Vector3[] p = dst.Positions;
+        if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
+        dst.AddTriangleUnchecked(subMesh, a, b, c);
     }
 
     /// <summary>
@@ -457,13 +492,18 @@ public sealed partial class MeshSlicer
         _cutCount++;
 
         Vector3 pf = _srcPositions[f], pb = _srcPositions[b];
-        double df = Distance(pf), db = Distance(pb);
+        // The ends lie well apart on either side (beyond the on-plane distance), so their float
+        // distances place the cut to within the float steps of the result.
+        double df = _dist[f], db = _dist[b];
         double t = df / (df - db);
         var p = new Vector3(
             (float)(pf.X + (pb.X - (double)pf.X) * t),
             (float)(pf.Y + (pb.Y - (double)pf.Y) * t),
             (float)(pf.Z + (pb.Z - (double)pf.Z) * t));
         float tf = (float)t;
+        BoneWeight w = _hasBoneWeights ? BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf) : default;
+        // Welded onto a cross-section point already there, if one is that close.
+        _cutCap[x] = CapPoint(p, w, out p);
         int vf = NewVertex(_front, p), vb = NewVertex(_back, p);
         if (_hasNormals)
         {
@@ -486,22 +526,15 @@ public sealed partial class MeshSlicer
             _front.Colors[vf] = col;
             _back.Colors[vb] = col;
         }
-        BoneWeight w = default;
         if (_hasBoneWeights)
         {
-            w = BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf);
             _front.BoneWeights[vf] = w;
             _back.BoneWeights[vb] = w;
         }
         _cutFront[x] = vf;
         _cutBack[x] = vb;
-        _cutCap[x] = CapPoint(p, w);
         return x;
     }
-
-    /// <summary>Signed distance of a source point from the plane, in double.</summary>
-    double Distance(Vector3 p) =>
-        ((double)p.X - _center.X) * _normal.X + ((double)p.Y - _center.Y) * _normal.Y + ((double)p.Z - _center.Z) * _normal.Z - _offset;
 
     void GrowBounds(MeshBuffer dst, Vector3 p)
     {

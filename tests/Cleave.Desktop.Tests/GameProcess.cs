@@ -7,7 +7,10 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs the game with the environment changed by <paramref name="environment"/> first.</summary>
+    public static Result Run(TimeSpan timeout, Action<IDictionary<string, string?>>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -15,6 +18,7 @@ internal static class GameProcess
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        environment?.Invoke(start.Environment);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Cleave.dll"));
         foreach (string a in args) start.ArgumentList.Add(a);
         using Process p = Process.Start(start)!;

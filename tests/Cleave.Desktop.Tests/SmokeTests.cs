@@ -23,6 +23,15 @@ public class SmokeTests
         Assert.Contains("--screenshot FILE", r.Errors);
     }
 
+    [Fact]
+    public void Without_a_display_the_window_refuses_with_a_message_and_exit_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        GameProcess.Result r = GameProcess.Run(Timeout, env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--frames", "5");
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("no display", r.Errors);
+    }
+
     [DisplayFact]
     public void Sixty_frames_open_the_window_and_exit_0()
     {

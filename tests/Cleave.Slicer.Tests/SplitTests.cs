@@ -62,17 +62,20 @@ public class SplitTests
         double whole = MeshChecks.Volume(mesh), vf = MeshChecks.Volume(front), vb = MeshChecks.Volume(back);
         Assert.True(vf > 0 && vb > 0, $"volumes {vf}, {vb}");
         Assert.Equal(whole, vf + vb, whole * 1e-5);
-        AssertOnSide(front, plane, +1);
-        AssertOnSide(back, plane, -1);
+        // A vertex counts as on the plane within a small part of the mesh's size, or a few float
+        // steps at its distance from the origin: by that much a piece may reach over.
+        Vector3 far = Vector3.Max(Vector3.Abs(mesh.Bounds.Min), Vector3.Abs(mesh.Bounds.Max));
+        float onPlane = MathF.Max(MeshSlicer.PLANE_EPSILON * MathF.Max(mesh.Bounds.Size.X, MathF.Max(mesh.Bounds.Size.Y, mesh.Bounds.Size.Z)), MeshSlicer.FLOAT_STEPS_EPSILON * MathF.Max(far.X, MathF.Max(far.Y, far.Z)));
+        AssertOnSide(front, plane, +1, onPlane * 1.5f);
+        AssertOnSide(back, plane, -1, onPlane * 1.5f);
         AssertCapFacesOut(front, plane.Normal * -1);
         AssertCapFacesOut(back, plane.Normal);
         Assert.Equal(0, MeshChecks.DuplicateVertices(front));
         Assert.Equal(0, MeshChecks.DuplicateVertices(back));
     }
 
-    static void AssertOnSide(MeshBuffer piece, CutPlane plane, int sign)
+    static void AssertOnSide(MeshBuffer piece, CutPlane plane, int sign, float tolerance)
     {
-        float tolerance = 1e-4f * MathF.Max(1f, plane.Position.Length() * 1e-3f);
         for (int i = 0; i < piece.VertexCount; i++)
         {
             float d = plane.GetDistance(piece.Positions[i]) * sign;
@@ -327,5 +330,65 @@ public class SplitTests
         Assert.Equal(f2.VertexCount, front.VertexCount);
         Assert.Equal(f2.Positions.AsSpan(0, f2.VertexCount).ToArray(), front.Positions.AsSpan(0, front.VertexCount).ToArray());
         for (int s = 0; s < f2.SubMeshCount; s++) Assert.Equal(f2.GetTriangles(s).ToArray(), front.GetTriangles(s).ToArray());
+    }
+}
+
+public class SplitFuzzTests
+{
+    public static TheoryData<string> Meshes => new() { "box", "L", "torus", "sphere", "far torus" };
+
+    static Mesh Make(string name) => name switch
+    {
+        "box" => TestMeshes.Box(new Vector3(0.2f, -0.1f, 0.3f), new Vector3(1, 2, 0.5f)),
+        "L" => TestMeshes.LPrism(0.7f),
+        "torus" => TestMeshes.Torus(1.5f, 0.4f, 24, 12),
+        "sphere" => TestMeshes.Sphere(1f, 20, 10),
+        _ => TestMeshes.Torus(1.5f, 0.4f, 24, 12, new Vector3(-8000, 3000, 10_000)),
+    };
+
+    /// <summary>
+    /// Random planes through random points of the mesh's box, each piece cut again twice: every
+    /// piece of every generation must be closed and the volumes must add up.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Random_cuts_and_recuts_keep_every_piece_closed(string name)
+    {
+        Mesh mesh = Make(name);
+        var random = new Random(1234);
+        var slicer = new MeshSlicer();
+        Bounds box = mesh.Bounds;
+        Vector3 RandomPoint() => box.Center + box.Extents * 0.8f * new Vector3(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+        Vector3 RandomNormal() => new(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1);
+        double whole = MeshChecks.Volume(mesh);
+        int cuts = 0;
+        for (int round = 0; round < 40; round++)
+        {
+            var input = new MeshBuffer();
+            input.CopyFrom(mesh);
+            var pieces = new List<MeshBuffer> { input };
+            for (int generation = 0; generation < 3; generation++)
+            {
+                var next = new List<MeshBuffer>();
+                foreach (MeshBuffer piece in pieces)
+                {
+                    var f = new MeshBuffer();
+                    var b = new MeshBuffer();
+                    var plane = new CutPlane(RandomPoint(), RandomNormal());
+                    if (!slicer.Split(piece, plane, f, b)) { next.Add(piece); continue; }
+                    cuts++;
+                    foreach (MeshBuffer p in new[] { f, b })
+                    {
+                        string? fault = MeshChecks.ClosedFault(p);
+                        Assert.True(fault is null, $"round {round}, generation {generation}, plane {plane}: {fault}");
+                    }
+                    next.Add(f);
+                    next.Add(b);
+                }
+                pieces = next;
+            }
+            Assert.Equal(whole, pieces.Sum(MeshChecks.Volume), Math.Abs(whole) * 1e-4);
+        }
+        Assert.True(cuts > 100, $"only {cuts} cuts");
     }
 }

@@ -90,7 +90,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.BeginFrame();
         RenderRegistry registry = RenderRegistry.Of(world);
         registry.GetCamerasByDepth(_cameras);
-        if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Nothing of the last frame may show through: when the first camera does not clear the colour (or there is none), clear to black.
+        Camera? first = null;
+        for (int i = 0; i < _cameras.Count && first is null; i++)
+            if (_cameras[i].IsActiveAndEnabled) first = _cameras[i];
+        if (first is null || first.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
 
         PostProcessVolume? vignette = PostProcessVolume.ActiveVignette(world);
         bool vignetteDrawn = false;

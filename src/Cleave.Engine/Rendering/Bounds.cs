@@ -38,6 +38,9 @@ public struct Bounds : IEquatable<Bounds>
     public readonly bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
+    /// <summary>The point of the box nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public readonly Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, Min, Max);
+
     public readonly bool Intersects(Bounds o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 

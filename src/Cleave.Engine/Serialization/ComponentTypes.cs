@@ -21,6 +21,7 @@ public static class ComponentTypes
     static int _assemblyCount = -1;
     static Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
     static Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    static HashSet<string> _abstractNames = new(StringComparer.Ordinal);
 
     /// <summary>Answers the component class for <paramref name="name"/>; otherwise null and why not.</summary>
     public static Type? Find(string name, out string? problem)
@@ -37,7 +38,9 @@ public static class ComponentTypes
             }
             if (!_byShortName.TryGetValue(name, out List<Type>? candidates))
             {
-                problem = $"unknown component type \"{name}\"";
+                problem = _abstractNames.Contains(name)
+                    ? $"component type \"{name}\" is abstract: name one of the classes derived from it"
+                    : $"unknown component type \"{name}\"";
                 return null;
             }
             if (candidates.Count == 1) return candidates[0];
@@ -58,6 +61,7 @@ public static class ComponentTypes
         if (assemblies.Length == _assemblyCount) return;
         var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
         var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
+        var abstracts = new HashSet<string>(StringComparer.Ordinal);
         foreach (Assembly assembly in assemblies)
         {
             if (assembly.IsDynamic || !References(assembly, typeof(Component).Assembly)) continue;
@@ -66,8 +70,13 @@ public static class ComponentTypes
             catch (ReflectionTypeLoadException e) { types = e.Types; }
             foreach (Type? t in types)
             {
-                if (t is null || t.IsAbstract || t.ContainsGenericParameters || t == typeof(Transform)) continue;
+                if (t is null || t.ContainsGenericParameters || t == typeof(Transform)) continue;
                 if (!typeof(Component).IsAssignableFrom(t)) continue;
+                if (t.IsAbstract)
+                {
+                    abstracts.Add(t.Name);
+                    continue;
+                }
                 if (!byShort.TryGetValue(t.Name, out List<Type>? list)) byShort[t.Name] = list = new List<Type>(1);
                 list.Add(t);
                 byFull.TryAdd(t.FullName!.Replace('+', '.'), t);
@@ -75,6 +84,7 @@ public static class ComponentTypes
         }
         _byShortName = byShort;
         _byFullName = byFull;
+        _abstractNames = abstracts;
         _assemblyCount = assemblies.Length;
     }
 

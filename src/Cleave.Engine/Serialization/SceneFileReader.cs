@@ -24,6 +24,8 @@ internal sealed partial class SceneFileReader
     readonly List<SceneFileError> _errors = new();
     readonly List<SceneObject> _roots = new();
     readonly List<(Component Component, JsonElement Fields, string ObjectPath, string TypeName)> _pending = new();
+    // Objects that came from a placed template: entries for them change them instead of adding.
+    readonly HashSet<SceneObject> _from_template = new(ReferenceEqualityComparer.Instance);
 
     public SceneFileReader(string file, AssetRegistry assets, Scene? scene)
     {
@@ -114,13 +116,17 @@ internal sealed partial class SceneFileReader
         string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         CheckKeys(e, ObjectKeys, path, null, "an object");
 
-        SceneObject o = templateName is null ? Create(name, parent) : Instantiate(templateName, name, parent, path);
+        // Under a placed template, an entry named like a child the template brought changes that child.
+        SceneObject? existing = templateName is null && parent is not null && _from_template.Contains(parent.SceneObject)
+            ? FromTemplateChild(parent, name)
+            : null;
+        SceneObject o = existing ?? (templateName is null ? Create(name, parent) : Instantiate(templateName, name, parent, path));
         ReadPlacement(e, o, path);
 
         if (e.TryGetProperty("components", out JsonElement components))
         {
             if (components.ValueKind != JsonValueKind.Array) Error(path, null, "components", $"expected an array, got {KindName(components)}");
-            else foreach (JsonElement c in components.EnumerateArray()) ReadComponent(c, o, path, isInstance: templateName is not null);
+            else foreach (JsonElement c in components.EnumerateArray()) ReadComponent(c, o, path, isInstance: _from_template.Contains(o));
         }
         if (e.TryGetProperty("children", out JsonElement children))
         {
@@ -154,7 +160,21 @@ internal sealed partial class SceneFileReader
         SceneObject copy = Cloner.Clone(template);
         copy.Name = name;
         if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: false);
+        MarkFromTemplate(copy);
         return copy;
+    }
+
+    void MarkFromTemplate(SceneObject o)
+    {
+        _from_template.Add(o);
+        foreach (Transform child in o.Transform.Children) MarkFromTemplate(child.SceneObject);
+    }
+
+    SceneObject? FromTemplateChild(Transform parent, string name)
+    {
+        foreach (Transform child in parent.Children)
+            if (child.Name == name && _from_template.Contains(child.SceneObject)) return child.SceneObject;
+        return null;
     }
 
     void ReadPlacement(JsonElement e, SceneObject o, string path)

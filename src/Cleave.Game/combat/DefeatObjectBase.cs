@@ -170,9 +170,13 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
     {
         yield return Wait.Seconds(PIECE_CONVERSION_DELAY);
         if (!IsAlive || piece is not { IsAlive: true }) yield break;
+        SlashableObject slashable = piece.GetComponent<SlashableObject>() ?? piece.AddComponent<SlashableObject>();
+        slashable.SetUp(is_drop_coin: false);
         CutTarget target = piece.GetComponent<CutTarget>() ?? piece.AddComponent<CutTarget>();
         target.MeshTransform = piece.Transform;
         target.CapMaterial = SceneObject.GetComponent<CutTarget>()?.CapMaterial;
+        slashable.Collider = piece.GetComponent<Collider>();
+        slashable.renderer = piece.GetComponent<Renderer>();
         Rigidbody? body = piece.GetComponent<Rigidbody>();
         if (body is not null) body.UseGravity = true;
     }

@@ -129,4 +129,15 @@ public abstract class MenuBase : Behaviour
     }
 
     public bool IsBlockInput() => _input_mask is { IsAlive: true } mask && mask.RaycastTarget;
+
+    /// <summary>
+    /// Routine: runs <paramref name="routine"/> with the menu's input blocked, then unblocks it. The
+    /// shape of every button handler's routine, so that a second tap cannot start it again.
+    /// </summary>
+    protected IEnumerator _BlockInputWhile(IEnumerator routine)
+    {
+        SetBlockInput(true);
+        yield return routine;
+        SetBlockInput(false);
+    }
 }

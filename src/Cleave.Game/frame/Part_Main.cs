@@ -51,6 +51,8 @@ public sealed class Part_Main : PartBase
             _initialized_menus.Add(name);
             if (name == TITLE_MENU) title = menu;
         }
+        // The title's own opening (its first-time form with is_first false) replaces this call
+        // when the title menu exists; until then the part opens whatever is pooled under the name.
         if (title is not null) yield return title.Open();
         Co.Run(Execute());
     }

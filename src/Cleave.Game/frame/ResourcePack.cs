@@ -9,7 +9,7 @@ using Cleave.Engine.UI;
 /// instances first-returned first and makes new ones when it has none. It also holds the game's
 /// sprite atlases by name.
 /// </summary>
-public sealed partial class ResourcePack : Behaviour
+public sealed class ResourcePack : Behaviour
 {
     /// <summary>One template's pool.</summary>
     [Serializable]

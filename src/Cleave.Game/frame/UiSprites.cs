@@ -21,6 +21,7 @@ public static class UiSprites
     public const string GLOW = "ui_glow";             // 128 × 128 soft radial glow
     public const string STRIPES = "ui_stripes";       // 64 × 64 diagonal stripes (repeat)
     public const string BAND = "ui_band";             // 4 × 64 vertical fade, opaque in the middle
+    public const string EDGE = "ui_edge";             // 64 × 4 horizontal fade, opaque at the left
     public const string WHITE = "ui_white";           // 4 × 4 plain white
 
     static readonly Lazy<Sprite[]> _sprites = new(Build);
@@ -58,6 +59,11 @@ public static class UiSprites
         }),
         Stripes(),
         Band(),
+        Sprite.Create(Fill(EDGE, 64, 4, p =>
+        {
+            float t = 1f - p.X / 64f;
+            return new Color(1f, 1f, 1f, t * t);
+        }), EDGE),
         Plain(WHITE, 4),
     ];
 

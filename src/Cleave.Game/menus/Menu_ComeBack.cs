@@ -6,6 +6,6 @@ using Vetra;
 /// </summary>
 public sealed class Menu_ComeBack : MenuBase
 {
-    /// <summary>The button's handler: closes the prompt (in the frame queue).</summary>
-    public void OnClickClose() => Co.Run(Close());
+    /// <summary>The button's handler: closes the prompt (in the frame queue), input blocked meanwhile.</summary>
+    public void OnClickClose() => Co.Run(_BlockInputWhile(Close()));
 }

@@ -10,6 +10,15 @@ using Vetra;
 /// frame it hands the pointer to the slash (in <c>Player.Slash.cs</c>) and drives its mover; it
 /// draws and sheathes the sword; its children carry the slow field in front of it and the body
 /// that counts hit points; and it dresses itself in the equipped trail, character and weapon skins.
+/// <para>
+/// The template: on the root this component, the mover, the cutter and the slicer, with a
+/// kinematic rigid body; children: the camera point (carrying the first-person sword, whose
+/// animator has the "Base Sword Layer" states Idle, DrawnSword and PutSword, an integer "State"
+/// and a float "Speed" defaulting to 1), a trigger in front with the <see cref="PlayerSlowField"/>,
+/// a body trigger with the <see cref="PlayerGameOver"/>, and the model root. The sword's draw and
+/// sheath are waited for until they end, so their states must lead back to Idle on their own
+/// (exit time); the "State" value stays set after a draw.
+/// </para>
 /// </summary>
 public partial class Player : StageObjectBase
 {
@@ -74,12 +83,14 @@ public partial class Player : StageObjectBase
     public bool isStop { get => _is_stop; set => _is_stop = value; }
     public bool isFailed { get => _is_failed; set => _is_failed = value; }
     public bool isBattleBoss => _is_battle_boss;
-    public Transform? modelRoot => _model_root;
+    public Transform? modelRoot { get => _model_root; set => _model_root = value; }
+    public Transform? cameraPoint { get => _camera_point; set => _camera_point = value; }
+    public ParticleEmitter? putSwordEffect { get => _put_sword_effect; set => _put_sword_effect = value; }
     public PlayerSlowField? slowField => _slow_field;
     public PlayerGameOver? gameOver => _game_over;
     public PlayableMovement? move => _move;
     public Slasher? slasher => _slasher;
-    public SwordAnimation? swordAnim => _sword_anim;
+    public SwordAnimation? swordAnim { get => _sword_anim; set => _sword_anim = value; }
     public TrailRenderer? trailRenderer => _trail_renderer;
     public SkinCharacterModel? charaModel => _chara_model;
 

@@ -1,5 +1,6 @@
 using Cleave.Engine;
 using Cleave.Engine.Animation;
+using Cleave.Engine.UI;
 
 namespace Vetra;
 
@@ -33,13 +34,15 @@ public abstract partial class Tween : Behaviour
     [SerializeField] protected bool _is_ignore_timescale;
     [SerializeField] protected bool _is_play_on_awake;
     [SerializeField] protected bool _is_random_play;
-    [NonSerialized] readonly TweenEvent _on_finished = new();
+    // Methods bound in the file are called at the end of each pass, then listeners added by code
+    // (these are not copied with the tween).
+    [SerializeField] UiEvent _on_finished = new();
 
     /// <summary>Time factor of the scaled frame time (the game leaves it at 1).</summary>
     public float SlowScale { get; set; } = 1f;
 
     /// <summary>Raised at the end of each pass.</summary>
-    public TweenEvent onFinished => _on_finished;
+    public UiEvent onFinished => _on_finished ??= new UiEvent();
 
     public ePlayType playType { get => _play_type; set => _play_type = value; }
     public float duration => _duration;
@@ -131,7 +134,7 @@ public abstract partial class Tween : Behaviour
                     _current_time = _duration;
                     UpdateValue((_curve ??= DefaultCurve()).Evaluate(1f));
                     Enabled = false;
-                    _on_finished.Invoke();
+                    onFinished.Invoke();
                     return;
                 }
                 if (_is_reverse && _current_time < 0f)
@@ -139,7 +142,7 @@ public abstract partial class Tween : Behaviour
                     _current_time = 0f;
                     UpdateValue((_curve ??= DefaultCurve()).Evaluate(0f));
                     Enabled = false;
-                    _on_finished.Invoke();
+                    onFinished.Invoke();
                     return;
                 }
                 break;
@@ -147,19 +150,19 @@ public abstract partial class Tween : Behaviour
                 if (!_is_reverse && _current_time > _duration)
                 {
                     _current_time -= _duration;
-                    _on_finished.Invoke();
+                    onFinished.Invoke();
                 }
                 else if (_is_reverse && _current_time < 0f)
                 {
                     _current_time += _duration;
-                    _on_finished.Invoke();
+                    onFinished.Invoke();
                 }
                 break;
             case ePlayType.PingPong:
                 if ((!_is_reverse && _current_time > _duration) || (_is_reverse && _current_time < 0f))
                 {
                     _is_reverse = !_is_reverse;
-                    _on_finished.Invoke();
+                    onFinished.Invoke();
                 }
                 break;
         }

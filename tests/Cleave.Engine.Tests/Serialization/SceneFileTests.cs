@@ -169,6 +169,33 @@ public sealed class SceneFileTests : IDisposable
         Assert.Same(scene, left.Transform.Find("Barrel")!.SceneObject.Scene);
     }
 
+    [Fact]
+    public void Entries_for_the_children_a_template_brought_change_them_and_other_entries_add_children()
+    {
+        WriteTemplate("Gun", """
+        { "objects": [ { "name": "Gun", "children": [
+            { "name": "Barrel", "position": [0, 0, 1], "components": [ { "type": "FileProbe", "fields": { "label": "barrel" } } ],
+              "children": [ { "name": "Muzzle" } ] } ] } ] }
+        """);
+        WriteScene("range", """
+        { "objects": [ { "template": "Gun", "name": "LeftGun", "children": [
+            { "name": "Barrel", "position": [0, 0, 3],
+              "components": [ { "type": "FileProbe", "fields": { "count": 2 } } ],
+              "children": [ { "name": "Muzzle", "active": false } ] },
+            { "name": "Scope", "position": [0, 1, 0] } ] } ] }
+        """);
+
+        SceneObject gun = SceneManager.LoadScene("range")!.RootObjects[0];
+
+        Assert.Equal(new[] { "Barrel", "Scope" }, gun.Transform.Children.Select(c => c.Name));
+        SceneObject barrel = gun.Transform.Find("Barrel")!.SceneObject;
+        FileProbe probe = Assert.Single(barrel.GetComponents<FileProbe>());
+        Assert.Equal(("barrel", 2), (probe.label, probe.count));
+        Assert.Equal(3f, barrel.Transform.LocalPosition.Z);
+        Assert.Single(barrel.Transform.Children);
+        Assert.False(barrel.Transform.Find("Muzzle")!.SceneObject.ActiveSelf);
+    }
+
     public static TheoryData<string, string, string, string> Mistakes => new()
     {
         // scene text, object path, field (or key), words the problem must contain
@@ -202,6 +229,8 @@ public sealed class SceneFileTests : IDisposable
           "Ghost", "template", "unknown template \"Ghost\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Twin" } ] } ] }""",
           "A", "", "ambiguous" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Behaviour" } ] } ] }""",
+          "A", "", "component type \"Behaviour\" is abstract" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1 } } ] }, """,
           "", "", "is not valid JSON (line 1" },
     };
@@ -287,11 +316,43 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void The_example_of_the_format_page_loads()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "docs", "scene-files.md"))) dir = Path.GetDirectoryName(dir);
+        Assert.NotNull(dir);
+        string page = File.ReadAllText(Path.Combine(dir!, "docs", "scene-files.md"));
+        int start = page.IndexOf("```jsonc", StringComparison.Ordinal) + "```jsonc".Length;
+        string example = page[start..page.IndexOf("```", start, StringComparison.Ordinal)];
+        _assets.Add("Crate", new Mesh("Crate"));
+        _assets.Add("Wood", new Material("Wood"));
+
+        SceneFile.BuildScene(example, "docs/scene-files.md", _host.World.CreateScene("example"), _assets);
+
+        Assert.NotNull(SceneObject.Find("Player/Sword"));
+    }
+
+    [Fact]
     public void A_template_that_places_itself_is_a_mistake_not_a_stack_overflow()
     {
         WriteTemplate("Loop", """{ "objects": [ { "name": "Loop", "children": [ { "template": "Loop" } ] } ] }""");
         var e = Assert.Throws<SceneFileException>(() => _assets.Resolve<SceneObject>("Loop"));
         Assert.Contains("places itself", e.Message);
+    }
+
+    [Fact]
+    public void Templates_may_sit_in_sub_folders_but_their_names_are_unique()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "templates", "menus"));
+        Directory.CreateDirectory(Path.Combine(_root, "templates", "items"));
+        File.WriteAllText(Path.Combine(_root, "templates", "menus", "Canvas_Deep.json"), """{ "objects": [ { "name": "Canvas_Deep" } ] }""");
+        Assert.Equal("Canvas_Deep", _assets.Resolve<SceneObject>("Canvas_Deep")!.Name);
+
+        File.WriteAllText(Path.Combine(_root, "templates", "menus", "Item_Twice.json"), """{ "objects": [ { "name": "Item_Twice" } ] }""");
+        File.WriteAllText(Path.Combine(_root, "templates", "items", "Item_Twice.json"), """{ "objects": [ { "name": "Item_Twice" } ] }""");
+        var e = Assert.Throws<SceneFileException>(() => _assets.Resolve<SceneObject>("Item_Twice"));
+        Assert.Contains("also defined in", e.Message);
+        Assert.Null(_assets.Resolve<SceneObject>("Nowhere"));
     }
 
     [Fact]
@@ -492,5 +553,51 @@ public sealed class SceneFileRoundTripTests : IDisposable
         for (Transform? t = o.Transform; t is not null; t = t.Parent) names.Insert(0, t.Name);
         Assert.Contains(roots, r => r.Name == names[0]);
         return string.Join('/', names);
+    }
+}
+
+public sealed class AssetRegistryTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    sealed class Shelf(string name, object asset) : IAssetResolver
+    {
+        public int Asked;
+        public bool TryResolve(Type type, string wanted, out object? found)
+        {
+            Asked++;
+            found = wanted == name ? asset : null;
+            return found is not null;
+        }
+    }
+
+    [Fact]
+    public void Code_added_assets_come_first_then_resolvers_in_order_and_only_assets_that_fit_the_field()
+    {
+        AssetRegistry assets = AssetRegistry.Current;
+        var mesh = new Mesh("Crate");
+        var material = new Cleave.Engine.Rendering.Material("Crate");
+        assets.Add("Crate", mesh);
+        assets.Add("Crate", material);            // same name, another class: both kept
+        var shelf = new Shelf("Crate", new Mesh("FromShelf"));
+        var other = new Shelf("Rock", new Mesh("Rock"));
+        assets.AddResolver(shelf);
+        assets.AddResolver(other);
+        assets.AddResolver(shelf);                // once only
+
+        Assert.Same(mesh, assets.Resolve<Mesh>("Crate"));
+        Assert.Same(material, assets.Resolve<Cleave.Engine.Rendering.Material>("Crate"));
+        Assert.Equal(0, shelf.Asked);
+        Assert.Equal("Rock", assets.Resolve<Mesh>("Rock")!.Name);
+        Assert.Null(assets.Resolve<Cleave.Engine.Rendering.Material>("Rock")); // a mesh does not fit a material field
+        Assert.Equal(2, assets.Resolvers.Count);
+
+        var replacement = new Mesh("Crate2");
+        assets.Add("Crate", replacement);
+        Assert.Same(replacement, assets.Resolve<Mesh>("Crate"));
+        Assert.True(assets.Remove("Crate"));
+        Assert.Equal("FromShelf", assets.Resolve<Mesh>("Crate")!.Name);
     }
 }

@@ -49,6 +49,24 @@ public sealed class CameraTests
         Assert.False(scaler.Enabled);
     }
 
+    [Theory]
+    [InlineData(1080, 2400, 0f)] // narrower than the reference: match the width
+    [InlineData(1080, 1920, 0f)] // the reference's shape
+    [InlineData(1440, 1920, 1f)] // wider: match the height
+    [InlineData(1920, 1080, 1f)]
+    public void A_layer_matches_the_screen_s_limiting_side_and_the_controller_switches_off(int width, int height, float match)
+    {
+        using var host = new HeadlessHost(width, height);
+        var o = new SceneObject("Canvas");
+        o.SetActive(false);
+        var scaler = o.AddComponent<Cleave.Engine.UI.CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        var controller = o.AddComponent<ScreenMatchController>();
+        o.SetActive(true);
+        Assert.Equal(match, scaler.MatchWidthOrHeight);
+        Assert.False(controller.Enabled);
+    }
+
     [Fact]
     public void The_holder_keeps_the_first_camera_of_a_name_and_answers_nothing_for_unknown_names()
     {

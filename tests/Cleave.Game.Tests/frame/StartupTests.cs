@@ -97,7 +97,9 @@ public sealed class StartupTests : IDisposable
         Assert.Same(button.GetComponent<Image>(), UiSystem.Current.Raycast(centre));
         _host.Tap(centre);
 
+        Assert.True(_host.RunUntil(() => menu.IsBlockInput(), 5)); // closing: a second tap cannot start it again
         Assert.True(_host.RunUntil(() => !menu.isOpen, 120));
+        Assert.False(menu.IsBlockInput());
     }
 
     static Vector2 ScreenCentreOf(RectTransform rect, Canvas canvas)
@@ -125,8 +127,8 @@ public sealed class StartupTests : IDisposable
     {
         var data = new TheoryData<string>();
         foreach (string folder in new[] { "scenes", "templates" })
-            foreach (string file in Directory.GetFiles(Path.Combine(Application.DataPath, folder), "*.json"))
-                data.Add(folder + "/" + Path.GetFileName(file));
+            foreach (string file in Directory.GetFiles(Path.Combine(Application.DataPath, folder), "*.json", SearchOption.AllDirectories))
+                data.Add(Path.GetRelativePath(Application.DataPath, file).Replace('\\', '/'));
         return data;
     }
 
@@ -154,6 +156,7 @@ public sealed class ResourceSceneOrderTests : IDisposable
     {
         AssetRegistry assets = SceneFiles.Install(_host.World);
         UiSprites.Register(assets);
+        ModelLibrary.Register(assets);
         CameraHolder early_holder = CameraHolder.instance;
         FadeManager early_fades = FadeManager.instance;
 

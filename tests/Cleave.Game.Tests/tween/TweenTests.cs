@@ -7,6 +7,13 @@ using Vetra;
 
 namespace Cleave.Game.Tests.tween;
 
+/// <summary>Counts the ends of passes it is told of (a method a file binds to a tween's end).</summary>
+public sealed class PassCounter : Component
+{
+    public int count;
+    public void Count() => count++;
+}
+
 /// <summary>Play logic and group operations of tweens, on real objects and frames. Frames of 1/32 s and passes of 1/4 s keep the arithmetic exact.</summary>
 public sealed class TweenTests : IDisposable
 {
@@ -287,6 +294,22 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_method_bound_to_the_end_of_a_pass_is_called_on_the_copy_of_a_template()
+    {
+        SceneObject template = SceneObject.CreateTemplate("Banner");
+        var counter = template.AddComponent<PassCounter>();
+        Tween_Scale t = MakeScale(template);
+        t.onFinished.AddPersistentListener(counter, nameof(PassCounter.Count));
+
+        SceneObject copy = SceneObject.Instantiate(template);
+        copy.GetComponent<Tween_Scale>()!.Play(false);
+        _host.Step(9);
+
+        Assert.Equal(1, copy.GetComponent<PassCounter>()!.count);
+        Assert.Equal(0, counter.count);
+    }
+
+    [Fact]
     public void An_instantiated_tween_keeps_its_authored_settings_but_not_its_listeners()
     {
         SceneObject template = SceneObject.CreateTemplate("Banner");
@@ -300,6 +323,6 @@ public sealed class TweenTests : IDisposable
         Assert.Equal((Tween.ePlayType.PingPong, "in", PASS), (c.playType, c.groupName, c.duration));
         Assert.Equal(1.5f, c.curve.Evaluate(0.5f), 5);
         Assert.NotSame(t.curve, c.curve);
-        Assert.Equal(0, c.onFinished.listenerCount);
+        Assert.Equal(0, c.onFinished.ListenerCount);
     }
 }

@@ -1,0 +1,333 @@
+#!/usr/bin/env python3
+"""Writes the authored templates of play (assets/templates/*.json) and the pools of the resource
+scene (assets/scenes/resource.json, between the markers "pools of play").
+
+The models these files name ("Mesh_..."), the materials ("Mat_...") and the skins' shared bone
+settings are built in code at start-up (src/Cleave.Game/content/models). Run from the repository
+root after changing a layout here:  python3 tools/levels/generate_templates.py
+The output is the same on every run.
+"""
+import json, math, os, re
+
+ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+TEMPLATES = os.path.join(ROOT, "assets", "templates")
+ANIMATION = os.path.join(ROOT, "assets", "animation")
+
+CUT_LAYER = 22
+PLAYER_LAYER = 21
+GOAL_LAYER = 24
+
+def write(folder, name, data, comment):
+    os.makedirs(folder, exist_ok=True)
+    text = "// " + comment + "\n" + json.dumps(data, indent=1) + "\n"
+    with open(os.path.join(folder, name + ".json"), "w") as f:
+        f.write(text)
+
+def template(name, root, comment):
+    root = dict(root)
+    root["name"] = name
+    write(TEMPLATES, name, {"objects": [root]}, comment)
+
+def mesh(model, material="Mat_Flat", extra=None):
+    comps = [
+        {"type": "MeshFilter", "fields": {"Mesh": {"asset": "Mesh_" + model}}},
+        {"type": "MeshRenderer", "fields": {"_materials": [{"asset": material}]}},
+    ]
+    return comps
+
+def r(x):
+    return round(x, 3)
+
+# ---------------------------------------------------------------- skins
+BONES = {"Head": [0, 1.62, 0], "Mouth": [0, 1.56, 0.15], "Eye": [0, 1.66, 0.15], "HandL": [-0.42, 0.95, 0.18], "HandR": [0.42, 0.95, 0.18]}
+
+def skins():
+    for i in range(1, 6):
+        sid = "%02d" % i
+        template("Skin" + sid, {
+            "components": [
+                {"type": "SkinAttachment", "fields": {"_settings": {"asset": "SkinAttachmentSettings"}, "_attachment_size": "M"}},
+                {"type": "SkinCharacterModel", "fields": {"_anim": {"ref": "Skin%s/Body" % sid, "component": "PlayerSkinAnimation"},
+                                                          "_attachment": {"ref": "Skin" + sid, "component": "SkinAttachment"}}},
+            ],
+            "children": [{
+                "name": "Body", "layer": 19,
+                "components": mesh("Skin%s_Body" % sid) + [
+                    {"type": "Animator", "fields": {"Controller": {"asset": "PlayerSkin"}}},
+                    {"type": "PlayerSkinAnimation", "fields": {"_animator": {"ref": "Skin%s/Body" % sid, "component": "Animator"}}},
+                ],
+                "children": [{"name": n, "position": p} for n, p in BONES.items()],
+            }],
+        }, "Character skin %s: the full figure (seen on the title and at the end of a stage) with its mount points." % sid)
+        # Weapon held in the right hand, the blade raised forward.
+        children = []
+        if i == 3:
+            children.append({"name": "Glow", "components": mesh("SkinWeapon03_Glow", "Mat_Glow")})
+        template("SkinWeapon" + sid, {
+            "layer": 19,
+            "components": mesh("SkinWeapon" + sid) + [
+                {"type": "ItemAttachment", "fields": {"_attachment_type": "RightHand",
+                    "_info": {"localPositions": [[0, 0, 0]] * 5, "localAngle": [55, 0, 0]}}},
+                {"type": "SkinWeapon", "fields": {"_item_attachment": {"ref": "SkinWeapon" + sid, "component": "ItemAttachment"}}},
+            ],
+            "children": children,
+        }, "Weapon skin %s: held at the grip, blade along +Y; worn in the right hand." % sid)
+
+TRAILS = [
+    ("#ffffff", "#7fd6ff"), ("#ffe14a", "#ff5a3c"), ("#7ef0ff", "#2f7bff"), ("#ff7ad9", "#9b5cff"), ("#b8ff6a", "#19c37d"),
+    ("#ffd6a0", "#ff2e63"), ("#e0e8ff", "#5e60ce"), ("#fff3a0", "#ffb703"), ("#ff4d6d", "#3a0ca3"),
+]
+
+def hexa(h, a=1.0):
+    h = h.lstrip("#")
+    return [r(int(h[0:2], 16) / 255), r(int(h[2:4], 16) / 255), r(int(h[4:6], 16) / 255), a]
+
+def trails():
+    for i, (a, b) in enumerate(TRAILS, start=1):
+        template("Trail%02d" % i, {
+            "layer": 25,
+            "components": [{"type": "TrailRenderer", "fields": {
+                "_time": 0.18, "StartWidth": 0.09, "EndWidth": 0.0, "MinVertexDistance": 0.01,
+                "StartColor": hexa(a), "EndColor": hexa(b, 0.0), "_materials": [{"asset": "Mat_Trail"}]}}],
+        }, "Swipe trail %02d: the ribbon that follows the finger." % i)
+
+# ---------------------------------------------------------------- effects
+MINMAX = ("StartLifetime", "StartSpeed", "StartSize", "StartRotation")
+
+def particle(**f):
+    for k in MINMAX:
+        if k in f and not isinstance(f[k], dict):
+            f[k] = {"Min": f[k], "Max": f[k]}
+    base = {"Looping": False, "PlayOnAwake": False, "SimulationSpace": "World", "RateOverTime": 0, "_materials": None}
+    base.update(f)
+    base.pop("_materials")
+    return {"type": "ParticleSystem", "fields": base}
+
+SLASH_COLOURS = [("#ffffff", "#7fd6ff"), ("#ffe14a", "#ff5a3c"), ("#7ef0ff", "#2f7bff"), ("#ff7ad9", "#9b5cff"), ("#b8ff6a", "#19c37d")]
+
+def effects():
+    for i, (core, spark) in enumerate(SLASH_COLOURS):
+        name = "EffectSlash%02d" % i
+        template(name, {
+            "layer": 25,
+            "components": [{"type": "ParticleEmitter", "fields": {"_particle": {"ref": name + "/Sparks", "component": "ParticleSystem"}}}],
+            "children": [
+                {"name": "Sparks", "components": [particle(
+                    Duration=0.3, StartLifetime={"Min": 0.25, "Max": 0.5}, StartSpeed={"Min": 3, "Max": 8}, StartSize={"Min": 0.06, "Max": 0.16},
+                    StartColor=hexa(spark), Shape="Sphere", ShapeRadius=0.05, GravityModifier=0.6,
+                    Bursts=[{"Time": 0, "Count": 28}], ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa(core), ColorOverLifetimeEnd=hexa(spark, 0),
+                    SizeOverLifetime=[[0, 1], [1, 0.2]], Material={"asset": "Mat_Spark"})]},
+                {"name": "Flash", "components": [particle(
+                    Duration=0.15, StartLifetime=0.18, StartSpeed=0, StartSize={"Min": 0.7, "Max": 0.9},
+                    StartColor=hexa(core, 0.9), Shape="Point", Bursts=[{"Time": 0, "Count": 2}],
+                    ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa(core), ColorOverLifetimeEnd=hexa(spark, 0),
+                    SizeOverLifetime=[[0, 0.4], [0.3, 1.2], [1, 0.1]], Material={"asset": "Mat_Spark"})]},
+            ],
+        }, "Slash effect %02d: a white-hot flash and a spray of sparks where the blade went through." % i)
+    template("EffectMiss00", {
+        "layer": 25,
+        "components": [{"type": "ParticleEmitter", "fields": {"_particle": {"ref": "EffectMiss00", "component": "ParticleSystem"}}},
+                       particle(Duration=0.2, StartLifetime={"Min": 0.2, "Max": 0.35}, StartSpeed={"Min": 1, "Max": 2.5}, StartSize={"Min": 0.1, "Max": 0.2},
+                                StartColor=hexa("#c8d0e0"), Shape="Sphere", ShapeRadius=0.1, Bursts=[{"Time": 0, "Count": 14}],
+                                ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#ffffff"), ColorOverLifetimeEnd=hexa("#8090b0", 0),
+                                Material={"asset": "Mat_Spark"})],
+    }, "Miss effect: a grey puff where a slash was refused.")
+    template("EffectExplosion00", {
+        "layer": 25,
+        "components": [{"type": "ParticleEmitter", "fields": {"_particle": {"ref": "EffectExplosion00", "component": "ParticleSystem"}}},
+                       particle(Duration=0.5, StartLifetime={"Min": 0.4, "Max": 0.8}, StartSpeed={"Min": 2, "Max": 6}, StartSize={"Min": 0.4, "Max": 0.9},
+                                StartColor=hexa("#ffd166"), Shape="Sphere", ShapeRadius=0.3, Bursts=[{"Time": 0, "Count": 40}],
+                                ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#fff3b0"), ColorOverLifetimeEnd=hexa("#ef233c", 0),
+                                SizeOverLifetime=[[0, 0.6], [0.4, 1.3], [1, 0.4]], Material={"asset": "Mat_Spark"})],
+        "children": [{"name": "Smoke", "components": [particle(
+            Duration=0.6, StartLifetime={"Min": 0.8, "Max": 1.4}, StartSpeed={"Min": 0.5, "Max": 1.5}, StartSize={"Min": 0.6, "Max": 1.2},
+            StartColor=hexa("#4a4e69", 0.7), Shape="Sphere", ShapeRadius=0.4, GravityModifier=-0.05, Bursts=[{"Time": 0.05, "Count": 14}],
+            ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#6c6f8a", 0.8), ColorOverLifetimeEnd=hexa("#2b2d42", 0),
+            SizeOverLifetime=[[0, 0.5], [1, 1.6]], Material={"asset": "Mat_Smoke"})]}],
+    }, "Explosion of a bomb whose fuse was slashed: a fireball and smoke.")
+    template("EffectTrails01", {
+        "layer": 25,
+        "components": [{"type": "SlowParticle", "fields": {"_particle": {"ref": "EffectTrails01/Streaks", "component": "ParticleSystem"}}}],
+        "children": [{"name": "Streaks", "position": [0, 0, 9], "rotation": [0, 180, 0], "components": [particle(
+            Looping=True, PlayOnAwake=True, Duration=1, StartLifetime=0.6, StartSpeed={"Min": 10, "Max": 16}, StartSize={"Min": 0.03, "Max": 0.06},
+            StartColor=hexa("#ffffff", 0.5), Shape="Cone", ShapeRadius=3.5, ShapeAngle=8, RateOverTime=40, SimulationSpace="Local",
+            Material={"asset": "Mat_Spark"})]}],
+    }, "Wind: streaks rushing past the camera while the player travels.")
+    template("SlashSword", {
+        "layer": 25,
+        "children": [{"name": "WeaponMount", "rotation": [90, 0, 0]}],
+    }, "The flying sword's rig: the weapon model is mounted under its first child, blade along the rig's +Z.")
+    template("EffectPutSword", {
+        "layer": 25,
+        "components": [{"type": "ParticleEmitter", "fields": {"_particle": {"ref": "EffectPutSword", "component": "ParticleSystem"}}},
+                       particle(Duration=0.3, StartLifetime={"Min": 0.3, "Max": 0.5}, StartSpeed={"Min": 0.5, "Max": 1.5}, StartSize={"Min": 0.05, "Max": 0.1},
+                                StartColor=hexa("#ffe14a"), Shape="Sphere", ShapeRadius=0.1, Bursts=[{"Time": 0, "Count": 16}], Material={"asset": "Mat_Spark"})],
+    }, "Glints when the sword is sheathed.")
+
+# ---------------------------------------------------------------- maps
+SKY = [  # sky, light, ambient (the same order as MapModels.Looks: bonus first, then skins 1..5)
+    ("#8f6bff", "#fff0c0", "#8a78b8"), ("#7fd6ff", "#fff6e0", "#8aa0b8"), ("#141a3d", "#9fb0ff", "#4a4f8a"),
+    ("#ff9e6b", "#ffd0a0", "#a07088"), ("#bfe6ff", "#ffffff", "#9ab0c8"), ("#ffd6f0", "#fff0ff", "#b89ab8"),
+]
+
+def maps():
+    def one(name, model, look):
+        sky, light, ambient = SKY[look]
+        template(name, {
+            "components": [{"type": "MapSky", "fields": {"_sky_color": sky, "_light_color": light, "_ambient_color": ambient}}],
+            "children": [
+                {"name": "Scenery", "components": mesh(model)},
+                {"name": "Lights", "components": mesh(model + "_Glow", "Mat_FlatUnlit")},
+            ],
+        }, "Map %s: the scenery a stage runs through (models built in code)." % name)
+    for s in range(1, 6):
+        for e in range(1, 4):
+            one("MapObject%02d_%02d" % (s, e), "Map%02d_%02d" % (s, e), s)
+    for e in range(1, 4):
+        one("BonusMapObject_%02d" % e, "BonusMap_%02d" % e, 0)
+
+# ---------------------------------------------------------------- player
+def player():
+    template("Player", {
+        "tag": "Player", "layer": PLAYER_LAYER,
+        "components": [
+            {"type": "Rigidbody", "fields": {"_isKinematic": True, "_useGravity": False}},
+            {"type": "PlayableMovement", "fields": {"_look_at_trans": {"ref": "Player/CameraPoint"}, "_rot_trans": {"ref": "Player/ModelRoot"}}},
+            {"type": "MeshCutter", "fields": {"DestroyCutObject": False}},
+            {"type": "Slasher", "fields": {"_cutter": {"ref": "Player", "component": "MeshCutter"}}},
+            {"type": "Player", "fields": {
+                "_sword_anim": {"ref": "Player/CameraPoint/SwordMount", "component": "SwordAnimation"},
+                "_put_sword_effect": {"ref": "Player/CameraPoint/SwordMount/PutSwordEffect", "component": "ParticleEmitter"},
+                "_move": {"ref": "Player", "component": "PlayableMovement"},
+                "_slasher": {"ref": "Player", "component": "Slasher"},
+                "_slow_field": {"ref": "Player/SlowField", "component": "PlayerSlowField"},
+                "_game_over": {"ref": "Player/Body", "component": "PlayerGameOver"},
+                "_camera_point": {"ref": "Player/CameraPoint"},
+                "_model_root": {"ref": "Player/ModelRoot"}}},
+        ],
+        "children": [
+            {"name": "CameraPoint", "position": [0, 1.5, 0], "children": [
+                {"name": "SwordMount", "position": [0.32, -0.38, 0.55], "active": False, "components": [
+                    {"type": "Animator", "fields": {"Controller": {"asset": "PlayerSword"}}},
+                    {"type": "SwordAnimation", "fields": {"_animator": {"ref": "Player/CameraPoint/SwordMount", "component": "Animator"}}},
+                ], "children": [
+                    {"name": "Sword", "layer": 19, "components": mesh("SkinWeapon01")},
+                    {"name": "Hand", "layer": 19, "position": [0, -0.05, 0], "components": mesh("Skin01_Arms")},
+                    {"template": "EffectPutSword", "name": "PutSwordEffect", "position": [0, 0.4, 0]},
+                ]},
+            ]},
+            {"name": "ModelRoot"},
+            {"name": "SlowField", "layer": PLAYER_LAYER, "position": [0, 1, 2.6], "components": [
+                {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [4.5, 4, 4.2], "_sized": True}},
+                {"type": "PlayerSlowField"}]},
+            {"name": "Body", "layer": PLAYER_LAYER, "position": [0, 1, 0], "components": [
+                {"type": "SphereCollider", "fields": {"_isTrigger": True, "_radius": 0.45, "_sized": True}},
+                {"type": "PlayerGameOver"}]},
+        ],
+    }, "The player: camera point with the first-person sword, model root, slow-field trigger in front, body trigger, mover, slasher and cutter.")
+
+def animations():
+    write(ANIMATION, "SwordDraw", {"clip": {"WrapMode": "Once", "Curves": [
+        {"Path": "", "Property": "LocalRotationX", "Curve": [[0, 70], [0.18, -25], [0.35, 0]]},
+        {"Path": "", "Property": "LocalRotationZ", "Curve": [[0, -40], [0.35, 0]]},
+        {"Path": "", "Property": "LocalPositionY", "Curve": [[0, -0.7], [0.2, -0.3], [0.35, -0.38]]}]}},
+        "The first-person sword comes up from below and swings into guard.")
+    write(ANIMATION, "SwordSheath", {"clip": {"WrapMode": "Once", "Curves": [
+        {"Path": "", "Property": "LocalRotationX", "Curve": [[0, 0], [0.2, -30], [0.45, 80]]},
+        {"Path": "", "Property": "LocalRotationZ", "Curve": [[0, 0], [0.45, -50]]},
+        {"Path": "", "Property": "LocalPositionY", "Curve": [[0, -0.38], [0.45, -0.75]]}]}},
+        "The first-person sword flicks and goes down to the hip.")
+    write(ANIMATION, "SwordIdle", {"clip": {"WrapMode": "Loop", "Curves": [
+        {"Path": "", "Property": "LocalRotationX", "Curve": [[0, 0], [1, 3], [2, 0]]}]}},
+        "The sword held in guard, breathing a little.")
+    write(ANIMATION, "SwordReady", {"clip": {"WrapMode": "Loop", "Curves": [
+        {"Path": "", "Property": "LocalPositionY", "Curve": [[0, 0], [0.8, -0.03], [1.6, 0]]},
+        {"Path": "", "Property": "LocalRotationY", "Curve": [[0, -12], [0.8, -10], [1.6, -12]]}]}},
+        "The character's ready pose: turned a little, bobbing on its knees.")
+    state = lambda n, clip, **k: dict({"Name": n, "Clip": {"asset": clip}, "SpeedParameter": "Speed"}, **k)
+    params = [{"Name": "State", "Type": "Int"}, {"Name": "Speed", "Type": "Float", "DefaultFloat": 1}]
+    write(ANIMATION, "PlayerSword", {"controller": {"Parameters": params, "Layers": [{
+        "Name": "Base Sword Layer",
+        "States": [
+            state("Idle", "SwordIdle", Loop=True),
+            state("DrawnSword", "SwordDraw", Transitions=[{"DestinationState": "Idle", "HasExitTime": True, "ExitTime": 1, "Duration": 0.05}]),
+            state("PutSword", "SwordSheath", Transitions=[{"DestinationState": "Idle", "HasExitTime": True, "ExitTime": 1, "Duration": 0.05}]),
+        ],
+        "AnyStateTransitions": [
+            {"DestinationState": "DrawnSword", "Conditions": [{"Parameter": "State", "Mode": "Equals", "Threshold": 1}]},
+            {"DestinationState": "PutSword", "Conditions": [{"Parameter": "State", "Mode": "Equals", "Threshold": 2}]},
+        ]}]}}, "States of the first-person sword: idle, drawn, put away (State 0, 1, 2).")
+    write(ANIMATION, "PlayerSkin", {"controller": {"Parameters": params, "Layers": [{
+        "Name": "Base Layer", "States": [state("SwordReady", "SwordReady", Loop=True)]}]}},
+        "States of a character skin: the ready pose.")
+
+
+# ---------------------------------------------------------------- resource scene
+POOLS_BEGIN = "// pools of play (written by tools/levels/generate_templates.py)"
+POOLS_END = "// end of the pools of play"
+RIG_BEGIN = "// camera and light of play (written by tools/levels/generate_templates.py)"
+RIG_END = "// end of the camera and light of play"
+
+def pool_names():
+    """(template, parent, multi-instance) of every template play rents."""
+    names = [("Player", "Stage", False)]
+    names += [("Skin%02d" % i, "Stage", True) for i in range(1, 6)]
+    names += [("SkinWeapon%02d" % i, "Stage", True) for i in range(1, 6)]
+    names += [("Trail%02d" % i, "Effects", True) for i in range(1, len(TRAILS) + 1)]
+    names += [("EffectSlash%02d" % i, "Effects", True) for i in range(len(SLASH_COLOURS))]
+    names += [(n, "Effects", True) for n in ("EffectMiss00", "EffectExplosion00", "EffectTrails01", "SlashSword")]
+    names += [("MapObject%02d_%02d" % (s, e), "Stage", True) for s in range(1, 6) for e in range(1, 4)]
+    names += [("BonusMapObject_%02d" % e, "Stage", True) for e in range(1, 4)]
+    return names
+
+def resource():
+    path = os.path.join(ROOT, "assets", "scenes", "resource.json")
+    text = open(path).read()
+    text = re.sub(r"\s*" + re.escape(POOLS_BEGIN) + r".*?" + re.escape(POOLS_END), "", text, flags=re.S)
+    text = re.sub(r"\s*" + re.escape(RIG_BEGIN) + r".*?" + re.escape(RIG_END), "", text, flags=re.S)
+    entries = []
+    for name, parent, multi in pool_names():
+        e = '{ "prefab": { "asset": "%s" }, "parent": { "ref": "ResourcePack/%s" }' % (name, parent)
+        if multi:
+            e += ', "is_enable_multi_instance": true }'
+        else:
+            e += ', "list": [ { "ref": "ResourcePack/%s/%s" } ] }' % (parent, name)
+        entries.append(e)
+    block = "\n              " + POOLS_BEGIN + "\n              " + ",\n              ".join(entries) + ",\n              " + POOLS_END
+    anchor = '"_resource_table": ['
+    i = text.index(anchor) + len(anchor)
+    text = text[:i] + block + text[i:]
+    # The shared instance of the player, placed inactive, and the folder of the stage's pools.
+    stage_folder = '{ "name": "Stage", "children": [ { "template": "Player", "active": false } ] },'
+    if '"name": "Stage"' not in text:
+        anchor = '{ "name": "Effects" }'
+        i = text.index(anchor)
+        text = text[:i] + stage_folder + "\n        " + text[i:]
+    rig = '''
+    ''' + RIG_BEGIN + '''
+    {
+      // The world camera rides on a neck (shaken when the player is hit) under the rig the camera
+      // controller moves; the stage parents the rig to the player's camera point.
+      "name": "MainCameraRig", "position": [0, 1.5, 0],
+      "components": [ { "type": "MainCameraController", "fields": {
+          "_neck": { "ref": "MainCameraRig/Neck" }, "_shaker": { "ref": "MainCameraRig/Neck", "component": "CameraShaker" },
+          "_main_camera": { "ref": "MainCameraRig/Neck/MainCamera", "component": "Camera" } } } ],
+      "children": [ { "name": "Neck", "components": [ { "type": "CameraShaker" } ], "children": [
+          { "name": "MainCamera", "tag": "MainCamera",
+            "components": [ { "type": "Camera", "fields": {
+                "FieldOfView": 62, "NearClipPlane": 0.05, "FarClipPlane": 400, "ClearFlags": "SolidColor",
+                "BackgroundColor": "#7fd6ff", "CullingMask": -33, "Depth": 0 } } ] } ] } ]
+    },
+    {
+      "name": "Sun", "rotation": [50, -30, 0],
+      "components": [ { "type": "Light", "fields": { "Intensity": 0.9, "AmbientColor": [0.55, 0.6, 0.7] } } ]
+    },
+    ''' + RIG_END
+    anchor = '{\n      "name": "Vetra.CameraHolder"'
+    i = text.index(anchor)
+    text = text[:i] + rig.strip() + "\n    " + text[i:]
+    text = text.replace('"_cameras": [ { "ref": "UICamera" } ]', '"_cameras": [ { "ref": "UICamera" }, { "ref": "MainCameraRig/Neck/MainCamera" } ]')
+    open(path, "w").write(text)
+
+if __name__ == "__main__":
+    skins(); trails(); effects(); maps(); player(); animations(); resource()
