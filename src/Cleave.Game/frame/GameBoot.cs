@@ -18,6 +18,7 @@ public static class GameBoot
             throw new ArgumentException("the game starts in the current world", nameof(world));
         AssetRegistry assets = SceneFiles.Install(world);
         UiSprites.Register(assets);
+        ResultSprites.Register(assets);
         ModelLibrary.Register(assets);
         return SceneManager.LoadScene(START_SCENE, LoadSceneMode.Single)
             ?? throw new InvalidOperationException($"the start scene \"{START_SCENE}\" could not be built (see the log)");
