@@ -65,8 +65,13 @@ public sealed class Menu_Ads : Behaviour
 
     public void CloseBanner() => PembrySDK.Advertisement.HideBanner();
 
+    /// <summary>Stands in for the platform's answer to "is there a network?" (tests of a machine with or without one); null asks the platform.</summary>
+    internal static Func<bool>? networkQueryOverride;
+
     /// <summary>Whether the machine reports a working network connection.</summary>
-    public static bool CheckNetworkEnable()
+    public static bool CheckNetworkEnable() => networkQueryOverride?.Invoke() ?? _PlatformNetworkEnable();
+
+    static bool _PlatformNetworkEnable()
     {
         try
         {
