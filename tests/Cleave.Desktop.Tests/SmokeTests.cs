@@ -57,6 +57,8 @@ public class SmokeTests
         // The square facing the camera shows (top left); the one facing away is culled (top right).
         Assert.True(shot.Fraction(120, 160, 340, 380, IsGreen) > 0.9);
         Assert.Equal(0, shot.Count(0, 0, 1080, 700, IsMagenta));
+        // The second camera clears the depth: its cube, farther than the red box, shows over it.
+        Assert.True(shot.Fraction(221, 857, 261, 897, c => c.R is > 100 and < 160 && c.G < 30 && c.B > 220) > 0.9, $"depth check: {shot.At(241, 877)}");
         // A mirroring scale keeps the front facing the camera.
         Assert.True(shot.Fraction(180, 1195, 220, 1245, IsWhite) > 0.9, $"mirrored square: {shot.At(200, 1220)}");
         // The textured square: uv (0, 0) at its bottom left, the texture not mirrored.

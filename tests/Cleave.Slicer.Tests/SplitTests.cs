@@ -130,6 +130,10 @@ public class SplitTests
         // A torus cut through its axis: two separate discs.
         { "torus through the axis", 2 * PolygonArea(16, 0.5) },
         { "far L", 3.0 },
+        // A ring inside the hole of a bigger ring: an island within a hole, each with its own hole.
+        { "nested rings", 0 },
+        // Two rings side by side: two outlines, each with a hole.
+        { "rings side by side", 0 },
     };
 
     [Theory]
@@ -152,6 +156,14 @@ public class SplitTests
                 mesh = TestMeshes.Torus(2f, 0.5f, 32, 16); plane = new(new(0, 0.13f, 0), Vector3.UnitY);
                 var (inner, outer) = TubeRadii(2, 0.5, 16, 0.13);
                 expected = PolygonArea(32, outer) - PolygonArea(32, inner); break;
+            case "nested rings":
+                mesh = TestMeshes.Combine(TestMeshes.Torus(3f, 0.5f, 32, 16), TestMeshes.Torus(1.2f, 0.4f, 32, 16));
+                plane = new(Vector3.Zero, Vector3.UnitY);
+                expected = PolygonArea(32, 3.5) - PolygonArea(32, 2.5) + PolygonArea(32, 1.6) - PolygonArea(32, 0.8); break;
+            case "rings side by side":
+                mesh = TestMeshes.Combine(TestMeshes.Torus(1f, 0.3f, 32, 16, new Vector3(-1.5f, 0, 0)), TestMeshes.Torus(1f, 0.3f, 32, 16, new Vector3(1.5f, 0, 0)));
+                plane = new(Vector3.Zero, Vector3.UnitY);
+                expected = 2 * (PolygonArea(32, 1.3) - PolygonArea(32, 0.7)); break;
             default:
                 // The ring's segments put vertex columns at ±z, so the plane x = 0 meets the tube polygons exactly.
                 mesh = TestMeshes.Torus(2f, 0.5f, 32, 16); plane = new(Vector3.Zero, Vector3.UnitX); break;
@@ -235,6 +247,7 @@ public class SplitTests
         Mesh box = TestMeshes.Box(new Vector3(0.5f, 0.5f, 0.5f), Vector3.One);
         box.Colors = box.Positions.Select(p => new Color(p.X, p.Y, p.Z, 1)).ToArray();
         box.BoneWeights = box.Positions.Select(p => new BoneWeight { Bone0 = 1, Weight0 = p.Y, Bone1 = 2, Weight1 = 1 - p.Y }).ToArray();
+        box.BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0), Matrix4x4.CreateTranslation(0, -2, 0) };
         Vector3[] positions = (Vector3[])box.Positions.Clone();
         int[] tris = (int[])box.GetTriangles(0).Clone();
         int version = box.Version;
@@ -264,6 +277,7 @@ public class SplitTests
             // Cap: white, planar uvs that follow the position.
             ReadOnlySpan<int> cap = piece.GetTriangles(piece.SubMeshCount - 1);
             foreach (int i in cap) Assert.Equal(new Color(1, 1, 1, 1), piece.Colors[i]);
+            Assert.Equal(box.BindPoses, piece.ToMesh().BindPoses);
         }
         Assert.Equal(positions, box.Positions);
         Assert.Equal(tris, box.GetTriangles(0));

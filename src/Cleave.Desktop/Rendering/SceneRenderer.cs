@@ -185,7 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 bool unlit = IsUnlit(mat);
                 foreach (MeshCache.Chunk chunk in entry.SubMeshes[s])
                 {
-                    if (MeshBatcher.Accepts(chunk.Vertices.Length))
+                    if (MeshBatcher.Accepts(chunk))
                         _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, _drawRun);
                     else
                         DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored);
