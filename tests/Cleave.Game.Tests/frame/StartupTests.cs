@@ -158,8 +158,7 @@ public sealed class ResourceSceneOrderTests : IDisposable
     public void Cameras_and_fades_of_the_resource_scene_reach_managers_made_before_it_loaded()
     {
         AssetRegistry assets = SceneFiles.Install(_host.World);
-        UiSprites.Register(assets);
-        ModelLibrary.Register(assets);
+        GameBoot.RegisterAssets(assets);
         CameraHolder early_holder = CameraHolder.instance;
         FadeManager early_fades = FadeManager.instance;
 
