@@ -13,7 +13,8 @@ namespace Cleave.Desktop.Scenes;
 /// right (+X is right on the screen), above them a green square that faces the camera and a
 /// magenta one that faces away (only the green one may show), a small white square mirrored by a
 /// negative scale below the red box (it must show), beside it a square textured with four
-/// colours (red, green along the bottom; blue, white along the top), a yellow trail sweeping across the
+/// colours (red, green along the bottom; blue, white along the top), right of it a lime square
+/// skinned to a bone that has moved it down from where it was bound, a yellow trail sweeping across the
 /// lower middle, and a burst of cyan additive particles at the bottom, over a dark background
 /// whose corners a red vignette tints.
 /// Over it, drawn by a second camera that clears only depth, a purple cube on the interface layer
@@ -75,6 +76,21 @@ internal static class TestScene
         quadrants.Apply();
         AddMesh("Textured Quad", Primitives.Quad(0.8f, "TexturedQuad"), new Vector3(0, -1.56f, 0), Vector3.Zero,
             new Material("Quadrants", ShaderKind.Unlit) { MainTexture = quadrants });
+
+        // A square skinned to one bone, bound up at (2.2, 3) and drawn where the bone has moved it, (2.2, −1.56).
+        var skinObject = new SceneObject("Skinned Square");
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(skinObject.Transform, false);
+        Mesh skinned = Primitives.Quad(0.4f, "SkinnedQuad");
+        skinned.Positions = Array.ConvertAll(skinned.Positions, p => p + new Vector3(2.2f, 3f, 0));
+        skinned.BoneWeights = new BoneWeight[4];
+        for (int i = 0; i < 4; i++) skinned.BoneWeights[i] = new BoneWeight { Bone0 = 0, Weight0 = 1f };
+        skinned.BindPoses = new[] { Matrix4x4.Identity };
+        SkinnedMeshRenderer skin = skinObject.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = skinned;
+        skin.Bones = new Transform?[] { bone.Transform };
+        skin.SharedMaterial = new Material("Lime", Color.FromBytes(150, 255, 0), ShaderKind.Unlit);
+        bone.Transform.LocalPosition = new Vector3(0, -4.56f, 0);
 
         var trailObject = new SceneObject("Trail");
         trailObject.Transform.Position = new Vector3(-3.2f, -2.6f, 0);
