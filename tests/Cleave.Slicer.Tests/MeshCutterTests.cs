@@ -188,6 +188,33 @@ public class MeshCutterTests
     }
 
     [Fact]
+    public void A_piece_made_a_target_of_its_own_is_cut_again_with_one_more_cap()
+    {
+        using var s = new Scene();
+        s.Cutter.Cut(s.CutTarget, s.Body.Transform.Position, Vector3.UnitX, s.Callback, null);
+        Assert.True(s.StepUntil(() => s.Calls.Count == 1));
+        // As the game does with a piece: it becomes a target whose mesh transform is itself.
+        SceneObject piece = s.Calls[0].pieces![0];
+        CutTarget again = piece.AddComponent<CutTarget>();
+        again.CapMaterial = s.Cap;
+        Vector3 point = piece.GetComponent<MeshRenderer>()!.Bounds.Center;
+
+        s.Cutter.Cut(again, point, new Vector3(0, 1, 0.3f), s.Callback, piece);
+        Assert.True(s.StepUntil(() => s.Calls.Count == 2));
+        var second = s.Calls[1];
+        Assert.True(second.success);
+        Assert.Same(piece, second.userdata);
+        foreach (SceneObject p in second.pieces!)
+        {
+            Assert.Equal(new Material?[] { s.Skin, s.Cap, s.Cap }, p.GetComponent<MeshRenderer>()!.SharedMaterials);
+            Assert.Equal(3, p.GetComponent<MeshFilter>()!.Mesh!.SubMeshCount);
+            Assert.Equal(("SlowObject", 22), (p.Tag, p.Layer));
+            Assert.Equal(0f, Vector3.Distance(piece.Transform.LossyScale, p.Transform.LossyScale), 4);
+        }
+        Assert.True(piece.IsAlive);
+    }
+
+    [Fact]
     public void With_automatic_destruction_the_cut_object_goes_and_its_pieces_stay()
     {
         using var s = new Scene();
