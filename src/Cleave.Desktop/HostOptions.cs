@@ -21,6 +21,10 @@ public sealed class HostOptions
     public bool TestScene { get; init; }
     /// <summary>Draw the busy benchmark scene, time every frame and print the figures at the end.</summary>
     public bool DrawBenchmark { get; init; }
+    /// <summary>Start with the save's stage index at this value; null keeps the save's.</summary>
+    public int? Stage { get; init; }
+    /// <summary>Play the stage of the save's stage index right after start-up, without the menus.</summary>
+    public bool PlayStage { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -34,6 +38,8 @@ public sealed class HostOptions
           --seed N            seed of the game's random source
           --test-scene        show the renderer's test scene instead of the game
           --draw-benchmark    draw a busy scene and print frame times
+          --stage N           start with the save's stage index at N (from 0)
+          --play-stage        play stages directly after start-up, without the menus
           --help              show this text
         """;
 
@@ -42,7 +48,8 @@ public sealed class HostOptions
     {
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
-        int? frames = null;
+        int? frames = null, stage = null;
+        bool playStage = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
         string? screenshot = null, dataDir = null;
 
@@ -87,6 +94,14 @@ public sealed class HostOptions
                 }
                 case "--test-scene": testScene = true; break;
                 case "--draw-benchmark": bench = true; break;
+                case "--stage":
+                {
+                    string? v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) { error = $"--stage needs a stage index of at least 0 (got \"{v}\")"; return null; }
+                    stage = n;
+                    break;
+                }
+                case "--play-stage": playStage = true; break;
                 case "--help" or "-h": help = true; break;
                 default:
                     error = $"unknown option \"{a}\"";
@@ -99,6 +114,7 @@ public sealed class HostOptions
         {
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
+            Stage = stage, PlayStage = playStage,
         };
     }
 

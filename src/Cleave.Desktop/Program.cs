@@ -66,6 +66,10 @@ public static class Program
         world.ScreenHeight = DesktopHost.REFERENCE_HEIGHT;
         if (options.TestScene) TestScene.Build(world);
         else if (options.DrawBenchmark) DrawBenchmarkScene.Build(world);
-        else GameBoot.Start(world);
+        else
+        {
+            GameBoot.Start(world);
+            if (options.Stage is not null || options.PlayStage) StageDirectStart.Create(options.Stage ?? -1, options.PlayStage);
+        }
     }
 }

@@ -23,7 +23,7 @@ public sealed class MeshBuffer
     public bool HasColors;
     public bool HasBoneWeights;
 
-    /// <summary>Bind poses of a skinned mesh, carried along unchanged (shared, never edited).</summary>
+    /// <summary>Bind poses of a skinned mesh, carried along unchanged (shared with the mesh they came from, never edited).</summary>
     public Matrix4x4[]? BindPoses;
 
     int[][] _triangles = { Array.Empty<int>() };
@@ -107,6 +107,9 @@ public sealed class MeshBuffer
         Array.Resize(ref _triangles[subMesh], Math.Max(count, t.Length * 2));
     }
 
+    /// <summary>Sets the live index count of a sub-mesh (for writers that fill <see cref="GetTriangleArray"/> directly).</summary>
+    internal void SetTriangleIndexCount(int subMesh, int count) => _triangleCounts[subMesh] = count;
+
     /// <summary>Appends one triangle to a sub-mesh (room must have been made).</summary>
     internal void AddTriangleUnchecked(int subMesh, int a, int b, int c)
     {
@@ -145,8 +148,8 @@ public sealed class MeshBuffer
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Fills the buffer with a copy of <paramref name="mesh"/> (attributes, sub-meshes, bounds).</summary>
-    public void CopyFrom(Mesh mesh, Matrix4x4[]? bindPoses = null)
+    /// <summary>Fills the buffer with a copy of <paramref name="mesh"/> (attributes, sub-meshes, bounds; the bind poses are shared).</summary>
+    public void CopyFrom(Mesh mesh)
     {
         int n = mesh.VertexCount;
         Reset(mesh.SubMeshCount,
@@ -162,7 +165,7 @@ public sealed class MeshBuffer
         if (HasBoneWeights) mesh.BoneWeights.AsSpan().CopyTo(BoneWeights);
         VertexCount = n;
         for (int s = 0; s < mesh.SubMeshCount; s++) SetTriangles(s, mesh.GetTriangles(s));
-        BindPoses = bindPoses;
+        BindPoses = mesh.BindPoses.Length > 0 ? mesh.BindPoses : null;
         Bounds = mesh.Bounds;
     }
 
@@ -184,6 +187,7 @@ public sealed class MeshBuffer
         if (HasUvs) mesh.Uvs = Uvs.AsSpan(0, n).ToArray();
         if (HasColors) mesh.Colors = Colors.AsSpan(0, n).ToArray();
         if (HasBoneWeights) mesh.BoneWeights = BoneWeights.AsSpan(0, n).ToArray();
+        if (BindPoses is not null) mesh.BindPoses = BindPoses;
         mesh.SubMeshCount = SubMeshCount;
         for (int s = 0; s < SubMeshCount; s++) mesh.SetTriangles(GetTriangles(s).ToArray(), s);
     }

@@ -13,8 +13,11 @@ namespace Cleave.Slicer;
 /// <para>
 /// Details of the contract: triangles that cross the plane are split, their new vertices carrying
 /// interpolated normals, uvs, colours and bone weights; vertices within a small distance of the
-/// plane (relative to the mesh's size) count as lying on it, so no slivers arise; a new vertex is
-/// made once per cut edge and shared by the triangles on either side of that edge. Each output has
+/// plane (a part of the mesh's size, and no less than some float steps at its distance from the
+/// origin) count as lying on it, so no slivers arise; a new vertex is made once per cut edge and
+/// shared by the triangles on either side of that edge, and points of the cross-section closer
+/// than a hair's breadth are welded into one (triangles that this flattens are left out, their
+/// neighbours still meeting edge to edge). A closed input gives closed pieces. Each output has
 /// the input's sub-meshes in order plus one last sub-mesh for the cap, whose triangles face out of
 /// their piece, with normals along the plane's normal (the positive piece's cap faces against it),
 /// white colour and uvs planar in the cut plane (one unit of uv per mesh size). Outlines of the
@@ -98,7 +101,7 @@ public sealed partial class MeshSlicer
         _hasBoneWeights = n > 0 && mesh.BoneWeights.Length == n;
         try
         {
-            return Run(n, mesh.SubMeshCount, mesh.Bounds, plane, front, back, null);
+            return Run(n, mesh.SubMeshCount, mesh.Bounds, plane, front, back, mesh.BindPoses.Length > 0 ? mesh.BindPoses : null);
         }
         finally
         {
@@ -201,9 +204,10 @@ public sealed partial class MeshSlicer
         Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
         float floatSteps = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON;
         _epsilon = MathF.Max(_size * PLANE_EPSILON, floatSteps);
-        // Points of the cross-section closer than this become one (see CapPoint): far below
-        // anything visible, and no less than the float steps at the mesh's place.
-        _weldDistance = MathF.Max(0.1f * _size * PLANE_EPSILON, 0.2f * floatSteps);
+        // Points of the cross-section closer than this become one (see CapPoint): the same small
+        // part of the mesh's size (far below anything visible; cuts through slivers that earlier
+        // caps left give clusters of points closer than that), and some float steps at its place.
+        _weldDistance = MathF.Max(_size * PLANE_EPSILON, 0.2f * floatSteps);
         _center = bounds.Center;
         _normal = plane.Normal;
         _offset = ((double)plane.Position.X - _center.X) * _normal.X
@@ -344,254 +348,5 @@ public sealed partial class MeshSlicer
     {
         int v = _backIndex[i];
         return v >= 0 ? v : CopyVertex(_back, _backIndex, i);
-    }
-
-    void SplitTriangles(int subMesh, int[] tris, int count)
-    {
-        // A triangle gives at most two triangles to either side.
-        _front.EnsureIndexCapacity(subMesh, count * 2);
-        _back.EnsureIndexCapacity(subMesh, count * 2);
-        byte[] side = _side;
-        int[] fi = _frontIndex, bi = _backIndex;
-        MeshBuffer front = _front, back = _back;
-        for (int t = 0; t + 2 < count; t += 3)
-        {
-            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-            int sa = side[ia], sb = side[ib], sc = side[ic];
-            int mask = sa | sb | sc;
-            if (mask == FRONT)
-            {
-                int a = fi[ia], b = fi[ib], c = fi[ic];
-                if ((sa & sb & sc) == 0)
-                {
-                    // Touches the plane.
-                    if (a < 0) a = CopyVertex(front, fi, ia);
-                    if (b < 0) b = CopyVertex(front, fi, ib);
-                    if (c < 0) c = CopyVertex(front, fi, ic);
-                    AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
-                    AddPiece(front, subMesh, a, b, c);
-                }
-                else front.AddTriangleUnchecked(subMesh, a, b, c);
-            }
-            else if (mask == BACK)
-            {
-                int a = bi[ia], b = bi[ib], c = bi[ic];
-                if ((sa & sb & sc) == 0)
-                {
-                    if (a < 0) a = CopyVertex(back, bi, ia);
-                    if (b < 0) b = CopyVertex(back, bi, ib);
-                    if (c < 0) c = CopyVertex(back, bi, ic);
-                    AddPiece(back, subMesh, a, b, c);
-                }
-                else back.AddTriangleUnchecked(subMesh, a, b, c);
-            }
-            else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
-            else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
-        }
-    }
-
-    /// <summary>A front triangle touching the plane: its edges that lie in the plane bound the front piece's cut face.</summary>
-    void AddOnPlaneEdges(int ia, int ib, int ic, int sa, int sb, int sc)
-    {
-        // The cap runs the other way round from the piece's own edge.
-        if (sa == ON && sb == ON) AddCapEdge(SourceCapPoint(ib), SourceCapPoint(ia));
-        if (sb == ON && sc == ON) AddCapEdge(SourceCapPoint(ic), SourceCapPoint(ib));
-        if (sc == ON && sa == ON) AddCapEdge(SourceCapPoint(ia), SourceCapPoint(ic));
-    }
-
-    /// <summary>A triangle lying in the plane belongs to the piece it faces away from.</summary>
-    void SortFlatTriangle(int subMesh, int ia, int ib, int ic)
-    {
-        Vector3 a = _srcPositions[ia];
-        float facing = Vector3.Dot(Vector3.Cross(_srcPositions[ib] - a, _srcPositions[ic] - a), _normal);
-        if (facing > 0f)
-            AddPiece(_back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
-        else if (facing < 0f)
-        {
-            AddPiece(_front, subMesh, FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
-            AddOnPlaneEdges(ia, ib, ic, ON, ON, ON);
-        }
-        // A flat triangle of no area adds nothing to either piece.
-    }
-
-    void SplitCrossing(int subMesh, int ia, int ib, int ic, int sa, int sb, int sc)
-    {
-        // Turn the triangle (keeping its winding) so that its odd vertex comes first: the one on
-        // the plane if there is one, otherwise the one alone on its side.
-        if (sb == ON || (sa != ON && sc != ON && sa == sc)) { (ia, ib, ic) = (ib, ic, ia); (sa, sb, sc) = (sb, sc, sa); }
-        else if (sc == ON || (sa != ON && sa == sb)) { (ia, ib, ic) = (ic, ia, ib); (sa, sb, sc) = (sc, sa, sb); }
-
-        if (sa == ON)
-        {
-            int x = CutEdge(ib, ic);
-            if (sb == FRONT)
-            {
-                AddPiece(_front, subMesh, FrontVertex(ia), _frontIndex[ib], _cutFront[x]);
-                AddPiece(_back, subMesh, BackVertex(ia), _cutBack[x], _backIndex[ic]);
-                AddCutSegment(SourceCapPoint(ia), _cutCap[x]);
-            }
-            else
-            {
-                AddPiece(_back, subMesh, BackVertex(ia), _backIndex[ib], _cutBack[x]);
-                AddPiece(_front, subMesh, FrontVertex(ia), _cutFront[x], _frontIndex[ic]);
-                AddCutSegment(_cutCap[x], SourceCapPoint(ia));
-            }
-            return;
-        }
-
-        int xb = CutEdge(ia, ib), xc = CutEdge(ia, ic);
-        if (sa == FRONT)
-        {
-            AddPiece(_front, subMesh, _frontIndex[ia], _cutFront[xb], _cutFront[xc]);
-            int pb = _cutBack[xb];
-            AddPiece(_back, subMesh, pb, _backIndex[ib], _backIndex[ic]);
-            AddPiece(_back, subMesh, pb, _backIndex[ic], _cutBack[xc]);
-            AddCutSegment(_cutCap[xc], _cutCap[xb]);
-        }
-        else
-        {
-            AddPiece(_back, subMesh, _backIndex[ia], _cutBack[xb], _cutBack[xc]);
-            int pb = _cutFront[xb];
-            AddPiece(_front, subMesh, pb, _frontIndex[ib], _frontIndex[ic]);
-            AddPiece(_front, subMesh, pb, _frontIndex[ic], _cutFront[xc]);
-            AddCutSegment(_cutCap[xb], _cutCap[xc]);
-        }
-    }
-
-    /// <summary>
-    /// Adds a triangle made by splitting (or touching the plane), unless two of its corners fell on
-    /// one spot: that happens where welding joined two points on the plane, or to input triangles
-    /// of no area, and the triangle left out then has no area either, while its neighbours still
-    /// meet edge to edge.
-    /// </summary>
-    static void AddPiece(MeshBuffer dst, int subMesh, int a, int b, int c)
-    {
-        Vector3[] p = dst.Positions;
-        if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
-        dst.AddTriangleUnchecked(subMesh, a, b, c);
-    }
-
-    /// <summary>
-    /// The new vertex where the plane crosses the edge between source vertices <paramref name="i"/>
-    /// and <paramref name="j"/> (one in front, one behind): made once and shared by both triangles
-    /// of the edge. Always interpolated from the front end, so that coinciding edges of different
-    /// vertices (seams) give bit-identical points.
-    /// </summary>
-    int CutEdge(int i, int j)
-    {
-        int f = _side[i] == FRONT ? i : j;
-        int b = f == i ? j : i;
-        int x = _cutEdges.GetOrAdd(Key(f, b), _cutCount, out bool found);
-        if (found) return x;
-        if (x == _cutFront.Length)
-        {
-            Array.Resize(ref _cutFront, x * 2);
-            Array.Resize(ref _cutBack, x * 2);
-            Array.Resize(ref _cutCap, x * 2);
-        }
-        _cutCount++;
-
-        Vector3 pf = _srcPositions[f], pb = _srcPositions[b];
-        // The ends lie well apart on either side (beyond the on-plane distance), so their float
-        // distances place the cut to within the float steps of the result.
-        double df = _dist[f], db = _dist[b];
-        double t = df / (df - db);
-        var p = new Vector3(
-            (float)(pf.X + (pb.X - (double)pf.X) * t),
-            (float)(pf.Y + (pb.Y - (double)pf.Y) * t),
-            (float)(pf.Z + (pb.Z - (double)pf.Z) * t));
-        float tf = (float)t;
-        BoneWeight w = _hasBoneWeights ? BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf) : default;
-        // Welded onto a cross-section point already there, if one is that close.
-        _cutCap[x] = CapPoint(p, w, out p);
-        int vf = NewVertex(_front, p), vb = NewVertex(_back, p);
-        if (_hasNormals)
-        {
-            Vector3 nrm = Vector3.Lerp(_srcNormals[f], _srcNormals[b], tf);
-            float len = nrm.Length();
-            nrm = len > 1e-20f ? nrm / len : _srcNormals[f];
-            _front.Normals[vf] = nrm;
-            _back.Normals[vb] = nrm;
-        }
-        if (_hasUvs)
-        {
-            Vector2 uv = Vector2.Lerp(_srcUvs[f], _srcUvs[b], tf);
-            _front.Uvs[vf] = uv;
-            _back.Uvs[vb] = uv;
-        }
-        if (_hasColors)
-        {
-            Color cf = _srcColors[f], cb = _srcColors[b];
-            var col = new Color(cf.R + (cb.R - cf.R) * tf, cf.G + (cb.G - cf.G) * tf, cf.B + (cb.B - cf.B) * tf, cf.A + (cb.A - cf.A) * tf);
-            _front.Colors[vf] = col;
-            _back.Colors[vb] = col;
-        }
-        if (_hasBoneWeights)
-        {
-            _front.BoneWeights[vf] = w;
-            _back.BoneWeights[vb] = w;
-        }
-        _cutFront[x] = vf;
-        _cutBack[x] = vb;
-        return x;
-    }
-
-    void GrowBounds(MeshBuffer dst, Vector3 p)
-    {
-        if (ReferenceEquals(dst, _front)) { _frontMin = Vector3.Min(_frontMin, p); _frontMax = Vector3.Max(_frontMax, p); }
-        else { _backMin = Vector3.Min(_backMin, p); _backMax = Vector3.Max(_backMax, p); }
-    }
-
-    int NewVertex(MeshBuffer dst, Vector3 position)
-    {
-        GrowBounds(dst, position);
-        int v = dst.VertexCount;
-        if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
-        dst.Positions[v] = position;
-        dst.VertexCount = v + 1;
-        return v;
-    }
-
-    /// <summary>Weights of both ends mixed by <paramref name="t"/>; the four strongest bones kept, summing to one.</summary>
-    internal static BoneWeight BlendBoneWeights(BoneWeight a, BoneWeight b, float t)
-    {
-        Span<int> bones = stackalloc int[8];
-        Span<float> weights = stackalloc float[8];
-        int n = 0;
-        void Add(Span<int> bones, Span<float> weights, ref int n, int bone, float weight)
-        {
-            if (weight <= 0f) return;
-            for (int i = 0; i < n; i++)
-                if (bones[i] == bone) { weights[i] += weight; return; }
-            bones[n] = bone;
-            weights[n] = weight;
-            n++;
-        }
-        float s = 1f - t;
-        Add(bones, weights, ref n, a.Bone0, a.Weight0 * s);
-        Add(bones, weights, ref n, a.Bone1, a.Weight1 * s);
-        Add(bones, weights, ref n, a.Bone2, a.Weight2 * s);
-        Add(bones, weights, ref n, a.Bone3, a.Weight3 * s);
-        Add(bones, weights, ref n, b.Bone0, b.Weight0 * t);
-        Add(bones, weights, ref n, b.Bone1, b.Weight1 * t);
-        Add(bones, weights, ref n, b.Bone2, b.Weight2 * t);
-        Add(bones, weights, ref n, b.Bone3, b.Weight3 * t);
-        // Strongest first.
-        for (int i = 1; i < n; i++)
-            for (int j = i; j > 0 && weights[j] > weights[j - 1]; j--)
-            {
-                (weights[j], weights[j - 1]) = (weights[j - 1], weights[j]);
-                (bones[j], bones[j - 1]) = (bones[j - 1], bones[j]);
-            }
-        int keep = Math.Min(n, 4);
-        float sum = 0f;
-        for (int i = 0; i < keep; i++) sum += weights[i];
-        if (sum <= 0f) return a;
-        var w = new BoneWeight();
-        if (keep > 0) { w.Bone0 = bones[0]; w.Weight0 = weights[0] / sum; }
-        if (keep > 1) { w.Bone1 = bones[1]; w.Weight1 = weights[1] / sum; }
-        if (keep > 2) { w.Bone2 = bones[2]; w.Weight2 = weights[2] / sum; }
-        if (keep > 3) { w.Bone3 = bones[3]; w.Weight3 = weights[3] / sum; }
-        return w;
     }
 }

@@ -13,6 +13,8 @@ public class HostOptionsTests
         Assert.Null(o.Frames);
         Assert.False(o.Headless || o.Fullscreen || o.TestScene);
         Assert.Null(o.ScreenshotPath);
+        Assert.Null(o.Stage);
+        Assert.False(o.PlayStage);
     }
 
     [Fact]
@@ -21,7 +23,7 @@ public class HostOptionsTests
         HostOptions o = HostOptions.Parse(new[]
         {
             "--size", "720x1280", "--fullscreen", "--frames", "60", "--screenshot", "out/shot.png",
-            "--data-dir", "/tmp/save", "--seed", "-7", "--test-scene",
+            "--data-dir", "/tmp/save", "--seed", "-7", "--test-scene", "--stage", "4", "--play-stage",
         }, out string? error)!;
         Assert.Null(error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -31,6 +33,8 @@ public class HostOptionsTests
         Assert.Equal("/tmp/save", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.TestScene);
+        Assert.Equal(4, o.Stage);
+        Assert.True(o.PlayStage);
     }
 
     [Theory]
@@ -44,6 +48,9 @@ public class HostOptionsTests
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--screenshot needs a file name", "--screenshot")]
     [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--stage needs a stage index", "--stage", "-1")]
+    [InlineData("--stage needs a stage index", "--stage", "two")]
+    [InlineData("--stage needs a stage index", "--stage")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     public void Faulty_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {

@@ -32,8 +32,10 @@ public class PointerTests
         var presses = new List<Vector2>();
         var releases = new List<Vector2>();
         var pattern = new Regex(@"^pointer (pressed|released) at (-?[\d.]+), (-?[\d.]+)$");
+        using var ready = new ManualResetEventSlim();
         game.OutputDataReceived += (_, e) =>
         {
+            if (e.Data == "pointer report ready") ready.Set();
             if (e.Data is null || pattern.Match(e.Data) is not { Success: true } m) return;
             var p = new Vector2(float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
             lock (presses) (m.Groups[1].Value == "pressed" ? presses : releases).Add(p);
@@ -43,6 +45,8 @@ public class PointerTests
         try
         {
             string window = WaitForWindow();
+            // Clicks before the window draws could go nowhere: wait until the game has run a few frames.
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the test scene did not start");
             Click(window, 270 + 135, 240);   // a quarter across, a quarter down the image
             Click(window, 270 + 405, 720);   // three quarters across, three quarters down
             var until = DateTime.UtcNow.AddSeconds(20);

@@ -57,8 +57,14 @@ public class SmokeTests
         // The square facing the camera shows (top left); the one facing away is culled (top right).
         Assert.True(shot.Fraction(120, 160, 340, 380, IsGreen) > 0.9);
         Assert.Equal(0, shot.Count(0, 0, 1080, 700, IsMagenta));
+        // The second camera clears the depth: its cube, farther than the red box, shows over it.
+        Assert.True(shot.Fraction(221, 857, 261, 897, c => c.R is > 100 and < 160 && c.G < 30 && c.B > 220) > 0.9, $"depth check: {shot.At(241, 877)}");
         // A mirroring scale keeps the front facing the camera.
         Assert.True(shot.Fraction(180, 1195, 220, 1245, IsWhite) > 0.9, $"mirrored square: {shot.At(200, 1220)}");
+        // The skinned square is drawn where its bone took it, not where it was bound.
+        bool IsLime(Color c) => c.R is > 120 and < 180 && c.G > 230 && c.B < 30;
+        Assert.True(shot.Fraction(890, 1205, 920, 1235, IsLime) > 0.9, $"skinned square: {shot.At(905, 1220)}");
+        Assert.Equal(0, shot.Count(860, 420, 950, 510, IsLime));
         // The textured square: uv (0, 0) at its bottom left, the texture not mirrored.
         Assert.True(shot.Fraction(490, 1240, 525, 1270, c => c.R > 230 && c.G < 30 && c.B < 30) > 0.9, $"lower left: {shot.At(507, 1255)}");
         Assert.True(shot.Fraction(555, 1240, 590, 1270, c => c.G > 230 && c.R < 30 && c.B < 30) > 0.9, $"lower right: {shot.At(572, 1255)}");

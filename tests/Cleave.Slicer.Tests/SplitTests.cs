@@ -130,6 +130,10 @@ public class SplitTests
         // A torus cut through its axis: two separate discs.
         { "torus through the axis", 2 * PolygonArea(16, 0.5) },
         { "far L", 3.0 },
+        // A ring inside the hole of a bigger ring: an island within a hole, each with its own hole.
+        { "nested rings", 0 },
+        // Two rings side by side: two outlines, each with a hole.
+        { "rings side by side", 0 },
     };
 
     [Theory]
@@ -152,6 +156,14 @@ public class SplitTests
                 mesh = TestMeshes.Torus(2f, 0.5f, 32, 16); plane = new(new(0, 0.13f, 0), Vector3.UnitY);
                 var (inner, outer) = TubeRadii(2, 0.5, 16, 0.13);
                 expected = PolygonArea(32, outer) - PolygonArea(32, inner); break;
+            case "nested rings":
+                mesh = TestMeshes.Combine(TestMeshes.Torus(3f, 0.5f, 32, 16), TestMeshes.Torus(1.2f, 0.4f, 32, 16));
+                plane = new(Vector3.Zero, Vector3.UnitY);
+                expected = PolygonArea(32, 3.5) - PolygonArea(32, 2.5) + PolygonArea(32, 1.6) - PolygonArea(32, 0.8); break;
+            case "rings side by side":
+                mesh = TestMeshes.Combine(TestMeshes.Torus(1f, 0.3f, 32, 16, new Vector3(-1.5f, 0, 0)), TestMeshes.Torus(1f, 0.3f, 32, 16, new Vector3(1.5f, 0, 0)));
+                plane = new(Vector3.Zero, Vector3.UnitY);
+                expected = 2 * (PolygonArea(32, 1.3) - PolygonArea(32, 0.7)); break;
             default:
                 // The ring's segments put vertex columns at ±z, so the plane x = 0 meets the tube polygons exactly.
                 mesh = TestMeshes.Torus(2f, 0.5f, 32, 16); plane = new(Vector3.Zero, Vector3.UnitX); break;
@@ -235,6 +247,7 @@ public class SplitTests
         Mesh box = TestMeshes.Box(new Vector3(0.5f, 0.5f, 0.5f), Vector3.One);
         box.Colors = box.Positions.Select(p => new Color(p.X, p.Y, p.Z, 1)).ToArray();
         box.BoneWeights = box.Positions.Select(p => new BoneWeight { Bone0 = 1, Weight0 = p.Y, Bone1 = 2, Weight1 = 1 - p.Y }).ToArray();
+        box.BindPoses = new[] { Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0), Matrix4x4.CreateTranslation(0, -2, 0) };
         Vector3[] positions = (Vector3[])box.Positions.Clone();
         int[] tris = (int[])box.GetTriangles(0).Clone();
         int version = box.Version;
@@ -264,6 +277,7 @@ public class SplitTests
             // Cap: white, planar uvs that follow the position.
             ReadOnlySpan<int> cap = piece.GetTriangles(piece.SubMeshCount - 1);
             foreach (int i in cap) Assert.Equal(new Color(1, 1, 1, 1), piece.Colors[i]);
+            Assert.Equal(box.BindPoses, piece.ToMesh().BindPoses);
         }
         Assert.Equal(positions, box.Positions);
         Assert.Equal(tris, box.GetTriangles(0));
@@ -390,5 +404,85 @@ public class SplitFuzzTests
             Assert.Equal(whole, pieces.Sum(MeshChecks.Volume), Math.Abs(whole) * 1e-4);
         }
         Assert.True(cuts > 100, $"only {cuts} cuts");
+    }
+}
+
+public class OpenMeshTests
+{
+    /// <summary>A box without its top face: authored models are not always closed.</summary>
+    static Mesh OpenBox()
+    {
+        Mesh box = TestMeshes.Box(Vector3.Zero, new Vector3(2, 2, 2));
+        int[] t = box.GetTriangles(0);
+        var kept = new List<int>();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            bool top = box.Positions[t[i]].Y > 0.9f && box.Positions[t[i + 1]].Y > 0.9f && box.Positions[t[i + 2]].Y > 0.9f;
+            if (!top) kept.AddRange(t.AsSpan(i, 3).ToArray());
+        }
+        box.SetTriangles(kept.ToArray(), 0);
+        return box;
+    }
+
+    [Fact]
+    public void An_open_mesh_cut_round_its_opening_is_capped_where_the_outline_closes()
+    {
+        var front = new MeshBuffer();
+        var back = new MeshBuffer();
+        Assert.True(new MeshSlicer().Split(OpenBox(), new CutPlane(new(0, 0.2f, 0), Vector3.UnitY), front, back));
+        // The lower part is closed again by the cap; the upper keeps its opening.
+        Assert.Null(MeshChecks.ClosedFault(back));
+        Assert.Equal(4.0, MeshChecks.Area(back, back.SubMeshCount - 1), 1e-4);
+        Assert.Equal(4.0, MeshChecks.Area(front, front.SubMeshCount - 1), 1e-4);
+    }
+
+    [Fact]
+    public void An_open_mesh_cut_across_its_opening_splits_without_a_cap()
+    {
+        var front = new MeshBuffer();
+        var back = new MeshBuffer();
+        Assert.True(new MeshSlicer().Split(OpenBox(), new CutPlane(new(0.3f, 0, 0), new(1, 0, 0.2f)), front, back));
+        // The cut outline is a U, not a loop: nothing to fill.
+        Assert.Equal(0, front.GetTriangleIndexCount(front.SubMeshCount - 1));
+        Assert.Equal(0, back.GetTriangleIndexCount(back.SubMeshCount - 1));
+        Assert.True(front.TriangleCount > 0 && back.TriangleCount > 0);
+    }
+}
+
+public class DeepRecutTests
+{
+    /// <summary>Like bamboo in the bonus game: a piece of a piece, ten generations deep, stays closed.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(114)]
+    public void Ten_generations_of_one_piece_stay_closed(int seed)
+    {
+        var random = new Random(seed);
+        var slicer = new MeshSlicer();
+        var piece = new MeshBuffer();
+        piece.CopyFrom(TestMeshes.Prism(Enumerable.Range(0, 16).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 16), MathF.Sin(i * MathF.Tau / 16)) * 0.3f).ToArray(), 4f));
+        for (int generation = 0; generation < 10; generation++)
+        {
+            Bounds b = piece.Bounds;
+            var f = new MeshBuffer();
+            var k = new MeshBuffer();
+            // A plane through the box of a thin wedge may miss the wedge itself: then try another.
+            bool cut = false;
+            CutPlane plane = default;
+            for (int attempt = 0; attempt < 20 && !cut; attempt++)
+            {
+                plane = new CutPlane(b.Center + b.Extents * 0.3f * new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f),
+                    new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 1.5f));
+                cut = slicer.Split(piece, plane, f, k);
+            }
+            Assert.True(cut, $"generation {generation}");
+            Assert.Null(MeshChecks.ClosedFault(f));
+            Assert.Null(MeshChecks.ClosedFault(k));
+            Assert.Equal(MeshChecks.Volume(piece), MeshChecks.Volume(f) + MeshChecks.Volume(k), MeshChecks.Volume(piece) * 1e-4);
+            piece = random.Next(2) == 0 ? f : k;
+        }
+        Assert.Equal(11, piece.SubMeshCount);
     }
 }

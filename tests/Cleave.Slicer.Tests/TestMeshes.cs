@@ -144,6 +144,26 @@ public static class TestMeshes
         return Build("Sphere", positions, normals, uvs, tris);
     }
 
+    /// <summary>Several meshes as one (one sub-mesh), e.g. nested or side-by-side rings.</summary>
+    public static Mesh Combine(params Mesh[] meshes)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<int>();
+        foreach (Mesh m in meshes)
+        {
+            int b = positions.Count;
+            positions.AddRange(m.Positions);
+            normals.AddRange(m.Normals);
+            uvs.AddRange(m.Uvs);
+            foreach (int i in m.GetAllTriangles()) tris.Add(b + i);
+        }
+        var mesh = new Mesh("Combined") { Positions = positions.ToArray(), Normals = normals.ToArray(), Uvs = uvs.ToArray() };
+        mesh.SetTriangles(tris.ToArray(), 0);
+        return mesh;
+    }
+
     /// <summary>A sphere of about <paramref name="triangles"/> triangles.</summary>
     public static Mesh SphereOfTriangles(int triangles, float radius = 1f)
     {

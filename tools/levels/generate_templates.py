@@ -12,10 +12,12 @@ import json, math, os, re
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 TEMPLATES = os.path.join(ROOT, "assets", "templates")
 ANIMATION = os.path.join(ROOT, "assets", "animation")
+STAGES_FOLDER = os.path.join(ROOT, "assets", "AssetBundles", "InApp", "Part", "Stage")   # the stage package
 
 CUT_LAYER = 22
 PLAYER_LAYER = 21
 GOAL_LAYER = 24
+GROUP_FOCUS = 12.0   # metres ahead where the bullets of a group meet
 
 def write(folder, name, data, comment):
     os.makedirs(folder, exist_ok=True)
@@ -23,10 +25,10 @@ def write(folder, name, data, comment):
     with open(os.path.join(folder, name + ".json"), "w") as f:
         f.write(text)
 
-def template(name, root, comment):
+def template(name, root, comment, folder=TEMPLATES):
     root = dict(root)
     root["name"] = name
-    write(TEMPLATES, name, {"objects": [root]}, comment)
+    write(folder, name, {"objects": [root]}, comment)
 
 def mesh(model, material="Mat_Flat", extra=None):
     comps = [
@@ -262,6 +264,236 @@ def animations():
         "States of a character skin: the ready pose.")
 
 
+
+# ---------------------------------------------------------------- bullets, bombs, groups, guns, decoration
+def bullet_parts(name, model, cap, tag="SlowObject", radius=0.25):
+    return {
+        "tag": tag, "layer": CUT_LAYER,
+        "components": mesh(model) + [
+            {"type": "SphereCollider", "fields": {"_radius": radius, "_sized": True}},
+            {"type": "Rigidbody", "fields": {"_useGravity": False, "_mass": 1}},
+            {"type": "CutTarget", "fields": {"CapMaterial": {"asset": cap}}},
+        ],
+    }
+
+def combat():
+    for name, model in (("Bullet", "Bullet"), ("BulletBlue", "BulletBlue")):
+        root = bullet_parts(name, model, "Mat_Cap_Bullet")
+        root["components"].append({"type": "Bullet", "fields": {
+            "_self_rb": {"ref": name, "component": "Rigidbody"},
+            "_trail_renderer": {"ref": name + "/Trail", "component": "TrailRenderer"},
+            "_collider": {"ref": name, "component": "SphereCollider"},
+            "_renderer": {"ref": name, "component": "MeshRenderer"}}})
+        root["children"] = [{"name": "Trail", "layer": 25, "position": [0, 0, -0.2], "components": [{"type": "TrailRenderer", "fields": {
+            "_time": 0.35, "StartWidth": 0.3, "EndWidth": 0.0, "StartColor": hexa("#ffe14a", 0.8), "EndColor": hexa("#ff4d6d", 0.0),
+            "_materials": [{"asset": "Mat_Trail"}]}}]}]
+        template(name, root, "A bullet: a glossy slug with a bright core (its cut faces), flying along +Z with a trail.")
+    root = bullet_parts("Bomb", "Bomb", "Mat_Cap_Bomb", radius=0.35)
+    root["components"].append({"type": "BulletBomb", "fields": {
+        "_self_rb": {"ref": "Bomb", "component": "Rigidbody"},
+        "_collider": {"ref": "Bomb", "component": "SphereCollider"},
+        "_renderer": {"ref": "Bomb", "component": "MeshRenderer"},
+        "_failure_collider": {"ref": "Bomb/Fuse", "component": "BoxCollider"},
+        "_fire_effect_obj": {"ref": "Bomb/Fuse/Fire"},
+        "_inactive_objs": [{"ref": "Bomb/Fuse"}]}})
+    root["children"] = [{"name": "Fuse", "tag": "FailureObject", "layer": CUT_LAYER, "components": mesh("BombFuse") + [
+        {"type": "BoxCollider", "fields": {"_center": [0, 0.44, 0], "_size": [0.36, 0.3, 0.36], "_sized": True}}],
+        "children": [{"name": "Fire", "layer": 25, "position": [0, 0.6, 0], "components": [particle(
+            Looping=True, PlayOnAwake=True, Duration=1, StartLifetime={"Min": 0.2, "Max": 0.4}, StartSpeed={"Min": 0.4, "Max": 1.2},
+            StartSize={"Min": 0.05, "Max": 0.12}, StartColor=hexa("#ffb703"), Shape="Cone", ShapeRadius=0.02, ShapeAngle=35, RateOverTime=30,
+            ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#fff3b0"), ColorOverLifetimeEnd=hexa("#ef233c", 0),
+            SimulationSpace="Local", Material={"asset": "Mat_Spark"})], "rotation": [-90, 0, 0]}]}]
+    template("Bomb", root, "A bomb: cut the dark ball, never the spiked fuse on top (tagged FailureObject: slashing it hurts the player).")
+    # A group of three bullets in a triangle whose paths meet GROUP_FOCUS metres ahead.
+    points = []
+    infos = []
+    for i, (x, y) in enumerate(((-0.7, -0.35), (0.7, -0.35), (0.0, 0.6))):
+        yaw = math.degrees(math.atan2(-x, GROUP_FOCUS))
+        pitch = math.degrees(math.atan2(y, GROUP_FOCUS))
+        points.append({"name": "Point%d" % i, "position": [x, y, 0], "rotation": [r(pitch), r(yaw), 0]})
+        infos.append({"bulletID": i, "bulletOrigin": {"asset": "BulletBlue"}, "point": {"ref": "BulletGroup/Point%d" % i}})
+    template("BulletGroup", {
+        "components": [{"type": "BulletGroup", "fields": {"_groups_info": infos}}],
+        "children": points + [{"name": "Ring", "layer": 25, "components": mesh("BulletGroupRing", "Mat_FlatUnlit") + [
+            {"type": "Tween_Scale", "enabled": False, "fields": {"_from": [1, 1, 1], "_to": [0.2, 0.2, 0.2], "_duration": 0.6}}]}],
+    }, "A group: three bullets fired together in a triangle, their paths meeting %g m ahead; the ring shrinks as they leave." % GROUP_FOCUS)
+    template("EffectMuzzle", {
+        "layer": 25,
+        "components": [particle(Duration=0.2, StartLifetime={"Min": 0.15, "Max": 0.3}, StartSpeed={"Min": 1, "Max": 3}, StartSize={"Min": 0.15, "Max": 0.35},
+                                StartColor=hexa("#ffd166"), Shape="Cone", ShapeRadius=0.1, ShapeAngle=25, Bursts=[{"Time": 0, "Count": 12}],
+                                ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#ffffff"), ColorOverLifetimeEnd=hexa("#ff5a3c", 0),
+                                PlayOnAwake=True, Material={"asset": "Mat_Spark"})],
+    }, "The flash at a cannon's mouth when it fires.")
+    for name, bullet in (("Gun", "Bullet"), ("GunBomb", "Bomb"), ("GunGroup", "BulletGroup")):
+        template(name, {
+            "components": [{"type": "Gun", "fields": {"_bullet_origin": {"asset": bullet}, "_speed": 5,
+                "_effect_resource": {"asset": "EffectMuzzle"}, "_effect_root": {"ref": name}}}],
+            "children": [{"name": "Barrel", "position": [0, 0, -0.75], "components": mesh("GunBarrel")}],
+        }, "A cannon barrel firing %s along +Z; its origin is the muzzle. Stands are placed separately." % bullet)
+    template("GunStand", {"components": mesh("GunStand")}, "The drum a cannon sits on (scenery; the barrel is the gun).")
+    template("GunTower", {"components": mesh("GunTower")}, "A column that lifts a cannon; scaled to height where it is placed.")
+    for n, cap in (("Deco_Bamboo", "Mat_Cap_Bamboo"), ("Deco_Lantern", "Mat_Cap_Fruit"), ("Deco_Crate", "Mat_Cap_Wood"), ("Deco_Barrel", "Mat_Cap_Wood"),
+                   ("Deco_Cactus", "Mat_Cap_Cactus"), ("Deco_Vase", "Mat_Cap_Stone"), ("Deco_Melon", "Mat_Cap_Fruit"), ("Deco_StoneLantern", "Mat_Cap_Stone")):
+        template(n, {
+            "layer": CUT_LAYER,
+            "components": mesh(n) + [
+                {"type": "BoxCollider"},
+                {"type": "CutTarget", "fields": {"CapMaterial": {"asset": cap}}},
+                {"type": "SlashableObject", "fields": {"_collider": {"ref": n, "component": "BoxCollider"}, "_renderer": {"ref": n, "component": "MeshRenderer"},
+                    "_is_resource_pack": False}},
+            ],
+        }, "Decoration that can be cut at any time (and drops coins when the stage placed it).")
+
+
+# ---------------------------------------------------------------- stage layouts
+# A stage runs along +Z from the origin. Each wave: the player passes the wave's marker one metre
+# before a hold point H and waits there; the wave's guns stand ahead of H and aim at the player's
+# body (H + (0, 1, 0)), so whatever is not cut reaches the slow field and then the body. Guns are
+# (x, y, d, delay, kind): muzzle at H + (x, y, d), firing after the delay; kind B bullet, M bomb,
+# G group. Decorations stand beside the path between the waves, out of every line of fire.
+BODY = (0.0, 1.0, 0.0)
+SLOW_FIELD_REACH = 4.7   # metres ahead of the body where the slow field ends
+APPROACH = 14.0          # metres of straight run into each hold point
+
+STAGES = {
+    1: dict(speed=4.0, runs=[("run", 10, 2.5), ("jump", 6, 1.0)], decor=["Deco_Bamboo", "Deco_Lantern", "Deco_Crate"], waves=[
+        [(2.8, 1.4, 12, 0.0, "B")],
+        [(-3.2, 1.8, 12, 0.0, "B"), (3.4, 0.9, 13, 0.8, "B")],
+        [(-2.8, 2.6, 14, 0.0, "B"), (2.8, 2.6, 14, 1.2, "B")],
+    ]),
+    2: dict(speed=4.5, runs=[("run", 8, 2.0), ("jump", 7, 1.0), ("run", 6, 1.5)], decor=["Deco_Bamboo", "Deco_Melon", "Deco_Barrel", "Deco_Lantern"], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.5, "B")],
+        [(0.0, 3.6, 14, 0.0, "B"), (-4.0, 1.0, 11, 0.7, "B")],
+        [(-3.5, 2.2, 13, 0.0, "B"), (3.5, 2.2, 13, 0.0, "B"), (2.6, 0.8, 11, 1.0, "B")],
+        [(4.2, 3.0, 15, 0.0, "B"), (-4.2, 3.0, 15, 0.4, "B"), (0.0, 3.8, 16, 0.9, "B")],
+    ]),
+    3: dict(speed=5.0, runs=[("run", 8, 1.8), ("jump", 8, 1.1)], decor=["Deco_Melon", "Deco_Vase", "Deco_Crate", "Deco_Barrel"], waves=[
+        [(-3.0, 1.5, 12, 0.0, "B"), (3.0, 1.5, 12, 0.3, "B"), (0.0, 3.6, 14, 0.6, "B")],
+        [(-4.0, 1.0, 12, 0.0, "B"), (-2.6, 2.8, 13, 0.3, "B"), (2.6, 2.8, 13, 0.6, "B"), (4.0, 1.0, 12, 0.9, "B")],
+        [(-4.5, 2.0, 14, 0.0, "B"), (4.5, 2.0, 14, 0.2, "B"), (-2.6, 0.9, 11, 0.5, "B"), (2.6, 0.9, 11, 0.7, "B"), (0.0, 3.8, 15, 1.0, "B")],
+    ]),
+    4: dict(speed=5.5, runs=[("run", 9, 2.0), ("jump", 7, 0.9), ("run", 5, 1.0)], decor=["Deco_StoneLantern", "Deco_Vase", "Deco_Bamboo", "Deco_Lantern"], waves=[
+        [(-3.0, 1.4, 13, 0.0, "B"), (3.2, 2.2, 13, 0.4, "B")],
+        [(0.0, 3.6, 14, 0.0, "M"), (-3.6, 1.2, 12, 0.6, "B"), (3.6, 1.2, 12, 0.9, "B")],
+        [(-3.0, 2.6, 14, 0.0, "B"), (3.0, 1.0, 12, 0.3, "M"), (-4.2, 0.9, 11, 0.8, "B")],
+        [(3.8, 2.8, 15, 0.0, "M"), (-3.8, 2.8, 15, 0.3, "M"), (2.6, 1.0, 12, 0.6, "B"), (-2.6, 1.0, 12, 0.9, "B")],
+    ]),
+    5: dict(speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.2)], decor=["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"], waves=[
+        [(-3.4, 1.2, 13, 0.0, "B"), (3.4, 1.2, 13, 0.2, "B"), (0.0, 3.6, 15, 0.6, "B")],
+        [(0.0, 3.8, 15, 0.0, "M"), (-3.0, 2.0, 12, 0.3, "B"), (3.0, 2.0, 12, 0.5, "B")],
+        [(0.0, 1.0, GROUP_FOCUS, 0.0, "G")],
+        [(-4.0, 1.0, 12, 0.0, "B"), (4.0, 1.0, 12, 0.2, "M"), (-2.8, 3.0, 14, 0.5, "B"), (2.8, 3.0, 14, 0.8, "B")],
+        [(0.0, 1.0, GROUP_FOCUS, 0.0, "G"), (-4.2, 2.6, 14, 0.7, "M"), (4.2, 2.6, 14, 1.0, "B")],
+    ]),
+}
+
+GUN_OF = {"B": ("Gun", "Bullet"), "M": ("GunBomb", "Bomb"), "G": ("GunGroup", "BulletGroup")}
+COUNT_OF = {"B": 1, "M": 1, "G": 3}
+
+def aim(frm, to):
+    dx, dy, dz = to[0] - frm[0], to[1] - frm[1], to[2] - frm[2]
+    n = math.sqrt(dx * dx + dy * dy + dz * dz)
+    yaw = math.degrees(math.atan2(dx, dz))
+    pitch = -math.degrees(math.asin(dy / n))
+    return [r(pitch), r(yaw), 0]
+
+def stage(sid, spec):
+    name = "Stage%02d" % sid
+    P = name + "/"
+    z = 0.0
+    path_points = []     # (name, position)
+    moves = []           # movement rows
+    waves = []
+    decor = []
+    free = []            # z ranges where decoration may stand
+    runs = spec["runs"]
+    speed = spec["speed"]
+
+    def point(pos):
+        n = "P%02d" % len(path_points)
+        path_points.append({"name": n, "position": [r(pos[0]), r(pos[1]), r(pos[2])]})
+        return {"ref": P + "Path/" + n}
+
+    free_from = 2.0
+    for w, guns in enumerate(spec["waves"]):
+        # Travel to the wave: the stage's runs and jumps in turn, then the approach.
+        kind, dz, dur = runs[w % len(runs)]
+        z += dz
+        row = {"moveType": "Parabola" if kind == "jump" else "Lerp", "point": point((0, 0, z)), "moveDuration": dur}
+        if kind == "jump": row["parabolaGravity"] = -14
+        moves.append(row)
+        z += APPROACH
+        hold = z
+        free.append((free_from, hold - 4.0))
+        moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(APPROACH / 4.5)})
+        arrive = max(g[3] + math.dist((g[0], g[1], g[2]), (0, BODY[1], 0)) / speed for g in guns)
+        here = point((0, 0, hold))
+        moves.append({"moveType": "Lerp", "point": here, "moveDuration": r(arrive + 1.0)})
+        wave_name = "Wave%d" % w
+        children = [{"name": "Marker", "position": [0, 0, r(hold - 1.0)]}]
+        gun_refs = []
+        count = 0
+        for k, (x, y, d, delay, kind) in enumerate(guns):
+            tpl, _ = GUN_OF[kind]
+            muzzle = (x, y, hold + d)
+            gname = "Gun%d" % k
+            fields = {"_shoot_delay": delay, "_speed": speed * (0.85 if kind == "M" else 1.0), "_gizmo_ballistic_dist": r(d)}
+            children.append({"template": tpl, "name": gname, "position": [r(v) for v in muzzle],
+                             "rotation": aim(muzzle, (0, BODY[1], hold)), "components": [{"type": "Gun", "fields": fields}]})
+            # The cannon's drum under it, raised on a column when the muzzle is high.
+            foot = y - 0.8
+            yaw = aim(muzzle, (0, BODY[1], hold))[1]
+            if foot > 0.05:
+                children.append({"template": "GunTower", "name": "Tower%d" % k, "position": [r(x), 0, r(hold + d + 0.5)], "scale": [1, r(foot), 1]})
+            children.append({"template": "GunStand", "name": "Stand%d" % k, "position": [r(x), r(max(foot, 0.0)), r(hold + d + 0.5)], "rotation": [0, yaw, 0]})
+            gun_refs.append({"ref": P + "Waves/%s/%s" % (wave_name, gname), "component": "Gun"})
+            count += COUNT_OF[kind]
+        waves.append({"name": wave_name, "components": [{"type": "StageWave", "fields": {
+            "_max_defeat_num": count, "_wave_info": {"guns": gun_refs, "passingTrans": {"ref": P + "Waves/%s/Marker" % wave_name}}}}],
+            "children": children})
+        free_from = hold + 17.0
+    # After the last wave: run to the goal and through it.
+    z += 16.0
+    goal_z = z
+    free.append((free_from, goal_z - 3.0))
+    moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 4.0)), "moveDuration": 4.0})
+    moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 10.0)), "moveDuration": 2.5})
+    # Decorations: alternating sides, in the free ranges.
+    kinds = spec["decor"]
+    n = 0
+    slashables = []
+    for a, b in free:
+        zz = a
+        while zz < b:
+            side = -1 if n % 2 == 0 else 1
+            x = side * (2.3 + 0.6 * ((n * 7) % 3))
+            dname = "Deco%02d" % n
+            decor.append({"template": kinds[n % len(kinds)], "name": dname, "position": [r(x), 0, r(zz)], "rotation": [0, (n * 47) % 360, 0]})
+            slashables.append({"ref": P + "Decor/" + dname, "component": "SlashableObject"})
+            n += 1
+            zz += 2.2 + (n % 3) * 0.7
+    template(name, {
+        "components": [{"type": "Stage", "fields": {
+            "_stage_waves": [{"ref": P + "Waves/" + w["name"], "component": "StageWave"} for w in waves],
+            "_player_start_point": {"ref": P + "Start"},
+            "_goal_point": {"ref": P + "GoalArea"},
+            "_player_movement_points": moves,
+            "_slashables": slashables}}],
+        "children": [
+            {"name": "Start"},
+            {"name": "Path", "children": path_points},
+            {"name": "Waves", "children": waves},
+            {"name": "Decor", "children": decor},
+            {"name": "GoalArea", "tag": "GoalArea", "layer": GOAL_LAYER, "position": [0, 1, r(goal_z)], "components": [
+                {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [8, 4, 2], "_sized": True}}],
+                "children": [{"name": "Arch", "position": [0, -1, 0], "components": mesh("Goal")}]},
+        ],
+    }, "Stage %d: %d waves (%s), %d decorations, the goal at %g m." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in spec["waves"]), n, goal_z), folder=STAGES_FOLDER)
+
+def stages():
+    for sid, spec in STAGES.items():
+        stage(sid, spec)
+
 # ---------------------------------------------------------------- resource scene
 POOLS_BEGIN = "// pools of play (written by tools/levels/generate_templates.py)"
 POOLS_END = "// end of the pools of play"
@@ -330,4 +562,4 @@ def resource():
     open(path, "w").write(text)
 
 if __name__ == "__main__":
-    skins(); trails(); effects(); maps(); player(); animations(); resource()
+    skins(); trails(); effects(); maps(); player(); animations(); combat(); stages(); resource()

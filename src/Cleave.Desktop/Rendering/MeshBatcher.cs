@@ -17,6 +17,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
 {
     /// <summary>Chunks with more vertices than this are drawn on their own.</summary>
     public const int MAX_BATCHED_VERTICES = 1024;
+    /// <summary>Chunks with more triangles than this are drawn on their own.</summary>
+    public const int MAX_BATCHED_TRIANGLES = 4096;
     const int CAPACITY_VERTICES = 65535;
     const int CAPACITY_TRIANGLES = 65535;
 
@@ -40,8 +42,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     public MeshBatcher() => _buffers = _sets[0];
 
-    /// <summary>Whether a chunk of <paramref name="vertexCount"/> vertices goes through the batcher.</summary>
-    public static bool Accepts(int vertexCount) => vertexCount <= MAX_BATCHED_VERTICES;
+    /// <summary>Whether a chunk goes through the batcher (small enough to move every frame and to fit a run).</summary>
+    public static bool Accepts(MeshCache.Chunk chunk) =>
+        chunk.Vertices.Length <= MAX_BATCHED_VERTICES && chunk.Indices.Length <= MAX_BATCHED_TRIANGLES * 3;
 
     /// <summary>Draw calls made since the last <see cref="BeginFrame"/>.</summary>
     public int DrawCalls { get; private set; }

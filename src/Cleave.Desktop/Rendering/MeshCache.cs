@@ -119,6 +119,8 @@ internal sealed class MeshCache : IDisposable
                 _chunkIndices.Clear();
                 for (; t + 2 < tris.Length; t += 3)
                 {
+                    // Positions replaced by a shorter array after the triangles were set: skip what points past them.
+                    if ((uint)tris[t] >= (uint)n || (uint)tris[t + 1] >= (uint)n || (uint)tris[t + 2] >= (uint)n) continue;
                     int fresh = 0;
                     for (int k = 0; k < 3; k++) if (_remapStamp[tris[t + k]] != _stamp) fresh++;
                     if (_chunkVertices.Count + fresh > MAX_CHUNK_VERTICES) break;

@@ -160,8 +160,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         IReadOnlyList<Renderer> renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || !cam.DrawsLayer(mr.SceneObject.Layer)) continue;
-            Cleave.Engine.Rendering.Mesh? mesh = mr.Mesh;
+            Renderer mr = renderers[i];
+            if (mr is TrailRenderer || !cam.DrawsLayer(mr.SceneObject.Layer)) continue;
+            Cleave.Engine.Rendering.Mesh? mesh = mr.DrawnMesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
             Matrix4x4 model = mr.Transform.LocalToWorldMatrix;
             Bounds wb = mesh.Bounds.Transformed(model);
@@ -185,7 +186,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 bool unlit = IsUnlit(mat);
                 foreach (MeshCache.Chunk chunk in entry.SubMeshes[s])
                 {
-                    if (MeshBatcher.Accepts(chunk.Vertices.Length))
+                    if (MeshBatcher.Accepts(chunk))
                         _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, _drawRun);
                     else
                         DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored);

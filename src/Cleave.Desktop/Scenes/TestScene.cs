@@ -13,10 +13,12 @@ namespace Cleave.Desktop.Scenes;
 /// right (+X is right on the screen), above them a green square that faces the camera and a
 /// magenta one that faces away (only the green one may show), a small white square mirrored by a
 /// negative scale below the red box (it must show), beside it a square textured with four
-/// colours (red, green along the bottom; blue, white along the top), a yellow trail sweeping across the
+/// colours (red, green along the bottom; blue, white along the top), right of it a lime square
+/// skinned to a bone that has moved it down from where it was bound, a yellow trail sweeping across the
 /// lower middle, and a burst of cyan additive particles at the bottom, over a dark background
 /// whose corners a red vignette tints.
-/// Over it an interface layer rendered by a second camera: an orange image and a slider half full
+/// Over it, drawn by a second camera that clears only depth, a purple cube on the interface layer
+/// that lies behind the red box but must show in front of it, and an interface layer: an orange image and a slider half full
 /// (teal on grey) between the squares and the boxes, and a Japanese and a Chinese line of white
 /// text in the upper right. Presses and releases of the pointer are printed, for the input test.
 /// </summary>
@@ -35,6 +37,7 @@ internal static class TestScene
         cam.FieldOfView = 60f;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Background;
+        cam.CullingMask = ~(1 << UI_LAYER);
         // A red vignette, so that a check of the corners shows it is drawn.
         PostProcessVolume volume = camObject.AddComponent<PostProcessVolume>();
         volume.VignetteEnabled = true;
@@ -74,6 +77,21 @@ internal static class TestScene
         AddMesh("Textured Quad", Primitives.Quad(0.8f, "TexturedQuad"), new Vector3(0, -1.56f, 0), Vector3.Zero,
             new Material("Quadrants", ShaderKind.Unlit) { MainTexture = quadrants });
 
+        // A square skinned to one bone, bound up at (2.2, 3) and drawn where the bone has moved it, (2.2, −1.56).
+        var skinObject = new SceneObject("Skinned Square");
+        var bone = new SceneObject("Bone");
+        bone.Transform.SetParent(skinObject.Transform, false);
+        Mesh skinned = Primitives.Quad(0.4f, "SkinnedQuad");
+        skinned.Positions = Array.ConvertAll(skinned.Positions, p => p + new Vector3(2.2f, 3f, 0));
+        skinned.BoneWeights = new BoneWeight[4];
+        for (int i = 0; i < 4; i++) skinned.BoneWeights[i] = new BoneWeight { Bone0 = 0, Weight0 = 1f };
+        skinned.BindPoses = new[] { Matrix4x4.Identity };
+        SkinnedMeshRenderer skin = skinObject.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = skinned;
+        skin.Bones = new Transform?[] { bone.Transform };
+        skin.SharedMaterial = new Material("Lime", Color.FromBytes(150, 255, 0), ShaderKind.Unlit);
+        bone.Transform.LocalPosition = new Vector3(0, -4.56f, 0);
+
         var trailObject = new SceneObject("Trail");
         trailObject.Transform.Position = new Vector3(-3.2f, -2.6f, 0);
         TrailRenderer trail = trailObject.AddComponent<TrailRenderer>();
@@ -112,6 +130,13 @@ internal static class TestScene
         uiCam.Depth = 10;
         uiCam.ClearFlags = CameraClearFlags.Depth;
         uiCam.CullingMask = 1 << UI_LAYER;
+        uiCamObject.Transform.Position = new Vector3(0, 0, -10);
+
+        // Seen by the interface camera only, farther away than the red box it covers on the screen:
+        // it shows only because that camera starts from a cleared depth buffer.
+        SceneObject purple = AddMesh("Depth Check", Primitives.Box(new Vector3(0.8f, 0.8f, 0.8f), "SmallBox"), new Vector3(-2.88f, 0.8f, 6f), Vector3.Zero,
+            new Material("Purple", Color.FromBytes(128, 0, 255), ShaderKind.Unlit));
+        purple.Layer = UI_LAYER;
 
         var canvasObject = new SceneObject("Canvas_Test") { Layer = UI_LAYER };
         canvasObject.AddComponent<CanvasScaler>();
@@ -170,8 +195,11 @@ internal static class TestScene
     /// <summary>Prints where the pointer goes down and up (screen pixels, origin bottom left), for the input test.</summary>
     sealed class PointerReport : Behaviour
     {
+        const int READY_FRAME = 10; // the window has drawn a few frames by then
+
         protected override void Update()
         {
+            if (Time.FrameCount == READY_FRAME) Console.WriteLine("pointer report ready");
             if (Input.PointerPressed) Print("pressed");
             if (Input.PointerReleased) Print("released");
         }

@@ -23,6 +23,7 @@ public sealed class Mesh
     Vector2[] _uvs = Array.Empty<Vector2>();
     Color[] _colors = Array.Empty<Color>();
     BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    Matrix4x4[] _bindPoses = Array.Empty<Matrix4x4>();
     int[][] _subMeshes = { Array.Empty<int>() };
     Bounds _bounds;
 
@@ -46,6 +47,9 @@ public sealed class Mesh
     public Vector2[] Uvs { get => _uvs; set { _uvs = value ?? Array.Empty<Vector2>(); Version++; } }
     public Color[] Colors { get => _colors; set { _colors = value ?? Array.Empty<Color>(); Version++; } }
     public BoneWeight[] BoneWeights { get => _boneWeights; set { _boneWeights = value ?? Array.Empty<BoneWeight>(); Version++; } }
+
+    /// <summary>Per bone of a skinned mesh, the inverse of the bone's pose that the vertices were modelled in.</summary>
+    public Matrix4x4[] BindPoses { get => _bindPoses; set { _bindPoses = value ?? Array.Empty<Matrix4x4>(); Version++; } }
 
     public int SubMeshCount
     {
@@ -131,6 +135,7 @@ public sealed class Mesh
         _uvs = Array.Empty<Vector2>();
         _colors = Array.Empty<Color>();
         _boneWeights = Array.Empty<BoneWeight>();
+        _bindPoses = Array.Empty<Matrix4x4>();
         _subMeshes = new[] { Array.Empty<int>() };
         _bounds = default;
         Version++;
@@ -146,6 +151,7 @@ public sealed class Mesh
             _uvs = (Vector2[])_uvs.Clone(),
             _colors = (Color[])_colors.Clone(),
             _boneWeights = (BoneWeight[])_boneWeights.Clone(),
+            _bindPoses = (Matrix4x4[])_bindPoses.Clone(),
             _subMeshes = Array.ConvertAll(_subMeshes, t => (int[])t.Clone()),
             _bounds = _bounds,
         };

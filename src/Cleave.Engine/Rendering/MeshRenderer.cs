@@ -18,6 +18,8 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The mesh drawn, or null.</summary>
     public Mesh? Mesh => Filter?.Mesh;
 
+    public override Mesh? DrawnMesh => Filter?.Mesh;
+
     public override Bounds Bounds
     {
         get

@@ -76,6 +76,9 @@ public abstract class Renderer : Behaviour
     /// <summary>World-space box around what the renderer draws.</summary>
     public abstract Bounds Bounds { get; }
 
+    /// <summary>The mesh drawn with the materials, in this renderer's space; null when it draws no mesh (trails, or none set).</summary>
+    public virtual Mesh? DrawnMesh => null;
+
     /// <summary>Whether the renderer is drawn (enabled, its object active, in a scene).</summary>
     public bool IsVisible => IsActiveAndEnabled;
 

@@ -22,7 +22,7 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
     }
 
     /// <summary>How often a piece of bamboo can be cut again.</summary>
-    public static int MAX_CUT_NUM = 10;
+    public static readonly int MAX_CUT_NUM = 10;
 
     const float PIECE_MIN_MASS = 0.1f;             // kg
     const float PIECE_MAX_MASS = 0.5f;             // kg
@@ -40,9 +40,9 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
     [SerializeField] protected Renderer? _renderer;
     [SerializeField] protected Transform? _explosion_pivot;
     [SerializeField] protected SceneObject[] _inactive_objs = Array.Empty<SceneObject>();
-    protected bool _is_defeated;
-    protected bool _is_cutted;
-    protected int _cut_count;
+    [NonSerialized] protected bool _is_defeated;
+    [NonSerialized] protected bool _is_cutted;
+    [NonSerialized] protected int _cut_count;
     [SerializeField] protected bool _is_resource_pack = true;
 
     /// <summary>The effect played when the object is cut.</summary>
@@ -163,8 +163,8 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
 
     /// <summary>
     /// After a short float, a piece of a defeated object that still exists falls under gravity
-    /// and can be cut again: it becomes a slashable object of its own, cut along its own mesh with
-    /// the object's cap material.
+    /// and can be cut again: it becomes a slashable object of its own (no coins), cut along its own
+    /// mesh with the object's cap material, and its pieces go the same way.
     /// </summary>
     IEnumerator _ConvertPiece(SceneObject piece)
     {

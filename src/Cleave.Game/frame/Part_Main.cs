@@ -41,6 +41,7 @@ public sealed class Part_Main : PartBase
     /// </summary>
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
+        PembrySDK.Analytics.Initialize();
         ResourcePack? pack = ResourcePack.instance;
         MenuBase? title = null;
         foreach (string name in MENU_ORDER)

@@ -82,4 +82,15 @@ public class MeshCacheTests
         cache.Sweep(4 + MeshCache.EVICT_AFTER_FRAMES);
         Assert.Equal(0, cache.Count);
     }
+
+    [Fact]
+    public void Triangles_that_point_past_replaced_positions_are_left_out()
+    {
+        Mesh mesh = Strip(2);                        // 6 vertices
+        mesh.Positions = mesh.Positions[..4];        // the second quad's far edge is gone
+        using var cache = new MeshCache();
+        MeshCache.Entry entry = cache.Get(mesh, frame: 1);
+        Assert.Equal(2, entry.SubMeshes[0].Sum(c => c.Indices.Length / 3));
+        Assert.Empty(entry.SubMeshes[1]);
+    }
 }

@@ -96,11 +96,28 @@ public sealed class DefeatObjectTests : StageFixture
         _host.RunFor(1f);
         Assert.True(pieces[0].Transform.Position.Y < y, "the piece falls once gravity is on");
 
+        // Each piece is now decoration of its own, cuttable at any time; cut again, it falls apart the same way.
+        SlashableObject again = pieces[0].GetComponent<SlashableObject>()!;
+        Assert.False(again.IsDefeatObject);
+        Assert.False(again.IsDefeated);
+        Assert.False(again.isDropCoin);
+        Assert.Same(pieces[0].GetComponent<Collider>(), again.Collider);
+        Assert.Same(pieces[0].GetComponent<MeshRenderer>(), again.renderer);
+        DefeatObjectInfo second = _rig.Cut(pieces[0], again.Collider!.Bounds.Center, Vector3.UnitY);
+        again.Defeat(ref second);
+        Assert.True(again.IsDefeated);
+        Assert.False(again.renderer!.Enabled);
+        Assert.Equal(2, second.cutObjects.Length);
+        Assert.All(second.cutObjects, p => Assert.NotNull(p.GetComponent<Rigidbody>()));
+        Assert.All(second.cutObjects, p => Assert.Equal(ObjectTag.SlowObject, p.Tag));
+
         // Gone 20 s after the cut, container and all.
         _host.RunFor(cutTime + 19.8f - Time.Elapsed);
         Assert.All(pieces, p => Assert.True(p.IsAlive));
         _host.RunFor(0.3f);
         Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        _host.RunFor(1.5f);
+        Assert.All(second.cutObjects, p => Assert.True(p.IsDestroyed));
         Assert.DoesNotContain(SceneObject.FindAll<MeshFilter>(), f => f.Name.Contains(MeshCutter.PIECE_NAME));
 
         // A new set-up makes the object whole again.
@@ -125,6 +142,7 @@ public sealed class DefeatObjectTests : StageFixture
             Assert.True(piece.IsAlive);
             Assert.False(piece.GetComponent<Rigidbody>()!.UseGravity);
             Assert.Null(piece.GetComponent<CutTarget>());
+            Assert.Null(piece.GetComponent<SlashableObject>());
         }
     }
 

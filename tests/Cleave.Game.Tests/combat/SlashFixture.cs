@@ -114,6 +114,7 @@ public abstract class SlashFixture : StageFixture
             system.PlayOnAwake = false;
             system.Looping = false;
             system.Duration = 0.3f;
+            system.StartLifetime = 0.2f;
             template.AddComponent<ParticleEmitter>();
             pack.AddPool(new ResourcePack.ObjectPool { prefab = template, is_enable_multi_instance = true });
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
 using Cleave.Slicer;
+using Vetra;
 
 namespace Cleave.Game.Tests.combat;
 
@@ -191,5 +192,64 @@ public sealed class SlashTests : SlashFixture
         Assert.Equal(before + 2, after);
         // Pieces are decoration: their cut is not reported to the stage.
         Assert.Single(_cuts);
+    }
+
+    [Fact]
+    public void Pieces_of_an_object_defeated_otherwise_while_its_cut_was_in_flight_are_cleared_away()
+    {
+        StageObjectBase.SlowMode = eSlowMode.Normal;
+        var (target, root) = Make<PlainTarget>(new Vector3(0, 0, 5));
+        SceneObject obj = root;
+        _slasher.Cut(ref obj, root.Transform.Position, Vector3.UnitX, Vector3.UnitY, -1f, false);
+        // Its fuse is slashed before the slicer answers.
+        target.FailureReaction();
+        WaitCuts();
+        _host.Step();
+
+        Assert.Empty(_cuts);
+        Assert.True(target.IsDefeated);
+        Assert.DoesNotContain(SceneObject.FindAll<MeshFilter>(), f => f.Name.Contains(MeshCutter.PIECE_NAME));
+        Assert.False(_slasher.GetSlashInfo(root)!.isCutting);
+    }
+
+    [Fact]
+    public void The_trail_is_cleared_at_a_press_and_follows_the_pointer_in_the_interface_cameras_space()
+    {
+        ResourcePack pack = EffectPack();
+        SceneObject trail_template = SceneObject.CreateTemplate("Trail01");
+        trail_template.AddComponent<TrailRenderer>().Time = 0.05f;
+        pack.AddPool(new ResourcePack.ObjectPool { prefab = trail_template, is_enable_multi_instance = true });
+        var ui = new SceneObject(Player.UI_CAMERA_NAME).AddComponent<Camera>();
+        ui.Orthographic = true;
+        ui.Transform.Position = new Vector3(100f, 0f, 0f);
+        CameraHolder.instance.Register(Player.UI_CAMERA_NAME, ui);
+        Cleaner.instance.SetUp(_player);
+        _camera.Transform.Position = new Vector3(0f, 0f, -3f);
+        TrailRenderer trail = _player.trailRenderer!;
+        _host.RunFor(0.2f);
+        Assert.True(trail.SceneObject.ActiveSelf);
+
+        var from = new Vector2(300f, 800f);
+        _host.PointerDown(from);
+        _host.Step();
+        _host.Step();
+        // Cleared without a streak: off for a moment, then back with at least the shortest lifetime.
+        Assert.False(trail.SceneObject.ActiveSelf);
+        Assert.Equal(0f, trail.Time);
+        var to = new Vector2(700f, 900f);
+        _host.MovePointer(to);
+        _host.RunFor(0.15f);
+        Assert.True(trail.SceneObject.ActiveSelf);
+        Assert.Equal(TrailExtension.TRAIL_TIME, trail.Time);
+        Vector3 expected = ui.ScreenToWorldPoint(new Vector3(to.X, to.Y, 3f));
+        Assert.True(Vector3.Distance(expected, trail.Transform.Position) < 1e-3f, $"trail at {trail.Transform.Position}, expected {expected}");
+
+        // A finished stage reads no pointer.
+        _player.IsClear = true;
+        _host.MovePointer(from);
+        _host.Step();
+        Assert.True(Vector3.Distance(expected, trail.Transform.Position) < 1e-3f);
+        _host.PointerUp();
+        _host.Step();
     }
 }

@@ -56,8 +56,11 @@ public sealed class StartupTests : IDisposable
             Assert.Same(menu, pack.Rent<MenuBase>(name)); // one shared instance
             Assert.Equal(name, menu.Name);
             Assert.False(menu.isOpen);
-            Assert.Same(uiCamera, menu.canvas!.WorldCamera);
-            Assert.Equal(uiCamera.NearClipPlane + 0.1f, menu.canvas.PlaneDistance, 4);
+            // Menus are drawn by the interface camera, the system overlays (coins, confetti) by the system camera.
+            Camera camera = CameraHolder.instance.GetCamera(menu.cameraName)!;
+            Assert.Contains(menu.cameraName, new[] { "UICamera", "SystemCamera" });
+            Assert.Same(camera, menu.canvas!.WorldCamera);
+            Assert.Equal(camera.NearClipPlane + 0.1f, menu.canvas.PlaneDistance, 4);
             Assert.NotEmpty(menu.tweens);
             Assert.All(menu.tweens, t => Assert.False(t.Enabled));
         }
@@ -155,8 +158,7 @@ public sealed class ResourceSceneOrderTests : IDisposable
     public void Cameras_and_fades_of_the_resource_scene_reach_managers_made_before_it_loaded()
     {
         AssetRegistry assets = SceneFiles.Install(_host.World);
-        UiSprites.Register(assets);
-        ModelLibrary.Register(assets);
+        GameBoot.RegisterAssets(assets);
         CameraHolder early_holder = CameraHolder.instance;
         FadeManager early_fades = FadeManager.instance;
 

@@ -150,6 +150,20 @@ public sealed class SkinAttachmentTests : PlayerFixture
     }
 
     [Fact]
+    public void An_item_for_a_bone_the_model_lacks_is_worn_on_the_model_itself()
+    {
+        SkinAttachment model = Model();
+        model.Transform.Position = new Vector3(3f, 0f, 0f);
+        ItemAttachment hat = Item("Hat01");
+        hat.AttachmentType = eAttachmentType.Eye; // the model has no "Eye" bone
+
+        Co.Run(model.Attach(hat, SkinAttachment.eAttachMethod.Normal));
+
+        Assert.Same(model.Transform, hat.Transform.Parent);
+        AssertNear(model.Transform.Position + hat.info.localPositions[(int)eAttachmentSize.M], hat.Transform.Position);
+    }
+
+    [Fact]
     public void A_character_torn_down_is_unparented_reset_and_gives_its_items_back()
     {
         SkinCharacterModel model = _pack.Rent<SkinCharacterModel>("Model")!;

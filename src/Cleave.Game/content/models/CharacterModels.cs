@@ -63,7 +63,9 @@ public static class CharacterModels
         // Arms reaching forward to the hands.
         for (int s = -1; s <= 1; s += 2)
         {
-            m.Capsule(Pose(new Vector3(s * 0.33f, 1.34f, 0), new Vector3(-62f, 0, s * 8f)), 0.07f, 0.36f, 6, 2, k.Suit, Shade(k.Suit, 0.8f));
+            var shoulder = new Vector3(s * 0.32f, 1.34f, 0f);
+            var hand = new Vector3(s * 0.42f, 0.95f, 0.18f);
+            m.Capsule(Along(shoulder, hand), 0.07f, Vector3.Distance(shoulder, hand) - 0.06f, 6, 2, k.Suit, Shade(k.Suit, 0.8f));
             m.BevelBox(Pose(s * 0.42f, 0.95f, 0.18f), new Vector3(0.12f, 0.12f, 0.12f), 0.02f, k.Skin, Shade(k.Skin, 0.85f));
         }
         // Neck and head.
@@ -75,6 +77,10 @@ public static class CharacterModels
         Headpiece(m, k);
         return m;
     }
+
+    /// <summary>A pose at <paramref name="from"/> whose +Y points at <paramref name="to"/>.</summary>
+    static Matrix4x4 Along(Vector3 from, Vector3 to) =>
+        Matrix4x4.CreateFromQuaternion(Cleave.Engine.MathUtil.FromToRotation(Vector3.UnitY, Vector3.Normalize(to - from))) * Matrix4x4.CreateTranslation(from);
 
     static void Headpiece(MeshKit m, Look k)
     {

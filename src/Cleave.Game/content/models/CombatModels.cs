@@ -23,6 +23,8 @@ public static class CombatModels
         library.Add("BulletGroupRing", () => new MeshKit().Torus(Pose(Vector3.Zero, new Vector3(-90, 0, 0)), 0.9f, 0.06f, 16, 5, Hex("#ffd84a")).Build("ring"));
         library.Add("GunStand", () => Stand().Build("stand"));
         library.Add("GunBarrel", () => Barrel().Build("barrel"));
+        library.Add("GunTower", () => Tower().Build("tower"));
+        library.Add("Goal", () => Goal().Build("goal"));
         library.Add("Marker", () => new MeshKit().Cylinder(Matrix4x4.Identity, 0.5f, 0.02f, 12, Hex("#ffffff")).Build("marker"));
     }
 
@@ -38,6 +40,25 @@ public static class CombatModels
             new Vector2(r, r * 0.1f), new Vector2(r * 0.95f, r * 0.4f), new Vector2(r * 0.7f, r * 0.8f), new Vector2(r * 0.3f, r * 1.05f), new Vector2(0f, r * 1.1f),
         };
         m.Lathe(Matrix4x4.CreateRotationX(MathF.PI / 2f), profile, 10, body, i => i == 3 ? band : i >= 6 ? Shade(body, 1.25f) : body);
+        return m;
+    }
+
+    /// <summary>A column 1 m tall (scaled to height where it is placed) that lifts a cannon.</summary>
+    static MeshKit Tower()
+    {
+        Color stone = Hex("#f4a259"), band = Hex("#5e60ce");
+        return new MeshKit().BevelBox(Pose(0, 0.5f, 0), new Vector3(0.9f, 1f, 0.9f), 0.08f, stone, band);
+    }
+
+    /// <summary>The finish arch over the path: two posts and a chequered banner.</summary>
+    static MeshKit Goal()
+    {
+        var m = new MeshKit();
+        Color post = Hex("#ffffff"), a = Hex("#ff3b6b"), b = Hex("#ffd60a");
+        for (int s = -1; s <= 1; s += 2) m.Cylinder(Pose(s * 3.4f, 0, 0), 0.22f, 4.6f, 8, post, a);
+        for (int i = 0; i < 12; i++)
+            for (int j = 0; j < 2; j++)
+                m.Box(Pose(-3.3f + i * 0.6f, 4.1f + j * 0.5f, 0), new Vector3(0.6f, 0.5f, 0.15f), (i + j) % 2 == 0 ? a : b);
         return m;
     }
 

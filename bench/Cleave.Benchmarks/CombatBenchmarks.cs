@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Cleave.Engine;
+using Cleave.Engine.Hosting;
+using Cleave.Engine.Physics;
+using Cleave.Engine.Rendering;
+using Cleave.Slicer;
+using Cleave.Slicer.Tests;
+using Vetra;
+
+namespace Cleave.Benchmarks;
+
+/// <summary>
+/// A wave in slow motion as the game plays it, headless: the player with its slicer and slasher,
+/// the main camera, a floor, bullets fired at the player, and targets cut by the real slicer
+/// whose pieces fly apart, turn into falling slashable pieces and land.
+/// </summary>
+internal sealed class BusyStage : IDisposable
+{
+    public const float FRAME = 1f / 60f;      // seconds
+    const float BULLET_SPEED = 2f;            // m/s
+
+    readonly HeadlessHost _host = new(frameTime: FRAME);
+    readonly Material _cap = new("Cap");
+    readonly Mesh _mesh = TestMeshes.Sphere(0.2f, 16, 12);
+    readonly BulletBase _bullet_origin;
+    public readonly Slasher slasher;
+    public readonly MeshCutter cutter;
+    public readonly List<BulletBase> bullets = new();
+    int _made;
+
+    public BusyStage()
+    {
+        GameConstant.Publish(new GameSettings());
+        StageObjectBase.WholeSlowScale = 1f;
+        StageObjectBase.SlowMode = eSlowMode.None;
+
+        var camera = new SceneObject("MainCamera").AddComponent<Camera>();
+        CameraHolder.instance.Register("MainCamera", camera);
+        var player = new SceneObject("Player") { Layer = (int)GameSettings.eLayer.Player };
+        cutter = player.AddComponent<MeshCutter>();
+        slasher = player.AddComponent<Slasher>();
+        var body = new SceneObject("Body") { Layer = (int)GameSettings.eLayer.Player };
+        body.Transform.SetParent(player.Transform, false);
+        BoxCollider trigger = body.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        body.AddComponent<PlayerGameOver>();
+        Player p = player.AddComponent<Player>();
+        Cleaner.instance.SetUp(p);
+        Co.Run(p.Execute());
+
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -3f, 10f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+
+        SceneObject template = SceneObject.CreateTemplate("Bullet");
+        template.Tag = ObjectTag.SlowObject;
+        template.Layer = 22;
+        Target(template);
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        _bullet_origin = template.AddComponent<Bullet>();
+    }
+
+    void Target(SceneObject root)
+    {
+        SceneObject mesh = root.IsTemplate ? SceneObject.CreateTemplate("Body") : new SceneObject("Body");
+        mesh.Tag = root.Tag;
+        mesh.Layer = 22;
+        mesh.Transform.SetParent(root.Transform, false);
+        mesh.AddComponent<MeshFilter>().Mesh = _mesh;
+        mesh.AddComponent<MeshRenderer>().SharedMaterials = new Material?[] { new Material("Skin") };
+        root.AddComponent<SphereCollider>().Radius = 0.2f;
+        CutTarget cut = root.AddComponent<CutTarget>();
+        cut.MeshTransform = mesh.Transform;
+        cut.CapMaterial = _cap;
+    }
+
+    /// <summary>A wave target standing in front of the player, ready to be cut.</summary>
+    public SceneObject MakeTarget()
+    {
+        int i = _made++;
+        var root = new SceneObject("Target" + i) { Tag = ObjectTag.SlowObject, Layer = 22 };
+        root.Transform.Position = new Vector3((i % 10 - 4.5f) * 0.8f, (i / 10 % 10 - 4.5f) * 0.5f, 8f + i / 100);
+        Target(root);
+        Bullet target = root.AddComponent<Bullet>();
+        Cleaner.instance.SetUp(target);
+        return root;
+    }
+
+    /// <summary>Bullets launched at the player from far ahead, spread across the view.</summary>
+    public void Fire(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            BulletBase bullet = SceneObject.Instantiate(_bullet_origin);
+            bullet.SceneObject.SetActive(true);
+            List<TweenDurationInfo>? none = null;
+            bullet.SetUp(BULLET_SPEED, ref none, null, false);
+            bullet.Transform.Position = new Vector3((i % 6 - 2.5f) * 0.9f, (i / 6 - 2f) * 0.7f, 30f + i);
+            bullet.Transform.Rotation = MathUtil.Euler(0f, 180f, 0f);
+            bullet.ShootMove();
+            bullets.Add(bullet);
+        }
+    }
+
+    /// <summary>Asks for a cut of <paramref name="target"/> through its centre, as a slash would.</summary>
+    public void Cut(SceneObject target)
+    {
+        Vector3 centre = target.Transform.Position;
+        slasher.Cut(ref target, centre, new Vector3(1f, 0.3f, 0f), new Vector3(0.3f, -1f, 0f), -1f, false);
+    }
+
+    /// <summary>Steps frames (without pacing) until every cut request was answered.</summary>
+    public void WaitCuts()
+    {
+        var clock = Stopwatch.StartNew();
+        while (cutter.PendingCount > 0)
+        {
+            if (clock.Elapsed.TotalSeconds > 30) throw new InvalidOperationException("the slicer did not answer");
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    public static void SlowAll(eSlowMode mode)
+    {
+        foreach (ISlowable slowable in SlowObjectsHolder.instance.SlowObjectList.ToArray()) slowable.Slow(mode);
+    }
+
+    public int PieceCount => SceneObject.FindAll<SlashableObject>().Count(s => s.IsAlive && !s.IsDefeated);
+
+    public void Step() => _host.Step();
+
+    public void Dispose()
+    {
+        StageObjectBase.WholeSlowScale = 1f;
+        StageObjectBase.SlowMode = eSlowMode.None;
+        GameConstant.Publish(null);
+        _host.Dispose();
+    }
+}
+
+[MemoryDiagnoser]
+public class CombatBenchmarks
+{
+    BusyStage _stage = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _stage = new BusyStage();
+        CombatQuickBenchmark.MakeBusy(_stage);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _stage.Dispose();
+
+    [Benchmark(Description = "a frame of a busy stage: 30 bullets in flight, 200 pieces falling")]
+    public void BusyFrame() => _stage.Step();
+}
+
+/// <summary>
+/// Quick figures of the slash's costs on the main thread: one frame of a busy stage (30 bullets
+/// in flight in slow motion, 200 pieces falling and landing) with the bytes it allocates, a frame
+/// with only the bullets in flight (nothing being cut), and
+/// one cut from the request until its pieces fly (its main-thread milliseconds, and the frames
+/// it takes at a real 60 Hz cadence while the slicer's workers cut).
+/// </summary>
+public sealed class CombatQuickBenchmark : IQuickBenchmark
+{
+    const int BULLETS = 30;
+    const int CUT_TARGETS = 100;   // two pieces each
+    const int TIMED_FRAMES = 120;
+    const int CUTS = 20;
+
+    /// <summary>Fires the bullets, cuts the targets and lets their pieces turn into falling pieces.</summary>
+    internal static void MakeBusy(BusyStage stage)
+    {
+        stage.Fire(BULLETS);
+        var targets = Enumerable.Range(0, CUT_TARGETS).Select(_ => stage.MakeTarget()).ToList();
+        stage.Step();
+        BusyStage.SlowAll(eSlowMode.Normal);
+        foreach (SceneObject target in targets) stage.Cut(target);
+        stage.WaitCuts();
+        for (int i = 0; i < 20; i++) stage.Step();   // past the pieces' float: they fall
+    }
+
+    public void Run(Action<string, double, string> report)
+    {
+        double best_frame = double.MaxValue, bytes = 0;
+        int pieces = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            using var stage = new BusyStage();
+            MakeBusy(stage);
+            pieces = stage.PieceCount;
+            var watch = new Stopwatch();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            for (int i = 0; i < TIMED_FRAMES; i++) stage.Step();
+            watch.Stop();
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TIMED_FRAMES;
+            best_frame = Math.Min(best_frame, watch.Elapsed.TotalMilliseconds / TIMED_FRAMES);
+        }
+        if (pieces < 2 * CUT_TARGETS) throw new InvalidOperationException($"only {pieces} pieces in play");
+        report("stage_frame_ms_busy", best_frame, "ms");
+        report("stage_frame_bytes_busy", bytes, "B");
+
+        MeasureBulletsOnly(report);
+        MeasureCut(report);
+    }
+
+    /// <summary>Bytes a frame allocates with only the bullets in flight in slow motion (nothing being cut).</summary>
+    static void MeasureBulletsOnly(Action<string, double, string> report)
+    {
+        const int WARMUP_FRAMES = 240;
+        using var stage = new BusyStage();
+        stage.Fire(BULLETS);
+        BusyStage.SlowAll(eSlowMode.Normal);
+        for (int i = 0; i < WARMUP_FRAMES; i++) stage.Step();
+        var watch = Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < TIMED_FRAMES; i++) stage.Step();
+        watch.Stop();
+        report("stage_frame_bytes_bullets_only", (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TIMED_FRAMES, "B");
+        report("stage_frame_ms_bullets_only", watch.Elapsed.TotalMilliseconds / TIMED_FRAMES, "ms");
+    }
+
+    /// <summary>
+    /// Cuts targets one at a time, frames paced at 60 Hz of wall time: the main-thread time of the
+    /// request plus the extra time of the frame that takes up the answer (over an idle frame), and
+    /// the frames from the request until the pieces have their push.
+    /// </summary>
+    static void MeasureCut(Action<string, double, string> report)
+    {
+        using var stage = new BusyStage();
+        var targets = Enumerable.Range(0, CUTS + 5).Select(_ => stage.MakeTarget()).ToList();
+        BusyStage.SlowAll(eSlowMode.Normal);
+        for (int i = 0; i < 10; i++) stage.Step();
+
+        var frame_clock = new Stopwatch();
+        var watch = new Stopwatch();
+        double idle = IdleFrameMs(stage, watch);
+        var costs = new List<double>();
+        var frame_counts = new List<int>();
+        for (int c = 0; c < targets.Count; c++)
+        {
+            SceneObject target = targets[c];
+            SceneObject[]? pieces = null;
+            Slasher.CutHandler handler = (p, _, _) => pieces = p;
+            stage.slasher.OnCut += handler;
+
+            watch.Restart();
+            stage.Cut(target);
+            watch.Stop();
+            double cost = watch.Elapsed.TotalMilliseconds;
+            int frames = 0;
+            while (pieces is null && frames < 600)
+            {
+                frame_clock.Restart();
+                watch.Restart();
+                stage.Step();
+                watch.Stop();
+                frames++;
+                if (pieces is not null) cost += Math.Max(0, watch.Elapsed.TotalMilliseconds - idle);
+                while (frame_clock.Elapsed.TotalSeconds < BusyStage.FRAME) Thread.SpinWait(50);
+            }
+            stage.slasher.OnCut -= handler;
+            if (pieces is null) throw new InvalidOperationException("the cut never came back");
+            // The first few cuts warm the code up.
+            if (c < 5) continue;
+            costs.Add(cost);
+            frame_counts.Add(frames);
+        }
+        costs.Sort();
+        frame_counts.Sort();
+        report("cut_main_thread_ms", costs[costs.Count / 2], "ms");
+        report("cut_frames_until_pieces_fly", frame_counts[frame_counts.Count / 2], "frames");
+        report("cut_frames_until_pieces_fly_max", frame_counts[^1], "frames");
+    }
+
+    static double IdleFrameMs(BusyStage stage, Stopwatch watch)
+    {
+        const int FRAMES = 30;
+        watch.Restart();
+        for (int i = 0; i < FRAMES; i++) stage.Step();
+        watch.Stop();
+        return watch.Elapsed.TotalMilliseconds / FRAMES;
+    }
+}

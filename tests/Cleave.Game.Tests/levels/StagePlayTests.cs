@@ -1,0 +1,97 @@
+using System.Numerics;
+using Cleave.Engine;
+using Cleave.Engine.Hosting;
+using Cleave.Engine.Rendering;
+using Vetra;
+using Xunit.Abstractions;
+
+namespace Cleave.Game.Tests.levels;
+
+/// <summary>The stage layouts played through the direct start, headless, with the real player, guns, physics and slicer.</summary>
+public sealed class StagePlayTests : IDisposable
+{
+    readonly ITestOutputHelper _out;
+    readonly string _data = Path.Combine(Path.GetTempPath(), "cleave-levels-" + Guid.NewGuid().ToString("N"));
+    HeadlessHost? _host;
+
+    public StagePlayTests(ITestOutputHelper output) => _out = output;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        StageObjectBase.WholeSlowScale = 1f;
+        StageObjectBase.SlowMode = eSlowMode.None;
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    StageDirectStart Boot(int stage)
+    {
+        Application.PersistentDataPath = _data;
+        _host = new HeadlessHost(1080, 1920, 11);
+        GameBoot.Start(_host.World);
+        return StageDirectStart.Create(stage, true);
+    }
+
+    /// <summary>The bullets and bombs in flight that are not cut yet.</summary>
+    static List<BulletBase> Incoming() =>
+        SceneObject.FindAll<BulletBase>().Where(b => b is not BulletGroup && !b.IsDefeated && b.IsActiveAndEnabled).ToList();
+
+    /// <summary>
+    /// Plays like a person with a mouse: whenever the stage is in slow motion, one short
+    /// horizontal drag through the middle of the nearest incoming bullet's body on screen.
+    /// Stops when the stage is over; answers the stage that was played.
+    /// </summary>
+    void PlayThrough(StageDirectStart start, bool slash, float max_seconds)
+    {
+        int frames = (int)(max_seconds * 60f);
+        for (int f = 0; f < frames; f++)
+        {
+            if (start.finishedCount > 0) break;
+            if (slash && StageObjectBase.SlowMode != eSlowMode.None && Camera.Main is { } camera)
+            {
+                BulletBase? target = Incoming()
+                    .Where(b => camera.WorldToScreenPoint(b.Transform.Position).Z > 0.5f)
+                    .OrderBy(b => Vector3.Distance(b.Transform.Position, camera.Transform.Position)).FirstOrDefault();
+                if (target is not null)
+                {
+                    Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
+                    var at = new Vector2(p.X, p.Y);
+                    _host!.Drag(at - new Vector2(160, 0), at + new Vector2(160, 0), 6);
+                    _host.Step(3);
+                    f += 10;
+                    continue;
+                }
+            }
+            _host!.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Every_stage_is_cleared_by_slashing_what_comes(int stage_index)
+    {
+        StageDirectStart start = Boot(stage_index);
+        PlayThrough(start, slash: true, max_seconds: 240f);
+        Assert.Equal(1, start.finishedCount);
+        Assert.True(start.lastCleared, "the stage was not cleared");
+        Assert.True(start.lastCutNum >= start.lastCutObjectNum, $"cut {start.lastCutNum} of {start.lastCutObjectNum}");
+        Assert.Equal(stage_index + 1, SaveDataHolder.instance.system_data.stage);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_stage_left_alone_is_lost_at_the_second_hit(int stage_index)
+    {
+        StageDirectStart start = Boot(stage_index);
+        PlayThrough(start, slash: false, max_seconds: 400f);
+        Assert.Equal(1, start.finishedCount);
+        Assert.False(start.lastCleared);
+        Assert.Equal(0, start.lastCutNum);
+        Assert.Equal(stage_index, SaveDataHolder.instance.system_data.stage);
+    }
+}
