@@ -125,7 +125,7 @@ public class MeshCutterTests
         Assert.True(s.Body.GetComponent<MeshRenderer>()!.Enabled);
     }
 
-    /// <summary>Asks for a cut from inside a frame and then waits, so that the workers are done before the cutter's update of that same frame.</summary>
+    /// <summary>Asks for a cut from inside a frame and then waits until the workers are done, before the cutter's update of that same frame.</summary>
     [ExecutionOrder(-1000)]
     sealed class EarlyRequester : Behaviour
     {
@@ -137,7 +137,8 @@ public class MeshCutterTests
             if (S is null || RequestFrame >= 0) return;
             RequestFrame = Time.FrameCount;
             S.Cutter.Cut(S.CutTarget, S.Body.Transform.Position, Vector3.UnitY, S.Callback, null);
-            Thread.Sleep(100);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!S.Cutter.HasPosted && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
         }
     }
 
