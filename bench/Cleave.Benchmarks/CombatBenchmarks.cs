@@ -162,7 +162,8 @@ public class CombatBenchmarks
 
 /// <summary>
 /// Quick figures of the slash's costs on the main thread: one frame of a busy stage (30 bullets
-/// in flight in slow motion, 200 pieces falling and landing) with the bytes it allocates, and
+/// in flight in slow motion, 200 pieces falling and landing) with the bytes it allocates, a frame
+/// with only the bullets in flight (nothing being cut), and
 /// one cut from the request until its pieces fly (its main-thread milliseconds, and the frames
 /// it takes at a real 60 Hz cadence while the slicer's workers cut).
 /// </summary>
@@ -206,7 +207,24 @@ public sealed class CombatQuickBenchmark : IQuickBenchmark
         report("stage_frame_ms_busy", best_frame, "ms");
         report("stage_frame_bytes_busy", bytes, "B");
 
+        MeasureBulletsOnly(report);
         MeasureCut(report);
+    }
+
+    /// <summary>Bytes a frame allocates with only the bullets in flight in slow motion (nothing being cut).</summary>
+    static void MeasureBulletsOnly(Action<string, double, string> report)
+    {
+        const int WARMUP_FRAMES = 240;
+        using var stage = new BusyStage();
+        stage.Fire(BULLETS);
+        BusyStage.SlowAll(eSlowMode.Normal);
+        for (int i = 0; i < WARMUP_FRAMES; i++) stage.Step();
+        var watch = Stopwatch.StartNew();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < TIMED_FRAMES; i++) stage.Step();
+        watch.Stop();
+        report("stage_frame_bytes_bullets_only", (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TIMED_FRAMES, "B");
+        report("stage_frame_ms_bullets_only", watch.Elapsed.TotalMilliseconds / TIMED_FRAMES, "ms");
     }
 
     /// <summary>

@@ -46,7 +46,7 @@ public class TweenBenchmarks
     {
         using var host = new HeadlessHost();
         AssetRegistry assets = SceneFiles.Install(host.World);
-        UiSprites.Register(assets);
+        GameBoot.RegisterAssets(assets);
         Scene scene = SceneManager.LoadScene("resource") ?? throw new InvalidOperationException("the resource scene did not load");
         return scene.RootObjects.Count;
     }

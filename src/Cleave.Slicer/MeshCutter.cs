@@ -62,6 +62,12 @@ public sealed class MeshCutter : Behaviour
     /// <summary>Number of requests not yet answered (in flight or waiting for the next update).</summary>
     public int PendingCount { get; private set; }
 
+    /// <summary>Whether finished cuts wait to be taken up by the next update.</summary>
+    internal bool HasPosted
+    {
+        get { lock (_lock) return _posted.Count > 0; }
+    }
+
     /// <summary>Called by a worker (or by the request itself) when a job is finished.</summary>
     internal void Post(CutJob job)
     {

@@ -204,9 +204,10 @@ public sealed partial class MeshSlicer
         Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
         float floatSteps = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON;
         _epsilon = MathF.Max(_size * PLANE_EPSILON, floatSteps);
-        // Points of the cross-section closer than this become one (see CapPoint): far below
-        // anything visible, and no less than the float steps at the mesh's place.
-        _weldDistance = MathF.Max(0.1f * _size * PLANE_EPSILON, 0.2f * floatSteps);
+        // Points of the cross-section closer than this become one (see CapPoint): the same small
+        // part of the mesh's size (far below anything visible; cuts through slivers that earlier
+        // caps left give clusters of points closer than that), and some float steps at its place.
+        _weldDistance = MathF.Max(_size * PLANE_EPSILON, 0.2f * floatSteps);
         _center = bounds.Center;
         _normal = plane.Normal;
         _offset = ((double)plane.Position.X - _center.X) * _normal.X

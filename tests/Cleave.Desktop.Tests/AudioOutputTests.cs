@@ -7,13 +7,19 @@ using Cleave.Engine.Hosting;
 namespace Cleave.Desktop.Tests;
 
 /// <summary>
-/// The sound output against a real audio device: on Linux, ALSA's null device (set up for this
-/// process), which accepts sound without a sound card. It swallows samples as fast as they come,
-/// so these tests follow the voices' state, not how long the device takes to play them.
+/// One sound device for the whole class: on Linux, ALSA's null device (set up for this process),
+/// which accepts sound without a sound card. Opened once and closed at the end, because opening the
+/// device again in the same process is where native sound libraries are least trodden.
 /// </summary>
-public class AudioOutputTests
+public sealed class NullAudioDevice : IDisposable
 {
-    static AudioOutput OpenNullDevice()
+    public NullAudioDevice() => Output = Open();
+
+    internal AudioOutput Output { get; }
+
+    public void Dispose() => Output.Dispose();
+
+    static AudioOutput Open()
     {
         if (OperatingSystem.IsLinux())
         {
@@ -27,6 +33,14 @@ public class AudioOutputTests
 
     [DllImport("libc", EntryPoint = "setenv")]
     static extern int setenv(string name, string value, int overwrite);
+}
+
+/// <summary>
+/// The sound output against a real audio device. The null device swallows samples as fast as they
+/// come, so these tests follow the voices' state, not how long the device takes to play them.
+/// </summary>
+public class AudioOutputTests(NullAudioDevice device) : IClassFixture<NullAudioDevice>
+{
 
     static AudioClip Tone(float seconds, int rate = 22050)
     {
@@ -39,7 +53,7 @@ public class AudioOutputTests
     public void Voices_follow_their_channels_through_play_pause_resume_stop_and_destruction()
     {
         using var host = new HeadlessHost();
-        using AudioOutput output = OpenNullDevice();
+        AudioOutput output = device.Output;
         if (!OperatingSystem.IsLinux() && !output.Ready) return; // no device to check against here
         Assert.True(output.Ready, "the null sound device did not open");
 
@@ -93,7 +107,7 @@ public class AudioOutputTests
     public void A_looping_channel_keeps_sounding_past_the_end_of_its_clip()
     {
         using var host = new HeadlessHost();
-        using AudioOutput output = OpenNullDevice();
+        AudioOutput output = device.Output;
         if (!output.Ready) return;
         AudioSource s = new SceneObject("Loop").AddComponent<AudioSource>();
         s.Clip = Tone(0.1f);

@@ -125,7 +125,7 @@ public class MeshCutterTests
         Assert.True(s.Body.GetComponent<MeshRenderer>()!.Enabled);
     }
 
-    /// <summary>Asks for a cut from inside a frame and then waits, so that the workers are done before the cutter's update of that same frame.</summary>
+    /// <summary>Asks for a cut from inside a frame and then waits until the workers are done, before the cutter's update of that same frame.</summary>
     [ExecutionOrder(-1000)]
     sealed class EarlyRequester : Behaviour
     {
@@ -137,7 +137,8 @@ public class MeshCutterTests
             if (S is null || RequestFrame >= 0) return;
             RequestFrame = Time.FrameCount;
             S.Cutter.Cut(S.CutTarget, S.Body.Transform.Position, Vector3.UnitY, S.Callback, null);
-            Thread.Sleep(100);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!S.Cutter.HasPosted && clock.Elapsed.TotalSeconds < 20) Thread.Sleep(1);
         }
     }
 
@@ -185,6 +186,33 @@ public class MeshCutterTests
             Assert.Equal(before, SceneObject.FindAll<MeshFilter>().Count());
         }
         else Assert.DoesNotContain(SceneObject.FindAll<MeshFilter>(), f => f.SceneObject.Name.Contains(MeshCutter.PIECE_NAME));
+    }
+
+    [Fact]
+    public void A_piece_made_a_target_of_its_own_is_cut_again_with_one_more_cap()
+    {
+        using var s = new Scene();
+        s.Cutter.Cut(s.CutTarget, s.Body.Transform.Position, Vector3.UnitX, s.Callback, null);
+        Assert.True(s.StepUntil(() => s.Calls.Count == 1));
+        // As the game does with a piece: it becomes a target whose mesh transform is itself.
+        SceneObject piece = s.Calls[0].pieces![0];
+        CutTarget again = piece.AddComponent<CutTarget>();
+        again.CapMaterial = s.Cap;
+        Vector3 point = piece.GetComponent<MeshRenderer>()!.Bounds.Center;
+
+        s.Cutter.Cut(again, point, new Vector3(0, 1, 0.3f), s.Callback, piece);
+        Assert.True(s.StepUntil(() => s.Calls.Count == 2));
+        var second = s.Calls[1];
+        Assert.True(second.success);
+        Assert.Same(piece, second.userdata);
+        foreach (SceneObject p in second.pieces!)
+        {
+            Assert.Equal(new Material?[] { s.Skin, s.Cap, s.Cap }, p.GetComponent<MeshRenderer>()!.SharedMaterials);
+            Assert.Equal(3, p.GetComponent<MeshFilter>()!.Mesh!.SubMeshCount);
+            Assert.Equal(("SlowObject", 22), (p.Tag, p.Layer));
+            Assert.Equal(0f, Vector3.Distance(piece.Transform.LossyScale, p.Transform.LossyScale), 4);
+        }
+        Assert.True(piece.IsAlive);
     }
 
     [Fact]

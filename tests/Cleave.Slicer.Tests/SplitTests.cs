@@ -406,3 +406,83 @@ public class SplitFuzzTests
         Assert.True(cuts > 100, $"only {cuts} cuts");
     }
 }
+
+public class OpenMeshTests
+{
+    /// <summary>A box without its top face: authored models are not always closed.</summary>
+    static Mesh OpenBox()
+    {
+        Mesh box = TestMeshes.Box(Vector3.Zero, new Vector3(2, 2, 2));
+        int[] t = box.GetTriangles(0);
+        var kept = new List<int>();
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            bool top = box.Positions[t[i]].Y > 0.9f && box.Positions[t[i + 1]].Y > 0.9f && box.Positions[t[i + 2]].Y > 0.9f;
+            if (!top) kept.AddRange(t.AsSpan(i, 3).ToArray());
+        }
+        box.SetTriangles(kept.ToArray(), 0);
+        return box;
+    }
+
+    [Fact]
+    public void An_open_mesh_cut_round_its_opening_is_capped_where_the_outline_closes()
+    {
+        var front = new MeshBuffer();
+        var back = new MeshBuffer();
+        Assert.True(new MeshSlicer().Split(OpenBox(), new CutPlane(new(0, 0.2f, 0), Vector3.UnitY), front, back));
+        // The lower part is closed again by the cap; the upper keeps its opening.
+        Assert.Null(MeshChecks.ClosedFault(back));
+        Assert.Equal(4.0, MeshChecks.Area(back, back.SubMeshCount - 1), 1e-4);
+        Assert.Equal(4.0, MeshChecks.Area(front, front.SubMeshCount - 1), 1e-4);
+    }
+
+    [Fact]
+    public void An_open_mesh_cut_across_its_opening_splits_without_a_cap()
+    {
+        var front = new MeshBuffer();
+        var back = new MeshBuffer();
+        Assert.True(new MeshSlicer().Split(OpenBox(), new CutPlane(new(0.3f, 0, 0), new(1, 0, 0.2f)), front, back));
+        // The cut outline is a U, not a loop: nothing to fill.
+        Assert.Equal(0, front.GetTriangleIndexCount(front.SubMeshCount - 1));
+        Assert.Equal(0, back.GetTriangleIndexCount(back.SubMeshCount - 1));
+        Assert.True(front.TriangleCount > 0 && back.TriangleCount > 0);
+    }
+}
+
+public class DeepRecutTests
+{
+    /// <summary>Like bamboo in the bonus game: a piece of a piece, ten generations deep, stays closed.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(114)]
+    public void Ten_generations_of_one_piece_stay_closed(int seed)
+    {
+        var random = new Random(seed);
+        var slicer = new MeshSlicer();
+        var piece = new MeshBuffer();
+        piece.CopyFrom(TestMeshes.Prism(Enumerable.Range(0, 16).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 16), MathF.Sin(i * MathF.Tau / 16)) * 0.3f).ToArray(), 4f));
+        for (int generation = 0; generation < 10; generation++)
+        {
+            Bounds b = piece.Bounds;
+            var f = new MeshBuffer();
+            var k = new MeshBuffer();
+            // A plane through the box of a thin wedge may miss the wedge itself: then try another.
+            bool cut = false;
+            CutPlane plane = default;
+            for (int attempt = 0; attempt < 20 && !cut; attempt++)
+            {
+                plane = new CutPlane(b.Center + b.Extents * 0.3f * new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f),
+                    new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 1.5f));
+                cut = slicer.Split(piece, plane, f, k);
+            }
+            Assert.True(cut, $"generation {generation}");
+            Assert.Null(MeshChecks.ClosedFault(f));
+            Assert.Null(MeshChecks.ClosedFault(k));
+            Assert.Equal(MeshChecks.Volume(piece), MeshChecks.Volume(f) + MeshChecks.Volume(k), MeshChecks.Volume(piece) * 1e-4);
+            piece = random.Next(2) == 0 ? f : k;
+        }
+        Assert.Equal(11, piece.SubMeshCount);
+    }
+}

@@ -48,7 +48,12 @@ public class Blade : Behaviour, ICleanable
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, _target_rot, Time.DeltaTime * ROTATION_LERP_SPEED);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    // Every physics step of a contact: the step it begins and each one it lasts.
+    protected override void OnTriggerEnter(Collider other) => _OnContact(other);
+
+    protected override void OnTriggerStay(Collider other) => _OnContact(other);
+
+    void _OnContact(Collider other)
     {
         if (!CanSlash || IsFailed || other is null || _slasher is null) return;
         Vector3 normal = Vector3.Cross(_direction, Transform.Forward);

@@ -52,6 +52,7 @@ public class BulletBomb : BulletBase
             SceneObject.Destroy(piece.Transform.Parent?.SceneObject ?? piece, PIECE_LIFETIME_BOMB);
         }
         _PlayDefeatEffect();
+        _HideInactiveObjs();
         if (SaveDataHolder.IsAvailable())
         {
             SaveDataHolder.instance.system_data.bombDefeatNum += 1;
@@ -71,6 +72,7 @@ public class BulletBomb : BulletBase
         if (_collider is { IsAlive: true }) _collider.Enabled = false;
         if (_renderer is { IsAlive: true }) _renderer.Enabled = false;
         if (_fire_effect_obj is { IsAlive: true }) _fire_effect_obj.SetActive(false);
+        _HideInactiveObjs();
 
         ResourcePack? pack = ResourcePack.instance;
         ParticleEmitter? explosion = pack?.Rent<ParticleEmitter>(EXPLOSION_EFFECT_NAME);
@@ -78,6 +80,13 @@ public class BulletBomb : BulletBase
         explosion.Transform.Position = Transform.Position;
         yield return explosion.PlayWhileEnd(-1f, is_destroy: false);
         if (explosion.IsAlive) pack!.Return(explosion);
+    }
+
+    // The bomb is gone either way: its extra parts (the fuse) must not float on where it was.
+    void _HideInactiveObjs()
+    {
+        foreach (SceneObject obj in _inactive_objs)
+            if (obj is { IsAlive: true }) obj.SetActive(false);
     }
 
     /// <summary>A bomb cut in slow motion stays put when time runs again.</summary>

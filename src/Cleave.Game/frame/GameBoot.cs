@@ -16,10 +16,20 @@ public static class GameBoot
     {
         if (!ReferenceEquals(world, GameWorld.Current))
             throw new ArgumentException("the game starts in the current world", nameof(world));
-        AssetRegistry assets = SceneFiles.Install(world);
-        UiSprites.Register(assets);
-        ModelLibrary.Register(assets);
+        RegisterAssets(SceneFiles.Install(world));
         return SceneManager.LoadScene(START_SCENE, LoadSceneMode.Single)
             ?? throw new InvalidOperationException($"the start scene \"{START_SCENE}\" could not be built (see the log)");
+    }
+
+    /// <summary>
+    /// Registers the assets the game builds in code (interface sprites, the result screen's
+    /// pictures and skin icons, the models) with <paramref name="assets"/>, so that the scene and
+    /// template files can name them. Code that loads the game's files without starting it calls this.
+    /// </summary>
+    public static void RegisterAssets(AssetRegistry assets)
+    {
+        UiSprites.Register(assets);
+        ResultSprites.Register(assets);
+        ModelLibrary.Register(assets);
     }
 }

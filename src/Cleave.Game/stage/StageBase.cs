@@ -39,6 +39,7 @@ public abstract class StageBase : Behaviour
     public const string GOAL_AREA_NAME = "GoalArea";
     public const string MAP_OBJECT_NAME = "MapObject";
     public const string BONUS_MAP_OBJECT_NAME = "BonusMapObject_";
+    public const string CONFETTI_MENU_NAME = "Canvas_Confetti";
     public const float WAVE_CLEAR_RELEASE_DELAY = 0.3f; // seconds between a wave's clear and the end of its slow motion
     public const float END_LEVEL_WAIT = 0.5f;           // seconds after the end-of-level camera move
 
@@ -178,14 +179,16 @@ public abstract class StageBase : Behaviour
     }
 
     /// <summary>
-    /// Routine after <see cref="Run"/>: the player finishes, the camera is let go; a cleared stage
-    /// shows the player's body again and pulls the camera back to it.
+    /// Routine after <see cref="Run"/>: at the goal the confetti fly; the player finishes, the camera
+    /// is let go; a cleared stage shows the player's body again and pulls the camera back to it.
     /// </summary>
     public virtual IEnumerator FinishGame()
     {
         if (_player is null) yield break;
         if (IsPlayingFinishGame)
         {
+            Menu_Confetti? confetti = ResourcePack.instance?.Rent<Menu_Confetti>(CONFETTI_MENU_NAME);
+            if (confetti is not null) Co.Run(confetti.Open());
             _player.SetFinishGame();
             yield return null;
         }

@@ -49,6 +49,7 @@ public sealed class BulletTests : SlashFixture
         BulletBomb bomb = root.GetComponent<BulletBomb>()!;
         bomb.failureCollider = fuse.GetComponent<Collider>();
         bomb.fireEffectObj = fire;
+        bomb.inactiveObjs = new[] { fuse };
         return root;
     }
 
@@ -201,6 +202,7 @@ public sealed class BulletTests : SlashFixture
         Assert.False(bomb.Collider!.Enabled);
         Assert.False(bomb.renderer!.Enabled);
         Assert.False(bulletBomb.fireEffectObj.ActiveSelf);
+        Assert.False(bulletBomb.inactiveObjs[0].ActiveSelf);   // the fuse goes with it
         Assert.DoesNotContain(SceneObject.FindAll<MeshFilter>(), f => f.Name.Contains(MeshCutter.PIECE_NAME));
         ParticleEmitter explosion = SceneObject.FindAll<ParticleEmitter>().Single(e => e.Name.StartsWith(BulletBomb.EXPLOSION_EFFECT_NAME));
         Assert.True(explosion.SceneObject.ActiveSelf);
@@ -232,6 +234,7 @@ public sealed class BulletTests : SlashFixture
             Assert.Equal(1, SaveDataHolder.instance.system_data.bombDefeatNum);
             Assert.Equal(2, _body.currentHp);
             Assert.False(((BulletBomb)bomb).failureCollider!.Enabled);
+            Assert.False(bomb.inactiveObjs[0].ActiveSelf);
             foreach (SceneObject piece in pieces)
             {
                 Rigidbody rb = piece.GetComponent<Rigidbody>()!;

@@ -14,7 +14,7 @@ public class LevelContentFixture : IDisposable
     public LevelContentFixture()
     {
         _assets = SceneFiles.Install(_host.World);
-        UiSprites.Register(_assets);
+        GameBoot.RegisterAssets(_assets);
         _models = ModelLibrary.Register(_assets);
     }
 

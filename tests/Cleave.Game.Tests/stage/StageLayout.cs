@@ -79,6 +79,21 @@ public sealed class StageLayout
         return rig;
     }
 
+    /// <summary>The confetti overlay as the resource scene holds it: one shared, initialised instance, closed.</summary>
+    public static Menu_Confetti AddConfetti(ResourcePack pack)
+    {
+        var obj = new SceneObject(StageBase.CONFETTI_MENU_NAME);
+        Menu_Confetti confetti = obj.AddComponent<Menu_Confetti>();
+        Co.Run(confetti.Initialize());
+        obj.SetActive(false);
+        pack.AddPool(new ResourcePack.ObjectPool
+        {
+            prefab = SceneObject.CreateTemplate(StageBase.CONFETTI_MENU_NAME),
+            list = new List<SceneObject> { obj },
+        });
+        return confetti;
+    }
+
     public SceneObject Template()
     {
         SceneObject root = SceneObject.CreateTemplate("Stage99");

@@ -354,10 +354,12 @@ public sealed class StageTests : PlayerFixture
         Assert.True(stage.IsPlayingFinishGame);
         Assert.False(Co.IsRun(run));
 
-        // The finish: the player is cleared and stopped, the camera let go, the body shown for the pull back.
-        Assert.Equal(0, FramesToEnd(stage.StartGame()) >= 0 ? 0 : 1);
+        // The finish: confetti, the player cleared and stopped, the camera let go, the body shown for the pull back.
+        Menu_Confetti confetti = StageLayout.AddConfetti(_rig.pack);
+        FramesToEnd(stage.StartGame());
         Assert.False(Player.modelRoot!.SceneObject.ActiveSelf);
         FramesToEnd(stage.FinishGame());
+        Assert.True(confetti.isShowing);
         Assert.True(stage.IsClear);
         Assert.True(Player.isStop);
         Assert.Null(_rig.cameraController.Transform.Parent);
@@ -378,7 +380,9 @@ public sealed class StageTests : PlayerFixture
         _host.Step(2);
         Assert.False(Co.IsRun(run));
 
+        Menu_Confetti confetti = StageLayout.AddConfetti(_rig.pack);
         FramesToEnd(stage.FinishGame());
+        Assert.False(confetti.isShowing, "no confetti for a lost stage");
         Assert.False(stage.IsClear);
         Assert.False(Player.modelRoot!.SceneObject.ActiveSelf);
         Assert.Null(_rig.cameraController.Transform.Parent);

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using Cleave.Engine;
+using Cleave.Engine.Hosting;
+using Cleave.Engine.UI;
+using Vetra;
+
+namespace Cleave.Game.Tests.menus;
+
+/// <summary>
+/// The whole game started headless from its shipped scenes, templates and tables, on a fresh save
+/// in a temporary folder, run to the main part: the menus are the pooled, initialised instances.
+/// Buttons are pressed where a player would tap them. Disposing restores the desktop publisher
+/// provider and removes the folder.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    readonly string _previous_data_folder = Application.PersistentDataPath;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "cleave-menus-" + Guid.NewGuid().ToString("N"));
+
+    public GameFixture()
+    {
+        Directory.CreateDirectory(_folder);
+        Application.PersistentDataPath = _folder;
+        PembrySDK.provider = Provider;
+        Host = new HeadlessHost();
+        GameBoot.Start(Host.World);
+        Assert.True(Host.RunUntil(() => PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting, 900));
+        Host.Step(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>The publisher services the game talks to during the test (the desktop's own).</summary>
+    public DesktopPublisherProvider Provider { get; } = new();
+
+    public SystemSaveData Save => SaveDataHolder.instance.system_data;
+
+    public T Menu<T>(string name) where T : class => ResourcePack.instance!.Rent<T>(name)!;
+
+    /// <summary>Starts a routine and steps frames until it has ended; false when it runs past <paramref name="max_frames"/>.</summary>
+    public bool RunToEnd(IEnumerator routine, int max_frames = 1200)
+    {
+        IEnumerator? handle = Co.Run(routine);
+        return Host.RunUntil(() => !Co.IsRun(handle), max_frames);
+    }
+
+    /// <summary>Taps the middle of the widget at <paramref name="path"/> under <paramref name="root"/>.</summary>
+    public void Press(Component root, string path)
+    {
+        Transform node = root.Transform.Find(path) ?? throw new InvalidOperationException("no widget at " + path);
+        Host.Tap(RectTransformUtility.ScreenPointOf(node.SceneObject.GetComponent<RectTransform>()!));
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        PembrySDK.provider = null!;
+        Application.PersistentDataPath = _previous_data_folder;
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+}
