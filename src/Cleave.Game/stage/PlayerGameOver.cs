@@ -66,7 +66,7 @@ public class PlayerGameOver : Behaviour, ICleanable
     /// <summary>
     /// Loses one hit point. With <paramref name="is_send_damage"/> the wave hears of it. While hit
     /// points remain: the damage flash (a marker where <paramref name="other"/> struck, when given)
-    /// and a camera shake; at the last one the death sequence (none on a bonus stage) and game over.
+    /// a camera shake and a heavy vibration; at the last one the death sequence (none on a bonus stage) and game over.
     /// </summary>
     public void Damage(Transform? other, bool is_send_damage)
     {
@@ -76,6 +76,7 @@ public class PlayerGameOver : Behaviour, ICleanable
         {
             _ProdGameOver(other, is_die: false);
             if (_camera_ctrl is not null && _camera_ctrl.IsAlive) _camera_ctrl.Shake(HIT_SHAKE_MAGNITUDE, HIT_SHAKE_DURATION);
+            Vibration.VibrateHeavy();
             return;
         }
         if (!PlayerSlowField.IsBonusStage()) _ProdGameOver(other, is_die: true);
