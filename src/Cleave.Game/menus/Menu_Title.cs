@@ -118,7 +118,8 @@ public sealed partial class Menu_Title : MenuBase
 
     IEnumerator TransitionInGame()
     {
-        yield return Co.RunWithWait(new IEnumerator?[] { Close() });
+        // The title leaves while the in-game menu starts the stage it loaded.
+        yield return Co.RunWithWait(new IEnumerator?[] { Close(), (_menu_in_game as Menu_InGame)?.StartGame() });
     }
 
     /// <summary>The skin button: leaves the title for the skin list and comes back.</summary>

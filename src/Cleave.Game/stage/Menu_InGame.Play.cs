@@ -76,7 +76,6 @@ public sealed partial class Menu_InGame
             yield return result.Open(data);
             yield return result.WaitClose();
         }
-        playedCount++;
 
         if (data.isWin || is_bonus || (result?.IsSkip ?? false))
         {
@@ -84,6 +83,7 @@ public sealed partial class Menu_InGame
             AdvanceStage(save, settings.MaxStageNum);
             SaveDataHolder.instance.SystemSave();
         }
+        playedCount++;
 
         if (save.rareCoinNum < settings.MaxRareCoinNum || ResourcePack.instance?.Rent<MenuBase>(CHEST_MENU_NAME) is not { } chest)
         {

@@ -39,6 +39,8 @@ public sealed partial class Menu_InGame : MenuBase
     public const string GROUP_BONUS_OUT = "bonus_out";
     public const string GROUP_SLASH_IN = "slash_in";
     public const string GROUP_SLASH_OUT = "slash_out";
+    public const int LEVEL_MESSAGE_ID = 300; // "Level [%0000]"
+    const string LEVEL_SHADOW_NAME = "LevelShadow";
     const float BONUS_BANNER_WAIT = 1.5f; // seconds between the bonus banner's in and out
     const float BOSS_SLASH_WAIT = 0.6f;   // seconds between the boss-slash banner's in and out
     const float WIN_CONFETTI_WAIT = 1f;   // seconds of confetti before the result screen
@@ -73,7 +75,6 @@ public sealed partial class Menu_InGame : MenuBase
     int _current_gain_rare_coin_num;
     float _current_bonus_coin_rate = 1f;
     Menu_Result.ResultData? _last_result;
-    IEnumerator? _start_game_co;
 
     /// <summary>A stage is being played: from the start of <see cref="StartGame"/> to the tear-down.</summary>
     public bool IsPlaying { get; private set; }
@@ -216,18 +217,17 @@ public sealed partial class Menu_InGame : MenuBase
         {
             loader.Dispose();
         }
-        if (_level_number is not null) _level_number.Value = id.ToString(CultureInfo.InvariantCulture);
+        _ShowLevelNumber(id);
         SetBlockInput(false);
     }
 
-    /// <summary>
-    /// Starts <see cref="StartGame"/> unless a stage is already being played; answers its handle.
-    /// The title's start runs this beside its own closing.
-    /// </summary>
-    public IEnumerator? RunStartGame()
+    /// <summary>The level number: <paramref name="id"/> in the catalogue's "Level" line (the number alone without a catalogue).</summary>
+    void _ShowLevelNumber(int id)
     {
-        if (!Co.IsRun(_start_game_co)) _start_game_co = Co.Run(StartGame());
-        return _start_game_co;
+        if (_level_number is null) return;
+        string number = id.ToString(CultureInfo.InvariantCulture);
+        _level_number.Value = MessageManager.IsAvailable() ? MessegeManagerUtility.ToMessage(LEVEL_MESSAGE_ID, new[] { number }) : number;
+        if (_level_number.Transform.Parent?.Find(LEVEL_SHADOW_NAME)?.SceneObject.GetComponent<Text>() is { } shadow) shadow.Value = _level_number.Value;
     }
 
     /// <summary>Routine: back to the title: a colour fade, the stage torn down and the record saved, the side menus and this one closed, the title opened.</summary>
