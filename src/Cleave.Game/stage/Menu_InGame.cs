@@ -170,6 +170,8 @@ public sealed partial class Menu_InGame : MenuBase
     public override IEnumerator Open()
     {
         SetBlockInput(true);
+        // Opened again without the close of a played stage (the title shown anew): one stage at a time.
+        if (_stage is not null) _TearDown();
         _current_gain_coin_num = 0;
         _current_gain_rare_coin_num = 0;
         _current_bonus_coin_rate = 1f;
