@@ -25,6 +25,8 @@ public sealed class HostOptions
     public int? Stage { get; init; }
     /// <summary>Play the stage of the save's stage index right after start-up, without the menus.</summary>
     public bool PlayStage { get; init; }
+    /// <summary>A menu to open with sample data once the game has started (<see cref="MenuPreview.NAMES"/>), or null.</summary>
+    public string? PreviewMenu { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -40,6 +42,8 @@ public sealed class HostOptions
           --draw-benchmark    draw a busy scene and print frame times
           --stage N           start with the save's stage index at N (from 0)
           --play-stage        play stages directly after start-up, without the menus
+          --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/failed,
+                              Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
           --help              show this text
         """;
 
@@ -51,7 +55,7 @@ public sealed class HostOptions
         int? frames = null, stage = null;
         bool playStage = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
-        string? screenshot = null, dataDir = null;
+        string? screenshot = null, dataDir = null, previewMenu = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -102,6 +106,10 @@ public sealed class HostOptions
                     break;
                 }
                 case "--play-stage": playStage = true; break;
+                case "--menu":
+                    previewMenu = Value();
+                    if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
+                    break;
                 case "--help" or "-h": help = true; break;
                 default:
                     error = $"unknown option \"{a}\"";
@@ -114,7 +122,7 @@ public sealed class HostOptions
         {
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
-            Stage = stage, PlayStage = playStage,
+            Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu,
         };
     }
 

@@ -70,6 +70,7 @@ public static class Program
         {
             GameBoot.Start(world);
             if (options.Stage is not null || options.PlayStage) StageDirectStart.Create(options.Stage ?? -1, options.PlayStage);
+            if (options.PreviewMenu is not null) MenuPreview.Create(options.PreviewMenu);
         }
     }
 }

@@ -24,6 +24,7 @@ public class HostOptionsTests
         {
             "--size", "720x1280", "--fullscreen", "--frames", "60", "--screenshot", "out/shot.png",
             "--data-dir", "/tmp/save", "--seed", "-7", "--test-scene", "--stage", "4", "--play-stage",
+            "--menu", "Canvas_Result/skin",
         }, out string? error)!;
         Assert.Null(error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -35,6 +36,7 @@ public class HostOptionsTests
         Assert.True(o.TestScene);
         Assert.Equal(4, o.Stage);
         Assert.True(o.PlayStage);
+        Assert.Equal("Canvas_Result/skin", o.PreviewMenu);
     }
 
     [Theory]
@@ -51,6 +53,8 @@ public class HostOptionsTests
     [InlineData("--stage needs a stage index", "--stage", "-1")]
     [InlineData("--stage needs a stage index", "--stage", "two")]
     [InlineData("--stage needs a stage index", "--stage")]
+    [InlineData("--menu needs one of", "--menu", "Canvas_Title")]
+    [InlineData("--menu needs one of", "--menu")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     public void Faulty_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {

@@ -17,6 +17,7 @@ STAGES_FOLDER = os.path.join(ROOT, "assets", "AssetBundles", "InApp", "Part", "S
 CUT_LAYER = 22
 PLAYER_LAYER = 21
 GOAL_LAYER = 24
+UI_LAYER = 5          # the swipe trail follows the pointer in the interface camera's space
 GROUP_FOCUS = 12.0   # metres ahead where the bullets of a group meet
 
 def write(folder, name, data, comment):
@@ -87,9 +88,9 @@ def hexa(h, a=1.0):
 def trails():
     for i, (a, b) in enumerate(TRAILS, start=1):
         template("Trail%02d" % i, {
-            "layer": 25,
+            "layer": UI_LAYER,
             "components": [{"type": "TrailRenderer", "fields": {
-                "_time": 0.18, "StartWidth": 0.09, "EndWidth": 0.0, "MinVertexDistance": 0.01,
+                "_time": 0.2, "StartWidth": 0.4, "EndWidth": 0.0, "MinVertexDistance": 0.05,
                 "StartColor": hexa(a), "EndColor": hexa(b, 0.0), "_materials": [{"asset": "Mat_Trail"}]}}],
         }, "Swipe trail %02d: the ribbon that follows the finger." % i)
 
@@ -110,20 +111,25 @@ SLASH_COLOURS = [("#ffffff", "#7fd6ff"), ("#ffe14a", "#ff5a3c"), ("#7ef0ff", "#2
 def effects():
     for i, (core, spark) in enumerate(SLASH_COLOURS):
         name = "EffectSlash%02d" % i
+        flash = particle(
+            Duration=0.15, StartLifetime=0.2, StartSpeed=0, StartSize={"Min": 0.9, "Max": 1.2},
+            StartColor=hexa(core, 0.9), Shape="Point", Bursts=[{"Time": 0, "Count": 2}],
+            ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa(core), ColorOverLifetimeEnd=hexa(spark, 0),
+            SizeOverLifetime=[[0, 0.4], [0.3, 1.2], [1, 0.1]], Material={"asset": "Mat_Spark"})
         template(name, {
             "layer": 25,
-            "components": [{"type": "ParticleEmitter", "fields": {"_particle": {"ref": name + "/Sparks", "component": "ParticleSystem"}}}],
+            "components": [{"type": "ParticleEmitter", "fields": {"_particle": {"ref": name, "component": "ParticleSystem"}}}, flash],
             "children": [
                 {"name": "Sparks", "components": [particle(
-                    Duration=0.3, StartLifetime={"Min": 0.25, "Max": 0.5}, StartSpeed={"Min": 3, "Max": 8}, StartSize={"Min": 0.06, "Max": 0.16},
+                    Duration=0.3, StartLifetime={"Min": 0.3, "Max": 0.6}, StartSpeed={"Min": 2.5, "Max": 6}, StartSize={"Min": 0.16, "Max": 0.32},
                     StartColor=hexa(spark), Shape="Sphere", ShapeRadius=0.05, GravityModifier=0.6,
-                    Bursts=[{"Time": 0, "Count": 28}], ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa(core), ColorOverLifetimeEnd=hexa(spark, 0),
+                    Bursts=[{"Time": 0, "Count": 32}], ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa(core), ColorOverLifetimeEnd=hexa(spark, 0),
                     SizeOverLifetime=[[0, 1], [1, 0.2]], Material={"asset": "Mat_Spark"})]},
-                {"name": "Flash", "components": [particle(
-                    Duration=0.15, StartLifetime=0.18, StartSpeed=0, StartSize={"Min": 0.7, "Max": 0.9},
-                    StartColor=hexa(core, 0.9), Shape="Point", Bursts=[{"Time": 0, "Count": 2}],
-                    ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa(core), ColorOverLifetimeEnd=hexa(spark, 0),
-                    SizeOverLifetime=[[0, 0.4], [0.3, 1.2], [1, 0.1]], Material={"asset": "Mat_Spark"})]},
+                {"name": "Streak", "components": [particle(
+                    Duration=0.2, StartLifetime={"Min": 0.15, "Max": 0.3}, StartSpeed={"Min": 6, "Max": 12}, StartSize={"Min": 0.05, "Max": 0.09},
+                    StartColor=hexa(core), Shape="Cone", ShapeRadius=0.02, ShapeAngle=4, Bursts=[{"Time": 0, "Count": 14}],
+                    ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#ffffff"), ColorOverLifetimeEnd=hexa(core, 0),
+                    Material={"asset": "Mat_Spark"})], "rotation": [0, 90, 0]},
             ],
         }, "Slash effect %02d: a white-hot flash and a spray of sparks where the blade went through." % i)
     template("EffectMiss00", {

@@ -120,27 +120,27 @@ def ribbon(colour, message_number):
 def level_badge(text_colour):
     return obj("LevelBadge", [rect((0, 170), (330, 100)), image([1, 1, 1, 0.96], "ui_round", sliced=True),
                               tween("Tween_Scale", "combo", 0.3, [0, 0, 1], [1, 1, 1], POP)], [
-        label("Caption", 413, 54, (-40, 0), (180, 90), text_colour, "MiddleRight"),
+        label("Caption", 413, 54, (-40, 0), (200, 90), text_colour, "MiddleRight"),
         number("LevelNum", 64, (100, 0), (120, 90), text_colour, "MiddleLeft", "1"),
     ])
 
 def title(name, colour, message_number, with_level):
     children = ribbon(colour, message_number)
     if with_level: children.append(level_badge(colour))
-    return obj(name, [rect((0, 640), (900, 260))], children, active=False)
+    return obj(name, [rect((0, 520), (900, 260))], children, active=False)
 
 def finish_logo():
     purple = hexa("#8E5CF7")
     comments = []
     for name, msg, colour in (("Nice", 405, "#5AC8FA"), ("Grate", 404, "#4CD964"), ("Excellent", 403, "#FF9500"), ("Awesome", 402, "#FF2D55")):
         comments.append(obj(name, [rect((0, 0), (900, 160)), text("", 120, hexa(colour)), message(msg)], active=False))
-    return obj("Finish", [rect((0, 640), (900, 260))], ribbon(purple, 416) + [
-        obj("Combo", [rect((0, -175), (420, 110)), image([1, 1, 1, 0.96], "ui_round", sliced=True),
+    return obj("Finish", [rect((0, 540), (900, 260))], ribbon(purple, 416) + [
+        obj("Combo", [rect((0, 170), (460, 100)), image([1, 1, 1, 0.96], "ui_round", sliced=True),
                       tween("Tween_Scale", "combo", 0.3, [0, 0, 1], [1, 1, 1], POP)], [
-            label("Caption", 417, 54, (-60, 0), (220, 90), purple, "MiddleRight"),
-            number("Num", 68, (95, 0), (180, 90), purple, "MiddleLeft"),
+            label("Caption", 417, 54, (-80, 0), (240, 90), purple, "MiddleRight"),
+            number("Num", 64, (120, 0), (140, 90), purple, "MiddleLeft"),
         ], active=False),
-        obj("Comment", [rect((0, -330), (900, 170)),
+        obj("Comment", [rect((0, -170), (900, 170)),
                         tween("Tween_Scale", "comment", 0.45, [0, 0, 1], [1, 1, 1], POP),
                         tween("Tween_Rotation", "comment", 0.45, [0, 0, -12], [0, 0, 0], EASE_OUT)], comments),
     ], active=False)
@@ -150,21 +150,21 @@ def emotions():
     for i in range(5):
         faces.append(obj("Emotion%02d" % i, [rect((0, 0), (330, 330)), image([1, 1, 1, 1], "emotion%02d" % i),
                                               tween("Tween_Scale", "any", 0.9, [1, 1, 1], [1.06, 0.96, 1], play="PingPong")], active=False))
-    return obj("EmotionRoot", [rect((0, 250), (600, 600))], [burst(700, hexa("#FFE27A", 0.55), 14)] + faces)
+    return obj("EmotionRoot", [rect((0, 140), (600, 600))], [burst(700, hexa("#FFE27A", 0.55), 14)] + faces)
 
 def fill_box():
     return {"template": "Item_FillBox", "name": "FillBox"}
 
 def normal_mode():
     base = "Canvas_Result/Root/Normal"
-    return obj("Normal", [rect((0, -590), (900, 500))], [
+    return obj("Normal", [rect((0, -620), (900, 500))], [
         shadow((780, 200), (0, 100)),
         button(base + "/CoinRewardButton", RESULT, "OnClickRewardCoin", hexa("#2ECC71"), (0, 110), (780, 200), [
             obj("Shine", [rect((0, 55), (720, 60)), image([1, 1, 1, 0.2], "ui_round", sliced=True)]),
-            obj("Video", [rect((-300, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
-                obj("Play", [rect((6, 0), (56, 56)), image(hexa("#2ECC71"), "ui_star")])]),
-            obj("Coin", [rect((-150, 0), (96, 96)), image([1, 1, 1, 1], "ui_coin")]),
-            number("Text", 92, (90, 0), (420, 160), [1, 1, 1, 1], "MiddleLeft", "+0"),
+            obj("Video", [rect((-290, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
+                obj("Play", [rect((5, 0), (60, 60)), image(hexa("#2ECC71"), "icon_play")])]),
+            obj("Coin", [rect((-140, 0), (96, 96)), image([1, 1, 1, 1], "ui_coin")]),
+            number("Text", 92, (150, 0), (380, 160), [1, 1, 1, 1], "MiddleLeft", "+0"),
             obj("RateBadge", [rect((330, 95), (190, 96)), image(hexa("#FF6B3D"), "ui_round", sliced=True),
                               tween("Tween_Rotation", "any", 0.6, [0, 0, -8], [0, 0, 8], play="PingPong")], [
                 number("RateText", 60, (0, 0), (180, 90), [1, 1, 1, 1], "MiddleCenter", "x2")]),
@@ -174,37 +174,37 @@ def normal_mode():
         obj("CoinButtonGroup", [rect((0, -110), (520, 130)), {"type": "CanvasGroup", "fields": {"_alpha": 0}},
                                 tween("Tween_Alpha", "button_delay_in", 0.35, 0, 1, EASE_OUT, delay=1.2)], [
             button(base + "/CoinButtonGroup/CoinButton", RESULT, "OnClickClose", [1, 1, 1, 0.2], (0, 0), (520, 130), [
-                obj("Coin", [rect((-120, 0), (76, 76)), image([1, 1, 1, 1], "ui_coin")]),
-                number("Text", 66, (40, 0), (300, 120), [1, 1, 1, 1], "MiddleLeft", "+0"),
+                obj("Coin", [rect((-80, 0), (76, 76)), image([1, 1, 1, 1], "ui_coin")]),
+                number("Text", 66, (100, 0), (240, 120), [1, 1, 1, 1], "MiddleLeft", "+0"),
             ]),
         ]),
     ], active=False)
 
 def skin_get_mode():
     base = "Canvas_Result/Root/SkinGet"
-    return obj("SkinGet", [rect((0, -590), (900, 500))], [
-        label("Title", 409, 84, (0, 230), (900, 110), GOLD),
-        shadow((780, 200), (0, 50)),
-        button(base + "/GetButton", RESULT, "OnClickRewardSkin", hexa("#2ECC71"), (0, 60), (780, 200), [
+    return obj("SkinGet", [rect((0, -620), (900, 500))], [
+        label("Title", 409, 84, (0, 200), (900, 110), GOLD),
+        shadow((780, 200), (0, 0)),
+        button(base + "/GetButton", RESULT, "OnClickRewardSkin", hexa("#2ECC71"), (0, 10), (780, 200), [
             obj("Shine", [rect((0, 55), (720, 60)), image([1, 1, 1, 0.2], "ui_round", sliced=True)]),
             obj("Video", [rect((-250, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
-                obj("Play", [rect((6, 0), (56, 56)), image(hexa("#2ECC71"), "ui_star")])]),
+                obj("Play", [rect((6, 0), (56, 56)), image(hexa("#2ECC71"), "icon_play")])]),
             label("Label", 410, 96, (60, 0), (420, 160)),
         ], [tween("Tween_Scale", "mode_in", 0.35, [0, 0, 1], [1, 1, 1], POP),
             tween("Tween_Scale", "mode_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong")]),
-        button(base + "/NoThanksButton", RESULT, "OnClickClose", [1, 1, 1, 0.0], (0, -150), (520, 110), [
+        button(base + "/NoThanksButton", RESULT, "OnClickClose", [1, 1, 1, 0.0], (0, -190), (520, 110), [
             label("Label", 408, 58, (0, 0), (520, 110), [1, 1, 1, 0.8]),
         ], [{"type": "CanvasGroup", "fields": {"_alpha": 0}}, tween("Tween_Alpha", "mode_in", 0.3, 0, 1, EASE_OUT, delay=1.2)]),
     ], active=False)
 
 def failed_mode():
     base = "Canvas_Result/Root/Failed"
-    return obj("Failed", [rect((0, -590), (900, 500))], [
+    return obj("Failed", [rect((0, -620), (900, 500))], [
         shadow((780, 200), (0, 100)),
         button(base + "/SkipButton", RESULT, "OnClickSkip", hexa("#FF9F1C"), (0, 110), (780, 200), [
             obj("Shine", [rect((0, 55), (720, 60)), image([1, 1, 1, 0.2], "ui_round", sliced=True)]),
             obj("Video", [rect((-270, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
-                obj("Play", [rect((6, 0), (56, 56)), image(hexa("#FF9F1C"), "ui_star")])]),
+                obj("Play", [rect((6, 0), (56, 56)), image(hexa("#FF9F1C"), "icon_play")])]),
             label("Label", 420, 90, (60, 0), (460, 160)),
         ], [tween("Tween_Scale", "mode_in", 0.35, [0, 0, 1], [1, 1, 1], POP),
             tween("Tween_Scale", "mode_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong")]),
@@ -240,7 +240,7 @@ def result():
 def item_fill_box():
     name = "Item_FillBox"
     root = {"layer": UI_LAYER, "components": [
-        rect((0, -110), (860, 250)),
+        rect((0, -230), (860, 250)),
         {"type": "Item_FillBox", "fields": {
             "_fill_box_image": {"ref": name + "/Mask/FillBox", "component": "Image"},
             "_progress": {"ref": name + "/Mask/Progress", "component": "Text"},
@@ -253,7 +253,7 @@ def item_fill_box():
         "children": [
             obj("Card", [rect((0, 0), (860, 250)), image([1, 1, 1, 0.1], "ui_round", sliced=True)]),
             label("Caption", 419, 48, (130, 55), (520, 70), [1, 1, 1, 0.75], "MiddleLeft"),
-            obj("Mask", [rect((-280, 0), (210, 210)), image(hexa("#2A3160"), "fillbox_close")], [
+            obj("Mask", [rect((-280, 0), (210, 210)), image([1, 1, 1, 0.22], "fillbox_close")], [
                 obj("FillBox", [stretch(), image([1, 1, 1, 1], "fillbox_close", Type="Filled", FillMethod="Vertical",
                                                  FillOrigin=0, _fillAmount=0.4)]),
                 obj("Progress", [rect((410, -40), (520, 110)), text("0%", 96, GOLD, "MiddleLeft")]),

@@ -52,9 +52,9 @@ public sealed class Part_Main : PartBase
             _initialized_menus.Add(name);
             if (name == TITLE_MENU) title = menu;
         }
-        // The title's own opening (its first-time form with is_first false) replaces this call
-        // when the title menu exists; until then the part opens whatever is pooled under the name.
-        if (title is not null) yield return title.Open();
+        // The title ends the screen fade left by the logo part and releases input when it is up.
+        if (title is Menu_Title menu_title) yield return menu_title.Open(is_first: false);
+        else if (title is not null) yield return title.Open();
         Co.Run(Execute());
     }
 }

@@ -37,6 +37,7 @@ public static class UiSprites
         var atlas = new SpriteAtlas(ATLAS_NAME, _sprites.Value);
         foreach (Sprite sprite in _sprites.Value) assets.Add(sprite.Name, sprite);
         assets.Add(ATLAS_NAME, atlas);
+        TitleSprites.Register(assets); // the title's badges and stat icons, which the resource scene's title uses
         return atlas;
     }
 

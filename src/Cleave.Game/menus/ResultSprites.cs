@@ -7,7 +7,8 @@ using Cleave.Engine.UI;
 /// <summary>
 /// The pictures of the result screen and the skin icons, drawn by code and gathered in the atlas
 /// "UIAtlas": five emotion faces ("emotion00" … "emotion04"), the fill box drawn closed and open
-/// ("fillbox_close", "fillbox_open"), a burst behind the logos ("result_burst"), and the skin
+/// ("fillbox_close", "fillbox_open"), rays behind the emotion ("result_burst"), the video
+/// buttons' play mark ("icon_play"), and the skin
 /// icons the result and the skin list show: "trailIcon01" … (slash effects), "SpecialIcon01" …
 /// (special skills), "backgroundIcon01" … (environments). Pixels are made once per process.
 /// </summary>
@@ -17,6 +18,7 @@ public static class ResultSprites
     public const string FILL_BOX_CLOSE = "fillbox_close";
     public const string FILL_BOX_OPEN = "fillbox_open";
     public const string BURST = "result_burst";
+    public const string PLAY = "icon_play";
     public const int EMOTION_COUNT = 5;
     public const int TRAIL_ICON_COUNT = 9;
     public const int SPECIAL_ICON_COUNT = 6;
@@ -47,6 +49,7 @@ public static class ResultSprites
         list.Add(FillBox(FILL_BOX_CLOSE, is_open: false));
         list.Add(FillBox(FILL_BOX_OPEN, is_open: true));
         list.Add(Burst());
+        list.Add(PlayIcon());
         for (int i = 1; i <= TRAIL_ICON_COUNT; i++) list.Add(TrailIcon(i));
         for (int i = 1; i <= SPECIAL_ICON_COUNT; i++) list.Add(SpecialIcon(i));
         for (int i = 1; i <= BACKGROUND_ICON_COUNT; i++) list.Add(BackgroundIcon(i));
@@ -211,15 +214,39 @@ public static class ResultSprites
         return c.ToSprite(name);
     }
 
+    // Soft rays around a bright middle, fading out towards the edge.
     static Sprite Burst()
     {
         var c = new Canvas();
-        c.Paint(p => Star(p, CENTRE, 64f, 34f, 16), p =>
+        c.Paint(p => Circle(p, CENTRE, 63f), p =>
         {
-            float t = Math.Clamp(1f - Vector2.Distance(p, CENTRE) / 64f, 0f, 1f);
-            return Color.White.WithAlpha(0.35f + 0.65f * t);
+            Vector2 d = p - CENTRE;
+            float r = d.Length() / 63f;
+            float ray = 0.5f + 0.5f * MathF.Cos(16f * MathF.Atan2(d.Y, d.X));
+            float rays = Math.Clamp((ray - 0.35f) / 0.3f, 0f, 1f);
+            float fade = Math.Clamp(1f - r, 0f, 1f);
+            float core = Math.Clamp(1f - r * 2.2f, 0f, 1f);
+            return Color.White.WithAlpha(Math.Clamp(rays * fade * 1.4f + core * core, 0f, 1f));
         });
         return c.ToSprite(BURST);
+    }
+
+    // A play triangle pointing right, with rounded corners.
+    static Sprite PlayIcon()
+    {
+        var c = new Canvas();
+        Vector2 a = new(36f, 24f), b = new(36f, 104f), tip = new(106f, 64f);
+        c.Paint(p => Triangle(p, a, b, tip) - 6f, Color.White);
+        return c.ToSprite(PLAY);
+    }
+
+    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d = MathF.Min(Segment(p, a, b, 0f), MathF.Min(Segment(p, b, c, 0f), Segment(p, c, a, 0f)));
+        float Side(Vector2 u, Vector2 v) => (v.X - u.X) * (p.Y - u.Y) - (v.Y - u.Y) * (p.X - u.X);
+        float s1 = Side(a, b), s2 = Side(b, c), s3 = Side(c, a);
+        bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
+        return inside ? -d : d;
     }
 
     static readonly string[] ICON_COLOURS = { "#4FC3F7", "#FF6B6B", "#7CD67C", "#FFB74D", "#BA68C8", "#F06292", "#4DD0E1", "#FFD54F", "#9575CD" };

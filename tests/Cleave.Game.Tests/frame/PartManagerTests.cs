@@ -57,7 +57,8 @@ public sealed class PartManagerTests : IDisposable
         }, 600);
 
         // Before the manager starts, the first transition, the logo part, the transition to the
-        // main part (while the logo terminates), the main part.
+        // main part (while the logo terminates), the main part's set-up (the transition lasts
+        // until the title is open), the main part.
         var phases = seen.Distinct().ToList();
         Assert.Equal(new (bool, string?, bool)[]
         {
@@ -65,6 +66,7 @@ public sealed class PartManagerTests : IDisposable
             (true, null, false),
             (false, "Part_Logo", true),
             (true, null, true),
+            (true, "Part_Main", false),
             (false, "Part_Main", false),
         }, phases);
     }

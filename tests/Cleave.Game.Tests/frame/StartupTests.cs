@@ -55,14 +55,16 @@ public sealed class StartupTests : IDisposable
             MenuBase menu = pack.Rent<MenuBase>(name)!;
             Assert.Same(menu, pack.Rent<MenuBase>(name)); // one shared instance
             Assert.Equal(name, menu.Name);
-            Assert.False(menu.isOpen);
+            // The start-up ends on the title, which shows the coin counter; the others wait closed.
+            bool shown_by_title = name is Menu_Title.MENU_NAME or Menu_Title.COIN_MENU_NAME;
+            Assert.Equal(shown_by_title, menu.isOpen);
             // Menus are drawn by the interface camera, the system overlays (coins, confetti) by the system camera.
             Camera camera = CameraHolder.instance.GetCamera(menu.cameraName)!;
             Assert.Contains(menu.cameraName, new[] { "UICamera", "SystemCamera" });
             Assert.Same(camera, menu.canvas!.WorldCamera);
             Assert.Equal(camera.NearClipPlane + 0.1f, menu.canvas.PlaneDistance, 4);
             Assert.NotEmpty(menu.tweens);
-            Assert.All(menu.tweens, t => Assert.False(t.Enabled));
+            if (!shown_by_title) Assert.All(menu.tweens, t => Assert.False(t.Enabled));
         }
         Assert.NotNull(pack.GetAtlas(UiSprites.ATLAS_NAME));
         Image coin = pack.Rent<MenuBase>("Canvas_ComeBack")!.Transform.Find("Panel/Coin")!.SceneObject.GetComponent<Image>()!;
@@ -76,7 +78,8 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void The_logo_part_starts_the_fade_out_before_it_goes()
     {
-        RunToMain();
+        // As the main part begins (the title ends the fade later).
+        Assert.True(_host.RunUntil(() => PartManager.instance.currentExecutePart is Part_Main, 600));
         Fade fade = FadeManager.instance.GetFade<Fade>(FadeManager.eFadeType.Color)!;
         Assert.True(fade.SceneObject.ActiveSelf);
         Assert.InRange(fade.image!.Color.A, 0f, 0.1f); // cut short when the logo part was destroyed

@@ -332,3 +332,27 @@ public sealed class ResultMenuTests : IDisposable
         Assert.InRange(_game.Save.cpsquare_show_timing, 3, 5);
     }
 }
+
+/// <summary>The development aid that opens a result-screen menu with sample data.</summary>
+public sealed class MenuPreviewTests : IDisposable
+{
+    readonly GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData("Canvas_Result", Menu_Result.eMode.Normal)]
+    [InlineData("Canvas_Result/failed", Menu_Result.eMode.Failed)]
+    [InlineData("Canvas_Result/bonus", Menu_Result.eMode.Normal)]
+    [InlineData("Canvas_Result/skin", Menu_Result.eMode.SkinGet)]
+    public void The_preview_opens_the_result_in_the_asked_mode(string name, Menu_Result.eMode mode)
+    {
+        Assert.NotNull(MenuPreview.Create(name));
+        var result = _game.Menu<Menu_Result>("Canvas_Result");
+        Assert.True(_game.Host.RunUntil(() => result.shownMode == mode && !result.IsBlockInput(), 900));
+        Assert.True(_game.Menu<Menu_Coin>("Canvas_Coin").isOpen);
+    }
+
+    [Fact]
+    public void An_unknown_name_makes_no_preview() => Assert.Null(MenuPreview.Create("Canvas_Title"));
+}
