@@ -42,7 +42,7 @@ public sealed class HostOptions
           --draw-benchmark    draw a busy scene and print frame times
           --stage N           start with the save's stage index at N (from 0)
           --play-stage        play stages directly after start-up, without the menus
-          --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/failed,
+          --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
                               Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
           --help              show this text
         """;

@@ -6,7 +6,7 @@ using Vetra;
 /// A development aid: once the game has started, opens one of the result screen's menus with a
 /// sample stage end so that its layout can be looked at (and screenshotted) without playing.
 /// Names: "Canvas_Result" (a won normal stage: 7 coins, a finishing rate of 1.5, with confetti),
-/// "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin" (the fill box completes),
+/// "Canvas_Result/pay" (the same, then its plain button is pressed: the coins fly), "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin" (the fill box completes),
 /// "Canvas_Confetti", "Canvas_Coin". The sample changes the loaded progress record in memory,
 /// so run it on a data folder of its own.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class MenuPreview : Behaviour
 
     /// <summary>Names the aid knows.</summary>
     public static readonly string[] NAMES =
-        { "Canvas_Result", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", "Canvas_Confetti", "Canvas_Coin" };
+        { "Canvas_Result", "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", "Canvas_Confetti", "Canvas_Coin" };
 
     public string menuName = "Canvas_Result";
 
@@ -58,12 +58,15 @@ public sealed class MenuPreview : Behaviour
         {
             case "Canvas_Result/failed": data.isWin = false; break;
             case "Canvas_Result/bonus": data.stageId = 2; data.getCoinNum = 64; data.bonusCoinRate = 1f; break;
+            case "Canvas_Result/pay": data.getCoinNum = 120; break;
             case "Canvas_Result/skin":
                 save.fill_box_progress = 80;
                 break;
         }
         save.stage = data.stageId;
         if (data.isWin && confetti is not null) yield return confetti.Open();
-        if (pack.Rent<Menu_Result>("Canvas_Result") is { } result) yield return result.Open(data);
+        if (pack.Rent<Menu_Result>("Canvas_Result") is not { } result) yield break;
+        yield return result.Open(data);
+        if (menuName == "Canvas_Result/pay") result.OnClickClose();
     }
 }
