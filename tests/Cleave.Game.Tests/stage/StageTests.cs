@@ -140,6 +140,21 @@ public sealed class StageTests : PlayerFixture
     }
 
     [Fact]
+    public void On_the_first_level_the_sword_is_drawn_before_the_player_sets_off()
+    {
+        _layout.path.Add((Lerp, new Vector3(0, 0, 4), 1f));
+        TestStage stage = _layout.Load();
+        Play(stage, is_first_level: true);
+        Assert.Equal(Player.eState.DrawnSword, Player.state);
+        _host.RunFor(PlayerRig.DRAW_LENGTH * 0.5f);
+        Assert.Equal(0f, Player.Transform.Position.Z);
+        Assert.True(_host.RunUntil(() => Player.state == Player.eState.None, 120));
+        _host.RunFor(0.3f);
+        Assert.True(Player.Transform.Position.Z > 0.5f);
+        Assert.Same(Player.CameraPoint, _rig.cameraController.Transform.Parent);
+    }
+
+    [Fact]
     public void The_moves_slow_down_with_the_player()
     {
         _layout.path.Add((Lerp, new Vector3(0, 0, 10), 1f));
