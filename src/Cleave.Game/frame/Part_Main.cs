@@ -35,13 +35,15 @@ public sealed class Part_Main : PartBase
     public IReadOnlyList<string> initializedMenus => _initialized_menus;
 
     /// <summary>
-    /// Rents every menu of <see cref="MENU_ORDER"/> from the resource pack and runs its
+    /// Initialises the publisher's analytics and the social event sender, rents every menu of
+    /// <see cref="MENU_ORDER"/> from the resource pack and runs its
     /// initialisation to its end, one after the other; then opens the title menu (when the game
     /// has one) and starts <see cref="Execute"/>.
     /// </summary>
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
         PembrySDK.Analytics.Initialize();
+        _ = FacebookApp.instance; // from now on gained skins are reported as social events
         ResourcePack? pack = ResourcePack.instance;
         MenuBase? title = null;
         foreach (string name in MENU_ORDER)

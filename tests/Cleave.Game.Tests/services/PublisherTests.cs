@@ -53,7 +53,7 @@ public sealed class PublisherTests : IDisposable
     {
         FacebookApp.SendGameOverEvent(4, 2);
         Assert.Equal("event game_over4-2", _game.Provider.events[^1]);
-        _ = FacebookApp.instance;
+        Assert.True(FacebookApp.IsAvailable()); // made by the main part at start-up
         _game.Save.stage = 3;
         _game.Save.UnLockSkin(17);
         Assert.Equal("event gain_skin_17-3", _game.Provider.events[^1]);
