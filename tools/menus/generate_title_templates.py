@@ -108,7 +108,7 @@ def list_item():
             tween("Tween_Scale", "active", 0.55, [1, 1, 1], [1.16, 1.16, 1], play="PingPong"),
         ], [
             obj("Glow", [rect((0, 0), (210, 210)), image("ui_glow", (1, 0.93, 0.45, 0)),
-                         tween("Tween_Alpha", "active", 0.55, 0.35, 0.95, play="PingPong")]),
+                         tween("Tween_Alpha", "active", 0.55, 0, 0.9, play="PingPong")]),
             obj("Level", [rect((0, 0), (ICON, ICON))], [
                 level_disc("Active", (1, 0.55, 0.16, 1), (1, 1, 1, 1), (1, 1, 1, 1), True),
                 level_disc("Deactive", (0.36, 0.39, 0.5, 1), (0.78, 0.8, 0.88, 1), (0.55, 0.58, 0.7, 1), False),
@@ -206,9 +206,9 @@ def title():
         tween("Tween_Position", "in", 0.45, [0, 420, 0], [0, 0, 0], BACK_OUT),
         tween("Tween_Position", "out", 0.3, [0, 0, 0], [0, 420, 0], EASE_IN),
     ], [
-        shadowed("Logo", (0, -300), (1000, 220), "CLEAVE", 190, (1, 1, 1, 1), offset=10, anchor=(0.5, 1)),
-        obj("Tagline", [rect((0, -430), (900, 60), (0.5, 1)), text("", 44, (1, 1, 1, 0.95)), message(305)]),
-        obj("Strip", [rect((0, -640), (1040, 250), (0.5, 1)), image("ui_round", (0.1, 0.13, 0.3, 0.42), sliced=True)], [
+        shadowed("Logo", (0, -340), (1000, 220), "CLEAVE", 190, (1, 1, 1, 1), offset=10, anchor=(0.5, 1)),
+        obj("Tagline", [rect((0, -470), (900, 60), (0.5, 1)), text("", 44, (1, 1, 1, 0.95)), message(305)]),
+        obj("Strip", [rect((0, -680), (1040, 250), (0.5, 1)), image("ui_round", (0.1, 0.13, 0.3, 0.42), sliced=True)], [
             obj("Stage", [rect((0, 86), (900, 70)), text("Stage 1", 56, (1, 0.93, 0.5, 1))]),
             obj("Content", [
                 rect((0, -22), (1000, 170)),

@@ -56,7 +56,12 @@ public sealed class Item_StatsButton : Behaviour
         return max;
     }
 
-    protected override void Awake() => _GatherTweens();
+    // A button first shown by its menu's opening was already set up (and its "enable" started)
+    // before it woke: gathering again would pause that.
+    protected override void Awake()
+    {
+        if (_tweens.Length == 0) _GatherTweens();
+    }
 
     void _GatherTweens()
     {

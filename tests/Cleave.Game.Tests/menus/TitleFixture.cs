@@ -18,9 +18,13 @@ public class TitleFixture : IDisposable
     protected readonly HeadlessHost _host = new();
     protected readonly List<string> _log = new();
 
-    public TitleFixture()
+    public TitleFixture() : this(null) { }
+
+    /// <param name="before_start">Runs in the fresh world before the start-up (to leave a record on disk, say).</param>
+    protected TitleFixture(Action? before_start)
     {
         Log.Sink = _log.Add;
+        before_start?.Invoke();
         GameBoot.Start(_host.World);
         Assert.True(_host.RunUntil(IsInteractive, START_UP_FRAMES), "the start-up never reached an interactive title");
     }
