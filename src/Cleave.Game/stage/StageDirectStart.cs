@@ -18,7 +18,9 @@ public sealed class StageDirectStart : Behaviour
     public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
     public const string STAGE_PREFIX = "Stage";
     public const int FALLBACK_PREFAB_ID = 1;
+    public const string TITLE_MENU_NAME = "Canvas_Title";
     const float RESULT_WAIT = 1.5f; // seconds of real time between two stages
+    const float TITLE_WAIT = 5f;    // seconds of real time the title may take to come up
 
     /// <summary>The stage index to start at, or negative to keep the save's.</summary>
     public int startStage = -1;
@@ -65,6 +67,17 @@ public sealed class StageDirectStart : Behaviour
         if (!playStage) yield break;
         while (ResourcePack.instance is null || !PartManager.IsAvailable() || PartManager.instance.currentPart != PartDefinitions.ePart.Main)
             yield return null;
+        // The title screen the main part opens would cover the stage: once it is up, it is closed.
+        if (ResourcePack.instance.Rent<MenuBase>(TITLE_MENU_NAME) is { } title)
+        {
+            float waited = 0f;
+            while (!title.isOpen && waited < TITLE_WAIT) { waited += Time.UnscaledDeltaTime; yield return null; }
+            while (title.isOpen)
+            {
+                yield return Wait.SecondsUnscaledTime(0.1f);
+                yield return title.Close();
+            }
+        }
         while (true)
         {
             yield return _PlayOne(save);
