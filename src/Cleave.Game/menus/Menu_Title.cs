@@ -116,9 +116,13 @@ public sealed partial class Menu_Title : MenuBase
         _transition_co = Co.Run(TransitionInGame());
     }
 
+    /// <summary>
+    /// Routine: the title's close and the in-game menu's stage start side by side. The tap that
+    /// raises it is shown only when the pack has the in-game menu ("Canvas_InGame"), whose
+    /// <c>StartGame</c> joins the close here.
+    /// </summary>
     IEnumerator TransitionInGame()
     {
-        // The title leaves while the in-game menu starts the stage it loaded.
         yield return Co.RunWithWait(new IEnumerator?[] { Close(), (_menu_in_game as Menu_InGame)?.StartGame() });
     }
 
