@@ -91,10 +91,10 @@ def canvas_root(name, menu, fields, children, order):
 def in_game():
     r = "Canvas_InGame"
     top = obj("Top", [
-        rect((0, -150), (1000, 200), (0.5, 1)),
-        tween("Tween_Position", "in", 0.4, [0, 80, 0], [0, -150, 0], BACK_OUT),
+        rect((0, -290), (1000, 200), (0.5, 1)),
+        tween("Tween_Position", "in", 0.4, [0, 80, 0], [0, -290, 0], BACK_OUT),
     ], [
-        obj("ProgressBar", [rect((0, 20), (760, 56))], [
+        obj("ProgressBar", [rect((0, 20), (700, 56))], [
             obj("Background", [stretch(), image("ui_round_small", (0.08, 0.1, 0.22, 0.6), sliced=True)], [
                 obj("Mask", [rect((0, 0), (-16, -16), (0, 0), (0.5, 0.5), (1, 1)), {"type": "RectMask2D"}], [
                     obj("Fill", [stretch(), {"type": "Image", "fields": {
@@ -102,17 +102,17 @@ def in_game():
                         "Type": "Filled", "FillMethod": "Horizontal", "_fillAmount": 0}}]),
                 ]),
             ]),
-            obj("StartDot", [rect((-380, 0), (72, 72)), image("ui_circle", (1, 1, 1, 1))]),
-            obj("GoalIcon", [rect((392, 0), (112, 112)), image("ui_star", (1, 0.86, 0.3, 1)),
+            obj("StartDot", [rect((-350, 0), (72, 72)), image("ui_circle", (1, 1, 1, 1))]),
+            obj("GoalIcon", [rect((362, 0), (112, 112)), image("ui_star", (1, 0.86, 0.3, 1)),
                              tween("Tween_Scale", "any", 0.6, [1, 1, 1], [1.12, 1.12, 1], play="PingPong")]),
-            obj("BossIcon", [rect((392, 0), (124, 124)), image("title_boss")], active=False),
+            obj("BossIcon", [rect((362, 0), (124, 124)), image("title_boss")], active=False),
         ]),
         obj("LevelShadow", [rect((0, -66), (600, 70)), text("", 60, (0.08, 0.1, 0.25, 0.55))]),
         obj("LevelNum", [rect((0, -60), (600, 70)), text("Level 1", 60, (1, 1, 1, 1))]),
     ])
 
     fever = obj("Fever", [
-        rect((-60, 120), (260, 330), (1, 0), (1, 0.5)),
+        rect((-40, 190), (260, 330), (1, 0), (1, 0)),
         {"type": "CanvasGroup"},
     ], [
         obj("Gauge", [
@@ -143,7 +143,7 @@ def in_game():
     stage_ui = obj("StageUI", [stretch()], [
         top,
         fever,
-        obj("HitRoot", [rect((0, -420), (600, 200), (0.5, 1))], [
+        obj("HitRoot", [rect((0, -560), (600, 200), (0.5, 1))], [
             obj("HitNum", [rect((0, 20), (600, 150)), text("0", 130, (1, 0.9, 0.35, 1)),
                            tween("Tween_Scale", "", 0.25, [1, 1, 1], [1.3, 1.3, 1], POP)]),
             obj("HitLabel", [rect((0, -70), (400, 50)), text("Hit", 44, (1, 1, 1, 0.95)), message(303)]),
@@ -250,11 +250,11 @@ def chest_key():
                          tween("Tween_Alpha", "key_get_%d" % i, 0.25, 0, 1, EASE_OUT),
                          tween("Tween_Scale", "key_get_%d" % i, 0.4, [2, 2, 1], [1, 1, 1], BACK_OUT)]),
         ]))
-    bar = obj("Bar", [rect((40, -300), (330, 110), (0, 1), (0, 0.5)),
+    bar = obj("Bar", [rect((40, -470), (330, 110), (0, 1), (0, 0.5)),
                       image("ui_round", (0.08, 0.1, 0.22, 0.5), sliced=True),
-                      tween("Tween_Position", "in", 0.35, [-360, -300, 0], [40, -300, 0], BACK_OUT),
-                      tween("Tween_Position", "out", 0.25, [40, -300, 0], [-360, -300, 0], EASE_IN)], [
-        obj("Slots", [rect((165, 0), (300, 100))], slots),
+                      tween("Tween_Position", "in", 0.35, [-360, -470, 0], [40, -470, 0], BACK_OUT),
+                      tween("Tween_Position", "out", 0.25, [40, -470, 0], [-360, -470, 0], EASE_IN)], [
+        obj("Slots", [rect((0, 0), (300, 100))], slots),
     ])
     return canvas_root(r, "Menu_ChestKey", {}, [bar], 12)
 

@@ -108,6 +108,7 @@ public sealed class StageDirectStart : Behaviour
             while (in_game.stage is null || in_game.IsBlockInput()) yield return null;
             currentStage = in_game.stage;
             int played = in_game.playedCount;
+            Log.Info($"direct start: stage index {SaveDataHolder.instance.system_data.stage}, layout {StageName(in_game.stageMasterData?.prefab_id ?? FALLBACK_PREFAB_ID)}");
             if (title is Menu_Title menu_title) menu_title.OnEventInGame();
             else Co.Run(in_game.StartGame());
             while (result is not null && !(result.isOpen && !result.IsBlockInput()) && in_game.playedCount == played) yield return null;
