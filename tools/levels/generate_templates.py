@@ -174,7 +174,7 @@ def effects():
 
 # ---------------------------------------------------------------- maps
 SKY = [  # sky, light, ambient (the same order as MapModels.Looks: bonus first, then skins 1..5)
-    ("#8f6bff", "#fff0c0", "#8a78b8"), ("#7fd6ff", "#fff6e0", "#8aa0b8"), ("#141a3d", "#9fb0ff", "#4a4f8a"),
+    ("#8f6bff", "#fff0c0", "#8a78b8"), ("#7fd6ff", "#fff6e0", "#8aa0b8"), ("#141a3d", "#b0c0ff", "#7078b8"),
     ("#ff9e6b", "#ffd0a0", "#a07088"), ("#bfe6ff", "#ffffff", "#9ab0c8"), ("#ffd6f0", "#fff0ff", "#b89ab8"),
 ]
 
