@@ -24,7 +24,11 @@ public sealed class TemplateFileTests : LevelContentFixture
         Assert.Equal(name, template!.Name);
         // Every mesh it draws was built (no renderer without a model).
         foreach (MeshFilter f in template.GetComponentsInChildren<MeshFilter>(true))
-            Assert.True(f.Mesh is { TriangleCount: > 0 }, $"{name}: {f.SceneObject.Name} has no model");
+        {
+            // A model given by name is built when the object wakes; it must exist.
+            Mesh? mesh = f.Mesh ?? (f.GetComponent<ModelByName>() is { } lazy ? _models.Get(lazy.model) : null);
+            Assert.True(mesh is { TriangleCount: > 0 }, $"{name}: {f.SceneObject.Name} has no model");
+        }
     }
 
     [Theory]
