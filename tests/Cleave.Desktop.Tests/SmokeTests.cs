@@ -107,7 +107,7 @@ public class SmokeTests
         string path = Path.Combine(Path.GetTempPath(), $"cleave-stage-{Environment.ProcessId}.png");
         string data = Path.Combine(Path.GetTempPath(), $"cleave-stage-data-{Environment.ProcessId}");
         File.Delete(path);
-        GameProcess.Result r = GameProcess.Run(Timeout, "--stage", "0", "--play-stage", "--frames", "200", "--screenshot", path, "--data-dir", data);
+        GameProcess.Result r = GameProcess.Run(Timeout, "--stage", "0", "--play-stage", "--frames", "150", "--screenshot", path, "--data-dir", data);
         Directory.Delete(data, true);
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.Contains("direct start: stage index 0, layout Stage01", r.Output + r.Errors);

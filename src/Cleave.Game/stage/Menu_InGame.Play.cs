@@ -46,6 +46,7 @@ public sealed partial class Menu_InGame
 
         _stage_ui_root.SetActive(false);
         yield return stage.FinishGame();
+        finishedStageCount++;
 
         Menu_Result? result = ResourcePack.instance?.Rent<Menu_Result>(RESULT_MENU_NAME);
         var data = new Menu_Result.ResultData
@@ -102,6 +103,9 @@ public sealed partial class Menu_InGame
     /// The stage index after a passed stage: one further, the highest reached kept, back to 0 when
     /// it reaches <paramref name="max_stage_num"/>.
     /// </summary>
+    /// <summary>Stages whose finish has ended since start-up (the result screen follows).</summary>
+    public int finishedStageCount { get; private set; }
+
     public static void AdvanceStage(SystemSaveData save, int max_stage_num)
     {
         save.stage += 1;

@@ -246,6 +246,9 @@ public sealed partial class Menu_InGame : MenuBase
         SetBlockInput(false);
     }
 
+    /// <summary>Tears the loaded stage down without playing it (a development start that plays stages on its own).</summary>
+    public void LeaveStage() => _TearDown();
+
     /// <summary>Leaves the stage: its tear-down, the object destroyed, every registered object torn down, the cut pieces removed, unused memory released.</summary>
     void _TearDown()
     {
