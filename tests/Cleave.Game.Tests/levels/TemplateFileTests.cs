@@ -41,6 +41,10 @@ public sealed class TemplateFileTests : LevelContentFixture
             Mesh? mesh = target.ResolvedMeshTransform.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             Assert.NotNull(mesh);
             Assert.NotNull(target.CapMaterial);
+            // The slash rays see layer 22 only.
+            Cleave.Engine.Physics.Collider? collider = target.GetComponent<Cleave.Engine.Physics.Collider>();
+            Assert.NotNull(collider);
+            Assert.Equal((int)GameSettings.eLayer.CutObject, target.SceneObject.Layer);
             Assert.Empty(MeshChecks.OpenEdges(mesh!));
             Assert.True(MeshChecks.SignedVolume(mesh!) > 0f, $"{name}: {mesh!.Name} is inside out");
         }
