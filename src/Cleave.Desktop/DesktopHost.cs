@@ -22,6 +22,9 @@ internal sealed class DesktopHost : IDisposable
     const float FIRST_FRAME_TIME = 1f / 60f;   // seconds
 
     readonly HostOptions _options;
+
+    /// <summary>When set, the pointer comes from this built-in player instead of the mouse.</summary>
+    public AutoPlayer? AutoPlayer { get; set; }
     readonly RenderTexture2D _target;
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
@@ -112,6 +115,12 @@ internal sealed class DesktopHost : IDisposable
 
     void FeedPointer(GameWorld world, Rectangle dest)
     {
+        if (AutoPlayer is { } auto)
+        {
+            (bool auto_down, Vector2 at) = auto.Next();
+            world.Input.Feed(auto_down, at, AnyKeyDown());
+            return;
+        }
         bool touch = Raylib.GetTouchPointCount() > 0;
         Vector2 window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
