@@ -241,3 +241,44 @@ public sealed class InGameMenuTests : IDisposable
         Assert.Equal(all, filter.filterSplashs.Count(s => s.IsActive));
     }
 }
+
+/// <summary>The built-in player plays the whole game from start-up, headless.</summary>
+public sealed class AutoPlayerTests : IDisposable
+{
+    readonly GameFixture _game = new();
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        StageObjectBase.WholeSlowScale = 1f;
+        StageObjectBase.SlowMode = eSlowMode.None;
+    }
+
+    [Fact]
+    public void The_built_in_player_clears_the_first_stages_and_the_result_pays_what_it_showed()
+    {
+        var auto = new AutoPlayer();
+        var finished = new List<Menu_Result.ResultData>();
+        var payouts = new List<int>();
+        auto.stageFinished += finished.Add;
+        Menu_Result result = _game.Menu<Menu_Result>(Menu_InGame.RESULT_MENU_NAME);
+        int coins_before = _game.Save.coin_num;
+        bool was_open = false;
+        for (int f = 0; f < 60 * 300 && finished.Count < 2; f++)
+        {
+            (bool down, Vector2 at) = auto.Next();
+            _game.Host.MovePointer(at);
+            if (down) _game.Host.PointerDown(at); else _game.Host.PointerUp();
+            _game.Host.Step();
+            if (result.isOpen && !was_open) payouts.Add(-1);
+            if (result.isOpen && !result.IsBlockInput() && payouts.Count > 0) payouts[^1] = result.gainCoinNum;
+            was_open = result.isOpen;
+        }
+        Assert.Equal(2, finished.Count);
+        Assert.All(finished, d => Assert.True(d.isWin));
+        Assert.Equal(new[] { 0, 1 }, finished.Select(d => d.stageId));
+        Assert.Equal(2, _game.Save.stage);
+        Assert.Equal(coins_before + payouts.Sum(), _game.Save.coin_num);
+        Assert.True(payouts.All(p => p > 0));
+    }
+}
