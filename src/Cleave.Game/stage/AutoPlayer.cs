@@ -31,7 +31,7 @@ public sealed class AutoPlayer : Behaviour
     const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
     const int STROKE_FRAMES = 6;           // frames of movement per stroke
     const int REST_FRAMES = 3;             // pointer up between two strokes
-    const float MENU_DELAY = 0.6f;         // seconds of real time a menu is looked at before its button is pressed
+    const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before its button is pressed
     const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
     static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
 
@@ -39,8 +39,8 @@ public sealed class AutoPlayer : Behaviour
     bool _down;
     Vector2 _position;
     int _stroke_count;
-    float _menu_seen_time = -1f;
-    MenuBase? _menu_seen;
+    float _button_seen_time = -1f;
+    Button? _button_seen;
     Menu_Result? _logged_result;
     bool _result_logged_since_direct;
     int _direct_finished;
@@ -78,31 +78,30 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// When <paramref name="menu"/> is open and takes input, looks at it for a moment, then taps
-    /// its live button bound to <paramref name="method"/>. Answers whether the menu is in front
-    /// (nothing else should be done this frame).
+    /// When <paramref name="menu"/> is open and takes input, looks at its live button bound to
+    /// <paramref name="method"/> for a moment, then taps it. Answers whether the menu is in front
+    /// (nothing else is done meanwhile, also while the button is not there yet).
     /// </summary>
     bool _TryPressWhenReady(MenuBase? menu, string method)
     {
         if (menu is null || !menu.isOpenWithoutClosing) return false;
-        if (menu.IsBlockInput() || (FadeManager.IsAvailable() && FadeManager.instance.IsFade()))
+        Button? button = menu.IsBlockInput() || (FadeManager.IsAvailable() && FadeManager.instance.IsFade()) ? null : FindButton(menu, method);
+        if (button?.SceneObject.GetComponent<RectTransform>() is not { } rect)
         {
-            _menu_seen = null;
+            _button_seen = null;
             return true;
         }
-        if (!ReferenceEquals(_menu_seen, menu))
+        if (!ReferenceEquals(_button_seen, button))
         {
-            _menu_seen = menu;
-            _menu_seen_time = Time.UnscaledElapsed;
+            _button_seen = button;
+            _button_seen_time = Time.UnscaledElapsed;
             return true;
         }
-        if (Time.UnscaledElapsed - _menu_seen_time < MENU_DELAY) return true;
-        Button? button = FindButton(menu, method);
-        if (button?.SceneObject.GetComponent<RectTransform>() is not { } rect) return false;
+        if (Time.UnscaledElapsed - _button_seen_time < MENU_DELAY) return true;
         Vector2 at = RectTransformUtility.ScreenPointOf(rect);
         _script.Enqueue((true, at));
         _script.Enqueue((false, at));
-        _menu_seen = null;
+        _button_seen = null;
         return true;
     }
 

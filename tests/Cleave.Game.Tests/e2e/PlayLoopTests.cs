@@ -99,6 +99,7 @@ public sealed class PlayLoopTests : IDisposable
         Assert.True(RunUntil(ResultTakesInput, STAGE_FRAMES), "the built-in player never reached the result");
         Assert.True(Result.data.isWin, "the built-in player lost stage " + (stage_index + 1));
         Assert.Equal(stage_index, Result.data.stageId);
+        Assert.True(RunUntil(() => AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) is not null, RESULT_FRAMES), "the result never offered its plain button");
         int shown = ShownPayout();
         Assert.True(shown > 0, "a cleared stage showed no coins");
         Assert.Equal(Result.gainCoinNum, shown);
@@ -144,6 +145,7 @@ public sealed class PlayLoopTests : IDisposable
         Assert.True(RunUntil(ResultTakesInput, STAGE_FRAMES), "the stage never ended");
         Assert.False(Result.data.isWin);
         Assert.Equal(0, Result.data.cutNum);
+        Assert.True(RunUntil(() => AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) is not null, RESULT_FRAMES), "the lost result never offered its plain button");
         Button close = AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) ?? throw new InvalidOperationException("the lost result has no button that goes on");
         Host.Tap(RectTransformUtility.ScreenPointOf(close.SceneObject.GetComponent<RectTransform>()!));
 
