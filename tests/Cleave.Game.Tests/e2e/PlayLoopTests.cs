@@ -80,6 +80,10 @@ public sealed class PlayLoopTests : IDisposable
     static string TitleStageText() =>
         Title.Transform.Find("Header/Strip/Stage")?.SceneObject.GetComponent<Text>()?.Value ?? throw new InvalidOperationException("the title has no stage line");
 
+    /// <summary>The stage line the title should show for the saved stage index.</summary>
+    static string StageLine() =>
+        MessegeManagerUtility.ToMessage(Menu_Title.STAGE_MESSAGE_ID, new[] { Save.GetCurrentStageTable()!.id.ToString(CultureInfo.InvariantCulture) });
+
     /// <summary>The payout the result's plain button shows.</summary>
     static int ShownPayout()
     {
@@ -108,7 +112,7 @@ public sealed class PlayLoopTests : IDisposable
         Assert.True(RunUntil(() => !Result.isOpen && TitleTakesInput(), RESULT_FRAMES), "the result did not go back to the title");
         Assert.Equal(coins_before + shown, Save.coin_num);
         Assert.Equal(stage_index + 1, Save.stage);
-        Assert.Contains((stage_index + 2).ToString(CultureInfo.InvariantCulture), TitleStageText());
+        Assert.Equal(StageLine(), TitleStageText());
         Assert.Contains($"stage {stage_index + 1} cleared", _log.Skip(log_lines));
         return shown;
     }
@@ -119,7 +123,7 @@ public sealed class PlayLoopTests : IDisposable
         Launch(autoplay: true);
         Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
         Assert.Equal(0, Save.stage);
-        Assert.Contains("1", TitleStageText());
+        Assert.Equal(StageLine(), TitleStageText());
         int start_coins = Save.coin_num;
         int first = PlayOneStageAndReturnToTitle(0);
 
@@ -128,7 +132,7 @@ public sealed class PlayLoopTests : IDisposable
         Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the second start-up never reached an interactive title");
         Assert.Equal(1, Save.stage);
         Assert.Equal(start_coins + first, Save.coin_num);
-        Assert.Contains("2", TitleStageText());
+        Assert.Equal(StageLine(), TitleStageText());
         int second = PlayOneStageAndReturnToTitle(1);
         Assert.Equal(start_coins + first + second, Save.coin_num);
     }
@@ -152,7 +156,7 @@ public sealed class PlayLoopTests : IDisposable
         Assert.True(RunUntil(() => !Result.isOpen && TitleTakesInput(), RESULT_FRAMES), "the result did not go back to the title");
         Assert.Equal(coins_before, Save.coin_num);
         Assert.Equal(0, Save.stage);
-        Assert.Contains("1", TitleStageText());
+        Assert.Equal(StageLine(), TitleStageText());
 
         Launch(autoplay: false);
         Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES));
