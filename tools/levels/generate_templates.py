@@ -38,6 +38,13 @@ def mesh(model, material="Mat_Flat", extra=None):
     ]
     return comps
 
+def lazy_mesh(model, material="Mat_Flat"):
+    return [
+        {"type": "MeshFilter"},
+        {"type": "ModelByName", "fields": {"_model": "Mesh_" + model}},
+        {"type": "MeshRenderer", "fields": {"_materials": [{"asset": material}]}},
+    ]
+
 def r(x):
     return round(x, 3)
 
@@ -183,9 +190,10 @@ def maps():
         sky, light, ambient = SKY[look]
         template(name, {
             "components": [{"type": "MapSky", "fields": {"_sky_color": sky, "_light_color": light, "_ambient_color": ambient}}],
+            # The models are built when the map is first rented (ModelByName), not when the pools are read.
             "children": [
-                {"name": "Scenery", "components": mesh(model)},
-                {"name": "Lights", "components": mesh(model + "_Glow", "Mat_FlatUnlit")},
+                {"name": "Scenery", "components": lazy_mesh(model)},
+                {"name": "Lights", "components": lazy_mesh(model + "_Glow", "Mat_FlatUnlit")},
             ],
         }, "Map %s: the scenery a stage runs through (models built in code)." % name)
     for s in range(1, 6):
