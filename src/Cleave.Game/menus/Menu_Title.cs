@@ -123,7 +123,7 @@ public sealed partial class Menu_Title : MenuBase
     /// </summary>
     IEnumerator TransitionInGame()
     {
-        yield return Close();
+        yield return Co.RunWithWait(new IEnumerator?[] { Close(), (_menu_in_game as Menu_InGame)?.StartGame() });
     }
 
     /// <summary>The skin button: leaves the title for the skin list and comes back.</summary>
