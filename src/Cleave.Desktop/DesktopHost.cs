@@ -79,7 +79,8 @@ internal sealed class DesktopHost : IDisposable
             if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
 
             Rectangle dest = Letterbox();
-            FeedPointer(world, dest);
+            // The built-in player feeds the pointer itself at the end of each frame.
+            if (!_options.Autoplay) FeedPointer(world, dest);
             world.Step(f == 0 ? FIRST_FRAME_TIME : Raylib.GetFrameTime());
             _audio.Update(world);
 

@@ -27,6 +27,8 @@ public sealed class HostOptions
     public bool PlayStage { get; init; }
     /// <summary>A menu to open with sample data once the game has started (<see cref="MenuPreview.NAMES"/>), or null.</summary>
     public string? PreviewMenu { get; init; }
+    /// <summary>Let the built-in player play the game (pointer input from it, not from the mouse).</summary>
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -42,6 +44,7 @@ public sealed class HostOptions
           --draw-benchmark    draw a busy scene and print frame times
           --stage N           start with the save's stage index at N (from 0)
           --play-stage        play stages directly after start-up, without the menus
+          --autoplay          let the built-in player play: it taps to start, slashes, closes the result
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
                               Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
           --help              show this text
@@ -53,7 +56,7 @@ public sealed class HostOptions
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
         int? frames = null, stage = null;
-        bool playStage = false;
+        bool playStage = false, autoplay = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
         string? screenshot = null, dataDir = null, previewMenu = null;
 
@@ -106,6 +109,7 @@ public sealed class HostOptions
                     break;
                 }
                 case "--play-stage": playStage = true; break;
+                case "--autoplay": autoplay = true; break;
                 case "--menu":
                     previewMenu = Value();
                     if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
@@ -122,7 +126,7 @@ public sealed class HostOptions
         {
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
-            Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu,
+            Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
         };
     }
 

@@ -33,7 +33,7 @@ public static class Program
             int frames = options.Frames ?? int.MaxValue;
             for (int f = 0; f < frames && !world.QuitRequested; f++)
             {
-                world.Input.Feed(false, default);
+                if (!options.Autoplay) world.Input.Feed(false, default);
                 world.Step(HEADLESS_FRAME_TIME);
             }
             world.Dispose();
@@ -71,6 +71,7 @@ public static class Program
             GameBoot.Start(world);
             if (options.Stage is not null || options.PlayStage) StageDirectStart.Create(options.Stage ?? -1, options.PlayStage);
             if (options.PreviewMenu is not null) MenuPreview.Create(options.PreviewMenu);
+            if (options.Autoplay) AutoPlayer.Create();
         }
     }
 }

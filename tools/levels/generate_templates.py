@@ -38,6 +38,13 @@ def mesh(model, material="Mat_Flat", extra=None):
     ]
     return comps
 
+def lazy_mesh(model, material="Mat_Flat"):
+    return [
+        {"type": "MeshFilter"},
+        {"type": "ModelByName", "fields": {"_model": "Mesh_" + model}},
+        {"type": "MeshRenderer", "fields": {"_materials": [{"asset": material}]}},
+    ]
+
 def r(x):
     return round(x, 3)
 
@@ -174,7 +181,7 @@ def effects():
 
 # ---------------------------------------------------------------- maps
 SKY = [  # sky, light, ambient (the same order as MapModels.Looks: bonus first, then skins 1..5)
-    ("#8f6bff", "#fff0c0", "#8a78b8"), ("#7fd6ff", "#fff6e0", "#8aa0b8"), ("#141a3d", "#9fb0ff", "#4a4f8a"),
+    ("#8f6bff", "#fff0c0", "#8a78b8"), ("#7fd6ff", "#fff6e0", "#8aa0b8"), ("#141a3d", "#b0c0ff", "#7078b8"),
     ("#ff9e6b", "#ffd0a0", "#a07088"), ("#bfe6ff", "#ffffff", "#9ab0c8"), ("#ffd6f0", "#fff0ff", "#b89ab8"),
 ]
 
@@ -183,9 +190,10 @@ def maps():
         sky, light, ambient = SKY[look]
         template(name, {
             "components": [{"type": "MapSky", "fields": {"_sky_color": sky, "_light_color": light, "_ambient_color": ambient}}],
+            # The models are built when the map is first rented (ModelByName), not when the pools are read.
             "children": [
-                {"name": "Scenery", "components": mesh(model)},
-                {"name": "Lights", "components": mesh(model + "_Glow", "Mat_FlatUnlit")},
+                {"name": "Scenery", "components": lazy_mesh(model)},
+                {"name": "Lights", "components": lazy_mesh(model + "_Glow", "Mat_FlatUnlit")},
             ],
         }, "Map %s: the scenery a stage runs through (models built in code)." % name)
     for s in range(1, 6):
@@ -521,8 +529,14 @@ def pool_names():
 def resource():
     path = os.path.join(ROOT, "assets", "scenes", "resource.json")
     text = open(path).read()
-    text = re.sub(r"\s*" + re.escape(POOLS_BEGIN) + r".*?" + re.escape(POOLS_END), "", text, flags=re.S)
-    text = re.sub(r"\s*" + re.escape(RIG_BEGIN) + r".*?" + re.escape(RIG_END), "", text, flags=re.S)
+    def put(text, begin, end, block, anchor, after):
+        """Replaces the block between the markers where it stands, or puts it at the anchor."""
+        pattern = re.compile(re.escape(begin) + r".*?" + re.escape(end), re.S)
+        if pattern.search(text):
+            return pattern.sub(lambda m: block, text, count=1)
+        i = text.index(anchor) + (len(anchor) if after else 0)
+        sep = "\n              " if after else ""
+        return text[:i] + sep + block + ("\n    " if not after else "") + text[i:]
     entries = []
     for name, parent, multi in pool_names():
         e = '{ "prefab": { "asset": "%s" }, "parent": { "ref": "ResourcePack/%s" }' % (name, parent)
@@ -531,10 +545,8 @@ def resource():
         else:
             e += ', "list": [ { "ref": "ResourcePack/%s/%s" } ] }' % (parent, name)
         entries.append(e)
-    block = "\n              " + POOLS_BEGIN + "\n              " + ",\n              ".join(entries) + ",\n              " + POOLS_END
-    anchor = '"_resource_table": ['
-    i = text.index(anchor) + len(anchor)
-    text = text[:i] + block + text[i:]
+    block = POOLS_BEGIN + "\n              " + ",\n              ".join(entries) + ",\n              " + POOLS_END
+    text = put(text, POOLS_BEGIN, POOLS_END, block, '"_resource_table": [', True)
     # The shared instance of the player, placed inactive, and the folder of the stage's pools.
     stage_folder = '{ "name": "Stage", "children": [ { "template": "Player", "active": false } ] },'
     if '"name": "Stage"' not in text:
@@ -548,23 +560,31 @@ def resource():
       // controller moves; the stage parents the rig to the player's camera point.
       "name": "MainCameraRig", "position": [0, 1.5, 0],
       "components": [ { "type": "MainCameraController", "fields": {
-          "_neck": { "ref": "MainCameraRig/Neck" }, "_shaker": { "ref": "MainCameraRig/Neck", "component": "CameraShaker" },
-          "_main_camera": { "ref": "MainCameraRig/Neck/MainCamera", "component": "Camera" } } } ],
-      "children": [ { "name": "Neck", "components": [ { "type": "CameraShaker" } ], "children": [
+          "_neck": { "ref": "MainCameraRig/Boom/Neck" }, "_shaker": { "ref": "MainCameraRig/Boom/Neck", "component": "CameraShaker" },
+          "_main_camera": { "ref": "MainCameraRig/Boom/Neck/MainCamera", "component": "Camera" } } } ],
+      "children": [ { "name": "Boom",
+        // Group "in": from first person (its start) to the view of the character from the front (its end),
+        // played back when a stage starts and forward at the end of a cleared stage.
+        "components": [
+          { "type": "Tween_Position", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [0, -0.3, 2.7], "_duration": 1.2,
+              "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } },
+          { "type": "Tween_Rotation", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [6, 180, 0], "_duration": 1.2,
+              "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } } ],
+        "children": [ { "name": "Neck", "components": [ { "type": "CameraShaker" } ], "children": [
           { "name": "MainCamera", "tag": "MainCamera",
             "components": [ { "type": "Camera", "fields": {
                 "FieldOfView": 62, "NearClipPlane": 0.05, "FarClipPlane": 400, "ClearFlags": "SolidColor",
-                "BackgroundColor": "#7fd6ff", "CullingMask": -33, "Depth": 0 } } ] } ] } ]
+                "BackgroundColor": "#7fd6ff", "CullingMask": -33, "Depth": 0 } } ] } ] } ] } ]
     },
     {
       "name": "Sun", "rotation": [50, -30, 0],
       "components": [ { "type": "Light", "fields": { "Intensity": 0.9, "AmbientColor": [0.55, 0.6, 0.7] } } ]
     },
     ''' + RIG_END
-    anchor = '{\n      "name": "Vetra.CameraHolder"'
-    i = text.index(anchor)
-    text = text[:i] + rig.strip() + "\n    " + text[i:]
-    text = text.replace('"_cameras": [ { "ref": "UICamera" } ]', '"_cameras": [ { "ref": "UICamera" }, { "ref": "MainCameraRig/Neck/MainCamera" } ]')
+    text = put(text, RIG_BEGIN, RIG_END, rig.strip(), '{\n      "name": "Vetra.CameraHolder"', False)
+    # The world camera joins the camera registry's list (whatever else is in it).
+    text = re.sub(r',\s*\{ "ref": "MainCameraRig/[A-Za-z/]*MainCamera" \}', "", text)
+    text = re.sub(r'("_cameras": \[[^\]]*?)(\s*\])', r'\1, { "ref": "MainCameraRig/Boom/Neck/MainCamera" }\2', text, count=1)
     open(path, "w").write(text)
 
 if __name__ == "__main__":

@@ -124,9 +124,13 @@ def level_badge(text_colour):
         number("LevelNum", 64, (100, 0), (120, 90), text_colour, "MiddleLeft", "1"),
     ])
 
-def title(name, colour, message_number, with_level):
+def title(name, colour, message_number, with_level, is_lost=False):
     children = ribbon(colour, message_number)
     if with_level: children.append(level_badge(colour))
+    if is_lost:
+        # A lost stage has no emotion; a sad face fills the middle instead.
+        children.append(obj("Sad", [rect((0, -380), (300, 300)), image([1, 1, 1, 1], "emotion_sad"),
+                                    tween("Tween_Scale", "combo", 0.35, [0, 0, 1], [1, 1, 1], POP)]))
     return obj(name, [rect((0, 520), (900, 260))], children, active=False)
 
 def finish_logo():
@@ -225,9 +229,9 @@ def result():
                      tween("Tween_Alpha", "out", 0.2, 1, 0, EASE_IN)], [
             emotions(),
             title("TitleComplete", hexa("#27C26B"), 400, True),
-            title("TitleFailed", hexa("#E5484D"), 401, True),
+            title("TitleFailed", hexa("#E5484D"), 401, True, is_lost=True),
             title("TitleWin", hexa("#F5A623"), 414, False),
-            title("TitleLose", hexa("#E5484D"), 415, False),
+            title("TitleLose", hexa("#E5484D"), 415, False, is_lost=True),
             finish_logo(),
             fill_box(),
             normal_mode(),

@@ -3,7 +3,10 @@ using EngineTexture = Cleave.Engine.Rendering.Texture2D;
 
 namespace Cleave.Desktop.Rendering;
 
-/// <summary>GPU copies of the engine's textures, uploaded on first use and again when their version changes.</summary>
+/// <summary>
+/// GPU copies of the engine's textures, uploaded on first use and again when their version changes,
+/// dropped when unused for a while. The scene pass and the interface painter each keep one.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     public const int EVICT_AFTER_FRAMES = 300;

@@ -25,7 +25,7 @@ internal sealed class UiPainter : IDisposable
 {
     const int MAX_BATCH_VERTICES = 3000; // per immediate-mode run; raylib's batch holds more
 
-    readonly UiTextureCache _textures = new();
+    readonly Rendering.TextureCache _textures = new();
     readonly List<Camera> _cameras = new();
     IReadOnlyList<UiDrawList> _lists = Array.Empty<UiDrawList>();
     GameWorld? _world;

@@ -41,7 +41,13 @@ public sealed class Menu_CoinEffect : MenuBase
     public IEnumerator Open(Vector3 from, Vector3 to, int coin_num, float duration)
     {
         float gather_time = duration >= 0f ? duration : gahter_time;
-        if (_open_count == 0) yield return base.Open();
+        if (_open_count == 0)
+        {
+            // A flight that starts while the last one's overlay is still closing waits for it;
+            // opening then would be ignored and the closing would hide the new coins.
+            while (isOpen && !isOpenWithoutClosing) yield return null;
+            yield return base.Open();
+        }
         _open_count++;
         var param = new Item_CoinEffect.PlayParam
         {

@@ -10,12 +10,23 @@ public sealed class Menu_Confetti : MenuBase
     public const float SHOW_TIME = 4f; // seconds
 
     IEnumerator? _open;
+    bool _is_initialized;
+
+    /// <summary>Whether <see cref="Initialize"/> has run (the in-game display waits for it).</summary>
+    public bool isInitialized => _is_initialized;
 
     /// <summary>Whether a show is running (from its opening to the end of its closing).</summary>
     public bool isShowing => Co.IsRun(_open);
 
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        _is_initialized = true;
+    }
+
     /// <summary>
-    /// Routine that returns at once after starting the show; a show in progress is ended and
+    /// Routine that returns at once after starting the show (a show asked for before the start-up
+    /// initialised the overlay initialises it first); a show in progress is ended and
     /// closed first.
     /// </summary>
     public override IEnumerator Open()
@@ -32,6 +43,7 @@ public sealed class Menu_Confetti : MenuBase
 
     new IEnumerator _Open()
     {
+        if (!_is_initialized) yield return Initialize();
         yield return base.Open();
         yield return Wait.SecondsUnscaledTime(SHOW_TIME);
         yield return Close();

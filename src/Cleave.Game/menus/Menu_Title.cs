@@ -116,9 +116,14 @@ public sealed partial class Menu_Title : MenuBase
         _transition_co = Co.Run(TransitionInGame());
     }
 
+    /// <summary>
+    /// Routine: the title's close and the in-game menu's stage start side by side. The tap that
+    /// raises it is shown only when the pack has the in-game menu ("Canvas_InGame"), whose
+    /// <c>StartGame</c> joins the close here.
+    /// </summary>
     IEnumerator TransitionInGame()
     {
-        yield return Co.RunWithWait(new IEnumerator?[] { Close() });
+        yield return Co.RunWithWait(new IEnumerator?[] { Close(), (_menu_in_game as Menu_InGame)?.StartGame() });
     }
 
     /// <summary>The skin button: leaves the title for the skin list and comes back.</summary>

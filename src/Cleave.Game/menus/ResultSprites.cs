@@ -8,7 +8,7 @@ using Cleave.Engine.UI;
 /// The pictures of the result screen and the skin icons, drawn by code and gathered in the atlas
 /// "UIAtlas": five emotion faces ("emotion00" … "emotion04"), the fill box drawn closed and open
 /// ("fillbox_close", "fillbox_open"), rays behind the emotion ("result_burst"), the video
-/// buttons' play mark ("icon_play"), and the skin
+/// buttons' play mark ("icon_play"), the face of a lost stage ("emotion_sad"), and the skin
 /// icons the result and the skin list show: "trailIcon01" … (slash effects), "SpecialIcon01" …
 /// (special skills), "backgroundIcon01" … (environments). Pixels are made once per process.
 /// </summary>
@@ -19,6 +19,7 @@ public static class ResultSprites
     public const string FILL_BOX_OPEN = "fillbox_open";
     public const string BURST = "result_burst";
     public const string PLAY = "icon_play";
+    public const string SAD = "emotion_sad";
     public const int EMOTION_COUNT = 5;
     public const int TRAIL_ICON_COUNT = 9;
     public const int SPECIAL_ICON_COUNT = 6;
@@ -50,6 +51,7 @@ public static class ResultSprites
         list.Add(FillBox(FILL_BOX_OPEN, is_open: true));
         list.Add(Burst());
         list.Add(PlayIcon());
+        list.Add(SadFace());
         for (int i = 1; i <= TRAIL_ICON_COUNT; i++) list.Add(TrailIcon(i));
         for (int i = 1; i <= SPECIAL_ICON_COUNT; i++) list.Add(SpecialIcon(i));
         for (int i = 1; i <= BACKGROUND_ICON_COUNT; i++) list.Add(BackgroundIcon(i));
@@ -229,6 +231,22 @@ public static class ResultSprites
             return Color.White.WithAlpha(Math.Clamp(rays * fade * 1.4f + core * core, 0f, 1f));
         });
         return c.ToSprite(BURST);
+    }
+
+    // The face under a lost stage's logo: a frown and a tear.
+    static Sprite SadFace()
+    {
+        var c = new Canvas();
+        Color face_top = Hex("#D9E4FF"), face_bottom = Hex("#9FB4F0"), ink = Hex("#3A4470");
+        c.Paint(p => Circle(p, CENTRE, 60f), p => Color.Lerp(face_bottom, face_top, p.Y / SIZE));
+        c.Paint(p => Circle(p, CENTRE + new Vector2(-20f, 22f), 14f), Color.White.WithAlpha(0.25f));
+        c.Paint(p => Circle(p, new Vector2(44f, 70f), 6.5f), ink);
+        c.Paint(p => Circle(p, new Vector2(84f, 70f), 6.5f), ink);
+        c.Paint(p => Segment(p, new Vector2(32f, 80f), new Vector2(50f, 87f), 3f), ink);
+        c.Paint(p => Segment(p, new Vector2(78f, 87f), new Vector2(96f, 80f), 3f), ink);
+        c.Paint(p => Arc(p, new Vector2(64f, 26f), 24f, MathF.PI * 0.25f, MathF.PI * 0.75f, 4f), ink);
+        c.Paint(p => MathF.Min(Circle(p, new Vector2(86f, 52f), 7f), Segment(p, new Vector2(86f, 52f), new Vector2(85f, 63f), 2.5f)), Hex("#4FC3F7"));
+        return c.ToSprite(SAD);
     }
 
     // A play triangle pointing right, with rounded corners.

@@ -334,7 +334,9 @@ public abstract class StageBase : Behaviour
         int n = currentWave?.CutObjectNum ?? 0;
         int total = _CurrentStageRow()?.total_get_coin ?? 0;
         float t = Time.Elapsed - _begin_slow_time;
-        return WaveCoin(total, n, GetCutObjectNum(), t, GameConstant.settings.WaveCoinInfos);
+        int coins = WaveCoin(total, n, GetCutObjectNum(), t, GameConstant.settings.WaveCoinInfos);
+        if (_InGameMenu() is { } menu) Co.Run(menu.GetCoin(coins));
+        return coins;
     }
 
     /// <summary>
@@ -375,7 +377,14 @@ public abstract class StageBase : Behaviour
     protected void _OnCut()
     {
         CutNum++;
+        Menu_InGame? menu = _InGameMenu();
+        if (menu is not null && _is_bonus_stage) menu.SetHitNum(CutNum);
+        if (_current_slow_mode == eSlowMode.Boss || _is_fever_mode) return;
+        menu?.AddFeverGauge(Time.Elapsed - _begin_slow_time);
     }
+
+    /// <summary>The in-game display that collects the stage's coins and fills the fever gauge, when the pool has it.</summary>
+    protected static Menu_InGame? _InGameMenu() => ResourcePack.instance?.Rent<Menu_InGame>(Menu_InGame.MENU_NAME);
 
     static MasterData_StageTable.StageTable? _CurrentStageRow() =>
         SaveDataHolder.IsAvailable() ? SaveDataHolder.instance.system_data.GetCurrentStageTable() : null;

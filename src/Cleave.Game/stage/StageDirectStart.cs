@@ -10,7 +10,8 @@ using Vetra;
 /// runs it with the real player, camera and slasher: <see cref="StageBase.SetUp"/>,
 /// <see cref="StageBase.StartGame"/>, <see cref="StageBase.Run"/>, <see cref="StageBase.FinishGame"/>.
 /// A won stage moves on to the next index, a lost one is played again; nothing is saved.
-/// With <see cref="playStage"/> off it only sets the stage index, for the normal flow.
+/// The stage the in-game menu loaded behind the title is torn down first. <see cref="PlayThroughMenus"/>
+/// plays through the in-game menu instead (the title's tap and the result's close done by the aid). With <see cref="playStage"/> off it only sets the stage index, for the normal flow.
 /// </summary>
 public sealed class StageDirectStart : Behaviour
 {
@@ -18,7 +19,9 @@ public sealed class StageDirectStart : Behaviour
     public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
     public const string STAGE_PREFIX = "Stage";
     public const int FALLBACK_PREFAB_ID = 1;
+    public const string TITLE_MENU_NAME = "Canvas_Title";
     const float RESULT_WAIT = 1.5f; // seconds of real time between two stages
+    const float TITLE_WAIT = 5f;    // seconds of real time the title may take to come up
 
     /// <summary>The stage index to start at, or negative to keep the save's.</summary>
     public int startStage = -1;
@@ -65,11 +68,66 @@ public sealed class StageDirectStart : Behaviour
         if (!playStage) yield break;
         while (ResourcePack.instance is null || !PartManager.IsAvailable() || PartManager.instance.currentPart != PartDefinitions.ePart.Main)
             yield return null;
+        // The title has the in-game menu load its stage behind it; this aid plays its own instead.
+        if (ResourcePack.instance.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is { } in_game)
+        {
+            while (in_game.stage is null || in_game.IsBlockInput()) yield return null;
+            in_game.LeaveStage();
+        }
+        // The title screen the main part opens would cover the stage: once it is up, it is closed.
+        if (ResourcePack.instance.Rent<MenuBase>(TITLE_MENU_NAME) is { } title)
+        {
+            float waited = 0f;
+            while (!title.isOpen && waited < TITLE_WAIT) { waited += Time.UnscaledDeltaTime; yield return null; }
+            while (title.isOpen)
+            {
+                yield return Wait.SecondsUnscaledTime(0.1f);
+                yield return title.Close();
+            }
+        }
         while (true)
         {
             yield return _PlayOne(save);
             finishedCount++;
             yield return Wait.SecondsUnscaledTime(RESULT_WAIT);
+        }
+    }
+
+    /// <summary>
+    /// Routine: plays stage after stage through the in-game menu, as the normal flow does, but
+    /// without waiting for a person: the stage the title loaded is started as soon as the title is
+    /// up, and the result screen is closed (taking the plain payout) as soon as it waits.
+    /// </summary>
+    public IEnumerator PlayThroughMenus(Menu_InGame in_game)
+    {
+        MenuBase? title = ResourcePack.instance?.Rent<MenuBase>(TITLE_MENU_NAME);
+        Menu_Result? result = ResourcePack.instance?.Rent<Menu_Result>(Menu_InGame.RESULT_MENU_NAME);
+        while (true)
+        {
+            while (title is not null && !(title.isOpenWithoutClosing && !title.IsBlockInput())) yield return null;
+            while (in_game.stage is null || in_game.IsBlockInput()) yield return null;
+            currentStage = in_game.stage;
+            int played = in_game.playedCount;
+            Log.Info($"direct start: stage index {SaveDataHolder.instance.system_data.stage}, layout {StageName(in_game.stageMasterData?.prefab_id ?? FALLBACK_PREFAB_ID)}");
+            if (title is Menu_Title menu_title) menu_title.OnEventInGame();
+            else Co.Run(in_game.StartGame());
+            int finished = in_game.finishedStageCount;
+            while (in_game.finishedStageCount == finished && in_game.playedCount == played) yield return null;
+            currentStage = null; // the stage's own part ends with its finish; the result screen follows
+            while (result is not null && !(result.isOpen && !result.IsBlockInput()) && in_game.playedCount == played) yield return null;
+            if (result is not null && result.isOpen)
+            {
+                yield return Wait.SecondsUnscaledTime(RESULT_WAIT);
+                result.OnClickClose();
+            }
+            while (in_game.playedCount == played) yield return null;
+            Menu_Result.ResultData? data = in_game.lastResult;
+            lastCleared = data?.isWin ?? false;
+            lastCutNum = data?.cutNum ?? 0;
+            lastCutObjectNum = data?.cutMax ?? 0;
+            Log.Info($"direct start: stage index {data?.stageId} {(lastCleared ? "cleared" : "lost")}, {lastCutNum} of {lastCutObjectNum} cut");
+            currentStage = null;
+            finishedCount++;
         }
     }
 

@@ -82,6 +82,41 @@ public sealed class StagePlayTests : IDisposable
         Assert.Equal(stage_index + 1, SaveDataHolder.instance.system_data.stage);
     }
 
+    [Fact]
+    public void A_cleared_stage_ends_with_the_camera_in_front_of_the_character()
+    {
+        StageDirectStart start = Boot(0);
+        Vector3? seen = null;
+        float distance = 0f;
+        bool model_shown = false;
+        for (int f = 0; f < 240 * 60 && start.finishedCount == 0; f++)
+        {
+            if (StageObjectBase.SlowMode != eSlowMode.None && Camera.Main is { } camera
+                && Incoming().FirstOrDefault(b => camera.WorldToScreenPoint(b.Transform.Position).Z > 0.5f) is { } target)
+            {
+                Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
+                _host!.Drag(new Vector2(p.X - 160, p.Y), new Vector2(p.X + 160, p.Y), 6);
+                continue;
+            }
+            _host!.Step();
+            if (start.currentStage is { IsClear: true, player: { } player } && Camera.Main is { } cam)
+            {
+                // The last view before the stage is torn down.
+                Vector3 head = player.Transform.Position + new Vector3(0f, 1.2f, 0f);
+                seen = cam.WorldToViewportPoint(head);
+                distance = Vector3.Distance(cam.Transform.Position, head);
+                model_shown = player.modelRoot is { } root && root.SceneObject.ActiveInHierarchy && root.ChildCount > 0;
+            }
+        }
+        Assert.True(start.lastCleared);
+        Assert.NotNull(seen);
+        _out.WriteLine($"viewport {seen}, distance {distance}");
+        Assert.True(model_shown, "the character is hidden at the end");
+        Assert.True(distance > 1.5f, $"the camera is {distance} m from the character");
+        Assert.InRange(seen!.Value.X, 0.1f, 0.9f);
+        Assert.InRange(seen.Value.Y, 0.1f, 0.9f);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

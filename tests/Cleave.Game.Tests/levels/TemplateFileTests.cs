@@ -24,7 +24,11 @@ public sealed class TemplateFileTests : LevelContentFixture
         Assert.Equal(name, template!.Name);
         // Every mesh it draws was built (no renderer without a model).
         foreach (MeshFilter f in template.GetComponentsInChildren<MeshFilter>(true))
-            Assert.True(f.Mesh is { TriangleCount: > 0 }, $"{name}: {f.SceneObject.Name} has no model");
+        {
+            // A model given by name is built when the object wakes; it must exist.
+            Mesh? mesh = f.Mesh ?? (f.GetComponent<ModelByName>() is { } lazy ? _models.Get(lazy.model) : null);
+            Assert.True(mesh is { TriangleCount: > 0 }, $"{name}: {f.SceneObject.Name} has no model");
+        }
     }
 
     [Theory]
@@ -37,6 +41,10 @@ public sealed class TemplateFileTests : LevelContentFixture
             Mesh? mesh = target.ResolvedMeshTransform.SceneObject.GetComponent<MeshFilter>()?.Mesh;
             Assert.NotNull(mesh);
             Assert.NotNull(target.CapMaterial);
+            // The slash rays see layer 22 only.
+            Cleave.Engine.Physics.Collider? collider = target.GetComponent<Cleave.Engine.Physics.Collider>();
+            Assert.NotNull(collider);
+            Assert.Equal((int)GameSettings.eLayer.CutObject, target.SceneObject.Layer);
             Assert.Empty(MeshChecks.OpenEdges(mesh!));
             Assert.True(MeshChecks.SignedVolume(mesh!) > 0f, $"{name}: {mesh!.Name} is inside out");
         }

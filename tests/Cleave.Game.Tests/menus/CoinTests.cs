@@ -102,6 +102,29 @@ public sealed class CoinTests : IDisposable
     }
 
     [Fact]
+    public void A_flight_that_starts_while_the_overlay_closes_after_the_last_one_still_lands_every_coin()
+    {
+        var from = new Vector3(300f, 600f, 0f);
+        var to = new Vector3(900f, 1800f, 0f);
+        Co.Run(_effect.Open(from, to, 3, -1f));
+        Assert.True(_game.Host.RunUntil(() => _effect.isOpen && !_effect.isOpenWithoutClosing, 600)); // the last coin is in; closing
+
+        bool arrived = false;
+        IEnumerator Flight()
+        {
+            yield return _effect.Open(from, to, 3, -1f);
+            arrived = true;
+        }
+        Co.Run(Flight());
+        Assert.True(_game.Host.RunUntil(() => _effect.effectList.Any(c => c.isPlaying), 60));
+        _game.Host.Step(10);
+        Assert.True(_effect.isOpenWithoutClosing);
+        Assert.Contains(_effect.effectList, c => c.isPlaying && c.SceneObject.ActiveInHierarchy); // flying, and visible
+        Assert.True(_game.Host.RunUntil(() => arrived, 600));
+        Assert.All(_effect.effectList, c => Assert.False(c.isPlaying));
+    }
+
+    [Fact]
     public void Finished_coins_fly_again_and_overlapping_flights_share_the_pool()
     {
         var from = new Vector3(300f, 600f, 0f);

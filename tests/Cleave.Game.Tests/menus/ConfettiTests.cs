@@ -1,3 +1,5 @@
+using Cleave.Engine;
+using Cleave.Engine.Serialization;
 using System.Collections;
 namespace Cleave.Game.Tests.menus;
 
@@ -44,5 +46,23 @@ public sealed class ConfettiTests : IDisposable
         Assert.True(_confetti.isOpen);  // 6 s after the first show
         _game.Host.RunFor(1.5f);
         Assert.False(_confetti.isOpen);
+    }
+
+    [Fact]
+    public void A_show_before_any_initialisation_initialises_the_overlay_first()
+    {
+        SceneObject template = AssetRegistry.Current.Resolve<SceneObject>("Canvas_Confetti")!;
+        SceneObject copy = SceneObject.Instantiate(template);
+        copy.SetActive(false);
+        var confetti = copy.GetComponent<Menu_Confetti>()!;
+        Assert.False(confetti.isInitialized);
+
+        Co.Run(confetti.Open());
+        _game.Host.Step(10);
+
+        Assert.True(confetti.isInitialized);
+        Assert.True(confetti.isOpen);
+        Assert.Contains(confetti.tweens, t => t.groupName == "any" && t.Enabled);
+        Assert.Equal("SystemCamera", confetti.canvas!.WorldCamera!.Name);
     }
 }

@@ -111,6 +111,9 @@ public sealed class StatsTests : TitleFixture
 
         Assert.Equal(2, Level(Save, stat));
         Assert.Equal(7, Save.coin_num);
+        Menu_Coin counter = ResourcePack.instance!.Rent<Menu_Coin>(Menu_Title.COIN_MENU_NAME)!;
+        Assert.True(counter.isOpen);
+        Assert.Equal(7, counter.disp_count); // the counter shows the new balance at once
         var (next, _) = Row(stat, 2);
         Assert.Equal("Lv2", Shown(stat, "Level"));
         Assert.Equal("×" + next!.Value.disp + "%", Shown(stat, "Value"));
@@ -140,6 +143,7 @@ public sealed class StatsTests : TitleFixture
 
         Assert.Equal(1, Save.health_level);
         Assert.Equal(coins, Save.coin_num);
+        Assert.Equal(coins, ResourcePack.instance!.Rent<Menu_Coin>(Menu_Title.COIN_MENU_NAME)!.disp_count);
         Assert.Equal("Lv1", Shown(eStats.Health, "Level"));
         Assert.Null(Title.levelUpRoutine);
     }

@@ -139,12 +139,12 @@ public sealed class TitleTests : TitleFixture
     }
 
     [Fact]
-    public void Without_an_in_game_driver_the_title_offers_no_tap_to_start()
+    public void The_title_offers_the_tap_to_start_with_the_stage_loaded_behind_it()
     {
-        // Starting a stage needs the in-game menu "Canvas_InGame"; until the pack has one, the
-        // tap area and its hint stay hidden rather than answer a tap with nothing.
-        Assert.Null(ResourcePack.instance!.Rent<MenuBase>(Menu_Title.IN_GAME_MENU_NAME));
-        Assert.False(Title.Transform.Find("TapToStart")!.SceneObject.ActiveSelf);
-        Assert.Null(UiSystem.Current.Raycast(new System.Numerics.Vector2(540f, 960f)));
+        // Starting a stage needs the in-game menu "Canvas_InGame"; it loads the stage while the title is up.
+        Menu_InGame in_game = ResourcePack.instance!.Rent<Menu_InGame>(Menu_Title.IN_GAME_MENU_NAME)!;
+        Assert.NotNull(in_game.stage);
+        Assert.True(Title.Transform.Find("TapToStart")!.SceneObject.ActiveSelf);
+        Assert.NotNull(UiSystem.Current.Raycast(new System.Numerics.Vector2(540f, 960f)));
     }
 }

@@ -87,4 +87,24 @@ public sealed class PlayerSkinTests : PlayerFixture
         Assert.Empty(rig.player.modelRoot!.Children);
         Assert.Same(model, rig.pack.Rent<SkinCharacterModel>("Skin01"));
     }
+
+    [Fact]
+    public void The_next_stage_dresses_the_player_again_from_the_pools()
+    {
+        PlayerRig rig = PlayerRig.Make();
+        rig.SetUp();
+        SkinCharacterModel model = rig.player.charaModel!;
+        Cleaner.instance.TearDown(rig.player);
+
+        rig.SetUp();
+
+        Assert.Same(model, rig.player.charaModel); // the pooled model comes back
+        Assert.True(model.SceneObject.ActiveSelf);
+        Assert.Same(rig.player.modelRoot, model.Transform.Parent);
+        ItemAttachment weapon = model.Attachment!.GetItem(eAttachmentType.RightHand)!;
+        Assert.True(weapon.SceneObject.ActiveSelf);
+        Assert.Equal("HandR", weapon.Transform.Parent!.Name);
+        Assert.False(rig.player.IsClear);
+        Assert.Equal(2, rig.gameOver.currentHp);
+    }
 }

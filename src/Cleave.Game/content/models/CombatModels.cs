@@ -20,7 +20,7 @@ public static class CombatModels
         library.Add("BulletBlue", () => Slug(Hex("#2f7bff"), Hex("#7ef0ff")).Build("bullet blue"));
         library.Add("Bomb", () => Bomb().Build("bomb"));
         library.Add("BombFuse", () => Fuse().Build("fuse"));
-        library.Add("BulletGroupRing", () => new MeshKit().Torus(Pose(Vector3.Zero, new Vector3(-90, 0, 0)), 0.9f, 0.06f, 16, 5, Hex("#ffd84a")).Build("ring"));
+        library.Add("BulletGroupRing", () => new MeshKit().Torus(Pose(Vector3.Zero, new Vector3(-90, 0, 0)), 0.8f, 0.035f, 16, 4, Hex("#ffd84a")).Build("ring"));
         library.Add("GunStand", () => Stand().Build("stand"));
         library.Add("GunBarrel", () => Barrel().Build("barrel"));
         library.Add("GunTower", () => Tower().Build("tower"));

@@ -1,0 +1,302 @@
+#!/usr/bin/env python3
+"""Writes the templates of play: Canvas_InGame (progress bar, level number, fever button and gauge,
+banners, hit counter, finishing-game rate), Item_DamageUI, Item_FilterUI, Canvas_ChestKey,
+Canvas_FeverSlash and the special-skill sweeps FeverSlash01 and FeverSlash02, laid out for the
+1080 x 1920 reference screen. Run from the repository root: python3 tools/menus/generate_ingame_templates.py"""
+import json
+import os
+
+
+OUT = os.path.join("assets", "templates", "menus")
+EASE_OUT = [[0, 0, 0, 2.2], [1, 1, 0, 0]]
+EASE_IN = [[0, 0, 0, 0], [1, 1, 2.2, 0]]
+BACK_OUT = [[0, 0, 0, 3.2], [0.62, 1.08, 0, 0], [1, 1, 0, 0]]
+POP = [[0, 0, 0, 5], [0.35, 1, 0, 0], [1, 0, -1.5, 0]]
+
+
+def rect(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), pivot=(0.5, 0.5), anchor_max=None):
+    return {"type": "RectTransform", "fields": {
+        "_anchorMin": list(anchor), "_anchorMax": list(anchor_max or anchor), "_pivot": list(pivot),
+        "_anchoredPosition": list(pos), "_sizeDelta": list(size)}}
+
+
+def stretch():
+    return rect((0, 0), (0, 0), (0, 0), (0.5, 0.5), (1, 1))
+
+
+def image(sprite=None, color=(1, 1, 1, 1), raycast=False, sliced=False):
+    f = {"_color": list(color), "RaycastTarget": raycast}
+    if sprite:
+        f["Sprite"] = {"asset": sprite}
+    if sliced:
+        f["Type"] = "Sliced"
+    return {"type": "Image", "fields": f}
+
+
+def text(value="", size=40, color=(1, 1, 1, 1), align="MiddleCenter"):
+    return {"type": "Text", "fields": {"_value": value, "_fontSize": size, "_color": list(color),
+                                       "Alignment": align, "HorizontalOverflow": "Overflow", "RaycastTarget": False}}
+
+
+def message(message_id):
+    return {"type": "SimpleMessage", "fields": {"MessageID": message_id}}
+
+
+def tween(kind, group, duration, frm, to, curve=None, play="PlayOnce", delay=0, extra=None):
+    f = {"_group_name": group, "_duration": duration, "_from": frm, "_to": to, "_play_type": play,
+         "_is_ignore_timescale": True}
+    if curve:
+        f["_curve"] = curve
+    if delay:
+        f["_delay"] = delay
+    if extra:
+        f.update(extra)
+    return {"type": kind, "enabled": False, "fields": f}
+
+
+def obj(name, components, children=None, active=True):
+    o = {"name": name, "layer": 5, "components": components}
+    if children:
+        o["children"] = children
+    if not active:
+        o["active"] = False
+    return o
+
+
+FLASH = [[0, 0, 0, 8], [0.2, 1, 0, 0], [1, 0, -1.2, 0]]
+
+
+def write(name, root, folder=OUT):
+    os.makedirs(folder, exist_ok=True)
+    with open(os.path.join(folder, name + ".json"), "w", encoding="utf-8") as f:
+        f.write("// Written by tools/menus/generate_ingame_templates.py; edit the script, not this file.\n")
+        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+
+def canvas_root(name, menu, fields, children, order):
+    f = {"_camera_name": "UICamera", "_input_mask": {"ref": name + "/Mask", "component": "BlockingGraphic"}}
+    f.update(fields)
+    return obj(name, [
+        rect((0, 0), (100, 100)),
+        {"type": "Canvas", "fields": {"SortingOrder": order}},
+        {"type": "CanvasScaler", "fields": {"ReferenceResolution": [1080, 1920]}},
+        {"type": "ScreenMatchController"},
+        {"type": menu, "fields": f},
+    ], children + [obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}])])
+
+
+# ---- the in-game display ----
+
+def in_game():
+    r = "Canvas_InGame"
+    top = obj("Top", [
+        rect((0, -290), (1000, 200), (0.5, 1)),
+        tween("Tween_Position", "in", 0.4, [0, 80, 0], [0, -290, 0], BACK_OUT),
+    ], [
+        obj("ProgressBar", [rect((0, 20), (700, 56))], [
+            obj("Background", [stretch(), image("ui_round_small", (0.08, 0.1, 0.22, 0.6), sliced=True)], [
+                obj("Mask", [rect((0, 0), (-16, -16), (0, 0), (0.5, 0.5), (1, 1)), {"type": "RectMask2D"}], [
+                    obj("Fill", [stretch(), {"type": "Image", "fields": {
+                        "_color": [1, 0.78, 0.2, 1], "RaycastTarget": False, "Sprite": {"asset": "ui_white"},
+                        "Type": "Filled", "FillMethod": "Horizontal", "_fillAmount": 0}}]),
+                ]),
+            ]),
+            obj("StartDot", [rect((-350, 0), (72, 72)), image("ui_circle", (1, 1, 1, 1))]),
+            obj("GoalIcon", [rect((362, 0), (112, 112)), image("ui_star", (1, 0.86, 0.3, 1)),
+                             tween("Tween_Scale", "any", 0.6, [1, 1, 1], [1.12, 1.12, 1], play="PingPong")]),
+            obj("BossIcon", [rect((362, 0), (124, 124)), image("title_boss")], active=False),
+        ]),
+        obj("LevelShadow", [rect((0, -66), (600, 70)), text("", 60, (0.08, 0.1, 0.25, 0.55))]),
+        obj("LevelNum", [rect((0, -60), (600, 70)), text("Level 1", 60, (1, 1, 1, 1))]),
+    ])
+
+    fever = obj("Fever", [
+        rect((-40, 190), (260, 330), (1, 0), (1, 0)),
+        {"type": "CanvasGroup"},
+    ], [
+        obj("Gauge", [
+            rect((0, 0), (220, 40), (0.5, 0), (0.5, 0)),
+            image("ui_round_small", (0.08, 0.1, 0.22, 0.7), sliced=True),
+            {"type": "Slider", "fields": {"FillRect": {"ref": r + "/StageUI/Fever/Gauge/Fill", "component": "RectTransform"},
+                                          "_interactable": False}},
+        ], [
+            obj("Fill", [rect((0, 0), (0, 0), (0, 0), (0.5, 0.5), (1, 1)),
+                         image("ui_round_small", (0.35, 0.85, 1, 1), sliced=True)]),
+        ]),
+        obj("Button", [
+            rect((0, 60), (230, 230), (0.5, 0), (0.5, 0)),
+            image("ui_circle", (0.16, 0.2, 0.45, 0.92), raycast=True),
+            {"type": "Button", "fields": {
+                "TargetGraphic": {"ref": r + "/StageUI/Fever/Button", "component": "Image"},
+                "DisabledColor": [0.6, 0.6, 0.68, 1],
+                "onClick": {"PersistentCalls": [{"Target": {"ref": r, "component": "Menu_InGame"}, "MethodName": "OnClickFever"}]}}},
+            tween("Tween_Scale", "button_scale", 0.45, [1, 1, 1], [1.12, 1.12, 1], play="PingPong"),
+        ], [
+            obj("Ring", [rect((0, 0), (230, 230)), image("ui_ring", (1, 1, 1, 0.9))]),
+            obj("SkinIcon", [rect((0, 6), (150, 150)), image("SpecialIcon01")]),
+            obj("StateIcon", [rect((74, 74), (76, 76)), image("ui_circle", (1, 1, 1, 1))]),
+            obj("Label", [rect((0, -100), (260, 50)), text("Fever!", 40, (1, 1, 1, 1)), message(304)]),
+        ]),
+    ])
+
+    stage_ui = obj("StageUI", [stretch()], [
+        top,
+        fever,
+        obj("HitRoot", [rect((0, -560), (600, 200), (0.5, 1))], [
+            obj("HitNum", [rect((0, 20), (600, 150)), text("0", 130, (1, 0.9, 0.35, 1)),
+                           tween("Tween_Scale", "", 0.25, [1, 1, 1], [1.3, 1.3, 1], POP)]),
+            obj("HitLabel", [rect((0, -70), (400, 50)), text("Hit", 44, (1, 1, 1, 0.95)), message(303)]),
+        ], active=False),
+        obj("BossSlash", [stretch(), {"type": "CanvasGroup"},
+                          tween("Tween_Alpha", "slash_in", 0.2, 0, 1, EASE_OUT),
+                          tween("Tween_Alpha", "slash_out", 0.3, 1, 0, EASE_IN)], [
+            obj("Band", [rect((0, 120), (0, 300), (0, 0.5), (0.5, 0.5), (1, 0.5)), image("ui_band", (0.75, 0.08, 0.12, 0.85))]),
+            obj("Label", [rect((0, 120), (1000, 200)), text("Slash the boss!", 110, (1, 1, 1, 1)), message(309),
+                          tween("Tween_Scale", "slash_in", 0.3, [2.2, 2.2, 1], [1, 1, 1], BACK_OUT)]),
+        ], active=False),
+    ], active=False)
+
+    bonus = obj("Bonus", [stretch(), {"type": "CanvasGroup"},
+                          tween("Tween_Alpha", "bonus_in", 0.25, 0, 1, EASE_OUT),
+                          tween("Tween_Alpha", "bonus_out", 0.35, 1, 0, EASE_IN)], [
+        obj("Band", [rect((0, 200), (0, 320), (0, 0.5), (0.5, 0.5), (1, 0.5)), image("ui_band", (1, 0.62, 0.12, 0.9))]),
+        obj("Label", [rect((0, 230), (1000, 180)), text("Bonus", 130, (1, 1, 1, 1)), message(301),
+                      tween("Tween_Scale", "bonus_in", 0.4, [0.3, 0.3, 1], [1, 1, 1], BACK_OUT)]),
+        obj("Hint", [rect((0, 120), (1000, 70)), text("Swipe to slash", 52, (1, 1, 1, 0.95)), message(305)]),
+    ], active=False)
+
+    rate = obj("FinishGameRateText", [
+        rect((0, 0), (400, 140)), text("x1.0", 110, (1, 0.9, 0.3, 1)),
+        tween("Tween_Scale", "", 0.3, [1.6, 1.6, 1], [1, 1, 1], BACK_OUT),
+    ], active=False)
+
+    return canvas_root(r, "Menu_InGame", {
+        "_stage_ui_root": {"ref": r + "/StageUI"},
+        "_top_ui_root": {"ref": r + "/StageUI/Top"},
+        "_progress_gauge": {"ref": r + "/StageUI/Top/ProgressBar/Background/Mask/Fill", "component": "Image"},
+        "_boss_icon": {"ref": r + "/StageUI/Top/ProgressBar/BossIcon", "component": "Image"},
+        "_goal_icon": {"ref": r + "/StageUI/Top/ProgressBar/GoalIcon", "component": "Image"},
+        "_level_number": {"ref": r + "/StageUI/Top/LevelNum", "component": "Text"},
+        "_boss_slash": {"ref": r + "/StageUI/BossSlash"},
+        "_hit_num": {"ref": r + "/StageUI/HitRoot/HitNum", "component": "Text"},
+        "_fever_canvas_group": {"ref": r + "/StageUI/Fever", "component": "CanvasGroup"},
+        "_fever_button": {"ref": r + "/StageUI/Fever/Button", "component": "Button"},
+        "_fever_skin_image": {"ref": r + "/StageUI/Fever/Button/SkinIcon", "component": "Image"},
+        "_fever_slider": {"ref": r + "/StageUI/Fever/Gauge", "component": "Slider"},
+        "_fever_gauge_anim_curve": [[0, 0, 0, 2], [1, 1, 0, 0]],
+        "_fever_icon_image": {"ref": r + "/StageUI/Fever/Button/StateIcon", "component": "Image"},
+        "_fever_icon_sprites": [{"asset": "ui_ring"}, {"asset": "ui_star"}],
+        "_bonus_in_prod": {"ref": r + "/Bonus"},
+        "_finish_game_rate_text": {"ref": r + "/FinishGameRateText", "component": "Text"},
+    }, [stage_ui, bonus, rate], 10)
+
+
+# ---- the damage overlay ----
+
+def damage_ui():
+    r = "Item_DamageUI"
+    return obj(r, [
+        stretch(),
+        {"type": "Item_DamageUI", "fields": {"_hit_images": [{"ref": r + "/Hit/Bullet"}]}},
+    ], [
+        obj("Flash", [stretch(), image("ui_white", (0.9, 0.05, 0.05, 0)),
+                      tween("Tween_Alpha", "OnDamage", 0.45, 0, 0.45, FLASH),
+                      tween("Tween_Alpha", "OnDie", 0.9, 0, 0.7, [[0, 0, 0, 6], [0.15, 1, 0, 0], [1, 0.6, 0, 0]])]),
+        obj("Edge", [stretch(), image("ui_glow", (0.7, 0, 0, 0)),
+                     tween("Tween_Alpha", "OnDamage", 0.6, 0, 0.8, FLASH)]),
+        obj("Hit", [stretch()], [
+            obj("Bullet", [rect((0, 0), (260, 260)), image("ui_ring", (1, 0.2, 0.15, 0.95)),
+                           tween("Tween_Scale", "OnDie", 0.4, [0.3, 0.3, 1], [1.2, 1.2, 1], BACK_OUT)], [
+                obj("Core", [rect((0, 0), (120, 120)), image("ui_star", (1, 0.85, 0.3, 1))]),
+            ], active=False),
+        ]),
+    ])
+
+
+# ---- the colour splashes ----
+
+SPLASHES = [(-300, 500, 560), (320, 380, 620), (-220, -420, 600), (280, -560, 520), (0, 40, 700), (-360, 60, 460)]
+
+
+def filter_ui():
+    r = "Item_FilterUI"
+    children = []
+    for i, (x, y, size) in enumerate(SPLASHES):
+        children.append(obj("Splash%d" % i, [
+            rect((x, y), (size, size)), image("ui_glow", (1, 1, 1, 0)),
+            {"type": "FilterSplash", "fields": {"_image": {"ref": "%s/Splash%d" % (r, i), "component": "Image"},
+                                                "_tween_color": {"ref": "%s/Splash%d" % (r, i), "component": "Tween_Color"}}},
+            tween("Tween_Color", "", 1.6, [1, 1, 1, 1], [1, 1, 1, 0], [[0, 0, 0, 0], [0.5, 0.2, 0, 0], [1, 1, 1.8, 0]]),
+        ], active=False))
+    return obj(r, [
+        stretch(),
+        {"type": "Item_FilterUI", "fields": {"_filter_splashs": [
+            {"ref": "%s/Splash%d" % (r, i), "component": "FilterSplash"} for i in range(len(SPLASHES))]}},
+    ], children)
+
+
+# ---- the key bar ----
+
+def chest_key():
+    r = "Canvas_ChestKey"
+    slots = []
+    for i in range(1, 4):
+        slots.append(obj("Key%d" % i, [rect((-96 + 96 * (i - 1), 0), (84, 84))], [
+            obj("Empty", [rect((0, 0), (84, 84)), image("ui_ring", (1, 1, 1, 0.45))]),
+            obj("Full", [rect((0, 0), (84, 84)), image("ui_star", (1, 0.8, 0.25, 1)),
+                         tween("Tween_Alpha", "key_lost_%d" % i, 0.3, 1, 0, EASE_IN),
+                         tween("Tween_Scale", "key_lost_%d" % i, 0.3, [1, 1, 1], [0.2, 0.2, 1], EASE_IN),
+                         tween("Tween_Alpha", "key_get_%d" % i, 0.25, 0, 1, EASE_OUT),
+                         tween("Tween_Scale", "key_get_%d" % i, 0.4, [2, 2, 1], [1, 1, 1], BACK_OUT)]),
+        ]))
+    bar = obj("Bar", [rect((40, -470), (330, 110), (0, 1), (0, 0.5)),
+                      image("ui_round", (0.08, 0.1, 0.22, 0.5), sliced=True),
+                      tween("Tween_Position", "in", 0.35, [-360, -470, 0], [40, -470, 0], BACK_OUT),
+                      tween("Tween_Position", "out", 0.25, [40, -470, 0], [-360, -470, 0], EASE_IN)], [
+        obj("Slots", [rect((0, 0), (300, 100))], slots),
+    ])
+    return canvas_root(r, "Menu_ChestKey", {}, [bar], 12)
+
+
+# ---- the special skill's layer and sweeps ----
+
+def fever_slash_canvas():
+    return canvas_root("Canvas_FeverSlash", "Menu_FeverSlash", {}, [], 14)
+
+
+def fever_slash(resource_id, blade_mesh, tint, sweep_from, sweep_to):
+    r = "FeverSlash%02d" % resource_id
+    return {
+        "name": r, "active": False,
+        "components": [{"type": "CameraFollower"}, {"type": "FeverSlash"}],
+        "children": [
+            {"name": "SwordModel", "layer": 19, "position": [0.32, -0.38, 0.55], "active": False,
+             "components": [
+                 {"type": "Animator", "fields": {"Controller": {"asset": "PlayerSword"}}},
+                 {"type": "SwordAnimation", "fields": {"_animator": {"ref": r + "/SwordModel", "component": "Animator"}}}],
+             "children": [
+                 {"name": "Sword", "layer": 19, "components": [
+                     {"type": "MeshFilter", "fields": {"Mesh": {"asset": blade_mesh}}},
+                     {"type": "MeshRenderer", "fields": {"_materials": [{"asset": "Mat_Flat"}]}}]}]},
+            {"name": "Sweep", "position": [0, 0, 2.2], "rotation": [0, 0, sweep_from],
+             "components": [tween("Tween_Rotation", "slash", 0.32, [0, 0, sweep_from], [0, 0, sweep_to], EASE_OUT,
+                                  extra={"_is_ignore_timescale": True})],
+             "children": [
+                 {"name": "Blade", "layer": 19, "position": [0, 1.1, 0], "rotation": [0, 0, 0], "scale": 2.2,
+                  "components": [
+                      {"type": "MeshFilter", "fields": {"Mesh": {"asset": blade_mesh}}},
+                      {"type": "MeshRenderer", "fields": {"_materials": [{"asset": "Mat_Glow"}]}},
+                      tween("Tween_Scale", "in", 0.2, [0.5, 0.5, 0.5], [2.2, 2.2, 2.2], BACK_OUT)]},
+             ]},
+        ],
+    }
+
+
+write("Canvas_InGame", in_game())
+write("Item_DamageUI", damage_ui())
+write("Item_FilterUI", filter_ui())
+write("Canvas_ChestKey", chest_key())
+write("Canvas_FeverSlash", fever_slash_canvas())
+write("FeverSlash01", fever_slash(1, "Mesh_SkinWeapon01", [1, 0.85, 0.4, 1], 70, -70), os.path.join("assets", "templates", "stage"))
+write("FeverSlash02", fever_slash(2, "Mesh_SkinWeapon03_Glow", [0.4, 0.8, 1, 1], -70, 70), os.path.join("assets", "templates", "stage"))
