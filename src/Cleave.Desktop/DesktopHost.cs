@@ -22,9 +22,6 @@ internal sealed class DesktopHost : IDisposable
     const float FIRST_FRAME_TIME = 1f / 60f;   // seconds
 
     readonly HostOptions _options;
-
-    /// <summary>When set, the pointer comes from this built-in player instead of the mouse.</summary>
-    public AutoPlayer? AutoPlayer { get; set; }
     readonly RenderTexture2D _target;
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
@@ -82,7 +79,8 @@ internal sealed class DesktopHost : IDisposable
             if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
 
             Rectangle dest = Letterbox();
-            FeedPointer(world, dest);
+            // The built-in player feeds the pointer itself at the end of each frame.
+            if (!_options.Autoplay) FeedPointer(world, dest);
             world.Step(f == 0 ? FIRST_FRAME_TIME : Raylib.GetFrameTime());
             _audio.Update(world);
 
@@ -115,12 +113,6 @@ internal sealed class DesktopHost : IDisposable
 
     void FeedPointer(GameWorld world, Rectangle dest)
     {
-        if (AutoPlayer is { } auto)
-        {
-            (bool auto_down, Vector2 at) = auto.Next();
-            world.Input.Feed(auto_down, at, AnyKeyDown());
-            return;
-        }
         bool touch = Raylib.GetTouchPointCount() > 0;
         Vector2 window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touch || Raylib.IsMouseButtonDown(MouseButton.Left);

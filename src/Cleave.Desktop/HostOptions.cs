@@ -25,10 +25,10 @@ public sealed class HostOptions
     public int? Stage { get; init; }
     /// <summary>Play the stage of the save's stage index right after start-up, without the menus.</summary>
     public bool PlayStage { get; init; }
-    /// <summary>A built-in player plays the game (taps to start, swipes at what comes, closes the result).</summary>
-    public bool Autoplay { get; init; }
     /// <summary>A menu to open with sample data once the game has started (<see cref="MenuPreview.NAMES"/>), or null.</summary>
     public string? PreviewMenu { get; init; }
+    /// <summary>Let the built-in player play the game (pointer input from it, not from the mouse).</summary>
+    public bool Autoplay { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -44,7 +44,7 @@ public sealed class HostOptions
           --draw-benchmark    draw a busy scene and print frame times
           --stage N           start with the save's stage index at N (from 0)
           --play-stage        play stages directly after start-up, without the menus
-          --autoplay          a built-in player plays: taps to start, swipes at what comes, closes the result
+          --autoplay          let the built-in player play: it taps to start, slashes, closes the result
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
                               Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
           --help              show this text
@@ -126,7 +126,7 @@ public sealed class HostOptions
         {
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
-            Stage = stage, PlayStage = playStage, Autoplay = autoplay, PreviewMenu = previewMenu,
+            Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
         };
     }
 

@@ -29,16 +29,11 @@ public static class Program
 
         if (options.Headless)
         {
-            AutoPlayer? auto = Start(world, options);
+            Start(world, options);
             int frames = options.Frames ?? int.MaxValue;
             for (int f = 0; f < frames && !world.QuitRequested; f++)
             {
-                if (auto is not null)
-                {
-                    (bool down, System.Numerics.Vector2 at) = auto.Next();
-                    world.Input.Feed(down, at);
-                }
-                else world.Input.Feed(false, default);
+                if (!options.Autoplay) world.Input.Feed(false, default);
                 world.Step(HEADLESS_FRAME_TIME);
             }
             world.Dispose();
@@ -57,15 +52,15 @@ public static class Program
             return 1;
         }
         using var _ = host;
-        host.AutoPlayer = Start(world, options);
+        Start(world, options);
         int exit = host.Run(world);
         if (options.DrawBenchmark) DrawBenchmarkScene.Report(host.DrawTimes);
         world.Dispose();
         return exit;
     }
 
-    /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game; answers the built-in player when one plays.</summary>
-    static AutoPlayer? Start(GameWorld world, HostOptions options)
+    /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game.</summary>
+    static void Start(GameWorld world, HostOptions options)
     {
         world.ScreenWidth = DesktopHost.REFERENCE_WIDTH;
         world.ScreenHeight = DesktopHost.REFERENCE_HEIGHT;
@@ -76,22 +71,7 @@ public static class Program
             GameBoot.Start(world);
             if (options.Stage is not null || options.PlayStage) StageDirectStart.Create(options.Stage ?? -1, options.PlayStage);
             if (options.PreviewMenu is not null) MenuPreview.Create(options.PreviewMenu);
-            if (options.Autoplay) return CreateAutoPlayer();
+            if (options.Autoplay) AutoPlayer.Create();
         }
-        return null;
-    }
-
-    /// <summary>The built-in player, printing a line for every stage it finishes.</summary>
-    static AutoPlayer CreateAutoPlayer()
-    {
-        var auto = new AutoPlayer();
-        auto.stageFinished += data =>
-        {
-            int level = data.stageId + 1;
-            Console.WriteLine(data.isWin
-                ? $"stage {level} cleared: {data.cutNum} of {data.cutMax} cut, {data.getCoinNum} coins"
-                : $"stage {level} lost: {data.cutNum} of {data.cutMax} cut");
-        };
-        return auto;
     }
 }

@@ -15,6 +15,7 @@ public class HostOptionsTests
         Assert.Null(o.ScreenshotPath);
         Assert.Null(o.Stage);
         Assert.False(o.PlayStage);
+        Assert.False(o.Autoplay);
     }
 
     [Fact]
@@ -24,7 +25,7 @@ public class HostOptionsTests
         {
             "--size", "720x1280", "--fullscreen", "--frames", "60", "--screenshot", "out/shot.png",
             "--data-dir", "/tmp/save", "--seed", "-7", "--test-scene", "--stage", "4", "--play-stage",
-            "--menu", "Canvas_Result/skin",
+            "--menu", "Canvas_Result/skin", "--autoplay",
         }, out string? error)!;
         Assert.Null(error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -37,6 +38,7 @@ public class HostOptionsTests
         Assert.Equal(4, o.Stage);
         Assert.True(o.PlayStage);
         Assert.Equal("Canvas_Result/skin", o.PreviewMenu);
+        Assert.True(o.Autoplay);
     }
 
     [Theory]

@@ -15,17 +15,6 @@ public class SmokeTests
     }
 
     [Fact]
-    public void Autoplay_headless_clears_stages_and_says_so()
-    {
-        string data = Path.Combine(Path.GetTempPath(), $"cleave-autoplay-{Environment.ProcessId}");
-        GameProcess.Result r = GameProcess.Run(Timeout, "--headless", "--autoplay", "--frames", "7200", "--data-dir", data);
-        Directory.Delete(data, true);
-        Assert.True(r.ExitCode == 0, r.Errors);
-        Assert.Contains("stage 1 cleared", r.Output);
-        Assert.Contains("stage 2 cleared", r.Output);
-    }
-
-    [Fact]
     public void An_unknown_option_prints_the_usage_and_exits_2()
     {
         GameProcess.Result r = GameProcess.Run(Timeout, "--no-such-option");

@@ -5,122 +5,196 @@ using Cleave.Engine.UI;
 using Vetra;
 
 /// <summary>
-/// A built-in player for watching the game play itself (the desktop's --autoplay): each frame the
-/// host asks it where the pointer is and whether it is down, instead of reading the mouse. It taps
-/// to start on the title, swipes across the nearest incoming bullet while the stage is in slow
-/// motion, and taps the result screen's close button; it reports every stage that reaches its result.
+/// The built-in player: plays the game through the pointer alone, as a person with a mouse would,
+/// so that the game can be watched playing itself and tested from start-up to result. On the
+/// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
+/// short stroke across the nearest incoming bullet (a bomb across its body, away from its fuse);
+/// on the result and on the notices in front of the title it presses the button that goes on
+/// without a reward. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// <para>
+/// It decides the pointer at the end of every frame and feeds it to the world's input state for
+/// the next frame, so the host must not feed its own pointer while it plays
+/// (<see cref="IsPlaying"/>).
+/// </para>
 /// </summary>
-public sealed class AutoPlayer
+[ExecutionOrder(10000)]
+public sealed class AutoPlayer : Behaviour
 {
-    const int SWIPE_FRAMES = 6;        // frames of movement of one swipe
-    const float SWIPE_HALF_WIDTH = 160f; // pixels on each side of the target
-    const int REST_FRAMES = 4;         // frames with the pointer up after an action
-    const int RESULT_WAIT_FRAMES = 60; // frames the result is looked at before closing it
-    const float MIN_DEPTH = 0.5f;      // metres in front of the camera a target must be
+    public const string OBJECT_NAME = "AutoPlayer";
+    public const string TITLE_MENU_NAME = "Canvas_Title";
+    public const string RESULT_MENU_NAME = "Canvas_Result";
+    public const string START_METHOD = "OnEventInGame";
+    public const string CLOSE_METHOD = "OnClickClose";
+    /// <summary>Notices that may stand in front of the title; each closes with its plain close button.</summary>
+    static readonly string[] NOTICE_MENU_NAMES = { "Canvas_ComeBack", "Canvas_AppReview" };
+
+    const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
+    const int STROKE_FRAMES = 6;           // frames of movement per stroke
+    const int REST_FRAMES = 3;             // pointer up between two strokes
+    const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before its button is pressed
+    const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
+    static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
 
     readonly Queue<(bool down, Vector2 position)> _script = new();
-    Vector2 _position = new(540f, 960f);
-    int _result_frames;
-    int _reported_count;
+    bool _down;
+    Vector2 _position;
+    int _stroke_count;
+    float _button_seen_time = -1f;
+    Button? _button_seen;
+    Menu_Result? _logged_result;
+    bool _result_logged_since_direct;
+    int _direct_finished;
+    int _direct_stage_index = -1;
 
-    /// <summary>Raised when a stage reached its result: the record the in-game menu handed over.</summary>
-    public event Action<Menu_Result.ResultData>? stageFinished;
+    /// <summary>Stages finished while it played, won and lost.</summary>
+    public int clearedCount { get; private set; }
+    public int lostCount { get; private set; }
 
-    /// <summary>Stages that reached their result while this player played.</summary>
-    public int finishedCount { get; private set; }
+    /// <summary>Whether a built-in player drives the pointer of the current world.</summary>
+    public static bool IsPlaying => SceneObject.FindFirst<AutoPlayer>() is { IsActiveAndEnabled: true };
 
-    /// <summary>Answers the pointer for this frame: whether it is down and where (screen pixels, origin bottom left).</summary>
-    public (bool down, Vector2 position) Next()
+    /// <summary>Adds the player to the active scene; it plays from the next frame on.</summary>
+    public static AutoPlayer Create() => new SceneObject(OBJECT_NAME).AddComponent<AutoPlayer>();
+
+    protected override void LateUpdate()
     {
-        _Report();
+        _LogFinishedStages();
         if (_script.Count == 0) _Plan();
-        if (_script.Count == 0) return (false, _position);
-        (bool down, Vector2 position) step = _script.Dequeue();
-        _position = step.position;
-        return step;
+        if (_script.Count > 0) (_down, _position) = _script.Dequeue();
+        GameWorld.Current.Input.Feed(_down, _position);
     }
 
-    void _Report()
-    {
-        if (ResourcePack.instance?.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is not { } in_game) return;
-        if (in_game.playedCount == _reported_count) return;
-        _reported_count = in_game.playedCount;
-        finishedCount++;
-        if (in_game.lastResult is { } data) stageFinished?.Invoke(data);
-    }
+    // ---- what to do next ----
 
     void _Plan()
     {
         ResourcePack? pack = ResourcePack.instance;
         if (pack is null) return;
-        Menu_Result? result = pack.Rent<Menu_Result>(Menu_InGame.RESULT_MENU_NAME);
-        if (result is not null && result.isOpenWithoutClosing && !result.IsBlockInput())
-        {
-            if (++_result_frames < RESULT_WAIT_FRAMES) return;
-            if (_CloseButton(result) is { } button) _Tap(RectTransformUtility.ScreenPointOf(button.GetComponent<RectTransform>()!));
-            return;
-        }
-        _result_frames = 0;
-
-        if (pack.Rent<Menu_Title>(Menu_Title.MENU_NAME) is { } title && title.isOpenWithoutClosing && !title.IsBlockInput()
-            && !(FadeManager.IsAvailable() && FadeManager.instance.IsFade()))
-        {
-            _Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
-            return;
-        }
-
-        if (StageObjectBase.SlowMode is eSlowMode.None or eSlowMode.Fever || Camera.Main is not { } camera) return;
-        if (_NearestTarget(camera) is not { } target) return;
-        Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
-        var at = new Vector2(p.X, p.Y);
-        _Swipe(at - new Vector2(SWIPE_HALF_WIDTH, 0f), at + new Vector2(SWIPE_HALF_WIDTH, 0f));
+        foreach (string name in NOTICE_MENU_NAMES)
+            if (_TryPressWhenReady(pack.Rent<MenuBase>(name), CLOSE_METHOD)) return;
+        if (_TryPressWhenReady(pack.Rent<MenuBase>(RESULT_MENU_NAME), CLOSE_METHOD)) return;
+        if (_TryPressWhenReady(pack.Rent<MenuBase>(TITLE_MENU_NAME), START_METHOD)) return;
+        _TrySlash();
     }
 
-    /// <summary>The nearest bullet or bomb in flight, not yet cut, in front of the camera.</summary>
-    static BulletBase? _NearestTarget(Camera camera)
+    /// <summary>
+    /// When <paramref name="menu"/> is open and takes input, looks at its live button bound to
+    /// <paramref name="method"/> for a moment, then taps it. Answers whether the menu is in front
+    /// (nothing else is done meanwhile, also while the button is not there yet).
+    /// </summary>
+    bool _TryPressWhenReady(MenuBase? menu, string method)
     {
-        BulletBase? best = null;
-        float best_distance = float.MaxValue;
-        Vector3 eye = camera.Transform.Position;
-        foreach (BulletBase bullet in SceneObject.FindAll<BulletBase>())
+        if (menu is null || !menu.isOpenWithoutClosing) return false;
+        Button? button = menu.IsBlockInput() || (FadeManager.IsAvailable() && FadeManager.instance.IsFade()) ? null : FindButton(menu, method);
+        if (button?.SceneObject.GetComponent<RectTransform>() is not { } rect)
         {
-            if (bullet is BulletGroup || bullet.IsDefeated || !bullet.IsActiveAndEnabled) continue;
-            if (camera.WorldToScreenPoint(bullet.Transform.Position).Z <= MIN_DEPTH) continue;
-            float d = Vector3.Distance(bullet.Transform.Position, eye);
-            if (d < best_distance) { best = bullet; best_distance = d; }
+            _button_seen = null;
+            return true;
         }
-        return best;
+        if (!ReferenceEquals(_button_seen, button))
+        {
+            _button_seen = button;
+            _button_seen_time = Time.UnscaledElapsed;
+            return true;
+        }
+        if (Time.UnscaledElapsed - _button_seen_time < MENU_DELAY) return true;
+        Vector2 at = RectTransformUtility.ScreenPointOf(rect);
+        _script.Enqueue((true, at));
+        _script.Enqueue((false, at));
+        _button_seen = null;
+        return true;
     }
 
-    /// <summary>The active, usable button of the result screen bound to its close handler.</summary>
-    static Button? _CloseButton(Menu_Result result)
+    /// <summary>The first active, interactable button under <paramref name="menu"/> whose click calls <paramref name="method"/>.</summary>
+    public static Button? FindButton(Component menu, string method)
     {
-        foreach (Button button in result.SceneObject.GetComponentsInChildren<Button>())
+        foreach (Button button in menu.GetComponentsInChildren<Button>())
         {
             if (!button.IsActiveAndEnabled || !button.IsInteractable()) continue;
             foreach (PersistentCall call in button.onClick.PersistentCalls)
-                if (call.MethodName == nameof(Menu_Result.OnClickClose)) return button;
+                if (call.MethodName == method) return button;
         }
         return null;
     }
 
-    void _Tap(Vector2 at)
+    void _TrySlash()
     {
-        _script.Enqueue((true, at));
-        _script.Enqueue((false, at));
-        _Rest(at);
-    }
-
-    void _Swipe(Vector2 from, Vector2 to)
-    {
+        if (StageObjectBase.SlowMode == eSlowMode.None || Camera.Main is not { } camera) return;
+        BulletBase? target = NearestIncoming(camera);
+        if (target is null) return;
+        Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
+        var centre = new Vector2(p.X, p.Y);
+        float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
+        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        if (target is BulletBomb { failureCollider: { IsAlive: true, Enabled: true } fuse })
+        {
+            // Across the body at right angles to the fuse, a little to the side away from it.
+            Vector3 f = camera.WorldToScreenPoint(fuse.Transform.Position);
+            Vector2 to_fuse = new Vector2(f.X, f.Y) - centre;
+            if (to_fuse.LengthSquared() > 1f)
+            {
+                along = Vector2.Normalize(new Vector2(-to_fuse.Y, to_fuse.X));
+                centre -= to_fuse * BOMB_FUSE_SHIFT;
+            }
+        }
+        Vector2 from = centre - along * STROKE_HALF_LENGTH, to = centre + along * STROKE_HALF_LENGTH;
         _script.Enqueue((true, from));
-        for (int i = 1; i <= SWIPE_FRAMES; i++) _script.Enqueue((true, Vector2.Lerp(from, to, (float)i / SWIPE_FRAMES)));
-        _script.Enqueue((false, to));
-        _Rest(to);
+        for (int i = 1; i <= STROKE_FRAMES; i++) _script.Enqueue((true, Vector2.Lerp(from, to, (float)i / STROKE_FRAMES)));
+        for (int i = 0; i < REST_FRAMES; i++) _script.Enqueue((false, to));
     }
 
-    void _Rest(Vector2 at)
+    /// <summary>The nearest bullet or bomb in flight that is not cut yet and is in front of <paramref name="camera"/>, or null.</summary>
+    public static BulletBase? NearestIncoming(Camera camera)
     {
-        for (int i = 0; i < REST_FRAMES; i++) _script.Enqueue((false, at));
+        if (!SlowObjectsHolder.IsAvailable()) return null;
+        Vector3 eye = camera.Transform.Position;
+        BulletBase? best = null;
+        float best_distance = float.MaxValue;
+        foreach (ISlowable slowable in SlowObjectsHolder.instance.SlowObjectList)
+        {
+            if (slowable is not BulletBase bullet || bullet is BulletGroup || bullet.IsDefeated || !bullet.IsActiveAndEnabled) continue;
+            Vector3 position = bullet.Transform.Position;
+            if (camera.WorldToScreenPoint(position).Z <= 0.5f) continue;
+            float distance = Vector3.DistanceSquared(position, eye);
+            if (distance < best_distance) { best_distance = distance; best = bullet; }
+        }
+        return best;
+    }
+
+    // ---- the console line per stage ----
+
+    void _LogFinishedStages()
+    {
+        ResourcePack? pack = ResourcePack.instance;
+        Menu_Result? result = pack?.Rent<Menu_Result>(RESULT_MENU_NAME);
+        if (result is not null && result.isOpenWithoutClosing)
+        {
+            if (!ReferenceEquals(_logged_result, result))
+            {
+                _logged_result = result;
+                _result_logged_since_direct = true;
+                _Finished(result.data.stageId, result.data.isWin);
+            }
+        }
+        else _logged_result = null;
+
+        // The direct start plays without the result screen: its own count tells when a stage ended.
+        if (SceneObject.FindFirst<StageDirectStart>() is { } direct)
+        {
+            if (direct.currentStage is not null && SaveDataHolder.IsAvailable()) _direct_stage_index = SaveDataHolder.instance.system_data.stage;
+            if (direct.finishedCount != _direct_finished)
+            {
+                _direct_finished = direct.finishedCount;
+                if (!_result_logged_since_direct && _direct_stage_index >= 0) _Finished(_direct_stage_index, direct.lastCleared);
+                _result_logged_since_direct = false;
+            }
+        }
+    }
+
+    void _Finished(int stage_index, bool won)
+    {
+        if (won) clearedCount++;
+        else lostCount++;
+        Log.Info($"stage {stage_index + 1} {(won ? "cleared" : "lost")}");
     }
 }

@@ -1,0 +1,130 @@
+using System.Globalization;
+using Cleave.Engine;
+using Cleave.Engine.Hosting;
+using Cleave.Engine.UI;
+using Vetra;
+
+namespace Cleave.Game.Tests.e2e;
+
+/// <summary>
+/// The whole game from start-up, headless, on a save in a temporary folder: the title, a tap, a
+/// stage played by the built-in player through the pointer alone, the result and its payout, and
+/// the title again; then a fresh world on the same folder, as a new process would be.
+/// </summary>
+public sealed class PlayLoopTests : IDisposable
+{
+    const int START_UP_FRAMES = 900;
+    const int STAGE_FRAMES = 400 * 60;  // far longer than any stage takes, at 60 frames a second
+    const int RESULT_FRAMES = 30 * 60;
+
+    readonly string _previous_data_folder = Application.PersistentDataPath;
+    readonly string _data = Path.Combine(Path.GetTempPath(), "cleave-e2e-" + Guid.NewGuid().ToString("N"));
+    readonly Action<string> _sink = Log.Sink;
+    readonly List<string> _log = new();
+    HeadlessHost? _host;
+
+    public PlayLoopTests()
+    {
+        Directory.CreateDirectory(_data);
+        Log.Sink = _log.Add;
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        Log.Sink = _sink;
+        StageObjectBase.WholeSlowScale = 1f;
+        StageObjectBase.SlowMode = eSlowMode.None;
+        Application.PersistentDataPath = _previous_data_folder;
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Starts the game in a fresh world on the test's data folder, as the executable does; with the built-in player when asked.</summary>
+    void Launch(bool autoplay)
+    {
+        _host?.Dispose();
+        Application.PersistentDataPath = _data;
+        _host = new HeadlessHost(1080, 1920, 21);
+        GameBoot.Start(_host.World);
+        if (autoplay) AutoPlayer.Create();
+    }
+
+    HeadlessHost Host => _host!;
+    static Menu_Title Title => ResourcePack.instance!.Rent<Menu_Title>(Menu_Title.MENU_NAME)!;
+    static Menu_Result Result => ResourcePack.instance!.Rent<Menu_Result>(AutoPlayer.RESULT_MENU_NAME)!;
+    static SystemSaveData Save => SaveDataHolder.instance.system_data;
+
+    static bool TitleTakesInput() =>
+        ResourcePack.instance?.Rent<Menu_Title>(Menu_Title.MENU_NAME) is { } title
+        && title.isOpenWithoutClosing && !title.IsBlockInput() && !FadeManager.instance.IsFade()
+        && PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting;
+
+    static bool ResultTakesInput() =>
+        ResourcePack.instance?.Rent<Menu_Result>(AutoPlayer.RESULT_MENU_NAME) is { } result && result.isOpenWithoutClosing && !result.IsBlockInput();
+
+    /// <summary>
+    /// Steps the world without touching the pointer (the built-in player feeds it, or it stays as
+    /// the test left it) until <paramref name="condition"/> holds.
+    /// </summary>
+    bool RunUntil(Func<bool> condition, int max_frames)
+    {
+        for (int i = 0; i < max_frames; i++)
+        {
+            if (condition()) return true;
+            Host.World.Step(Host.FrameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>The stage line of the title's header.</summary>
+    static string TitleStageText() =>
+        Title.Transform.Find("Header/Strip/Stage")?.SceneObject.GetComponent<Text>()?.Value ?? throw new InvalidOperationException("the title has no stage line");
+
+    /// <summary>The stage line the title should show for the saved stage index.</summary>
+    static string StageLine() =>
+        MessegeManagerUtility.ToMessage(Menu_Title.STAGE_MESSAGE_ID, new[] { Save.GetCurrentStageTable()!.id.ToString(CultureInfo.InvariantCulture) });
+
+    /// <summary>The payout the result's plain button shows.</summary>
+    static int ShownPayout()
+    {
+        Button button = AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) ?? throw new InvalidOperationException("the result has no button that goes on");
+        string shown = button.Transform.Find("Text")?.SceneObject.GetComponent<Text>()?.Value ?? "";
+        string digits = new(shown.Where(char.IsDigit).ToArray());
+        return int.Parse(digits, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Plays the stage of the saved index with the built-in player and answers the payout the result showed.</summary>
+    int PlayOneStageAndReturnToTitle(int stage_index)
+    {
+        Assert.Equal(stage_index, Save.stage);
+        int coins_before = Save.coin_num;
+        int log_lines = _log.Count;
+
+        Assert.True(RunUntil(ResultTakesInput, STAGE_FRAMES), "the built-in player never reached the result");
+        Assert.True(Result.data.isWin, "the built-in player lost stage " + (stage_index + 1));
+        Assert.Equal(stage_index, Result.data.stageId);
+        Assert.True(RunUntil(() => AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) is not null, RESULT_FRAMES), "the result never offered its plain button");
+        int shown = ShownPayout();
+        Assert.True(shown > 0, "a cleared stage showed no coins");
+        Assert.Equal(Result.gainCoinNum, shown);
+        Assert.Equal(coins_before, Save.coin_num); // nothing is paid before the button is pressed
+
+        Assert.True(RunUntil(() => !Result.isOpen && TitleTakesInput(), RESULT_FRAMES), "the result did not go back to the title");
+        Assert.Equal(coins_before + shown, Save.coin_num);
+        Assert.Equal(stage_index + 1, Save.stage);
+        Assert.Equal(StageLine(), TitleStageText());
+        Assert.Contains($"stage {stage_index + 1} cleared", _log.Skip(log_lines));
+        return shown;
+    }
+
+    [Fact]
+    public void With_the_direct_start_the_built_in_player_clears_the_first_stage_and_says_so()
+    {
+        Launch(autoplay: true);
+        StageDirectStart direct = StageDirectStart.Create(0, true);
+        Assert.True(RunUntil(() => direct.finishedCount > 0, STAGE_FRAMES), "the stage never ended");
+        Assert.True(direct.lastCleared, $"cut {direct.lastCutNum} of {direct.lastCutObjectNum}");
+        Assert.Contains("stage 1 cleared", _log);
+        Assert.Equal(1, SceneObject.FindFirst<AutoPlayer>()!.clearedCount);
+    }
+}
