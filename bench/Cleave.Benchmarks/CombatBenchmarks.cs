@@ -130,6 +130,9 @@ internal sealed class BusyStage : IDisposable
 
     public int PieceCount => SceneObject.FindAll<SlashableObject>().Count(s => s.IsAlive && !s.IsDefeated);
 
+    public int SleepingPieceCount => SceneObject.FindAll<SlashableObject>()
+        .Count(s => s.IsAlive && !s.IsDefeated && s.GetComponent<Rigidbody>() is { IsSleeping: true });
+
     public void Step() => _host.Step();
 
     public void Dispose()
@@ -162,7 +165,8 @@ public class CombatBenchmarks
 
 /// <summary>
 /// Quick figures of the slash's costs on the main thread: one frame of a busy stage (30 bullets
-/// in flight in slow motion, 200 pieces falling and landing) with the bytes it allocates, a frame
+/// in flight in slow motion, 200 pieces falling and landing) with the bytes it allocates, the
+/// same stage seconds later with its pieces lying on the floor (most of them asleep), a frame
 /// with only the bullets in flight (nothing being cut), and
 /// one cut from the request until its pieces fly (its main-thread milliseconds, and the frames
 /// it takes at a real 60 Hz cadence while the slicer's workers cut).
@@ -173,6 +177,10 @@ public sealed class CombatQuickBenchmark : IQuickBenchmark
     const int CUT_TARGETS = 100;   // two pieces each
     const int TIMED_FRAMES = 120;
     const int CUTS = 20;
+    // A fresh process runs its first rounds on quickly compiled code (tiered compilation moves the
+    // hot paths of the physics to optimised code after a few seconds); the best round counts.
+    const int BUSY_ROUNDS = 6;
+    const int SETTLE_FRAMES = 300;    // 5 s more: the pieces have landed and lie still
 
     /// <summary>Fires the bullets, cuts the targets and lets their pieces turn into falling pieces.</summary>
     internal static void MakeBusy(BusyStage stage)
@@ -188,24 +196,37 @@ public sealed class CombatQuickBenchmark : IQuickBenchmark
 
     public void Run(Action<string, double, string> report)
     {
-        double best_frame = double.MaxValue, bytes = 0;
-        int pieces = 0;
-        for (int round = 0; round < 3; round++)
+        double best_frame = double.MaxValue, bytes = 0, best_resting = double.MaxValue, resting_bytes = 0;
+        int pieces = 0, asleep = 0;
+        var watch = new Stopwatch();
+        for (int round = 0; round < BUSY_ROUNDS; round++)
         {
             using var stage = new BusyStage();
             MakeBusy(stage);
             pieces = stage.PieceCount;
-            var watch = new Stopwatch();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            watch.Start();
+            watch.Restart();
             for (int i = 0; i < TIMED_FRAMES; i++) stage.Step();
             watch.Stop();
             bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TIMED_FRAMES;
             best_frame = Math.Min(best_frame, watch.Elapsed.TotalMilliseconds / TIMED_FRAMES);
+
+            // The same stage once its pieces lie on the floor (the bullets still in flight).
+            for (int i = 0; i < SETTLE_FRAMES; i++) stage.Step();
+            asleep = stage.SleepingPieceCount;
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            for (int i = 0; i < TIMED_FRAMES; i++) stage.Step();
+            watch.Stop();
+            resting_bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TIMED_FRAMES;
+            best_resting = Math.Min(best_resting, watch.Elapsed.TotalMilliseconds / TIMED_FRAMES);
         }
         if (pieces < 2 * CUT_TARGETS) throw new InvalidOperationException($"only {pieces} pieces in play");
         report("stage_frame_ms_busy", best_frame, "ms");
         report("stage_frame_bytes_busy", bytes, "B");
+        report("stage_frame_ms_pieces_resting", best_resting, "ms");
+        report("stage_frame_bytes_pieces_resting", resting_bytes, "B");
+        report("stage_pieces_asleep_resting", asleep, "pieces");
 
         MeasureBulletsOnly(report);
         MeasureCut(report);

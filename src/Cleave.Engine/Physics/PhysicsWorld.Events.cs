@@ -16,8 +16,8 @@ namespace Cleave.Engine.Physics;
 //
 // Jitter2 has no sensors: a broad-phase filter tests every candidate pair that involves a trigger
 // for overlap itself, records it, and rejects the pair so that no contact (and no push) is made.
-// Pairs in which nothing is awake are not offered again, so such pairs are carried over from the
-// previous step. Solid contacts come from Jitter2's begin-collide event. Everything is queued
+// Pairs in which nothing is awake are not offered again, so such pairs of the previous step are
+// tested for overlap after the step. Solid contacts come from Jitter2's begin-collide event. Everything is queued
 // during the step and delivered after the poses are written back, in the order found (which is
 // deterministic because the step is).
 public sealed partial class PhysicsWorld
@@ -91,9 +91,10 @@ public sealed partial class PhysicsWorld
 
     void EndStepEvents()
     {
-        // Pairs the broad phase did not offer because neither side is awake are still touching.
+        // Pairs the broad phase did not offer because neither side is awake are tested here (a
+        // static trigger may have been moved by code off a sleeping body).
         foreach (TriggerPair p in _previousPairs)
-            if (!_pairKeys.Contains(p.Key) && IsResting(p.A) && IsResting(p.B))
+            if (!_pairKeys.Contains(p.Key) && IsResting(p.A) && IsResting(p.B) && Overlapping(p.A, p.B))
             {
                 _pairKeys.Add(p.Key);
                 _pairs.Add(p);
@@ -103,6 +104,13 @@ public sealed partial class PhysicsWorld
         foreach (TriggerPair p in _previousPairs)
             if (!_pairKeys.Contains(p.Key))
                 _events.Add(new PhysicsEvent { Kind = EventKind.TriggerExit, A = p.A, B = p.B });
+    }
+
+    static bool Overlapping(Collider a, Collider b)
+    {
+        RigidBodyShape sa = a.Shape!, sb = b.Shape!;
+        JBody ba = sa.RigidBody, bb = sb.RigidBody;
+        return NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
 
     /// <summary>Registered, and its body is static or asleep (so the broad phase will not offer its pairs).</summary>
@@ -222,6 +230,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour { Live: true, IsDestroyed: false } b || b is Collider or Rigidbody) continue;
+            // Only a behaviour that listens gets (and costs) a collision record.
+            if (!(b.TypeInfo ??= BehaviourTypeInfo.Of(b.GetType())).HasCollisionEnter) continue;
             collision ??= new Collision(other, point, normal, relativeVelocity);
             if (_game.CatchCallbackErrors)
             {

@@ -115,7 +115,9 @@ public sealed partial class PhysicsWorld
                 Rigidbody rb = _bodies[i];
                 if (!rb.UseGravity || rb.IsKinematic) continue;
                 JBody body = rb.Body!;
-                if (body.IsActive) body.Velocity = rb.MaskLinear(body.Velocity.ToN() + fall).ToJ();
+                // Written straight into the body's data: through the property the pull would count
+                // as a push from outside and keep a resting body from ever falling asleep.
+                if (body.IsActive) body.Data.Velocity = rb.MaskLinear(body.Velocity.ToN() + fall).ToJ();
             }
         for (int i = 0; i < _pending.Count; i++)
         {

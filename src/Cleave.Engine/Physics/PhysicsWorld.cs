@@ -22,6 +22,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     public const float ANGULAR_DAMPING = 0.001f;  // per step: about the light spin drag of a typical engine
     public const int SOLVER_ITERATIONS = 4;       // per substep: 8 per step in all, enough for piles of pieces
     public const int RELAXATION_ITERATIONS = 2;
+    // A body that allows sleep falls asleep once it has moved slower than these for SLEEP_DELAY.
+    public const float SLEEP_SPEED = 0.1f;        // m/s
+    public const float SLEEP_SPIN = 0.2f;         // rad/s
+    public const float SLEEP_DELAY = 0.5f;        // s
+    static readonly TimeSpan NEVER = TimeSpan.FromDays(10_000);
     public static readonly Vector3 DEFAULT_GRAVITY = new(0f, -9.81f, 0f); // m/s²
 
     readonly World _world;
@@ -40,7 +45,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             SubstepCount = SUBSTEPS,
             SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = false,
+            // Only bodies that ask for it ever fall asleep on their own (see ApplySleep).
+            AllowDeactivation = true,
             SolverIterations = (SOLVER_ITERATIONS, RELAXATION_ITERATIONS),
             // Gravity is applied here, as a velocity change before each step (Jitter2's own would
             // act one step late, like its forces).
@@ -142,6 +148,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.Body = body;
         body.AffectedByGravity = false;
         ApplyMotionType(rb);
+        ApplySleep(rb);
 
         // Colliders already registered below this body that now belong to it.
         _scratchColliders.Clear();
@@ -364,6 +371,26 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             body.AngularVelocity = JVector.Zero;
         }
         rb.ForceSum = rb.AccelerationSum = rb.TorqueSum = rb.AngularAccelerationSum = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Lets the body fall asleep on its own once at rest, or keeps it awake for good (the default):
+    /// a body that does not allow sleep never rests long enough, and keeps its island awake.
+    /// </summary>
+    internal void ApplySleep(Rigidbody rb)
+    {
+        JBody body = rb.Body!;
+        if (rb.AllowSleep)
+        {
+            body.DeactivationThreshold = (SLEEP_SPIN, SLEEP_SPEED);
+            body.DeactivationTime = TimeSpan.FromSeconds(SLEEP_DELAY);
+        }
+        else
+        {
+            body.DeactivationThreshold = (0f, 0f);
+            body.DeactivationTime = NEVER;
+            if (!body.IsActive) body.SetActivationState(true);
+        }
     }
 
     internal void ApplyConstraints(Rigidbody rb)

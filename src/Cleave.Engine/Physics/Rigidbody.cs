@@ -10,8 +10,9 @@ namespace Cleave.Engine.Physics;
 /// the body's pose is written back into the transform after every physics step. Moving the
 /// transform by code teleports the body (its velocity is kept). A kinematic body is moved only by
 /// code (<see cref="MovePosition"/>, <see cref="MoveRotation"/> or its transform): it pushes
-/// dynamic bodies and meets triggers, and ignores forces and velocity. Bodies never fall asleep
-/// on their own; <see cref="Sleep"/> puts one to rest until it is woken or touched.
+/// dynamic bodies and meets triggers, and ignores forces and velocity. Bodies fall asleep on their
+/// own only when they allow it (<see cref="AllowSleep"/>); <see cref="Sleep"/> puts any body to rest
+/// until it is woken or touched.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -21,6 +22,7 @@ public sealed class Rigidbody : Behaviour
     [SerializeField] bool _useGravity = true;
     [SerializeField] bool _isKinematic;
     [SerializeField] RigidbodyConstraints _constraints;
+    [SerializeField] bool _allowSleep;
 
     [NonSerialized] internal PhysicsWorld? Physics;
     [NonSerialized] internal JBody? Body;
@@ -55,11 +57,35 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Whether gravity pulls the body.</summary>
+    /// <summary>Whether gravity pulls the body. Switching it on wakes a sleeping body, so that it falls.</summary>
     public bool UseGravity
     {
         get => _useGravity;
-        set => _useGravity = value;
+        set
+        {
+            if (_useGravity == value) return;
+            _useGravity = value;
+            if (value) WakeUp();
+        }
+    }
+
+    /// <summary>
+    /// Whether the body may fall asleep on its own (false by default): once it and every body
+    /// resting against it have moved slower than <see cref="PhysicsWorld.SLEEP_SPEED"/> and
+    /// turned slower than <see cref="PhysicsWorld.SLEEP_SPIN"/> for <see cref="PhysicsWorld.SLEEP_DELAY"/>
+    /// seconds, they cost nothing until a moving body touches them, a force, push or velocity
+    /// reaches them, or code moves them. Meant for things that come to rest in numbers, such as
+    /// cut pieces on the floor. A sleeping body still meets rays and triggers. Switching it off wakes the body.
+    /// </summary>
+    public bool AllowSleep
+    {
+        get => _allowSleep;
+        set
+        {
+            if (_allowSleep == value) return;
+            _allowSleep = value;
+            if (Body is not null) Physics!.ApplySleep(this);
+        }
     }
 
     /// <summary>
@@ -148,7 +174,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => Body is null ? Transform.Position + Vector3.Transform(Com, Transform.Rotation) : Body.Position.ToN();
 
-    /// <summary>Whether the body is at rest until woken (only after <see cref="Sleep"/>; bodies do not fall asleep on their own).</summary>
+    /// <summary>Whether the body is at rest until woken (after <see cref="Sleep"/>, or on its own when it allows sleep).</summary>
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
     /// <summary>Puts the body (and the bodies resting against it) to rest until woken or touched.</summary>

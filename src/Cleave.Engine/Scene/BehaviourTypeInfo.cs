@@ -11,6 +11,7 @@ internal sealed class BehaviourTypeInfo
     public bool HasUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
     public bool HasFixedUpdate { get; private init; }
+    public bool HasCollisionEnter { get; private init; }
     public int Order { get; private init; }
 
     public static BehaviourTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new BehaviourTypeInfo
@@ -18,12 +19,13 @@ internal sealed class BehaviourTypeInfo
         HasUpdate = Overrides(t, "Update"),
         HasLateUpdate = Overrides(t, "LateUpdate"),
         HasFixedUpdate = Overrides(t, "FixedUpdate"),
+        HasCollisionEnter = Overrides(t, "OnCollisionEnter", typeof(Physics.Collision)),
         Order = t.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0,
     });
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        MethodInfo? m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

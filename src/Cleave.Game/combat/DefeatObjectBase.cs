@@ -192,13 +192,15 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
     protected Vector3 _ColliderCentre() =>
         _collider is { IsAlive: true } ? _collider.Bounds.Center : Transform.Position;
 
-    /// <summary>Gives a piece a box fitted to its mesh and a weightless body of the given mass.</summary>
+    /// <summary>Gives a piece a box fitted to its mesh and a weightless body of the given mass, which may fall asleep at rest.</summary>
     protected static Rigidbody _AddPhysics(SceneObject piece, float mass)
     {
         if (piece.GetComponent<Collider>() is null) piece.AddComponent<BoxCollider>();
         Rigidbody body = piece.GetComponent<Rigidbody>() ?? piece.AddComponent<Rigidbody>();
         body.Mass = mass;
         body.UseGravity = false;
+        // Pieces pile up and lie still for most of their life: once at rest they cost nothing.
+        body.AllowSleep = true;
         return body;
     }
 
