@@ -148,7 +148,13 @@ public sealed class InGameMenuTests : IDisposable
         WaitForTitle();
         StageBase stage = InGame.stage!;
         int coins_before = _game.Save.coin_num;
+        _game.Save.rareCoinNum = 1;
         Title.OnEventInGame();
+        Assert.True(_game.Host.RunUntil(() => InGame.IsPlaying && InGame.menuChestKey!.isOpen, 600));
+        Co.Run(InGame.AddKey(1)); // a key picked up in the stage: the bar shows the saved one and this one
+        _game.Host.RunFor(0.5f);
+        Assert.Equal(2, InGame.menuChestKey!.currentKeyNum);
+        Assert.Equal(1, _game.Save.rareCoinNum);
         float max_progress = 0f;
         PlayUntilResult(slash: true, max_seconds: 240f, each_frame: () =>
         {
@@ -170,6 +176,7 @@ public sealed class InGameMenuTests : IDisposable
         Assert.True(max_progress > 0.5f, $"the progress bar reached {max_progress}");
         Assert.True(_game.Save.feverGaugeAmount > 0f, "the cuts did not fill the fever gauge");
         Assert.Equal(0, _game.Save.stage); // not before the result is closed
+        Assert.Equal(2, _game.Save.rareCoinNum); // the stage's keys join the saved ones with the result
 
         int payout = Result.gainCoinNum;
         Result.OnClickClose();
@@ -224,6 +231,21 @@ public sealed class InGameMenuTests : IDisposable
         Assert.Equal(Menu_InGame.DISABLED_BUTTON_ALPHA, in_game.feverCanvasGroup!.Alpha);
         in_game.OnFeverModeEvent(false);
         Assert.Equal(1f, _game.Save.feverGaugeAmount);
+    }
+
+    [Theory]
+    [InlineData(0, 2, 2)]
+    [InlineData(2, 0, 0)]
+    [InlineData(1, 7, 3)] // at most the settings' keys
+    public void The_key_bar_moves_to_the_keys_it_is_given(int shown, int set, int expected)
+    {
+        WaitForTitle();
+        Menu_ChestKey bar = _game.Menu<Menu_ChestKey>(Menu_InGame.CHEST_KEY_MENU_NAME);
+        Assert.True(_game.RunToEnd(bar.Open(shown)));
+        Assert.Equal(shown, bar.currentKeyNum);
+        bar.SetKeyNum(set);
+        _game.Host.RunFor(1.5f);
+        Assert.Equal(expected, bar.currentKeyNum);
     }
 
     [Fact]
