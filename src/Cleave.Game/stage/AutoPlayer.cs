@@ -30,7 +30,8 @@ public sealed class AutoPlayer : Behaviour
 
     const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
     const int STROKE_FRAMES = 6;           // frames of movement per stroke
-    const int REST_FRAMES = 3;             // pointer up between two strokes
+    const int REST_FRAMES = 9;             // pointer up between two strokes (0.15 s at 60 frames a second)
+    const float REACTION_TIME = 0.3f;      // seconds of real time from the start of slow motion to the first stroke
     const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before its button is pressed
     const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
     static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
@@ -39,6 +40,7 @@ public sealed class AutoPlayer : Behaviour
     bool _down;
     Vector2 _position;
     int _stroke_count;
+    float _slow_since = -1f;
     float _button_seen_time = -1f;
     Button? _button_seen;
     Menu_Result? _logged_result;
@@ -119,7 +121,14 @@ public sealed class AutoPlayer : Behaviour
 
     void _TrySlash()
     {
-        if (StageObjectBase.SlowMode == eSlowMode.None || Camera.Main is not { } camera) return;
+        if (StageObjectBase.SlowMode == eSlowMode.None)
+        {
+            _slow_since = -1f;
+            return;
+        }
+        // A person needs a moment to see that the stage has slowed down.
+        if (_slow_since < 0f) _slow_since = Time.UnscaledElapsed;
+        if (Time.UnscaledElapsed - _slow_since < REACTION_TIME || Camera.Main is not { } camera) return;
         BulletBase? target = NearestIncoming(camera);
         if (target is null) return;
         Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);

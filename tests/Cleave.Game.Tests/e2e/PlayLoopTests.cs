@@ -127,4 +127,24 @@ public sealed class PlayLoopTests : IDisposable
         Assert.Contains("stage 1 cleared", _log);
         Assert.Equal(1, SceneObject.FindFirst<AutoPlayer>()!.clearedCount);
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_built_in_player_cuts_bombs_through_their_bodies_and_is_never_hurt(int stage_index)
+    {
+        Launch(autoplay: true);
+        StageDirectStart direct = StageDirectStart.Create(stage_index, true);
+        int lowest_hp = int.MaxValue, bombs_before = -1;
+        Assert.True(RunUntil(() =>
+        {
+            if (direct.currentStage is not null && SceneObject.FindFirst<PlayerGameOver>() is { } game_over) lowest_hp = Math.Min(lowest_hp, game_over.currentHp);
+            if (bombs_before < 0 && direct.currentStage is not null) bombs_before = Save.bombDefeatNum;
+            return direct.finishedCount > 0;
+        }, STAGE_FRAMES), "the stage never ended");
+        Assert.True(direct.lastCleared, $"cut {direct.lastCutNum} of {direct.lastCutObjectNum}");
+        Assert.Equal(GameConstant.settings.MaxPlayerHP, lowest_hp);
+        Assert.True(Save.bombDefeatNum > bombs_before, "no bomb was cut through its body");
+        Assert.Contains($"stage {stage_index + 1} cleared", _log);
+    }
 }
