@@ -15,6 +15,26 @@ public class SmokeTests
     }
 
     [Fact]
+    public void Headless_autoplay_plays_the_game_from_the_title_and_prints_the_stages_cleared()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-autoplay-data-{Environment.ProcessId}");
+        try
+        {
+            // Two minutes of play: the title, stage 1, its result, the title, stage 2, its result.
+            GameProcess.Result r = GameProcess.Run(Timeout, "--autoplay", "--headless", "--frames", "7200", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            string console = r.Output + r.Errors;
+            Assert.Contains("stage 1 cleared", console);
+            Assert.Contains("stage 2 cleared", console);
+            Assert.DoesNotContain("lost", console);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void An_unknown_option_prints_the_usage_and_exits_2()
     {
         GameProcess.Result r = GameProcess.Run(Timeout, "--no-such-option");

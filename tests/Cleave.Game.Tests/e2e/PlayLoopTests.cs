@@ -118,6 +118,53 @@ public sealed class PlayLoopTests : IDisposable
     }
 
     [Fact]
+    public void The_built_in_player_clears_the_first_stage_and_the_progress_survives_a_new_process()
+    {
+        Launch(autoplay: true);
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
+        Assert.Equal(0, Save.stage);
+        Assert.Equal(StageLine(), TitleStageText());
+        int start_coins = Save.coin_num;
+        int first = PlayOneStageAndReturnToTitle(0);
+
+        // A new process on the same folder: only what was written to disk carries over.
+        Launch(autoplay: true);
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the second start-up never reached an interactive title");
+        Assert.Equal(1, Save.stage);
+        Assert.Equal(start_coins + first, Save.coin_num);
+        Assert.Equal(StageLine(), TitleStageText());
+        int second = PlayOneStageAndReturnToTitle(1);
+        Assert.Equal(start_coins + first + second, Save.coin_num);
+    }
+
+    [Fact]
+    public void A_stage_left_alone_is_lost_pays_nothing_and_does_not_advance()
+    {
+        Launch(autoplay: false);
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
+        int coins_before = Save.coin_num;
+        Button start = AutoPlayer.FindButton(Title, AutoPlayer.START_METHOD) ?? throw new InvalidOperationException("the title has no start button");
+        Host.Tap(RectTransformUtility.ScreenPointOf(start.SceneObject.GetComponent<RectTransform>()!));
+
+        Assert.True(RunUntil(ResultTakesInput, STAGE_FRAMES), "the stage never ended");
+        Assert.False(Result.data.isWin);
+        Assert.Equal(0, Result.data.cutNum);
+        Assert.True(RunUntil(() => AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) is not null, RESULT_FRAMES), "the lost result never offered its plain button");
+        Button close = AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) ?? throw new InvalidOperationException("the lost result has no button that goes on");
+        Host.Tap(RectTransformUtility.ScreenPointOf(close.SceneObject.GetComponent<RectTransform>()!));
+
+        Assert.True(RunUntil(() => !Result.isOpen && TitleTakesInput(), RESULT_FRAMES), "the result did not go back to the title");
+        Assert.Equal(coins_before, Save.coin_num);
+        Assert.Equal(0, Save.stage);
+        Assert.Equal(StageLine(), TitleStageText());
+
+        Launch(autoplay: false);
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES));
+        Assert.Equal(0, Save.stage);
+        Assert.Equal(coins_before, Save.coin_num);
+    }
+
+    [Fact]
     public void With_the_direct_start_the_built_in_player_clears_the_first_stage_and_says_so()
     {
         Launch(autoplay: true);
