@@ -17,7 +17,7 @@ using Vetra;
 /// and a float "Speed" defaulting to 1), a trigger in front with the <see cref="PlayerSlowField"/>,
 /// a body trigger with the <see cref="PlayerGameOver"/>, and the model root. The sword's draw and
 /// sheath are waited for until they end, so their states must lead back to Idle on their own
-/// (exit time); the "State" value stays set after a draw.
+/// (exit time); then "State" is set back to Idle, so the sword does not start over while shown.
 /// </para>
 /// </summary>
 public partial class Player : StageObjectBase
@@ -198,7 +198,8 @@ public partial class Player : StageObjectBase
 
     /// <summary>
     /// Routine: the draw sequence on <paramref name="sword"/> (the player's, or the fever sweep's):
-    /// the sword appears with the player's "InSword" tweens, plays its draw, and is hidden again.
+    /// the sword appears with the player's "InSword" tweens, plays its draw, shows the display's
+    /// boss-slash banner when asked, and is hidden again.
     /// </summary>
     public IEnumerator DrawnSwordReaction(SwordAnimation? sword, bool is_show_slash_text)
     {
@@ -210,6 +211,10 @@ public partial class Player : StageObjectBase
         // The animator takes the new state up when it advances, later in the frame.
         yield return null;
         while (sword.IsAlive && sword.IsPlaying((int)SwordAnimation.eState.DrawnSword)) yield return null;
+        // Back at rest, the sword must not take the draw up again while it is still shown.
+        sword.SetState((int)SwordAnimation.eState.Idle);
+        if (is_show_slash_text && ResourcePack.instance?.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is { IsAlive: true } hud)
+            yield return hud.ProdBossSlash();
         sword.SetActive(false);
     }
 
@@ -228,6 +233,7 @@ public partial class Player : StageObjectBase
         SoundManager.instance.PlaySE(GameConstant.eSE.StorageSword, false, true);
 
         while (sword is not null && sword.IsAlive && sword.IsPlaying((int)SwordAnimation.eState.PutSword)) yield return null;
+        sword?.SetState((int)SwordAnimation.eState.Idle);
 
         SoundManager.instance.PlaySE(GameConstant.eSE.StorageSwordEnd, false, true);
         if (MainCameraController.IsAvailable())

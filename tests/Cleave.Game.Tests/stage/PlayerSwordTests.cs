@@ -1,6 +1,7 @@
 using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Animation;
+using Cleave.Engine.Serialization;
 
 namespace Cleave.Game.Tests.stage;
 
@@ -46,7 +47,7 @@ public sealed class PlayerSwordTests : PlayerFixture
         Assert.True(frames * FRAME >= PlayerRig.DRAW_LENGTH, $"the draw ended after {frames} frames");
         Assert.Equal(Player.eState.None, _rig.player.state);
         Assert.False(_rig.player.swordAnim!.SceneObject.ActiveSelf);
-        Assert.Equal((int)SwordAnimation.eState.DrawnSword, _rig.player.swordAnim.State);
+        Assert.Equal((int)SwordAnimation.eState.Idle, _rig.player.swordAnim.State); // at rest again
     }
 
     [Fact]
@@ -88,5 +89,49 @@ public sealed class PlayerSwordTests : PlayerFixture
 
         foreach (ISlowable slowable in SlowObjectsHolder.instance.SlowObjectList) slowable.ReleaseSlow();
         Assert.Equal(1f, _rig.swordAnimator.GetFloat(SkinAnimationBase.SPEED_PARAMETER));
+    }
+
+    // The in-game display with its boss-slash banner, as its template lays it out.
+    const string HUD = """
+    { "objects": [ { "name": "Canvas_InGame", "active": true,
+        "components": [ { "type": "Menu_InGame", "fields": { "_boss_slash": { "ref": "Canvas_InGame/BossSlash" } } } ],
+        "children": [ { "name": "BossSlash", "active": false } ] } ] }
+    """;
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]  // with the game's own sword controller
+    public void The_draw_for_the_boss_fight_shows_the_boss_slash_banner_after_the_draw(bool is_show_slash_text, bool authored_controller)
+    {
+        if (authored_controller)
+        {
+            _rig.swordAnimator.Controller = SceneFiles.Install(_host.World).Resolve<AnimatorController>("PlayerSword");
+            Assert.NotNull(_rig.swordAnimator.Controller);
+            _rig.swordAnimator.Rebind();
+        }
+        SceneFile.BuildScene(HUD, "hud.json", _host.World.CreateScene("hud"));
+        SceneObject hud = SceneObject.Find("Canvas_InGame")!;
+        _rig.pack.AddPool(new ResourcePack.ObjectPool
+        {
+            prefab = SceneObject.CreateTemplate(Menu_InGame.MENU_NAME), list = new List<SceneObject> { hud },
+        });
+        SceneObject banner = hud.Transform.Find("BossSlash")!.SceneObject;
+
+        bool banner_with_sword = false, banner_after_draw = false;
+        IEnumerator? handle = Co.Run(_rig.player.DrawnSwordReaction(is_show_slash_text));
+        for (int i = 0; i < 1000 && Co.IsRun(handle); i++)
+        {
+            _host.Step();
+            bool drawing = _rig.swordAnimator.GetCurrentAnimatorStateInfo(0).IsName("DrawnSword") || _rig.swordAnimator.IsInTransition(0);
+            if (banner.ActiveSelf && drawing) banner_with_sword = true;
+            if (banner.ActiveSelf && !drawing) banner_after_draw = true;
+        }
+
+        Assert.False(Co.IsRun(handle));
+        Assert.False(banner_with_sword);
+        Assert.Equal(is_show_slash_text, banner_after_draw);
+        Assert.False(banner.ActiveSelf);
+        Assert.False(_rig.player.swordAnim!.SceneObject.ActiveSelf);
     }
 }
