@@ -4,6 +4,7 @@ namespace Cleave.Engine;
 public sealed partial class GameWorld
 {
     readonly List<(object Target, double At)> _destroyQueue = new();
+    List<object>? _destroyDue = new();   // reused between frames; null while a run is using it
     List<Action> _endOfFrame = new();
     List<Action> _endOfFrameRunning = new();
 
@@ -94,20 +95,33 @@ public sealed partial class GameWorld
         double now = Time.ElapsedPrecise;
         // Taken in queue order; destruction callbacks may queue more, which wait for the next frame.
         int count = _destroyQueue.Count;
-        var due = new List<object>();
-        for (int i = 0; i < count; i++)
-            if (_destroyQueue[i].At <= now) due.Add(_destroyQueue[i].Target);
-        int w = 0;
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        // Most frames only wait (objects with a lifetime): nothing to take, nothing allocated.
+        int first = 0;
+        while (first < count && _destroyQueue[first].At > now) first++;
+        if (first == count) return;
+        List<object> due = _destroyDue ?? new List<object>();
+        _destroyDue = null;
+        try
         {
-            if (i < count && _destroyQueue[i].At <= now) continue;
-            _destroyQueue[w++] = _destroyQueue[i];
+            for (int i = first; i < count; i++)
+                if (_destroyQueue[i].At <= now) due.Add(_destroyQueue[i].Target);
+            int w = first;
+            for (int i = first; i < _destroyQueue.Count; i++)
+            {
+                if (i < count && _destroyQueue[i].At <= now) continue;
+                _destroyQueue[w++] = _destroyQueue[i];
+            }
+            _destroyQueue.RemoveRange(w, _destroyQueue.Count - w);
+            foreach (object target in due)
+            {
+                if (target is SceneObject o) SceneObject.DestroyImmediate(o);
+                else if (target is Component c) SceneObject.DestroyImmediate(c);
+            }
         }
-        _destroyQueue.RemoveRange(w, _destroyQueue.Count - w);
-        foreach (object target in due)
+        finally
         {
-            if (target is SceneObject o) SceneObject.DestroyImmediate(o);
-            else if (target is Component c) SceneObject.DestroyImmediate(c);
+            due.Clear();
+            _destroyDue = due;
         }
     }
 }

@@ -158,6 +158,27 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Overlapping_colliders_of_one_body_never_touch_each_other()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        var root = new SceneObject("root");
+        root.Transform.Position = new Vector3(0, 5, 0);
+        for (int i = 0; i < 2; i++)
+        {
+            SceneObject child = Build.Box("child" + i, new Vector3(i * 0.5f, 5, 0));
+            child.Transform.SetParent(root.Transform);
+        }
+        Rigidbody rb = Build.Body(root, gravity: false);
+        var log = root.AddComponent<ContactLog>();
+
+        host.Step(50);
+
+        Assert.Empty(log.Events);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+    }
+
+    [Fact]
     public void Colliders_added_to_an_object_with_a_mesh_fit_themselves_to_it()
     {
         using var host = new HeadlessHost();
