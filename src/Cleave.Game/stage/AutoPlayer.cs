@@ -13,8 +13,8 @@ using Vetra;
 /// without a reward. It writes one line per finished stage: "stage N cleared" or "stage N lost".
 /// <para>
 /// It decides the pointer at the end of every frame and feeds it to the world's input state for
-/// the next frame, so the host must not feed its own pointer while it plays
-/// (<see cref="IsPlaying"/>).
+/// the next frame, so the host must not feed its own pointer while it plays (the desktop host
+/// leaves the mouse out with <c>--autoplay</c>; a test steps the world itself).
 /// </para>
 /// </summary>
 [ExecutionOrder(10000)]
@@ -51,9 +51,6 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Stages finished while it played, won and lost.</summary>
     public int clearedCount { get; private set; }
     public int lostCount { get; private set; }
-
-    /// <summary>Whether a built-in player drives the pointer of the current world.</summary>
-    public static bool IsPlaying => SceneObject.FindFirst<AutoPlayer>() is { IsActiveAndEnabled: true };
 
     /// <summary>Adds the player to the active scene; it plays from the next frame on.</summary>
     public static AutoPlayer Create() => new SceneObject(OBJECT_NAME).AddComponent<AutoPlayer>();
