@@ -233,6 +233,30 @@ public sealed class InGameMenuTests : IDisposable
         Assert.Equal(1f, _game.Save.feverGaugeAmount);
     }
 
+    [Fact]
+    public void The_full_fever_button_pressed_in_a_wave_sweeps_the_incoming_bullets_away()
+    {
+        _game.Save.feverGaugeAmount = 1f;
+        // Set before the title loads the stage, so that the button starts full.
+        Co.Run(Title.Close());
+        _game.Host.Step(30);
+        Co.Run(Title.Open(false));
+        WaitForTitle();
+        Title.OnEventInGame();
+        Assert.True(_game.Host.RunUntil(() => InGame.stage is { IsWavePlaying: true } && Incoming().Count > 0, 60 * 60), "no wave came");
+        _game.Host.Step(2);
+        Assert.True(InGame.isEnableFeverButton);
+        Assert.Equal(1f, InGame.feverCanvasGroup!.Alpha);
+
+        _game.Host.Tap(RectTransformUtility.ScreenPointOf(InGame.feverButton!.GetComponent<RectTransform>()!));
+        Assert.Equal(0f, _game.Save.feverGaugeAmount);
+        Assert.True(InGame.stage!.isFeverMode);
+        Assert.True(_game.Host.RunUntil(() => SceneObject.FindFirst<FeverSlash>() is { IsPlaying: true }, 60), "the sweep did not start");
+        Assert.True(_game.Host.RunUntil(() => SceneObject.FindFirst<FeverSlash>() is not { IsPlaying: true }, 60 * 10), "the sweep never ended");
+        Assert.True(_game.Host.RunUntil(() => Incoming().Count == 0, 120), "the sweep left bullets whole");
+        Assert.False(InGame.feverButton.Interactable);
+    }
+
     [Theory]
     [InlineData(0, 2, 2)]
     [InlineData(2, 0, 0)]
