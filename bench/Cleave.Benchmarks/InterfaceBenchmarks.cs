@@ -116,9 +116,9 @@ public sealed class InterfaceQuickBenchmark : IQuickBenchmark
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             Array.Sort(times);
-            report("interface frame median", times[FRAMES / 2], "ms");
-            report("interface frame p99", times[FRAMES * 99 / 100], "ms");
-            report("interface frame allocations", allocated / (double)FRAMES, "bytes");
+            report("ui_frame_ms_median", times[FRAMES / 2], "ms");
+            report("ui_frame_ms_p99", times[FRAMES * 99 / 100], "ms");
+            report("ui_frame_bytes", allocated / (double)FRAMES, "B");
             report("interface vertices", ui.BuildDrawLists().Sum(l => l.Vertices.Count), "vertices");
         }
     }

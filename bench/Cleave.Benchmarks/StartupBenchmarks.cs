@@ -59,3 +59,44 @@ public sealed class StartupQuickBenchmark : IQuickBenchmark
         report("startup.frames", frames, "frames");
     }
 }
+
+/// <summary>
+/// Cold start-up as a player meets it: runs the game executable headless with
+/// <c>--until-title</c> on an empty data folder and reports the time from process start until
+/// the title takes input (median of a few runs, each a fresh process).
+/// </summary>
+public sealed class StartupProcessQuickBenchmark : IQuickBenchmark
+{
+    const int RUNS = 5;
+
+    public void Run(Action<string, double, string> report)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Cleave.dll");
+        var times = new List<double>();
+        for (int i = 0; i < RUNS; i++)
+        {
+            string data = Path.Combine(Path.GetTempPath(), $"cleave-cold-{Environment.ProcessId}-{i}");
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string a in new[] { game, "--headless", "--until-title", "--frames", "3000", "--data-dir", data })
+                start.ArgumentList.Add(a);
+            using Process p = Process.Start(start)!;
+            Task<string> errors = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            _ = errors.Result;
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            // "title interactive: 412 ms from process start, 127 frames"
+            string? line = output.Split('\n').FirstOrDefault(l => l.StartsWith("title interactive: ", StringComparison.Ordinal));
+            string? number = line?["title interactive: ".Length..].Split(' ')[0];
+            if (number is not null && double.TryParse(number, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms))
+                times.Add(ms);
+        }
+        if (times.Count == 0)
+        {
+            Console.WriteLine("startup_to_title_ms_from_process_start: failed (the game never reported an interactive title)");
+            return;
+        }
+        times.Sort();
+        report("startup_to_title_ms_from_process_start", times[times.Count / 2], "ms");
+    }
+}

@@ -29,6 +29,8 @@ public sealed class HostOptions
     public string? PreviewMenu { get; init; }
     /// <summary>Let the built-in player play the game (pointer input from it, not from the mouse).</summary>
     public bool Autoplay { get; init; }
+    /// <summary>Quit as soon as the title takes input, printing how long that took from process start.</summary>
+    public bool UntilTitle { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -47,6 +49,7 @@ public sealed class HostOptions
           --autoplay          let the built-in player play: it taps to start, slashes, closes the result
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
                               Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
+          --until-title       with --headless: quit once the title takes input, printing the time from process start
           --help              show this text
         """;
 
@@ -56,7 +59,7 @@ public sealed class HostOptions
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
         int? frames = null, stage = null;
-        bool playStage = false, autoplay = false;
+        bool playStage = false, autoplay = false, untilTitle = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
         string? screenshot = null, dataDir = null, previewMenu = null;
 
@@ -110,6 +113,7 @@ public sealed class HostOptions
                 }
                 case "--play-stage": playStage = true; break;
                 case "--autoplay": autoplay = true; break;
+                case "--until-title": untilTitle = true; break;
                 case "--menu":
                     previewMenu = Value();
                     if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
@@ -127,6 +131,7 @@ public sealed class HostOptions
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
+            UntilTitle = untilTitle,
         };
     }
 

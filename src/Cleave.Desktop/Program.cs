@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Cleave.Desktop.Scenes;
 using Cleave.Engine;
+using Vetra;
 
 namespace Cleave.Desktop;
 
@@ -35,6 +37,7 @@ public static class Program
             {
                 if (!options.Autoplay) world.Input.Feed(false, default);
                 world.Step(HEADLESS_FRAME_TIME);
+                if (options.UntilTitle && ReportTitleReady(f + 1)) break;
             }
             world.Dispose();
             return 0;
@@ -57,6 +60,20 @@ public static class Program
         if (options.DrawBenchmark) DrawBenchmarkScene.Report(host.DrawTimes);
         world.Dispose();
         return exit;
+    }
+
+    /// <summary>
+    /// With <c>--until-title</c>: once the start-up is over (the main part runs and its transition,
+    /// which lasts until the title takes input, has ended), prints the time since the process started.
+    /// </summary>
+    internal static bool ReportTitleReady(int frames)
+    {
+        if (!PartManager.IsAvailable()) return false;
+        PartManager parts = PartManager.instance;
+        if (parts.currentExecutePart is not Part_Main || parts.isTransiting) return false;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"title interactive: {ms:0} ms from process start, {frames} frames"));
+        return true;
     }
 
     /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game.</summary>

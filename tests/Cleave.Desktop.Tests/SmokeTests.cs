@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Raylib_cs;
 
 namespace Cleave.Desktop.Tests;
@@ -27,6 +28,24 @@ public class SmokeTests
             Assert.Contains("stage 1 cleared", console);
             Assert.Contains("stage 2 cleared", console);
             Assert.DoesNotContain("lost", console);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void Until_title_quits_once_the_title_takes_input_and_reports_the_time()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-until-title-{Environment.ProcessId}");
+        try
+        {
+            GameProcess.Result r = GameProcess.Run(Timeout, "--headless", "--until-title", "--frames", "3000", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            Match m = Regex.Match(r.Output, @"title interactive: (\d+) ms from process start, (\d+) frames");
+            Assert.True(m.Success, r.Output);
+            Assert.InRange(int.Parse(m.Groups[2].Value), 1, 2999);  // it quit early, not at the frame limit
         }
         finally
         {
