@@ -28,6 +28,13 @@ public static class GameBoot
     /// </summary>
     public static void RegisterAssets(AssetRegistry assets)
     {
+        // The sprite sets are drawn pixel by pixel on first use, each on its own and without
+        // shared state; drawing them side by side shortens the start-up. The registration below
+        // then runs in the same order as ever.
+        Task.WaitAll(
+            Task.Run(() => ResultSprites.All),
+            Task.Run(() => TitleSprites.All),
+            Task.Run(() => UiSprites.All));
         UiSprites.Register(assets);
         ResultSprites.Register(assets);
         ModelLibrary.Register(assets);

@@ -45,17 +45,21 @@ public static class ResultSprites
 
     static Sprite[] Build()
     {
-        var list = new List<Sprite>();
-        for (int i = 0; i < EMOTION_COUNT; i++) list.Add(Emotion(i));
-        list.Add(FillBox(FILL_BOX_CLOSE, is_open: false));
-        list.Add(FillBox(FILL_BOX_OPEN, is_open: true));
-        list.Add(Burst());
-        list.Add(PlayIcon());
-        list.Add(SadFace());
-        for (int i = 1; i <= TRAIL_ICON_COUNT; i++) list.Add(TrailIcon(i));
-        for (int i = 1; i <= SPECIAL_ICON_COUNT; i++) list.Add(SpecialIcon(i));
-        for (int i = 1; i <= BACKGROUND_ICON_COUNT; i++) list.Add(BackgroundIcon(i));
-        return list.ToArray();
+        var list = new List<Func<Sprite>>();
+        for (int i = 0; i < EMOTION_COUNT; i++) { int n = i; list.Add(() => Emotion(n)); }
+        list.Add(() => FillBox(FILL_BOX_CLOSE, is_open: false));
+        list.Add(() => FillBox(FILL_BOX_OPEN, is_open: true));
+        list.Add(Burst);
+        list.Add(PlayIcon);
+        list.Add(SadFace);
+        for (int i = 1; i <= TRAIL_ICON_COUNT; i++) { int n = i; list.Add(() => TrailIcon(n)); }
+        for (int i = 1; i <= SPECIAL_ICON_COUNT; i++) { int n = i; list.Add(() => SpecialIcon(n)); }
+        for (int i = 1; i <= BACKGROUND_ICON_COUNT; i++) { int n = i; list.Add(() => BackgroundIcon(n)); }
+        // Each picture is painted on its own canvas without shared state, so they are painted
+        // side by side (a large share of the start-up otherwise); the order stays the list's.
+        var sprites = new Sprite[list.Count];
+        Parallel.For(0, list.Count, i => sprites[i] = list[i]());
+        return sprites;
     }
 
     // ---- drawing ----
