@@ -16,9 +16,19 @@ public static class GameBoot
     {
         if (!ReferenceEquals(world, GameWorld.Current))
             throw new ArgumentException("the game starts in the current world", nameof(world));
-        RegisterAssets(SceneFiles.Install(world));
-        return SceneManager.LoadScene(START_SCENE, LoadSceneMode.Single)
-            ?? throw new InvalidOperationException($"the start scene \"{START_SCENE}\" could not be built (see the log)");
+        // The start scene's settings holder reads the settings file; the first decoding of a
+        // file is slow, so it runs on a worker thread while the sprites are drawn.
+        GameSettings.BeginEarlyLoad();
+        try
+        {
+            RegisterAssets(SceneFiles.Install(world));
+            return SceneManager.LoadScene(START_SCENE, LoadSceneMode.Single)
+                ?? throw new InvalidOperationException($"the start scene \"{START_SCENE}\" could not be built (see the log)");
+        }
+        finally
+        {
+            GameSettings.EndEarlyLoad();
+        }
     }
 
     /// <summary>

@@ -48,7 +48,7 @@ public sealed class GameConstant : Behaviour
         {
             try
             {
-                _parameter = GameSettings.Load(GameSettings.DefaultFilePath);
+                _parameter = GameSettings.LoadDefault();
             }
             catch (ContentException e)
             {

@@ -83,6 +83,40 @@ public sealed class GameSettings
         JsonSerializer.Deserialize<GameSettings>(json, ContentJson.Options)
         ?? throw new JsonException("the settings file holds null");
 
+    static (string path, Task<GameSettings> load)? _early_load;
+
+    /// <summary>
+    /// Starts reading the built-in settings file on a worker thread, so that the start-up can do it
+    /// while the main thread waits for other work (the first decoding is slow);
+    /// <see cref="LoadDefault"/> takes the result. <see cref="EndEarlyLoad"/> drops a result that
+    /// was not taken.
+    /// </summary>
+    internal static void BeginEarlyLoad()
+    {
+        string path = DefaultFilePath;
+        _early_load = (path, Task.Run(() => Load(path)));
+    }
+
+    /// <summary>Drops the early read, if any (its result, or its failure, is no longer wanted).</summary>
+    internal static void EndEarlyLoad()
+    {
+        if (_early_load is { } early) early.load.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        _early_load = null;
+    }
+
+    /// <summary>Reads the built-in settings file, or takes the early read of the same file.</summary>
+    /// <exception cref="ContentException">The file is missing or cannot be decoded; the message names the file.</exception>
+    public static GameSettings LoadDefault()
+    {
+        string path = DefaultFilePath;
+        if (_early_load is { } early && early.path == path)
+        {
+            _early_load = null;
+            return early.load.GetAwaiter().GetResult();
+        }
+        return Load(path);
+    }
+
     /// <summary>Reads the settings file.</summary>
     /// <exception cref="ContentException">The file is missing or cannot be decoded; the message names the file.</exception>
     public static GameSettings Load(string path)
