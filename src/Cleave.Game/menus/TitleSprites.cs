@@ -41,17 +41,25 @@ public static class TitleSprites
         LookAtPoint = new ParamPlacement { Pos = new Vector3(0f, 3.2f, -5.5f), Rot = new Vector3(14f, 0f, 0f) },
     };
 
-    static Sprite[] Build() =>
-    [
-        Paint(BOSS, Boss),
-        Paint(BONUS, Bonus),
-        Paint(BONUS_OFF, p => Grey(Bonus(p))),
-        Paint(HEALTH, Heart),
-        Paint(POWER, Sword),
-        Paint(GAUGE, Bolt),
-        Paint(REACTION, Stopwatch),
-        Paint(OFFLINE, Moon),
-    ];
+    static Sprite[] Build()
+    {
+        (string name, Func<Vector2, Color> colour)[] pictures =
+        [
+            (BOSS, Boss),
+            (BONUS, Bonus),
+            (BONUS_OFF, p => Grey(Bonus(p))),
+            (HEALTH, Heart),
+            (POWER, Sword),
+            (GAUGE, Bolt),
+            (REACTION, Stopwatch),
+            (OFFLINE, Moon),
+        ];
+        // The pictures are pure functions of the pixel, so they are painted side by side (the
+        // start-up waits for them); the order stays the list's.
+        var sprites = new Sprite[pictures.Length];
+        Parallel.For(0, pictures.Length, i => sprites[i] = Paint(pictures[i].name, pictures[i].colour));
+        return sprites;
+    }
 
     // ---- pictures: each answers the colour of a pixel centre, layer over layer ----
 
