@@ -411,7 +411,7 @@ def aim(frm, to):
     pitch = -math.degrees(math.asin(dy / n))
     return [r(pitch), r(yaw), 0]
 
-def stage(sid, spec):
+def stage(sid, layout):
     name = "Stage%02d" % sid
     P = name + "/"
     z = 0.0
@@ -420,8 +420,8 @@ def stage(sid, spec):
     waves = []
     decor = []
     free = []            # z ranges where decoration may stand
-    runs = spec["runs"]
-    speed = spec["speed"]
+    runs = layout["runs"]
+    speed = layout["speed"]
 
     def point(pos):
         n = "P%02d" % len(path_points)
@@ -429,7 +429,7 @@ def stage(sid, spec):
         return {"ref": P + "Path/" + n}
 
     free_from = 2.0
-    for w, guns in enumerate(spec["waves"]):
+    for w, guns in enumerate(layout["waves"]):
         # Travel to the wave: the stage's runs and jumps in turn, then the approach.
         kind, dz, dur = runs[w % len(runs)]
         z += dz
@@ -473,7 +473,7 @@ def stage(sid, spec):
     moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 4.0)), "moveDuration": 4.0})
     moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 10.0)), "moveDuration": 2.5})
     # Decorations: alternating sides, in the free ranges.
-    kinds = spec["decor"]
+    kinds = layout["decor"]
     n = 0
     slashables = []
     for a, b in free:
@@ -502,11 +502,11 @@ def stage(sid, spec):
                 {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [8, 4, 2], "_sized": True}}],
                 "children": [{"name": "Arch", "position": [0, -1, 0], "components": mesh("Goal")}]},
         ],
-    }, "Stage %d: %d waves (%s), %d decorations, the goal at %g m." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in spec["waves"]), n, goal_z), folder=STAGES_FOLDER)
+    }, "Stage %d: %d waves (%s), %d decorations, the goal at %g m." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in layout["waves"]), n, goal_z), folder=STAGES_FOLDER)
 
 def stages():
-    for sid, spec in STAGES.items():
-        stage(sid, spec)
+    for sid, layout in STAGES.items():
+        stage(sid, layout)
 
 # ---------------------------------------------------------------- resource scene
 POOLS_BEGIN = "// pools of play (written by tools/levels/generate_templates.py)"
