@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Cleave.Engine;
 using Cleave.Engine.Content;
 
@@ -162,10 +163,12 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
     /// Decodes the JSON form of a table: one object whose member named as the table's array
     /// field holds the records.
     /// </summary>
-    /// <exception cref="ContentException">The text is not such a table; the message names <paramref name="source"/>.</exception>
+    /// <exception cref="ContentException">The text is not such a table, or the class is not a table listed in <see cref="ContentJsonContext"/>; the message names <paramref name="source"/>.</exception>
     public static MasterData_Base Decode(Type table, string json, string source)
     {
-        var empty = (MasterData_Base)Activator.CreateInstance(table)!;
+        JsonTypeInfo info = ContentJson.TypeInfo(table, source);
+        if (info.CreateObject?.Invoke() is not MasterData_Base empty)
+            throw new ContentException(source, $"{table.FullName} is not a master-data table class");
         try
         {
             using (JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
@@ -178,7 +181,7 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
                     if (record.ValueKind != JsonValueKind.Object)
                         throw new ContentException(source, $"a record of \"{empty.ArrayName}\" is not an object");
             }
-            return (MasterData_Base?)JsonSerializer.Deserialize(json, table, ContentJson.Options)
+            return (MasterData_Base?)JsonSerializer.Deserialize(json, info)
                 ?? throw new ContentException(source, "the table is null");
         }
         catch (JsonException e)
