@@ -69,6 +69,9 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
     public T? Get<T>() where T : MasterData_Base =>
         _master_data_list.TryGetValue(typeof(T), out MasterData_Base? t) ? t as T : null;
 
+    /// <summary>The stored table of a class, or null (tests and tools).</summary>
+    internal MasterData_Base? Get(Type table) => _master_data_list.GetValueOrDefault(table);
+
     /// <summary>Stores a table directly (tests and tools).</summary>
     internal void Set(MasterData_Base table) => _master_data_list[table.GetType()] = table;
 
@@ -87,6 +90,7 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
             Read(table, loader, file, true);
         }
         while (_loading_count > 0 || _async_count > 0) yield return null;
+        MasterDataEarlyRead.End();
         loader.Dispose();
         GC.Collect();
     }
@@ -131,7 +135,8 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
         try
         {
             if (asset is null) throw new ContentException(source, fetch_error is null ? "not found" : Problem(fetch_error));
-            Store(Decode(table, asset.Text, source), is_append);
+            string text = asset.Text;
+            Store(MasterDataEarlyRead.Take(table, text) ?? Decode(table, text, source), is_append);
         }
         catch (ContentException e)
         {
