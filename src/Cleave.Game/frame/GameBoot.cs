@@ -20,6 +20,8 @@ public static class GameBoot
         // The start scene's settings holder reads the settings file; the first decoding of a
         // file is slow, so it runs on a worker thread while the sprites are drawn.
         GameSettings.BeginEarlyLoad();
+        // The master-data tables, fetched over the first frames, are decoded meanwhile as well.
+        Vetra.MasterDataEarlyRead.Begin();
         try
         {
             RegisterAssets(SceneFiles.Install(world));

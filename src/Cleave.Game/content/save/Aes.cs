@@ -20,8 +20,9 @@ public static class Aes
     public const int KEY_LENGTH = 16;
     const int BUFFER_SIZE = 32768; // bytes
 
+    /// <summary>The settings file's record.</summary>
     [Serializable]
-    sealed class Settings
+    internal sealed class Settings
     {
         public string aesKey = "";
         public string aesIv = "";
@@ -57,7 +58,7 @@ public static class Aes
         string text = ContentJson.ReadText(path);
         try
         {
-            Settings s = JsonSerializer.Deserialize<Settings>(text, ContentJson.Options)
+            Settings s = JsonSerializer.Deserialize(text, ContentJsonContext.Default.SaveStoreSettings)
                 ?? throw new JsonException("the file holds null");
             Configure(s.aesKey, s.aesIv);
         }

@@ -1,7 +1,6 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Cleave.Engine;
 
 namespace Vetra;
@@ -57,38 +56,51 @@ public abstract class SaveDataBase
     }
 
     /// <summary>The record's compact JSON as UTF-8 bytes.</summary>
-    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, GetType(), ContentJson.Options);
+    /// <exception cref="ContentException">The record's class has no compiled writer (it is missing from <see cref="ContentJsonContext"/>).</exception>
+    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ContentJson.TypeInfo(GetType()));
 
     /// <summary>
     /// Parses UTF-8 JSON into a new <typeparamref name="T"/>, or into <paramref name="data"/> when
     /// <paramref name="is_override"/> (members missing from the text keep the record's values).
     /// </summary>
     /// <exception cref="JsonException">The text is not a record of the class.</exception>
+    /// <exception cref="ContentException">The class has no compiled reader (it is missing from <see cref="ContentJsonContext"/>).</exception>
     public static void FromBytes<T>(byte[] bytes, ref T data, bool is_override) where T : SaveDataBase, new()
     {
-        T parsed = JsonSerializer.Deserialize<T>(bytes, ContentJson.Options) ?? throw new JsonException("the record is null");
+        JsonTypeInfo<T> info = ContentJson.TypeInfo<T>();
+        T parsed = JsonSerializer.Deserialize(bytes, info) ?? throw new JsonException("the record is null");
         if (!is_override || data is null)
         {
             data = parsed;
             return;
         }
+        // Only the members the text names are taken over; the record keeps the others.
         using JsonDocument doc = JsonDocument.Parse(bytes);
         foreach (JsonProperty member in doc.RootElement.EnumerateObject())
         {
-            FieldInfo? field = typeof(T).GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (field is null || field.IsDefined(typeof(JsonIgnoreAttribute))) continue;
-            field.SetValue(data, field.GetValue(parsed));
+            JsonPropertyInfo? written = Member(info, member.Name);
+            if (written?.Get is null || written.Set is null) continue;
+            written.Set(data, written.Get(parsed));
         }
     }
 
+    static JsonPropertyInfo? Member(JsonTypeInfo info, string name)
+    {
+        foreach (JsonPropertyInfo p in info.Properties)
+            if (p.Name == name) return p;
+        return null;
+    }
+
     /// <summary>Writes the record to its file (completes within its first step).</summary>
+    /// <exception cref="ContentException">The record's class is missing from <see cref="ContentJsonContext"/>: a fault of the build, so it is thrown, not reported as a failed save.</exception>
     public System.Collections.IEnumerator Save(string path)
     {
+        JsonTypeInfo info = ContentJson.TypeInfo(GetType());
         _loading_count++;
         _result = eResult.Success;
         try
         {
-            _result = WriteFile(GetFilePath(path), Aes.Encrypt(ToBytes(), true));
+            _result = WriteFile(GetFilePath(path), Aes.Encrypt(JsonSerializer.SerializeToUtf8Bytes(this, info), true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or NotSupportedException or JsonException or ContentException or ArgumentException)
         {
@@ -161,8 +173,10 @@ public abstract class SaveDataBase
     /// a file that cannot be decoded gives <see cref="eResult.Failed"/> and a default record.
     /// </summary>
     /// <remarks>With <paramref name="is_override"/> the text is read into <paramref name="into"/> (when given), whose other members keep their values.</remarks>
+    /// <exception cref="ContentException">The record's class is missing from <see cref="ContentJsonContext"/>: a fault of the build, so it is thrown, not reported as a failed load.</exception>
     public static System.Collections.IEnumerator Load<T>(string path, Action<T>? out_action, bool is_override = false, T? into = null) where T : SaveDataBase, new()
     {
+        _ = ContentJson.TypeInfo<T>();
         string file;
         try { file = GetFilePath(path); }
         catch (ContentException) { _result = eResult.Failed; yield break; }
