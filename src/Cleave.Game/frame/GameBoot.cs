@@ -22,6 +22,9 @@ public static class GameBoot
         GameSettings.BeginEarlyLoad();
         // The master-data tables, fetched over the first frames, are decoded meanwhile as well.
         Vetra.MasterDataEarlyRead.Begin();
+        // So is the save store's cipher, with the file name of the progress record the save
+        // holder looks up first.
+        Vetra.Aes.BeginEarlyLoad(Vetra.SaveDataHolder.SYSTEM_DATA_NAME);
         try
         {
             RegisterAssets(SceneFiles.Install(world));
@@ -37,6 +40,7 @@ public static class GameBoot
         finally
         {
             GameSettings.EndEarlyLoad();
+            Vetra.Aes.EndEarlyLoad();
         }
     }
 
