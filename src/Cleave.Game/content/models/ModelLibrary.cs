@@ -71,6 +71,12 @@ public sealed class ModelLibrary : IAssetResolver
         }
     }
 
+    /// <summary>Whether the model of that full name has been built or is being built.</summary>
+    public bool IsMade(string full_name)
+    {
+        lock (_gate) return _built.ContainsKey(full_name);
+    }
+
     /// <summary>
     /// Starts building the models of <paramref name="full_names"/> on a worker thread, one after
     /// the other, so that their first use finds them made (or waits for the one in progress).
