@@ -86,10 +86,13 @@ public abstract class SaveDataBase
 
     static EarlyRecord? ReadEarly<T>(Aes.Prepared cipher, string data_folder, string path) where T : SaveDataBase, new()
     {
+        // The record's reader and writer are built first: a missing file is written as a new
+        // record right after the load, so they are needed either way.
+        JsonTypeInfo<T> info = ContentJson.TypeInfo<T>();
         string file = FilePath(data_folder, path, cipher.Encrypt);
         if (!File.Exists(file)) return null;
         byte[] raw = File.ReadAllBytes(file);
-        T record = JsonSerializer.Deserialize(cipher.Decrypt(raw), ContentJson.TypeInfo<T>()) ?? throw new JsonException("the record is null");
+        T record = JsonSerializer.Deserialize(cipher.Decrypt(raw), info) ?? throw new JsonException("the record is null");
         return new EarlyRecord { Cipher = cipher, File = file, Raw = raw, Record = record };
     }
 
