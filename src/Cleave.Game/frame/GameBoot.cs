@@ -23,9 +23,10 @@ public static class GameBoot
         GameSettings.BeginEarlyLoad();
         // The master-data tables, fetched over the first frames, are decoded meanwhile as well.
         Vetra.MasterDataEarlyRead.Begin();
-        // So is the save store's cipher, with the file name of the progress record the save
-        // holder looks up first.
+        // So are the save store's cipher, with the file name of the progress record the save
+        // holder looks up first, and that record.
         Vetra.Aes.BeginEarlyLoad(Vetra.SaveDataHolder.SYSTEM_DATA_NAME);
+        Vetra.SaveDataBase.BeginEarlyLoad<Vetra.SystemSaveData>(Vetra.SaveDataHolder.SYSTEM_DATA_NAME);
         try
         {
             // The sprites are drawn on worker threads while the start scene is built and the

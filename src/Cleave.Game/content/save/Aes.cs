@@ -34,12 +34,28 @@ public static class Aes
     static readonly byte[] _buffer = new byte[BUFFER_SIZE];
 
     /// <summary>The settings, cipher and enciphered texts made on a worker thread by <see cref="BeginEarlyLoad"/>.</summary>
-    sealed class Prepared
+    internal sealed class Prepared
     {
         public required string Key;
         public required string Iv;
         public required SysAes Cipher;
         public required Dictionary<string, string> Texts;
+
+        /// <summary>The Base64 ciphertext of a text, with a cipher of its own (so that it may run on a worker thread while the store uses <see cref="Cipher"/>).</summary>
+        public string Encrypt(string text)
+        {
+            if (Texts.TryGetValue(text, out string? cipher)) return cipher;
+            using SysAes aes = Build(Key, Iv);
+            return Aes.Encrypt(aes, text);
+        }
+
+        /// <summary>Deciphers Base64 ciphertext, with a cipher and buffer of its own.</summary>
+        public byte[] Decrypt(byte[] bytes)
+        {
+            byte[] cipher = Convert.FromBase64String(Encoding.ASCII.GetString(bytes));
+            using SysAes aes = Build(Key, Iv);
+            return Aes.Decrypt(aes, cipher, new byte[BUFFER_SIZE]);
+        }
     }
 
     static (string path, Task<Prepared> prepare)? _early_load;
@@ -128,6 +144,12 @@ public static class Aes
         return new Prepared { Key = s.aesKey, Iv = s.aesIv, Cipher = cipher, Texts = enciphered };
     }
 
+    /// <summary>The early read in progress (for work that needs the cipher on a worker thread too), or null.</summary>
+    internal static Task<Prepared>? earlyLoad => _early_load?.prepare;
+
+    /// <summary>Whether the store enciphers with the key and vector of <paramref name="prepared"/>.</summary>
+    internal static bool IsConfiguredWith(Prepared prepared) => _AES_KEY == prepared.Key && _AES_IV == prepared.Iv;
+
     /// <summary>Drops the early read, if any (its result, or its failure, is no longer wanted).</summary>
     internal static void EndEarlyLoad()
     {
@@ -214,13 +236,17 @@ public static class Aes
     public static byte[] Decrypt(byte[] bytes, bool use_base64)
     {
         byte[] cipher = use_base64 ? Convert.FromBase64String(Encoding.ASCII.GetString(bytes)) : bytes;
-        SysAes aes = Cipher;
+        return Decrypt(Cipher, cipher, _buffer);
+    }
+
+    static byte[] Decrypt(SysAes aes, byte[] cipher, byte[] buffer)
+    {
         using ICryptoTransform decryptor = aes.CreateDecryptor();
         using var input = new MemoryStream(cipher, writable: false);
         using var crypto = new CryptoStream(input, decryptor, CryptoStreamMode.Read);
         using var output = new MemoryStream(cipher.Length);
         int read;
-        while ((read = crypto.Read(_buffer, 0, _buffer.Length)) > 0) output.Write(_buffer, 0, read);
+        while ((read = crypto.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
         return output.ToArray();
     }
 
