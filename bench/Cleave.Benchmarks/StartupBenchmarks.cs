@@ -61,17 +61,65 @@ public sealed class StartupQuickBenchmark : IQuickBenchmark
 }
 
 /// <summary>
-/// Cold start-up as a player meets it: runs the game executable headless with
-/// <c>--until-title</c> on an empty data folder and reports the time from process start until
-/// the title takes input (median of a few runs, each a fresh process).
+/// Cold start-up as a player meets it: publishes the game as it ships (ReadyToRun, see
+/// scripts/publish.sh) into a temporary folder, runs it headless with <c>--until-title</c> on an
+/// empty data folder and reports the time from process start until the title takes input (median
+/// of a few runs, each a fresh process). The same figure for the plain build beside this
+/// benchmark (what <c>dotnet run</c> starts, compiled at run time) follows as the developer's figure.
 /// </summary>
 public sealed class StartupProcessQuickBenchmark : IQuickBenchmark
 {
-    const int RUNS = 5;
+    const int RUNS = 7;
 
     public void Run(Action<string, double, string> report)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Cleave.dll");
+        string published = Path.Combine(Path.GetTempPath(), $"cleave-published-{Environment.ProcessId}");
+        try
+        {
+            if (Publish(published, out string failure))
+                Measure("startup_to_title_ms_from_process_start", Path.Combine(published, "Cleave.dll"), report);
+            else
+                Console.WriteLine($"startup_to_title_ms_from_process_start: failed (publishing the game failed: {failure})");
+        }
+        finally
+        {
+            try { Directory.Delete(published, recursive: true); } catch (IOException) { }
+        }
+        Measure("startup_to_title_ms_dev_build", Path.Combine(AppContext.BaseDirectory, "Cleave.dll"), report);
+    }
+
+    /// <summary>Publishes the game's executable project of this repository into <paramref name="folder"/>.</summary>
+    static bool Publish(string folder, out string failure)
+    {
+        string? project = FindProject();
+        if (project is null)
+        {
+            failure = "the repository (Cleave.sln) was not found above " + AppContext.BaseDirectory;
+            return false;
+        }
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { "publish", project, "-c", "Release", "-o", folder, "-nologo", "-v", "quiet" })
+            start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        failure = (output + errors.Result).Trim();
+        return p.ExitCode == 0 && File.Exists(Path.Combine(folder, "Cleave.dll"));
+    }
+
+    static string? FindProject()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Cleave.sln")))
+                return Path.Combine(dir.FullName, "src", "Cleave.Desktop", "Cleave.Desktop.csproj");
+        }
+        return null;
+    }
+
+    static void Measure(string name, string game, Action<string, double, string> report)
+    {
         var times = new List<double>();
         for (int i = 0; i < RUNS; i++)
         {
@@ -93,10 +141,10 @@ public sealed class StartupProcessQuickBenchmark : IQuickBenchmark
         }
         if (times.Count == 0)
         {
-            Console.WriteLine("startup_to_title_ms_from_process_start: failed (the game never reported an interactive title)");
+            Console.WriteLine($"{name}: failed (the game never reported an interactive title)");
             return;
         }
         times.Sort();
-        report("startup_to_title_ms_from_process_start", times[times.Count / 2], "ms");
+        report(name, times[times.Count / 2], "ms");
     }
 }
