@@ -31,6 +31,8 @@ public sealed class HostOptions
     public bool Autoplay { get; init; }
     /// <summary>Quit as soon as the title takes input, printing how long that took from process start.</summary>
     public bool UntilTitle { get; init; }
+    /// <summary>Print the time of the boot and of every frame until the title takes input (a developer's look at the start-up).</summary>
+    public bool StartupTrace { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -50,6 +52,8 @@ public sealed class HostOptions
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
                               Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
           --until-title       with --headless: quit once the title takes input, printing the time from process start
+          --startup-trace     with --headless: print the boot's and each frame's time, JIT-compiled methods and
+                              collections until the title takes input
           --help              show this text
         """;
 
@@ -59,7 +63,7 @@ public sealed class HostOptions
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
         int? frames = null, stage = null;
-        bool playStage = false, autoplay = false, untilTitle = false;
+        bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
         string? screenshot = null, dataDir = null, previewMenu = null;
 
@@ -114,6 +118,7 @@ public sealed class HostOptions
                 case "--play-stage": playStage = true; break;
                 case "--autoplay": autoplay = true; break;
                 case "--until-title": untilTitle = true; break;
+                case "--startup-trace": startupTrace = true; break;
                 case "--menu":
                     previewMenu = Value();
                     if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
@@ -125,13 +130,14 @@ public sealed class HostOptions
             }
         }
         if (headless && screenshot is not null) { error = "--screenshot needs a window; it cannot be combined with --headless"; return null; }
+        if (startupTrace && !headless) { error = "--startup-trace times the headless frame loop; it needs --headless"; return null; }
 
         return new HostOptions
         {
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
-            UntilTitle = untilTitle,
+            UntilTitle = untilTitle, StartupTrace = startupTrace,
         };
     }
 

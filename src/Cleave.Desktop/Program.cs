@@ -31,12 +31,15 @@ public static class Program
 
         if (options.Headless)
         {
+            StartupTrace? trace = options.StartupTrace ? new StartupTrace(Console.Out) : null;
             Start(world, options);
+            trace?.Boot();
             int frames = options.Frames ?? int.MaxValue;
             for (int f = 0; f < frames && !world.QuitRequested; f++)
             {
                 if (!options.Autoplay) world.Input.Feed(false, default);
                 world.Step(HEADLESS_FRAME_TIME);
+                if (trace is not null && trace.Frame(f, IsTitleReady())) trace = null;
                 if (options.UntilTitle && ReportTitleReady(f + 1)) break;
             }
             world.Dispose();
@@ -68,13 +71,17 @@ public static class Program
     /// </summary>
     internal static bool ReportTitleReady(int frames)
     {
-        if (!PartManager.IsAvailable()) return false;
-        PartManager parts = PartManager.instance;
-        if (parts.currentExecutePart is not Part_Main || parts.isTransiting) return false;
+        if (!IsTitleReady()) return false;
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Console.WriteLine(FormattableString.Invariant($"title interactive: {ms:0} ms from process start, {frames} frames"));
         return true;
     }
+
+    /// <summary>Whether the start-up is over: the main part runs and its transition has ended.</summary>
+    static bool IsTitleReady() =>
+        PartManager.IsAvailable()
+        && PartManager.instance.currentExecutePart is Part_Main
+        && !PartManager.instance.isTransiting;
 
     /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game.</summary>
     static void Start(GameWorld world, HostOptions options)

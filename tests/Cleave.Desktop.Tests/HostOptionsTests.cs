@@ -58,6 +58,7 @@ public class HostOptionsTests
     [InlineData("--menu needs one of", "--menu", "Canvas_Title")]
     [InlineData("--menu needs one of", "--menu")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--startup-trace times the headless frame loop; it needs --headless", "--startup-trace")]
     public void Faulty_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out string? error));

@@ -54,6 +54,27 @@ public class SmokeTests
     }
 
     [Fact]
+    public void Startup_trace_prints_the_boot_and_every_frame_until_the_title_takes_input()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-startup-trace-{Environment.ProcessId}");
+        try
+        {
+            GameProcess.Result r = GameProcess.Run(Timeout, "--headless", "--until-title", "--startup-trace", "--frames", "3000", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            Assert.Matches(@"startup trace: boot: \d+\.\d ms, jit \+\d+, gc \d+/\d+/\d+", r.Output);
+            int[] frames = Regex.Matches(r.Output, @"startup trace: frame (\d+): \d+\.\d ms").Select(m => int.Parse(m.Groups[1].Value)).ToArray();
+            int title_frames = int.Parse(Regex.Match(r.Output, @"title interactive: \d+ ms from process start, (\d+) frames").Groups[1].Value);
+            // One line per frame, in order, up to the frame the title took input in; then the summary.
+            Assert.Equal(Enumerable.Range(0, title_frames), frames);
+            Assert.Matches(@"startup trace: title ready after \d+\.\d ms, \d+ methods compiled", r.Output);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void An_unknown_option_prints_the_usage_and_exits_2()
     {
         GameProcess.Result r = GameProcess.Run(Timeout, "--no-such-option");

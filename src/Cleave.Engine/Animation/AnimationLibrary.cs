@@ -10,6 +10,7 @@ namespace Cleave.Engine.Animation;
 /// (<c>"Clip": {"asset": "DrawnSword"}</c>), found through the same registry. Each file is read
 /// once and its asset shared; a clip or controller without a name takes the file's. A file with
 /// mistakes throws its <see cref="SceneFileException"/> to whoever asked for it.
+/// It answers from any thread (one reading at a time).
 /// </summary>
 public sealed class AnimationLibrary : IAssetResolver
 {
@@ -21,6 +22,7 @@ public sealed class AnimationLibrary : IAssetResolver
         ["controller"] = typeof(AnimatorController),
     };
 
+    readonly object _gate = new();
     readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
     readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
@@ -44,6 +46,11 @@ public sealed class AnimationLibrary : IAssetResolver
 
     /// <summary>The asset of the file <paramref name="name"/>, read on first use; null when there is no such file.</summary>
     public object? Get(string name)
+    {
+        lock (_gate) return Load(name);
+    }
+
+    object? Load(string name)
     {
         if (_loaded.TryGetValue(name, out object? cached)) return cached;
         if (!Contains(name)) return null;

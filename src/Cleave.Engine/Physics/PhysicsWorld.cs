@@ -58,8 +58,61 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _rayPost = RayPostFilter;
     }
 
-    /// <summary>The physics of <paramref name="game"/>, made on first use.</summary>
-    public static PhysicsWorld Of(GameWorld game) => game.GetOrAddSystem(static g => new PhysicsWorld(g));
+    /// <summary>The physics of <paramref name="game"/>, made on first use (or taken from <see cref="Prepare"/>).</summary>
+    public static PhysicsWorld Of(GameWorld game) => game.GetOrAddSystem(static g => TakePrepared(g) ?? new PhysicsWorld(g));
+
+    static readonly object PreparedGate = new();
+    static (GameWorld Game, Task<PhysicsWorld> Build)? _prepared;
+
+    /// <summary>
+    /// Starts making the physics of <paramref name="game"/> on a worker thread, for a game that
+    /// will use physics soon: the first physics world of a process is slow to make (the physics
+    /// library's code is loaded and compiled then). <see cref="Of"/> takes it, waiting for it if
+    /// need be; from then on it is used by the game's thread only, as any other. Does nothing when
+    /// <paramref name="game"/> has its physics or is being prepared already. A preparation for a
+    /// world that never asks for its physics is disposed by the next preparation or first use.
+    /// </summary>
+    public static void Prepare(GameWorld game)
+    {
+        if (game.GetSystem<PhysicsWorld>() is not null) return;
+        lock (PreparedGate)
+        {
+            if (_prepared is { } earlier)
+            {
+                if (earlier.Game == game) return;
+                DropLater(earlier.Build);
+            }
+            _prepared = (game, Task.Run(() => new PhysicsWorld(game)));
+        }
+    }
+
+    /// <summary>The preparation not yet taken, if any (tests).</summary>
+    internal static Task<PhysicsWorld>? Preparation
+    {
+        get { lock (PreparedGate) return _prepared?.Build; }
+    }
+
+    static PhysicsWorld? TakePrepared(GameWorld game)
+    {
+        Task<PhysicsWorld> build;
+        lock (PreparedGate)
+        {
+            if (_prepared is not { } prepared) return null;
+            _prepared = null;
+            if (prepared.Game != game)
+            {
+                DropLater(prepared.Build);
+                return null;
+            }
+            build = prepared.Build;
+        }
+        // A world that failed to be made on the worker is made here, failing (or not) as ever.
+        try { return build.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
+
+    static void DropLater(Task<PhysicsWorld> build) =>
+        build.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); else _ = t.Exception; }, TaskScheduler.Default);
 
     /// <summary>The physics of the current world.</summary>
     public static PhysicsWorld Current => Of(GameWorld.Current);

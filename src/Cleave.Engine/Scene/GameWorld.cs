@@ -8,13 +8,38 @@ namespace Cleave.Engine;
 public sealed partial class GameWorld : IDisposable
 {
     static GameWorld? _current;
+    // On a worker thread doing work for a world (see RunAsCurrent), that world; null elsewhere.
+    [ThreadStatic] static GameWorld? _workedFor;
 
     readonly List<Scene> _scenes = new();
     readonly List<object> _systems = new();
     readonly List<ISceneSource> _sceneSources = new();
 
-    /// <summary>The world the static fronts (<see cref="Time"/>, <see cref="Input"/>, …) read.</summary>
-    public static GameWorld Current => _current ??= new GameWorld();
+    /// <summary>
+    /// The world the static fronts (<see cref="Time"/>, <see cref="Input"/>, …) read. On a thread
+    /// inside <see cref="RunAsCurrent{T}"/>, the world that work is for.
+    /// </summary>
+    public static GameWorld Current => _workedFor ?? (_current ??= new GameWorld());
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the calling thread (a worker building objects ahead for this
+    /// world) with <see cref="Current"/> answering this world there, so that what it makes belongs
+    /// here even when another world has become current meanwhile. The work must keep to objects
+    /// no other thread touches yet (templates it builds, assets through thread-safe look-ups).
+    /// </summary>
+    internal T RunAsCurrent<T>(Func<T> work)
+    {
+        GameWorld? previous = _workedFor;
+        _workedFor = this;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            _workedFor = previous;
+        }
+    }
 
     /// <summary>Makes a new, empty world the current one and disposes the previous one.</summary>
     public static GameWorld Create(int seed = 12345)

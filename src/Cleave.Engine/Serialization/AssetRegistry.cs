@@ -3,25 +3,39 @@ namespace Cleave.Engine.Serialization;
 /// <summary>
 /// The world's registry of named assets for scene files: assets added by code (procedural meshes,
 /// sprites drawn at start-up) and the resolvers that content sources register. A look-up asks the
-/// code-added assets first, then each resolver in the order they were added.
+/// code-added assets first, then each resolver in the order they were added. Look-ups and
+/// registrations may come from several threads (a scene prepared on a worker thread while the
+/// main thread runs); the resolvers themselves answer from any thread.
 /// </summary>
 public sealed class AssetRegistry
 {
+    readonly object _gate = new();
     readonly Dictionary<string, List<object>> _named = new(StringComparer.Ordinal);
-    readonly List<IAssetResolver> _resolvers = new();
+    // Replaced, never changed, so that a look-up walks it without the lock.
+    IAssetResolver[] _resolvers = [];
 
     /// <summary>The current world's registry, made on first use.</summary>
     public static AssetRegistry Current => GameWorld.Current.GetOrAddSystem(static _ => new AssetRegistry());
 
-    public IReadOnlyList<IAssetResolver> Resolvers => _resolvers;
+    public IReadOnlyList<IAssetResolver> Resolvers => Volatile.Read(ref _resolvers);
 
     /// <summary>Adds a resolver (once; adding it again does nothing).</summary>
     public void AddResolver(IAssetResolver resolver)
     {
-        if (!_resolvers.Contains(resolver)) _resolvers.Add(resolver);
+        lock (_gate)
+            if (Array.IndexOf(_resolvers, resolver) < 0) Volatile.Write(ref _resolvers, [.. _resolvers, resolver]);
     }
 
-    public bool RemoveResolver(IAssetResolver resolver) => _resolvers.Remove(resolver);
+    public bool RemoveResolver(IAssetResolver resolver)
+    {
+        lock (_gate)
+        {
+            int index = Array.IndexOf(_resolvers, resolver);
+            if (index < 0) return false;
+            Volatile.Write(ref _resolvers, [.. _resolvers[..index], .. _resolvers[(index + 1)..]]);
+            return true;
+        }
+    }
 
     /// <summary>
     /// Registers an asset made by code under <paramref name="name"/>. Assets of different classes
@@ -31,22 +45,32 @@ public sealed class AssetRegistry
     public void Add(string name, object asset)
     {
         ArgumentNullException.ThrowIfNull(asset);
-        if (!_named.TryGetValue(name, out List<object>? list)) _named[name] = list = new List<object>(1);
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].GetType() == asset.GetType()) { list[i] = asset; return; }
-        list.Add(asset);
+        lock (_gate)
+        {
+            if (!_named.TryGetValue(name, out List<object>? list)) _named[name] = list = new List<object>(1);
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].GetType() == asset.GetType()) { list[i] = asset; return; }
+            list.Add(asset);
+        }
     }
 
     /// <summary>Removes the code-added assets of that name (of every class).</summary>
-    public bool Remove(string name) => _named.Remove(name);
+    public bool Remove(string name)
+    {
+        lock (_gate) return _named.Remove(name);
+    }
 
     /// <summary>The asset named <paramref name="name"/> that fits a field of <paramref name="type"/>.</summary>
     public bool TryResolve(Type type, string name, out object? asset)
     {
-        if (_named.TryGetValue(name, out List<object>? list))
-            foreach (object candidate in list)
-                if (type.IsInstanceOfType(candidate)) { asset = candidate; return true; }
-        foreach (IAssetResolver resolver in _resolvers)
+        lock (_gate)
+        {
+            if (_named.TryGetValue(name, out List<object>? list))
+                foreach (object candidate in list)
+                    if (type.IsInstanceOfType(candidate)) { asset = candidate; return true; }
+        }
+        // Outside the lock: a resolver may build what it answers (a template, a model) and look up more.
+        foreach (IAssetResolver resolver in Volatile.Read(ref _resolvers))
             if (resolver.TryResolve(type, name, out asset) && asset is not null && type.IsInstanceOfType(asset))
                 return true;
         asset = null;

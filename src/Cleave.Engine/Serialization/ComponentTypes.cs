@@ -19,9 +19,10 @@ public static class ComponentTypes
 {
     static readonly object Gate = new();
     static int _assemblyCount = -1;
-    static Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
-    static Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
-    static HashSet<string> _abstractNames = new(StringComparer.Ordinal);
+    static readonly HashSet<Assembly> _scanned = new();
+    static readonly Dictionary<string, List<Type>> _byShortName = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    static readonly HashSet<string> _abstractNames = new(StringComparer.Ordinal);
 
     /// <summary>Answers the component class for <paramref name="name"/>; otherwise null and why not.</summary>
     public static Type? Find(string name, out string? problem)
@@ -54,16 +55,15 @@ public static class ComponentTypes
         }
     }
 
-    // Assemblies load lazily; the table is rebuilt whenever more of them are loaded.
+    // Assemblies load lazily (many during the start-up); each one is looked through once, when a
+    // look-up first sees it loaded, and its classes join the tables in loading order.
     static void Refresh()
     {
         Assembly[] assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (assemblies.Length == _assemblyCount) return;
-        var byShort = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var abstracts = new HashSet<string>(StringComparer.Ordinal);
         foreach (Assembly assembly in assemblies)
         {
+            if (!_scanned.Add(assembly)) continue;
             if (assembly.IsDynamic || !References(assembly, typeof(Component).Assembly)) continue;
             Type?[] types;
             try { types = assembly.GetTypes(); }
@@ -74,17 +74,14 @@ public static class ComponentTypes
                 if (!typeof(Component).IsAssignableFrom(t)) continue;
                 if (t.IsAbstract)
                 {
-                    abstracts.Add(t.Name);
+                    _abstractNames.Add(t.Name);
                     continue;
                 }
-                if (!byShort.TryGetValue(t.Name, out List<Type>? list)) byShort[t.Name] = list = new List<Type>(1);
+                if (!_byShortName.TryGetValue(t.Name, out List<Type>? list)) _byShortName[t.Name] = list = new List<Type>(1);
                 list.Add(t);
-                byFull.TryAdd(t.FullName!.Replace('+', '.'), t);
+                _byFullName.TryAdd(t.FullName!.Replace('+', '.'), t);
             }
         }
-        _byShortName = byShort;
-        _byFullName = byFull;
-        _abstractNames = abstracts;
         _assemblyCount = assemblies.Length;
     }
 

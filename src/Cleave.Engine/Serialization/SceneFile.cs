@@ -22,6 +22,16 @@ public static class SceneFile
     public static void LoadScene(string path, Scene scene, AssetRegistry? assets = null) =>
         BuildScene(ReadText(path), DisplayName(path), scene, assets);
 
+    /// <summary>
+    /// Builds the objects of the scene file at <paramref name="path"/> before their scene exists:
+    /// they are made as templates (in no scene, receiving no callbacks) for
+    /// <see cref="SceneFileReader.JoinScene"/> to put into the scene later. Safe on a worker thread
+    /// when <paramref name="assets"/> and its resolvers are (the engine's are).
+    /// </summary>
+    /// <exception cref="SceneFileException">The file cannot be read or has mistakes; nothing of it is kept.</exception>
+    internal static List<SceneObject> BuildSceneAhead(string path, AssetRegistry assets) =>
+        SceneFileReader.ForSceneAhead(DisplayName(path), assets).BuildObjects(ReadText(path));
+
     /// <summary>Builds the single root object of the template file at <paramref name="path"/> as a template (an object in no scene).</summary>
     /// <exception cref="SceneFileException">The file cannot be read, has mistakes or does not hold exactly one root object.</exception>
     public static SceneObject LoadTemplate(string path, AssetRegistry? assets = null) =>

@@ -27,17 +27,50 @@ internal sealed partial class SceneFileReader
     // Objects that came from a placed template: entries for them change them instead of adding.
     readonly HashSet<SceneObject> _from_template = new(ReferenceEqualityComparer.Instance);
 
+    readonly bool _is_template_file;
+
     public SceneFileReader(string file, AssetRegistry assets, Scene? scene)
+        : this(file, assets, scene, isTemplateFile: scene is null) { }
+
+    SceneFileReader(string file, AssetRegistry assets, Scene? scene, bool isTemplateFile)
     {
         _file = file;
         _assets = assets;
         _scene = scene;
+        _is_template_file = isTemplateFile;
     }
 
-    bool IsTemplateFile => _scene is null;
+    /// <summary>A reader of a scene file whose objects are built before the scene they join exists (see <see cref="BuildObjects"/>).</summary>
+    public static SceneFileReader ForSceneAhead(string file, AssetRegistry assets) => new(file, assets, scene: null, isTemplateFile: false);
+
+    bool IsTemplateFile => _is_template_file;
 
     /// <summary>Reads the text and answers the root objects built (scene roots, or the one template).</summary>
     public List<SceneObject> Read(string json)
+    {
+        List<SceneObject> roots = BuildObjects(json);
+        if (_scene is not null) JoinScene(roots, _scene);
+        return roots;
+    }
+
+    /// <summary>
+    /// Puts root objects that <see cref="BuildObjects"/> made into <paramref name="scene"/>, where
+    /// they wake up (at once in a loaded scene, when the scene is marked loaded otherwise).
+    /// </summary>
+    public static void JoinScene(List<SceneObject> roots, Scene scene)
+    {
+        foreach (SceneObject root in roots)
+        {
+            scene.AddRoot(root);
+            scene.World.AdoptIntoScene(root, scene);
+        }
+    }
+
+    /// <summary>
+    /// Reads the text and builds its objects, all as templates (in no scene, so that none wakes
+    /// up); answers the root objects. Any mistake destroys what was built and throws.
+    /// </summary>
+    public List<SceneObject> BuildObjects(string json)
     {
         JsonDocument document;
         try
@@ -67,12 +100,6 @@ internal sealed partial class SceneFileReader
             DestroyBuilt();
             throw Failure();
         }
-        if (_scene is not null)
-            foreach (SceneObject root in _roots)
-            {
-                _scene.AddRoot(root);
-                _scene.World.AdoptIntoScene(root, _scene);
-            }
         return _roots;
     }
 

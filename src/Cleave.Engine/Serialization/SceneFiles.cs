@@ -24,4 +24,19 @@ public static class SceneFiles
             assets.AddResolver(new Animation.AnimationLibrary(animation, assets));
         return assets;
     }
+
+    /// <summary>
+    /// Starts building scene <paramref name="name"/> ahead on a worker thread with the first of
+    /// <paramref name="world"/>'s scene-file sources that has its file (see
+    /// <see cref="SceneFileSource.Prepare"/>); <paramref name="world"/> must be the current world.
+    /// Answers whether a build was started.
+    /// </summary>
+    public static bool Prepare(GameWorld world, string name)
+    {
+        if (!ReferenceEquals(world, GameWorld.Current)) throw new ArgumentException("scenes are prepared for the current world", nameof(world));
+        foreach (ISceneSource source in world.SceneSources)
+            if (source is SceneFileSource files && files.PathOf(name) is { } path && File.Exists(path))
+                return files.Prepare(name);
+        return false;
+    }
 }

@@ -7,12 +7,14 @@ namespace Cleave.Engine.Serialization;
 /// are unique across them). Each file is read once per world and its template kept; a file with
 /// mistakes throws its <see cref="SceneFileException"/> to whoever asked for it. A template file may
 /// itself place other templates; a template that places itself, directly or through others, is a
-/// mistake.
+/// mistake. The library answers from any thread: a template asked for while another thread reads
+/// it is waited for.
 /// </summary>
 public sealed class TemplateLibrary : IAssetResolver
 {
     public const string DEFAULT_FOLDER = "templates";
 
+    readonly object _gate = new();
     readonly Dictionary<string, SceneObject> _loaded = new(StringComparer.Ordinal);
     readonly HashSet<string> _loading = new(StringComparer.Ordinal);
     Dictionary<string, List<string>>? _files;
@@ -34,6 +36,11 @@ public sealed class TemplateLibrary : IAssetResolver
     public string? PathOf(string name)
     {
         if (!SceneFile.IsPlainName(name)) return null;
+        lock (_gate) return FindPath(name);
+    }
+
+    string? FindPath(string name)
+    {
         if (_files is null || (!_files.ContainsKey(name) && _missing.Add(name))) _files = IndexFiles();
         if (!_files.TryGetValue(name, out List<string>? paths)) return null;
         if (paths.Count > 1)
@@ -60,6 +67,12 @@ public sealed class TemplateLibrary : IAssetResolver
 
     /// <summary>The template, read on first use; null when there is no file of that name.</summary>
     public SceneObject? Get(string name)
+    {
+        // One reading at a time: a template file places others, read on the same thread.
+        lock (_gate) return Load(name);
+    }
+
+    SceneObject? Load(string name)
     {
         if (_loaded.TryGetValue(name, out SceneObject? cached) && !cached.IsDestroyed) return cached;
         string? path = PathOf(name);

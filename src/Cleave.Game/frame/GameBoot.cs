@@ -1,4 +1,5 @@
 using Cleave.Engine;
+using Cleave.Engine.Physics;
 using Cleave.Engine.Serialization;
 
 /// <summary>Starts the game in a world: registers the game's scenes and assets and loads the start scene.</summary>
@@ -19,15 +20,28 @@ public static class GameBoot
         // The start scene's settings holder reads the settings file; the first decoding of a
         // file is slow, so it runs on a worker thread while the sprites are drawn.
         GameSettings.BeginEarlyLoad();
+        // The master-data tables, fetched over the first frames, are decoded meanwhile as well.
+        Vetra.MasterDataEarlyRead.Begin();
+        // So are the save store's cipher, with the file name of the progress record the save
+        // holder looks up first, and that record.
+        Vetra.Aes.BeginEarlyLoad(Vetra.SaveDataHolder.SYSTEM_DATA_NAME);
+        Vetra.SaveDataBase.BeginEarlyLoad<Vetra.SystemSaveData>(Vetra.SaveDataHolder.SYSTEM_DATA_NAME);
         try
         {
             RegisterAssets(SceneFiles.Install(world));
+            // The logo part loads the resource scene two frames from now; its many templates are
+            // read and built on a worker thread meanwhile, so that the load only places them.
+            SceneFiles.Prepare(world, Part_Logo.RESOURCE_SCENE);
+            // The title's stage is the first user of physics; the first physics world of a
+            // process is slow to make, so it is made on a worker thread too.
+            PhysicsWorld.Prepare(world);
             return SceneManager.LoadScene(START_SCENE, LoadSceneMode.Single)
                 ?? throw new InvalidOperationException($"the start scene \"{START_SCENE}\" could not be built (see the log)");
         }
         finally
         {
             GameSettings.EndEarlyLoad();
+            Vetra.Aes.EndEarlyLoad();
         }
     }
 

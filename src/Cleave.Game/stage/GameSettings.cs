@@ -80,7 +80,7 @@ public sealed class GameSettings
     /// <summary>Parses the settings JSON (members named as the fields; missing ones keep their defaults).</summary>
     /// <exception cref="JsonException">The text is not a settings object.</exception>
     public static GameSettings FromJson(string json) =>
-        JsonSerializer.Deserialize<GameSettings>(json, ContentJson.Options)
+        JsonSerializer.Deserialize(json, ContentJsonContext.Default.GameSettings)
         ?? throw new JsonException("the settings file holds null");
 
     static (string path, Task<GameSettings> load)? _early_load;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Cleave.Engine;
+using Cleave.Engine.Serialization;
 using Vetra;
 
 /// <summary>
@@ -253,6 +254,22 @@ public abstract class StageBase : Behaviour
         if (_map_obj is { IsAlive: true }) pack?.Return(_map_obj);
         _map_obj = pack?.Rent<SceneObject>(MapObjectName(row, Player.SkinResourceId(eSkinType.Environment)));
         _map_obj?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Starts building, on a worker thread, the models of the map the current stage of the
+    /// progress record will rent: the largest models the game makes, built when first rented
+    /// otherwise. The start-up calls it as soon as the tables are loaded, so that the title's stage
+    /// finds its map made. Answers the build (see <see cref="ModelLibrary.Prepare"/>), or null
+    /// without the record's stage, the map's pool or the model library.
+    /// </summary>
+    public static Task? PrepareCurrentMap()
+    {
+        if (!SaveDataHolder.IsAvailable() || ResourcePack.instance is not { } pack) return null;
+        MasterData_StageTable.StageTable? row = SaveDataHolder.instance.system_data.GetCurrentStageTable();
+        if (row is null || pack.FindPool(MapObjectName(row, Player.SkinResourceId(eSkinType.Environment)))?.prefab is not { } map) return null;
+        ModelLibrary? models = AssetRegistry.Current.Resolvers.OfType<ModelLibrary>().FirstOrDefault();
+        return models?.Prepare(map.GetComponentsInChildren<ModelByName>(includeInactive: true).Select(m => m.model));
     }
 
     /// <summary>The pooled name of a stage's map: "BonusMapObject_03", or "MapObject01_03" for environment skin 01.</summary>

@@ -46,7 +46,7 @@ public sealed class AssetBundleHashManager : SingletonComponent<AssetBundleHashM
         try
         {
             _streaming_list = File.Exists(path)
-                ? JsonSerializer.Deserialize<AssetBundleHashList>(File.ReadAllText(path), ContentJson.Options) ?? new()
+                ? JsonSerializer.Deserialize(File.ReadAllText(path), ContentJsonContext.Default.AssetBundleHashList) ?? new()
                 : new();
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Cleave.Engine;
 using Cleave.Engine.Content;
 
@@ -68,6 +69,9 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
     public T? Get<T>() where T : MasterData_Base =>
         _master_data_list.TryGetValue(typeof(T), out MasterData_Base? t) ? t as T : null;
 
+    /// <summary>The stored table of a class, or null (tests and tools).</summary>
+    internal MasterData_Base? Get(Type table) => _master_data_list.GetValueOrDefault(table);
+
     /// <summary>Stores a table directly (tests and tools).</summary>
     internal void Set(MasterData_Base table) => _master_data_list[table.GetType()] = table;
 
@@ -86,6 +90,7 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
             Read(table, loader, file, true);
         }
         while (_loading_count > 0 || _async_count > 0) yield return null;
+        MasterDataEarlyRead.End();
         loader.Dispose();
         GC.Collect();
     }
@@ -130,7 +135,8 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
         try
         {
             if (asset is null) throw new ContentException(source, fetch_error is null ? "not found" : Problem(fetch_error));
-            Store(Decode(table, asset.Text, source), is_append);
+            string text = asset.Text;
+            Store(MasterDataEarlyRead.Take(table, text) ?? Decode(table, text, source), is_append);
         }
         catch (ContentException e)
         {
@@ -162,10 +168,12 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
     /// Decodes the JSON form of a table: one object whose member named as the table's array
     /// field holds the records.
     /// </summary>
-    /// <exception cref="ContentException">The text is not such a table; the message names <paramref name="source"/>.</exception>
+    /// <exception cref="ContentException">The text is not such a table, or the class is not a table listed in <see cref="ContentJsonContext"/>; the message names <paramref name="source"/>.</exception>
     public static MasterData_Base Decode(Type table, string json, string source)
     {
-        var empty = (MasterData_Base)Activator.CreateInstance(table)!;
+        JsonTypeInfo info = ContentJson.TypeInfo(table, source);
+        if (info.CreateObject?.Invoke() is not MasterData_Base empty)
+            throw new ContentException(source, $"{table.FullName} is not a master-data table class");
         try
         {
             using (JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
@@ -178,7 +186,7 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
                     if (record.ValueKind != JsonValueKind.Object)
                         throw new ContentException(source, $"a record of \"{empty.ArrayName}\" is not an object");
             }
-            return (MasterData_Base?)JsonSerializer.Deserialize(json, table, ContentJson.Options)
+            return (MasterData_Base?)JsonSerializer.Deserialize(json, info)
                 ?? throw new ContentException(source, "the table is null");
         }
         catch (JsonException e)

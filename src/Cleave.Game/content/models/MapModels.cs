@@ -51,11 +51,11 @@ public static class MapModels
 
     static void AddMap(ModelLibrary library, string name, Look look, int environment)
     {
-        // Both models come from one pass over the layout; the pass runs once per map.
-        (Mesh lit, Mesh glow)? built = null;
-        (Mesh, Mesh) Build() => built ??= Make(look, environment);
-        library.Add(name, () => Build().Item1);
-        library.Add(name + "_Glow", () => Build().Item2);
+        // Both models come from one pass over the layout; the pass runs once per map, also when
+        // the two are asked for on two threads at once.
+        var built = new Lazy<(Mesh Lit, Mesh Glow)>(() => Make(look, environment));
+        library.Add(name, () => built.Value.Lit);
+        library.Add(name + "_Glow", () => built.Value.Glow);
     }
 
     static (Mesh, Mesh) Make(Look look, int environment)

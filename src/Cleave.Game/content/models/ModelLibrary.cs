@@ -12,8 +12,10 @@ public sealed class ModelLibrary : IAssetResolver
     /// <summary>The bone names every character skin shares (the children of its "Body").</summary>
     public const string SKIN_ATTACHMENT_SETTINGS = "SkinAttachmentSettings";
 
+    readonly object _gate = new();
     readonly Dictionary<string, Func<Mesh>> _makers = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Mesh> _built = new(StringComparer.Ordinal);
+    // One build per model even when two threads ask at once (a worker building ahead, the main thread).
+    readonly Dictionary<string, Lazy<Mesh>> _built = new(StringComparer.Ordinal);
 
     public ModelLibrary()
     {
@@ -25,20 +27,73 @@ public sealed class ModelLibrary : IAssetResolver
     }
 
     /// <summary>Every model name this library can build (with the prefix).</summary>
-    public IEnumerable<string> Names => _makers.Keys;
+    public IEnumerable<string> Names
+    {
+        get { lock (_gate) return _makers.Keys.ToArray(); }
+    }
 
     /// <summary>Adds a model under "Mesh_" + <paramref name="name"/>.</summary>
-    public void Add(string name, Func<Mesh> make) => _makers[PREFIX + name] = make;
+    public void Add(string name, Func<Mesh> make)
+    {
+        lock (_gate) _makers[PREFIX + name] = make;
+    }
 
-    /// <summary>The model of that full name, built on first use; null when there is none.</summary>
+    /// <summary>
+    /// The model of that full name, built on first use; null when there is none. Any thread may
+    /// ask; a model being built on another thread is waited for. A build that throws is not kept:
+    /// the next request builds anew.
+    /// </summary>
     public Mesh? Get(string full_name)
     {
-        if (_built.TryGetValue(full_name, out Mesh? mesh)) return mesh;
-        if (!_makers.TryGetValue(full_name, out Func<Mesh>? make)) return null;
-        mesh = make();
-        mesh.Name = full_name;
-        _built[full_name] = mesh;
-        return mesh;
+        Lazy<Mesh> build;
+        lock (_gate)
+        {
+            if (!_built.TryGetValue(full_name, out build!))
+            {
+                if (!_makers.TryGetValue(full_name, out Func<Mesh>? make)) return null;
+                _built[full_name] = build = new Lazy<Mesh>(() =>
+                {
+                    Mesh mesh = make();
+                    mesh.Name = full_name;
+                    return mesh;
+                });
+            }
+        }
+        try
+        {
+            return build.Value;
+        }
+        catch
+        {
+            lock (_gate)
+                if (_built.TryGetValue(full_name, out Lazy<Mesh>? kept) && kept == build) _built.Remove(full_name);
+            throw;
+        }
+    }
+
+    /// <summary>Whether the model of that full name has been built or is being built.</summary>
+    public bool IsMade(string full_name)
+    {
+        lock (_gate) return _built.ContainsKey(full_name);
+    }
+
+    /// <summary>
+    /// Starts building the models of <paramref name="full_names"/> on a worker thread, one after
+    /// the other, so that their first use finds them made (or waits for the one in progress).
+    /// Names the library lacks are skipped; a model whose build fails there is built again, and
+    /// fails as ever, when it is first asked for. The task ends when all have been tried.
+    /// </summary>
+    public Task Prepare(IEnumerable<string> full_names)
+    {
+        string[] names = full_names.ToArray();
+        return Task.Run(() =>
+        {
+            foreach (string name in names)
+            {
+                try { Get(name); }
+                catch (Exception) { } // reported by the request that needs the model
+            }
+        });
     }
 
     public bool TryResolve(Type type, string name, out object? asset)

@@ -20,8 +20,9 @@ public static class Aes
     public const int KEY_LENGTH = 16;
     const int BUFFER_SIZE = 32768; // bytes
 
+    /// <summary>The settings file's record.</summary>
     [Serializable]
-    sealed class Settings
+    internal sealed class Settings
     {
         public string aesKey = "";
         public string aesIv = "";
@@ -31,6 +32,35 @@ public static class Aes
     static string? _AES_IV;
     static SysAes? _aes_manage;
     static readonly byte[] _buffer = new byte[BUFFER_SIZE];
+
+    /// <summary>The settings, cipher and enciphered texts made on a worker thread by <see cref="BeginEarlyLoad"/>.</summary>
+    internal sealed class Prepared
+    {
+        public required string Key;
+        public required string Iv;
+        public required SysAes Cipher;
+        public required Dictionary<string, string> Texts;
+
+        /// <summary>The Base64 ciphertext of a text, with a cipher of its own (so that it may run on a worker thread while the store uses <see cref="Cipher"/>).</summary>
+        public string Encrypt(string text)
+        {
+            if (Texts.TryGetValue(text, out string? cipher)) return cipher;
+            using SysAes aes = Build(Key, Iv);
+            return Aes.Encrypt(aes, text);
+        }
+
+        /// <summary>Deciphers Base64 ciphertext, with a cipher and buffer of its own.</summary>
+        public byte[] Decrypt(byte[] bytes)
+        {
+            byte[] cipher = Convert.FromBase64String(Encoding.ASCII.GetString(bytes));
+            using SysAes aes = Build(Key, Iv);
+            return Aes.Decrypt(aes, cipher, new byte[BUFFER_SIZE]);
+        }
+    }
+
+    static (string path, Task<Prepared> prepare)? _early_load;
+    // Base64 ciphertexts of texts enciphered ahead of use with the current key (cleared when the key changes).
+    static readonly Dictionary<string, string> _prepared_texts = new();
 
     /// <summary>Whether a key and vector are set (configured or read from the settings file).</summary>
     public static bool IsConfigured => _AES_KEY is not null && _AES_IV is not null;
@@ -45,26 +75,87 @@ public static class Aes
         _AES_IV = iv;
         _aes_manage?.Dispose();
         _aes_manage = null;
+        _prepared_texts.Clear();
     }
 
-    /// <summary>Reads the key and vector from the settings file of the built-in resources.</summary>
+    static string DefaultSettingsPath => Path.Combine(Application.DataPath, SETTINGS_FILE);
+
+    /// <summary>Reads the key and vector from the settings file of the built-in resources (or takes the early read of it).</summary>
     /// <exception cref="ContentException">The file is missing or does not hold a valid pair.</exception>
-    public static void LoadSettings() => LoadSettings(Path.Combine(Application.DataPath, SETTINGS_FILE));
+    public static void LoadSettings()
+    {
+        string path = DefaultSettingsPath;
+        if (_early_load is { } early && early.path == path)
+        {
+            _early_load = null;
+            Prepared prepared = early.prepare.GetAwaiter().GetResult();
+            Configure(prepared.Key, prepared.Iv);
+            _aes_manage = prepared.Cipher;
+            foreach ((string text, string cipher) in prepared.Texts) _prepared_texts[text] = cipher;
+            return;
+        }
+        LoadSettings(path);
+    }
 
     /// <inheritdoc cref="LoadSettings()"/>
     public static void LoadSettings(string path)
     {
+        Settings s = ReadSettings(path);
+        Configure(s.aesKey, s.aesIv);
+    }
+
+    static Settings ReadSettings(string path)
+    {
         string text = ContentJson.ReadText(path);
         try
         {
-            Settings s = JsonSerializer.Deserialize<Settings>(text, ContentJson.Options)
+            Settings s = JsonSerializer.Deserialize(text, ContentJsonContext.Default.SaveStoreSettings)
                 ?? throw new JsonException("the file holds null");
-            Configure(s.aesKey, s.aesIv);
+            Check(s.aesKey, "key");
+            Check(s.aesIv, "vector");
+            return s;
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new ContentException(path, e.Message);
         }
+    }
+
+    /// <summary>
+    /// Starts reading the settings file of the built-in resources on a worker thread, building the
+    /// cipher and enciphering <paramref name="texts"/> (the save names the start-up looks up
+    /// first), while the main thread does other work; the first need of the settings
+    /// (<see cref="LoadSettings()"/>) takes the result, and <see cref="Encrypt(string)"/> answers
+    /// those texts without enciphering them again. <see cref="EndEarlyLoad"/> drops a result that
+    /// was not taken.
+    /// </summary>
+    internal static void BeginEarlyLoad(params string[] texts)
+    {
+        string path = DefaultSettingsPath;
+        _early_load = (path, Task.Run(() => Prepare(path, texts)));
+    }
+
+    static Prepared Prepare(string path, string[] texts)
+    {
+        Settings s = ReadSettings(path);
+        SysAes cipher = Build(s.aesKey, s.aesIv);
+        var enciphered = new Dictionary<string, string>(texts.Length);
+        foreach (string text in texts) enciphered[text] = Encrypt(cipher, text);
+        return new Prepared { Key = s.aesKey, Iv = s.aesIv, Cipher = cipher, Texts = enciphered };
+    }
+
+    /// <summary>The early read in progress (for work that needs the cipher on a worker thread too), or null.</summary>
+    internal static Task<Prepared>? earlyLoad => _early_load?.prepare;
+
+    /// <summary>Whether the store enciphers with the key and vector of <paramref name="prepared"/>.</summary>
+    internal static bool IsConfiguredWith(Prepared prepared) => _AES_KEY == prepared.Key && _AES_IV == prepared.Iv;
+
+    /// <summary>Drops the early read, if any (its result, or its failure, is no longer wanted).</summary>
+    internal static void EndEarlyLoad()
+    {
+        if (_early_load is { } early)
+            early.prepare.ContinueWith(static t => { if (t.IsFaulted) _ = t.Exception; else t.Result.Cipher.Dispose(); }, TaskScheduler.Default);
+        _early_load = null;
     }
 
     /// <summary>Drops the key and vector, so that the next use reads the settings file again (tests).</summary>
@@ -73,6 +164,7 @@ public static class Aes
         _AES_KEY = _AES_IV = null;
         _aes_manage?.Dispose();
         _aes_manage = null;
+        _prepared_texts.Clear();
     }
 
     /// <summary>Loads the settings unless a pair is already set.</summary>
@@ -100,32 +192,43 @@ public static class Aes
         EnsureConfigured();
         Check(key, "key");
         _aes_manage?.Dispose();
+        _aes_manage = Build(key, _AES_IV!);
+        _prepared_texts.Clear();
+    }
+
+    static SysAes Build(string key, string iv)
+    {
         var aes = SysAes.Create();
         aes.BlockSize = 128;
         aes.KeySize = 128;
         aes.Mode = CipherMode.CBC;
         aes.Padding = PaddingMode.PKCS7;
         aes.Key = Encoding.UTF8.GetBytes(key);
-        aes.IV = Encoding.UTF8.GetBytes(_AES_IV!);
-        _aes_manage = aes;
+        aes.IV = Encoding.UTF8.GetBytes(iv);
+        return aes;
     }
 
     static SysAes Cipher
     {
         get
         {
+            // Configuring may bring the cipher made early; otherwise it is built here.
+            if (_aes_manage is null) EnsureConfigured();
             if (_aes_manage is null) Reset();
             return _aes_manage!;
         }
     }
 
     /// <summary>Enciphers <paramref name="bytes"/>; with <paramref name="use_base64"/> answers the UTF-8 bytes of the Base64 text of the ciphertext.</summary>
-    public static byte[] Encrypt(byte[] bytes, bool use_base64)
+    public static byte[] Encrypt(byte[] bytes, bool use_base64) => Encrypt(Cipher, bytes, use_base64);
+
+    static byte[] Encrypt(SysAes aes, byte[] bytes, bool use_base64)
     {
-        SysAes aes = Cipher;
         byte[] cipher = aes.EncryptCbc(bytes, aes.IV, PaddingMode.PKCS7);
         return use_base64 ? Encoding.ASCII.GetBytes(Convert.ToBase64String(cipher)) : cipher;
     }
+
+    static string Encrypt(SysAes aes, string text) => Encoding.ASCII.GetString(Encrypt(aes, Encoding.UTF8.GetBytes(text), true));
 
     /// <summary>Deciphers <paramref name="bytes"/> (first decoding them as Base64 text with <paramref name="use_base64"/>).</summary>
     /// <exception cref="FormatException">Not Base64 text.</exception>
@@ -133,18 +236,26 @@ public static class Aes
     public static byte[] Decrypt(byte[] bytes, bool use_base64)
     {
         byte[] cipher = use_base64 ? Convert.FromBase64String(Encoding.ASCII.GetString(bytes)) : bytes;
-        SysAes aes = Cipher;
+        return Decrypt(Cipher, cipher, _buffer);
+    }
+
+    static byte[] Decrypt(SysAes aes, byte[] cipher, byte[] buffer)
+    {
         using ICryptoTransform decryptor = aes.CreateDecryptor();
         using var input = new MemoryStream(cipher, writable: false);
         using var crypto = new CryptoStream(input, decryptor, CryptoStreamMode.Read);
         using var output = new MemoryStream(cipher.Length);
         int read;
-        while ((read = crypto.Read(_buffer, 0, _buffer.Length)) > 0) output.Write(_buffer, 0, read);
+        while ((read = crypto.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
         return output.ToArray();
     }
 
     /// <summary>UTF-8 text in, Base64 text of the ciphertext out.</summary>
-    public static string Encrypt(string text) => Encoding.ASCII.GetString(Encrypt(Encoding.UTF8.GetBytes(text), true));
+    public static string Encrypt(string text)
+    {
+        SysAes aes = Cipher;  // configures first, which may bring the texts enciphered early
+        return _prepared_texts.TryGetValue(text, out string? cipher) ? cipher : Encrypt(aes, text);
+    }
 
     /// <summary>Base64 text of a ciphertext in, the UTF-8 text out.</summary>
     public static string Decrypt(string text) => Encoding.UTF8.GetString(Decrypt(Encoding.ASCII.GetBytes(text), true));

@@ -1,7 +1,6 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Cleave.Engine;
 
 namespace Vetra;
@@ -48,47 +47,125 @@ public abstract class SaveDataBase
     /// The file of a logical name: only its last component is enciphered, so "system" becomes
     /// the persistent-data folder + "/m" + Base64(AES("system")) + ".dat".
     /// </summary>
-    public static string GetFilePath(string path)
+    public static string GetFilePath(string path) => FilePath(Application.PersistentDataPath, path, Aes.Encrypt);
+
+    static string FilePath(string data_folder, string path, Func<string, string> encrypt)
     {
-        string full = Path.Combine(Application.PersistentDataPath, path + FILE_EXTENSION);
-        string folder = Path.GetDirectoryName(full) ?? Application.PersistentDataPath;
+        string full = Path.Combine(data_folder, path + FILE_EXTENSION);
+        string folder = Path.GetDirectoryName(full) ?? data_folder;
         string name = Path.GetFileNameWithoutExtension(full);
-        return Path.Combine(folder, FILE_PREFIX + Aes.Encrypt(name) + FILE_EXTENSION);
+        return Path.Combine(folder, FILE_PREFIX + encrypt(name) + FILE_EXTENSION);
+    }
+
+    /// <summary>A record read and parsed on a worker thread, with the file bytes it came from.</summary>
+    sealed class EarlyRecord
+    {
+        public required Aes.Prepared Cipher;
+        public required string File;
+        public required byte[] Raw;
+        public required SaveDataBase Record;
+    }
+
+    static (string path, Type type, Task<EarlyRecord?> read)? _early_record;
+
+    /// <summary>
+    /// Reads the record of a logical name on a worker thread, once the cipher's early read
+    /// (<see cref="Aes.BeginEarlyLoad"/>, started first) has the cipher; the first
+    /// <see cref="Load{T}"/> of that name takes the record when the file still holds exactly the
+    /// bytes read here. Anything that goes wrong here is left to that load, which meets it again
+    /// and handles it as ever.
+    /// </summary>
+    internal static void BeginEarlyLoad<T>(string path) where T : SaveDataBase, new()
+    {
+        _early_record = null;
+        if (Aes.earlyLoad is not { } cipher) return;
+        string data_folder = Application.PersistentDataPath;
+        _early_record = (path, typeof(T), cipher.ContinueWith(t => ReadEarly<T>(t.Result, data_folder, path),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default));
+    }
+
+    static EarlyRecord? ReadEarly<T>(Aes.Prepared cipher, string data_folder, string path) where T : SaveDataBase, new()
+    {
+        // The record's reader and writer are built first: a missing file is written as a new
+        // record right after the load, so they are needed either way.
+        JsonTypeInfo<T> info = ContentJson.TypeInfo<T>();
+        string file = FilePath(data_folder, path, cipher.Encrypt);
+        if (!File.Exists(file)) return null;
+        byte[] raw = File.ReadAllBytes(file);
+        T record = JsonSerializer.Deserialize(cipher.Decrypt(raw), info) ?? throw new JsonException("the record is null");
+        return new EarlyRecord { Cipher = cipher, File = file, Raw = raw, Record = record };
+    }
+
+    /// <summary>The record read early for this name, class, file and exactly these bytes with the cipher in use, once; null otherwise.</summary>
+    static T? TakeEarly<T>(string path, string file, byte[] raw) where T : SaveDataBase
+    {
+        if (_early_record is not { } early || early.path != path || early.type != typeof(T)) return null;
+        _early_record = null;
+        EarlyRecord? read;
+        // Whatever failed on the worker (a missing file, a damaged one, a failed cipher) is met
+        // again by the load itself, which reports it; here it only means there is nothing to take.
+        try { read = early.read.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+        if (read is null || read.File != file || !Aes.IsConfiguredWith(read.Cipher) || !read.Raw.AsSpan().SequenceEqual(raw)) return null;
+        return (T)read.Record;
+    }
+
+    /// <summary>The early read of a record in progress, or null (tests wait for it).</summary>
+    internal static Task? earlyRecordRead => _early_record?.read;
+
+    /// <summary>Drops a record read early and not taken.</summary>
+    internal static void EndEarlyLoad()
+    {
+        if (_early_record is { } early) early.read.ContinueWith(static t => _ = t.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        _early_record = null;
     }
 
     /// <summary>The record's compact JSON as UTF-8 bytes.</summary>
-    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, GetType(), ContentJson.Options);
+    /// <exception cref="ContentException">The record's class has no compiled writer (it is missing from <see cref="ContentJsonContext"/>).</exception>
+    public byte[] ToBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ContentJson.TypeInfo(GetType()));
 
     /// <summary>
     /// Parses UTF-8 JSON into a new <typeparamref name="T"/>, or into <paramref name="data"/> when
     /// <paramref name="is_override"/> (members missing from the text keep the record's values).
     /// </summary>
     /// <exception cref="JsonException">The text is not a record of the class.</exception>
+    /// <exception cref="ContentException">The class has no compiled reader (it is missing from <see cref="ContentJsonContext"/>).</exception>
     public static void FromBytes<T>(byte[] bytes, ref T data, bool is_override) where T : SaveDataBase, new()
     {
-        T parsed = JsonSerializer.Deserialize<T>(bytes, ContentJson.Options) ?? throw new JsonException("the record is null");
+        JsonTypeInfo<T> info = ContentJson.TypeInfo<T>();
+        T parsed = JsonSerializer.Deserialize(bytes, info) ?? throw new JsonException("the record is null");
         if (!is_override || data is null)
         {
             data = parsed;
             return;
         }
+        // Only the members the text names are taken over; the record keeps the others.
         using JsonDocument doc = JsonDocument.Parse(bytes);
         foreach (JsonProperty member in doc.RootElement.EnumerateObject())
         {
-            FieldInfo? field = typeof(T).GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
-            if (field is null || field.IsDefined(typeof(JsonIgnoreAttribute))) continue;
-            field.SetValue(data, field.GetValue(parsed));
+            JsonPropertyInfo? written = Member(info, member.Name);
+            if (written?.Get is null || written.Set is null) continue;
+            written.Set(data, written.Get(parsed));
         }
     }
 
+    static JsonPropertyInfo? Member(JsonTypeInfo info, string name)
+    {
+        foreach (JsonPropertyInfo p in info.Properties)
+            if (p.Name == name) return p;
+        return null;
+    }
+
     /// <summary>Writes the record to its file (completes within its first step).</summary>
+    /// <exception cref="ContentException">The record's class is missing from <see cref="ContentJsonContext"/>: a fault of the build, so it is thrown, not reported as a failed save.</exception>
     public System.Collections.IEnumerator Save(string path)
     {
+        JsonTypeInfo info = ContentJson.TypeInfo(GetType());
         _loading_count++;
         _result = eResult.Success;
         try
         {
-            _result = WriteFile(GetFilePath(path), Aes.Encrypt(ToBytes(), true));
+            _result = WriteFile(GetFilePath(path), Aes.Encrypt(JsonSerializer.SerializeToUtf8Bytes(this, info), true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or NotSupportedException or JsonException or ContentException or ArgumentException)
         {
@@ -161,8 +238,10 @@ public abstract class SaveDataBase
     /// a file that cannot be decoded gives <see cref="eResult.Failed"/> and a default record.
     /// </summary>
     /// <remarks>With <paramref name="is_override"/> the text is read into <paramref name="into"/> (when given), whose other members keep their values.</remarks>
+    /// <exception cref="ContentException">The record's class is missing from <see cref="ContentJsonContext"/>: a fault of the build, so it is thrown, not reported as a failed load.</exception>
     public static System.Collections.IEnumerator Load<T>(string path, Action<T>? out_action, bool is_override = false, T? into = null) where T : SaveDataBase, new()
     {
+        _ = ContentJson.TypeInfo<T>();
         string file;
         try { file = GetFilePath(path); }
         catch (ContentException) { _result = eResult.Failed; yield break; }
@@ -176,10 +255,18 @@ public abstract class SaveDataBase
         T data = new();
         try
         {
-            byte[] plain = Aes.Decrypt(File.ReadAllBytes(file), true);
-            T loaded = is_override && into is not null ? into : new();
-            FromBytes(plain, ref loaded, is_override);
-            data = loaded;
+            byte[] raw = File.ReadAllBytes(file);
+            bool into_given = is_override && into is not null;
+            if (!into_given && TakeEarly<T>(path, file, raw) is { } early)
+            {
+                data = early;
+            }
+            else
+            {
+                T loaded = into_given ? into! : new();
+                FromBytes(Aes.Decrypt(raw, true), ref loaded, is_override);
+                data = loaded;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Security.Cryptography.CryptographicException or JsonException or NotSupportedException or ArgumentException or InvalidOperationException or DecoderFallbackException)
         {

@@ -55,6 +55,7 @@ public sealed class SaveDataHolder : SingletonComponent<SaveDataHolder>
     IEnumerator _StartupLoad()
     {
         yield return Load<SystemSaveData>(SYSTEM_DATA_NAME, null, data => _system_data = data, true);
+        SaveDataBase.EndEarlyLoad();  // the start-up's early read of the record, when it was not wanted
         _system_data.OnLoaded();
     }
 
