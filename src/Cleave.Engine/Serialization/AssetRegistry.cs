@@ -5,7 +5,8 @@ namespace Cleave.Engine.Serialization;
 /// sprites drawn at start-up) and the resolvers that content sources register. A look-up asks the
 /// code-added assets first, then each resolver in the order they were added. Look-ups and
 /// registrations may come from several threads (a scene prepared on a worker thread while the
-/// main thread runs); the resolvers themselves answer from any thread.
+/// main thread runs); the resolvers themselves answer from any thread. Assets that take long to
+/// make can be registered in the background; look-ups wait for them.
 /// </summary>
 public sealed class AssetRegistry
 {
@@ -13,11 +14,25 @@ public sealed class AssetRegistry
     readonly Dictionary<string, List<object>> _named = new(StringComparer.Ordinal);
     // Replaced, never changed, so that a look-up walks it without the lock.
     IAssetResolver[] _resolvers = [];
+    // Registrations running on other threads; look-ups wait for them.
+    Task _pending = Task.CompletedTask;
+    [ThreadStatic] static AssetRegistry? _registering;
 
     /// <summary>The current world's registry, made on first use.</summary>
     public static AssetRegistry Current => GameWorld.Current.GetOrAddSystem(static _ => new AssetRegistry());
 
-    public IReadOnlyList<IAssetResolver> Resolvers => Volatile.Read(ref _resolvers);
+    /// <summary>The resolvers in look-up order (once the background registrations are done).</summary>
+    public IReadOnlyList<IAssetResolver> Resolvers
+    {
+        get
+        {
+            WaitForRegistrations();
+            return Volatile.Read(ref _resolvers);
+        }
+    }
+
+    /// <summary>The resolvers added so far, without waiting for the background registrations.</summary>
+    internal IReadOnlyList<IAssetResolver> ResolversSoFar => Volatile.Read(ref _resolvers);
 
     /// <summary>Adds a resolver (once; adding it again does nothing).</summary>
     public void AddResolver(IAssetResolver resolver)
@@ -35,6 +50,36 @@ public sealed class AssetRegistry
             Volatile.Write(ref _resolvers, [.. _resolvers[..index], .. _resolvers[(index + 1)..]]);
             return true;
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="register"/> (code that makes assets and adds them here, such as
+    /// sprites drawn pixel by pixel) on a worker thread, so that the caller can go on meanwhile.
+    /// Every look-up waits until it has finished (look-ups made by <paramref name="register"/>
+    /// itself do not); if it failed, look-ups throw its exception.
+    /// </summary>
+    public void RegisterInBackground(Action<AssetRegistry> register)
+    {
+        lock (_gate)
+        {
+            Task before = _pending;
+            _pending = Task.Run(() =>
+            {
+                before.GetAwaiter().GetResult();
+                _registering = this;
+                try { register(this); }
+                finally { _registering = null; }
+            });
+        }
+    }
+
+    /// <summary>Waits for the registrations started with <see cref="RegisterInBackground"/>; rethrows a failure of one.</summary>
+    public void WaitForRegistrations()
+    {
+        if (_registering == this) return;
+        Task pending;
+        lock (_gate) pending = _pending;
+        if (!pending.IsCompletedSuccessfully) pending.GetAwaiter().GetResult();
     }
 
     /// <summary>
@@ -63,6 +108,7 @@ public sealed class AssetRegistry
     /// <summary>The asset named <paramref name="name"/> that fits a field of <paramref name="type"/>.</summary>
     public bool TryResolve(Type type, string name, out object? asset)
     {
+        WaitForRegistrations();
         lock (_gate)
         {
             if (_named.TryGetValue(name, out List<object>? list))

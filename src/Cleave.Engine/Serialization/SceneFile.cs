@@ -32,6 +32,35 @@ public static class SceneFile
     internal static List<SceneObject> BuildSceneAhead(string path, AssetRegistry assets) =>
         SceneFileReader.ForSceneAhead(DisplayName(path), assets).BuildObjects(ReadText(path));
 
+    /// <summary>
+    /// The names a scene or template text gives as templates, in the order of the text: placed
+    /// templates (<c>"template"</c>) and references (<c>{"asset": name}</c>, of which only some
+    /// may be templates). Empty for text that is not JSON.
+    /// </summary>
+    internal static List<string> NamedAssets(string json)
+    {
+        var names = new List<string>();
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(json, ReadOptions);
+            Collect(document.RootElement, names);
+        }
+        catch (JsonException) { } // the reading reports it
+        return names;
+
+        static void Collect(JsonElement e, List<string> names)
+        {
+            if (e.ValueKind == JsonValueKind.Array)
+                foreach (JsonElement item in e.EnumerateArray()) Collect(item, names);
+            if (e.ValueKind != JsonValueKind.Object) return;
+            foreach (JsonProperty p in e.EnumerateObject())
+            {
+                if (p.Name is "template" or "asset" && p.Value.ValueKind == JsonValueKind.String) names.Add(p.Value.GetString()!);
+                else Collect(p.Value, names);
+            }
+        }
+    }
+
     /// <summary>Builds the single root object of the template file at <paramref name="path"/> as a template (an object in no scene).</summary>
     /// <exception cref="SceneFileException">The file cannot be read, has mistakes or does not hold exactly one root object.</exception>
     public static SceneObject LoadTemplate(string path, AssetRegistry? assets = null) =>

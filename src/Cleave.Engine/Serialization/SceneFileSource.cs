@@ -46,7 +46,7 @@ public sealed class SceneFileSource : ISceneSource
         lock (_gate)
         {
             if (_prepared.TryGetValue(name, out var earlier) && earlier.World == world) return false;
-            _prepared[name] = (world, Task.Run(() => world.RunAsCurrent(() => SceneFile.BuildSceneAhead(path, assets))));
+            _prepared[name] = (world, Task.Run(() => BuildAhead(path, world, assets)));
         }
         return true;
     }
@@ -55,6 +55,28 @@ public sealed class SceneFileSource : ISceneSource
     public Task? Preparation(string name)
     {
         lock (_gate) return _prepared.TryGetValue(name, out var prepared) ? prepared.Build : null;
+    }
+
+    // Threads that read a prepared scene's templates side by side: a few, leaving room for the
+    // main thread and other start-up work.
+    static int ReadAheadThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    // The templates the file names are read side by side on a few threads first (most of the
+    // work, since they place others in turn); the file's own build, on this thread, takes each
+    // one when it is read, or reads it itself.
+    static List<SceneObject> BuildAhead(string path, GameWorld world, AssetRegistry assets)
+    {
+        try
+        {
+            List<string> named = SceneFile.NamedAssets(File.ReadAllText(path));
+            foreach (IAssetResolver resolver in assets.ResolversSoFar)
+                if (resolver is TemplateLibrary templates)
+                    _ = templates.ReadAhead(named.Where(templates.Contains), world, ReadAheadThreads);
+        }
+        catch (IOException) { } // the build below reports it
+        catch (UnauthorizedAccessException) { }
+        catch (SceneFileException) { } // a name given by two template files: reported where it is used
+        return world.RunAsCurrent(() => SceneFile.BuildSceneAhead(path, assets));
     }
 
     public bool TryBuild(string name, Scene scene)

@@ -11,7 +11,8 @@ public static class GameBoot
     /// Registers the scene and template files of the content folder and the interface sprites in
     /// <paramref name="world"/> (the current world) and loads the start scene
     /// (<c>scenes/start.json</c>) in place of what is loaded. The start-up runs from the next
-    /// frame on.
+    /// frame on. The code-made assets are registered on worker threads (look-ups of the world's
+    /// asset registry wait for them); the resource scene and the physics are prepared ahead.
     /// </summary>
     public static Scene Start(GameWorld world)
     {
@@ -28,7 +29,9 @@ public static class GameBoot
         Vetra.SaveDataBase.BeginEarlyLoad<Vetra.SystemSaveData>(Vetra.SaveDataHolder.SYSTEM_DATA_NAME);
         try
         {
-            RegisterAssets(SceneFiles.Install(world));
+            // The sprites are drawn on worker threads while the start scene is built and the
+            // first frames run; whatever looks an asset up waits for them.
+            SceneFiles.Install(world).RegisterInBackground(RegisterAssets);
             // The logo part loads the resource scene two frames from now; its many templates are
             // read and built on a worker thread meanwhile, so that the load only places them.
             SceneFiles.Prepare(world, Part_Logo.RESOURCE_SCENE);

@@ -161,4 +161,53 @@ public sealed class PreparedSceneTests : IDisposable
         Assert.True(got[0]!.IsTemplate);
         Assert.Same(got[0], library.Get("Turret"));
     }
+
+    [Fact]
+    public async Task Templates_read_ahead_side_by_side_are_the_ones_their_use_gets_and_a_loop_is_still_reported()
+    {
+        string Folder(string name) => Path.Combine(_root, "templates", name + ".json");
+        File.WriteAllText(Folder("Ring"), """{ "objects": [ { "name": "Ring", "children": [ { "template": "Loop" } ] } ] }""");
+        File.WriteAllText(Folder("Loop"), """{ "objects": [ { "name": "Loop", "children": [ { "template": "Ring" } ] } ] }""");
+        File.WriteAllText(Folder("Fort"), """{ "objects": [ { "name": "Fort", "children": [ { "template": "Turret" }, { "template": "Turret", "name": "Second" } ] } ] }""");
+        File.WriteAllText(Folder("Bad"), """{ "objects": [ { "name": "Bad", "components": [ { "type": "Nope" } ] } ] }""");
+        TemplateLibrary library = _assets.Resolvers.OfType<TemplateLibrary>().Single();
+
+        // Every name at once on as many threads: the loop and the faulty file must not hold it up.
+        await library.ReadAhead(new[] { "Ring", "Loop", "Fort", "Turret", "Bad", "Ring", "NoSuchTemplate" }, _host.World, threads: 6);
+
+        SceneObject fort = library.Get("Fort")!;
+        Assert.Equal(new[] { "Turret", "Second" }, fort.Transform.Children.Select(c => c.Name));
+        Assert.Same(library.Get("Turret"), library.Get("Turret"));
+        Assert.Equal("gun", library.Get("Turret")!.GetComponent<FileProbe>()!.label);
+        Assert.All(new[] { fort, library.Get("Turret")! }, t => Assert.Equal((true, _host.World), (t.IsTemplate, t.World)));
+        var loop = Assert.Throws<SceneFileException>(() => library.Get("Ring"));
+        Assert.Contains("places itself", loop.Message);
+        var bad = Assert.Throws<SceneFileException>(() => library.Get("Bad"));
+        Assert.Contains("unknown component type \"Nope\"", bad.Message);
+        Assert.Empty(FileProbe.AwakeLog);
+    }
+
+    [Fact]
+    public async Task Look_ups_wait_for_assets_registered_in_the_background_and_see_a_failure_of_it()
+    {
+        using var gate = new ManualResetEventSlim();
+        var registry = new AssetRegistry();
+        var lamp = new Mesh("Lamp");
+        registry.RegisterInBackground(r =>
+        {
+            gate.Wait();
+            Assert.Null(r.Resolve<Mesh>("Lamp")); // a look-up of the registration itself does not wait for it
+            r.Add("Lamp", lamp);
+        });
+        Task<Mesh?> look_up = Task.Run(() => registry.Resolve<Mesh>("Lamp"));
+        Assert.NotSame(look_up, await Task.WhenAny(look_up, Task.Delay(50))); // held until the registration is done
+        gate.Set();
+
+        Assert.Same(lamp, await look_up);
+        Assert.Same(lamp, registry.Resolve<Mesh>("Lamp"));
+
+        registry.RegisterInBackground(_ => throw new InvalidOperationException("the drawing failed"));
+        var e = Assert.Throws<InvalidOperationException>(() => registry.Resolve<Mesh>("Lamp"));
+        Assert.Equal("the drawing failed", e.Message);
+    }
 }
