@@ -78,7 +78,7 @@ internal sealed class DesktopHost : IDisposable
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
 
-            Rectangle dest = Letterbox();
+            Rectangle dest = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The built-in player feeds the pointer itself at the end of each frame.
             if (!_options.Autoplay) FeedPointer(world, dest);
             world.Step(f == 0 ? FIRST_FRAME_TIME : Raylib.GetFrameTime());
@@ -103,10 +103,9 @@ internal sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>Where the game image goes in the window: as large as fits, centred.</summary>
-    static Rectangle Letterbox()
+    /// <summary>Where the game image goes in a window of <paramref name="sw"/> × <paramref name="sh"/> (pixels, origin top left): as large as fits, centred.</summary>
+    internal static Rectangle Letterbox(float sw, float sh)
     {
-        float sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         float s = MathF.Min(sw / REFERENCE_WIDTH, sh / REFERENCE_HEIGHT);
         return new Rectangle((sw - REFERENCE_WIDTH * s) * 0.5f, (sh - REFERENCE_HEIGHT * s) * 0.5f, REFERENCE_WIDTH * s, REFERENCE_HEIGHT * s);
     }

@@ -181,7 +181,7 @@ public class SmokeTests
     }
 
     /// <summary>A PNG read through Raylib's image loader (no window needed), with region counts.</summary>
-    sealed class Shot : IDisposable
+    internal sealed class Shot : IDisposable
     {
         readonly Image _image;
         readonly Color[] _pixels;

@@ -20,7 +20,9 @@ namespace Cleave.Desktop.Scenes;
 /// Over it, drawn by a second camera that clears only depth, a purple cube on the interface layer
 /// that lies behind the red box but must show in front of it, and an interface layer: an orange image and a slider half full
 /// (teal on grey) between the squares and the boxes, and a Japanese and a Chinese line of white
-/// text in the upper right. Presses and releases of the pointer are printed, for the input test.
+/// text in the upper right. Presses and releases of the pointer are printed, for the input test,
+/// and a drag leaves a salmon trail (<see cref="POINTER_TRAIL_COLOR"/>) on the interface layer,
+/// placed under the pointer the way the player's swipe trail is.
 /// </summary>
 internal static class TestScene
 {
@@ -28,6 +30,10 @@ internal static class TestScene
     public const string JAPANESE = "ゲームを始める";
     public const string CHINESE = "解锁填充框";
     const int UI_LAYER = 5;
+    /// <summary>Colour of the trail a drag leaves (no other part of the picture has it).</summary>
+    public static readonly Color POINTER_TRAIL_COLOR = Color.FromBytes(255, 110, 110);
+    /// <summary>Width of that trail in pixels of the 1080 × 1920 image.</summary>
+    public const float POINTER_TRAIL_WIDTH = 24f;
 
     public static void Build(GameWorld world)
     {
@@ -119,11 +125,25 @@ internal static class TestScene
         ps.Material = new Material("Spark", ShaderKind.Additive);
         fxObject.SetActive(true);
 
-        BuildInterface();
+        Camera uiCam = BuildInterface();
         new SceneObject("Pointer Report").AddComponent<PointerReport>();
+
+        var pointerTrailObject = new SceneObject("Pointer Trail") { Layer = UI_LAYER };
+        TrailRenderer pointerTrail = pointerTrailObject.AddComponent<TrailRenderer>();
+        // It stays until the picture is taken.
+        pointerTrail.Time = 1000f;
+        // As wide as that many pixels where the trail is.
+        float depth = Player.TrailDepth(uiCam, cam);
+        pointerTrail.StartWidth = pointerTrail.EndWidth = Vector3.Distance(
+            uiCam.ScreenToWorldPoint(new Vector3(0f, 0f, depth)), uiCam.ScreenToWorldPoint(new Vector3(0f, POINTER_TRAIL_WIDTH, depth)));
+        pointerTrail.StartColor = pointerTrail.EndColor = POINTER_TRAIL_COLOR;
+        pointerTrail.SharedMaterial = new Material("Pointer Trail", ShaderKind.Unlit);
+        PointerTrail follower = pointerTrailObject.AddComponent<PointerTrail>();
+        follower.Main = cam;
+        follower.Interface = uiCam;
     }
 
-    static void BuildInterface()
+    static Camera BuildInterface()
     {
         var uiCamObject = new SceneObject("UICamera") { Layer = UI_LAYER };
         Camera uiCam = uiCamObject.AddComponent<Camera>();
@@ -165,6 +185,7 @@ internal static class TestScene
         cn.Value = CHINESE;
         cn.FontSize = 72;
         cn.Alignment = TextAnchor.MiddleCenter;
+        return uiCam;
     }
 
     static T Add<T>(string name, Component parent, Vector2 position, Vector2 size, Vector2? anchorMin = null, Vector2? anchorMax = null)
@@ -206,6 +227,22 @@ internal static class TestScene
 
         static void Print(string what) => Console.WriteLine(System.FormattableString.Invariant(
             $"pointer {what} at {Input.PointerPosition.X:0.0}, {Input.PointerPosition.Y:0.0}"));
+    }
+
+    /// <summary>Puts its trail under the pointer while it is held, as the player's swipe trail: a press starts the trail afresh.</summary>
+    sealed class PointerTrail : Behaviour
+    {
+        public Camera? Main, Interface;
+
+        protected override void Update()
+        {
+            if (Main is null || Interface is null) return;
+            TrailRenderer trail = SceneObject.GetComponent<TrailRenderer>()!;
+            if (Input.PointerPressed) trail.Clear();
+            if (!Input.PointerHeld) return;
+            Vector2 p = Input.PointerPosition;
+            Transform.Position = Interface.ScreenToWorldPoint(new Vector3(p.X, p.Y, Player.TrailDepth(Interface, Main)));
+        }
     }
 
     /// <summary>Moves the trail from left to right across the lower middle of the view.</summary>

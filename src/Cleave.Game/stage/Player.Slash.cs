@@ -1,13 +1,25 @@
 using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Physics;
+using Cleave.Engine.Rendering;
 
 // The slash input: the pointer's drag of a frame becomes a row of view rays, and what they meet
 // on the cuttable layer is handed to the slasher, by the rules of the object's tag.
 public partial class Player
 {
-    /// <summary>Rays cast along the drag of one frame (the start point is not sampled, the end point is).</summary>
+    /// <summary>Rays cast along the drag of one frame at the least (the start point is not sampled, the end point is).</summary>
     public const int SLASH_SAMPLE_NUM = 20;
+    /// <summary>
+    /// Widest gap between two rays of one frame's drag (pixels of the screen). A fast drag, or a slow
+    /// frame, can move the pointer far between two frames; twenty rays along such a jump would step
+    /// over a target that the pointer crossed (a bullet at the end of a ray's reach is about 40 pixels
+    /// across), so a long drag gets more rays.
+    /// </summary>
+    public const float MAX_SAMPLE_SPACING = 10f;
+    /// <summary>Most rays cast along one frame's drag: more than a drag across the whole screen needs.</summary>
+    const int MAX_SAMPLE_NUM = 256;
+    /// <summary>Distance kept from the interface camera's near and far planes when the trail is placed (world units).</summary>
+    const float TRAIL_DEPTH_MARGIN = 0.01f;
     /// <summary>A drag vector no longer than this normalises to zero (pixels).</summary>
     const float MIN_DRAG_LENGTH = 0.00001f;
     /// <summary>Below this squared length the normalised drag counts as no movement.</summary>
@@ -19,31 +31,51 @@ public partial class Player
     /// Pointer handling of a frame: a release ends the current contact, a press starts a new one
     /// at the pointer and clears the trail; while the pointer is held and the sword is not being
     /// drawn or sheathed, the drag since the last frame is slashed and the trail follows the pointer.
+    /// A pointer found held without its press having been seen here (it went down before the loop
+    /// ran, or while the stage was clear) starts its contact where it is now, so that no slash runs
+    /// from where an earlier contact ended.
     /// </summary>
     partial void _UpdateMouseEvent()
     {
-        if (IsClear) return;
+        if (IsClear)
+        {
+            _is_touching = false;
+            return;
+        }
         if (Input.PointerReleased) _is_hit_ray = false;
-        if (Input.PointerPressed)
+        if (Input.PointerPressed || (Input.PointerHeld && !_is_touching))
         {
             _prev_mouse_pos = new Vector3(Input.PointerPosition, 0f);
             TrailExtension.Reset(_trail_renderer);
         }
+        _is_touching = Input.PointerHeld;
         if (!Input.PointerHeld || _state == eState.DrawnSword || _state == eState.StorageSword) return;
 
         var pos = new Vector3(Input.PointerPosition, 0f);
         _Raycast(pos);
         _prev_mouse_pos = pos;
         if (_trail_renderer is { IsAlive: true } && _ui_camera is { IsAlive: true } && _main_camera is { IsAlive: true })
-        {
-            float depth = MathF.Abs(_main_camera.Transform.Position.Z);
-            _trail_renderer.Transform.Position = _ui_camera.ScreenToWorldPoint(new Vector3(pos.X, pos.Y, depth));
-        }
+            _trail_renderer.Transform.Position = _ui_camera.ScreenToWorldPoint(new Vector3(pos.X, pos.Y, TrailDepth(_ui_camera, _main_camera)));
+    }
+
+    /// <summary>
+    /// How far in front of the interface camera the trail is placed: as far as the main camera is
+    /// from the plane z = 0, but inside the interface camera's clip range, which a stage longer than
+    /// that range, or a start at z = 0, would leave and hide the trail. Where the trail is seen on
+    /// the screen does not depend on it.
+    /// </summary>
+    public static float TrailDepth(Camera ui_camera, Camera main_camera)
+    {
+        float depth = MathF.Abs(main_camera.Transform.Position.Z);
+        float near = ui_camera.NearClipPlane, far = ui_camera.FarClipPlane;
+        if (!(far - near > 2f * TRAIL_DEPTH_MARGIN)) return depth;
+        return Math.Clamp(depth, near + TRAIL_DEPTH_MARGIN, far - TRAIL_DEPTH_MARGIN);
     }
 
     /// <summary>
     /// Samples the drag from the previous pointer position to <paramref name="pos"/> (screen pixels)
-    /// with <see cref="SLASH_SAMPLE_NUM"/> view rays against the cuttable layer. Each hit is cut along
+    /// with view rays against the cuttable layer: <see cref="SLASH_SAMPLE_NUM"/>, or more on a long
+    /// drag so that no two are farther apart than <see cref="MAX_SAMPLE_SPACING"/>. Each hit is cut along
     /// the plane of its ray and the drag, through the centre of the hit collider's bounds, when its tag
     /// allows it now: defeat objects only in slow motion, the boss only in its fight, and a slashed
     /// failure part hurts the player instead. Nothing happens in the fever sweep or when the pointer did not move.
@@ -59,9 +91,10 @@ public partial class Player
         Vector3 dir = length > MIN_DRAG_LENGTH ? delta / length : Vector3.Zero;
         if (dir.LengthSquared() < MIN_DIR_SQR) return;
 
-        Vector3 step = delta / SLASH_SAMPLE_NUM;
+        int samples = SampleCount(length);
+        Vector3 step = delta / samples;
         int mask = GameSettings.CutObjectMask;
-        for (int e = 1; e <= SLASH_SAMPLE_NUM; e++)
+        for (int e = 1; e <= samples; e++)
         {
             var ray = _main_camera.ScreenPointToRay(_prev_mouse_pos + step * e);
             // Everything on the cuttable layer is a target, trigger or not.
@@ -110,6 +143,10 @@ public partial class Player
             _slasher.Cut(ref obj, centre, normal, dir, -1f, false);
         }
     }
+
+    /// <summary>Rays along a drag of <paramref name="length"/> pixels: enough that none is more than <see cref="MAX_SAMPLE_SPACING"/> from the next.</summary>
+    static int SampleCount(float length) =>
+        Math.Clamp((int)MathF.Ceiling(length / MAX_SAMPLE_SPACING), SLASH_SAMPLE_NUM, MAX_SAMPLE_NUM);
 
     /// <summary>
     /// The fever sweep: cuts every slowable defeat object still whole, each through the centre of

@@ -70,6 +70,8 @@ public partial class Player : StageObjectBase
     [NonSerialized] protected bool _is_battle_boss;
     /// <summary>A gimmick was hit by the current touch.</summary>
     [NonSerialized] protected bool _is_hit_ray;
+    /// <summary>The pointer handling has seen the current contact start (and the pointer held since).</summary>
+    [NonSerialized] protected bool _is_touching;
     [NonSerialized] protected TrailRenderer? _trail_renderer;
     [NonSerialized] protected SkinCharacterModel? _chara_model;
 
@@ -130,6 +132,7 @@ public partial class Player : StageObjectBase
         _is_stop = false;
         _is_battle_boss = false;
         _is_hit_ray = false;
+        _is_touching = false;
 
         _slasher?.SetUp();
         Cleaner cleaner = Cleaner.instance;
@@ -169,6 +172,8 @@ public partial class Player : StageObjectBase
     public IEnumerator Execute()
     {
         _move?.PlayWind();
+        // A pointer already held when the loop begins starts its contact in the loop's first frame.
+        _is_touching = false;
         while (true)
         {
             if (_is_stop || IsGameOver || _is_failed)
