@@ -107,11 +107,10 @@ public sealed class RectTransform : Component
         corners[3] = new Vector3(r.XMax, r.YMin, 0);
     }
 
-    Vector2 ComputeSize()
-    {
-        Vector2 parent = ParentSize();
-        return parent * (_anchorMax - _anchorMin) + _sizeDelta;
-    }
+    Vector2 ComputeSize() => SizeIn(ParentSize());
+
+    // The size within a parent rectangle of size parent_size (zero without a parent rectangle).
+    Vector2 SizeIn(Vector2 parent_size) => parent_size * (_anchorMax - _anchorMin) + _sizeDelta;
 
     Vector2 ParentSize() => ParentRect?.ComputeSize() ?? Vector2.Zero;
 
@@ -122,7 +121,28 @@ public sealed class RectTransform : Component
     internal void Sync()
     {
         if (DrivenByCanvas) return;
-        Vector2 reference = AnchorReference();
+        Place(AnchorReference());
+    }
+
+    /// <summary>
+    /// <see cref="Sync()"/> for a pass that goes top down and knows the parent's rectangle
+    /// (<paramref name="parent"/>, null when the parent object has none, and its size): the same
+    /// placement without working the parent's size out again from the root. Answers this
+    /// rectangle's size, for its children.
+    /// </summary>
+    internal Vector2 Sync(RectTransform? parent, Vector2 parent_size)
+    {
+        if (parent is null) parent_size = Vector2.Zero;
+        if (!DrivenByCanvas)
+            Place(parent is null ? Vector2.Zero : new Rect(-parent._pivot * parent_size, parent_size).PointAt(_anchorMin + (_anchorMax - _anchorMin) * _pivot));
+        return SizeIn(parent_size);
+    }
+
+    /// <summary>This rectangle's size (the size <see cref="Rect"/> has).</summary>
+    internal Vector2 Size => ComputeSize();
+
+    void Place(Vector2 reference)
+    {
         Vector3 local = Transform.LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
         if (_placed && localXY != _writtenLocal)
@@ -153,11 +173,20 @@ public sealed class RectTransform : Component
     /// <summary>Re-places every rectangle below <paramref name="t"/>, top down.</summary>
     internal static void SyncChildren(Transform t)
     {
+        RectTransform? own = t.SceneObject.GetComponent<RectTransform>();
+        SyncChildren(t, own, own?.ComputeSize() ?? Vector2.Zero);
+    }
+
+    // Each level hands its rectangle and size to the next, so that no child works its parent's
+    // size out again from the root.
+    static void SyncChildren(Transform t, RectTransform? rect, Vector2 size)
+    {
         for (int i = 0; i < t.ChildCount; i++)
         {
             Transform child = t.GetChild(i);
-            child.SceneObject.GetComponent<RectTransform>()?.Sync();
-            SyncChildren(child);
+            RectTransform? child_rect = child.SceneObject.GetComponent<RectTransform>();
+            Vector2 child_size = child_rect?.Sync(rect, size) ?? Vector2.Zero;
+            SyncChildren(child, child_rect, child_size);
         }
     }
 }

@@ -118,7 +118,8 @@ public sealed partial class UiSystem : IPreUpdateSystem
             if (!c.IsAlive || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             Matrix4x4 rootInverse = c.Transform.WorldToLocalMatrix;
             Batch batch = NewBatch(c, c);
-            Walk(c.Transform, batch, c, rootInverse, 1f, true, false, default);
+            RectTransform? outer = c.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+            Walk(c.Transform, batch, c, rootInverse, 1f, true, false, default, outer, outer?.Size ?? Vector2.Zero);
         }
         // Stable: overlays above camera canvases, then camera depth, sorting order, discovery order.
         _batches.Sort((a, b) =>
@@ -146,7 +147,10 @@ public sealed partial class UiSystem : IPreUpdateSystem
         return b;
     }
 
-    void Walk(Transform t, Batch batch, Canvas root, Matrix4x4 rootInverse, float alpha, bool blocks, bool clipped, Rect clip)
+    // parent_rect and parent_size: the rectangle of t's parent (null when it has none) and its
+    // size, handed down so that no element works its parent's size out again from the root.
+    void Walk(Transform t, Batch batch, Canvas root, Matrix4x4 rootInverse, float alpha, bool blocks, bool clipped, Rect clip,
+        RectTransform? parent_rect, Vector2 parent_size)
     {
         SceneObject o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -158,11 +162,12 @@ public sealed partial class UiSystem : IPreUpdateSystem
             else { alpha *= group.Alpha; blocks &= group.BlocksRaycasts; }
         }
         RectTransform? rt = o.GetComponent<RectTransform>();
+        Vector2 size = Vector2.Zero;
         if (rt is not null)
         {
             // A canvas that was a root before it was moved under another one is placed by its rectangle again.
             if (rt.DrivenByCanvas && t != root.Transform) rt.DrivenByCanvas = false;
-            rt.Sync();
+            size = rt.Sync(parent_rect, parent_size);
         }
         Matrix3x2 toScreen = ToScreen(t, root, rootInverse);
         bool hidden = false;
@@ -180,7 +185,7 @@ public sealed partial class UiSystem : IPreUpdateSystem
             batch.Entries.Add(new Entry { Graphic = g, ToScreen = toScreen, Multiply = multiply, BlocksRaycasts = blocks, Clipped = clipped, Clip = clip, Hidden = hidden });
         }
         for (int i = 0; i < t.ChildCount; i++)
-            Walk(t.GetChild(i), batch, root, rootInverse, alpha, blocks, clipped, clip);
+            Walk(t.GetChild(i), batch, root, rootInverse, alpha, blocks, clipped, clip, rt, size);
     }
 
     /// <summary>The map from an element's local space to screen pixels, through its root canvas's plane.</summary>

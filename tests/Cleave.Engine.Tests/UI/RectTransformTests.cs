@@ -118,4 +118,38 @@ public class RectTransformTests
         Assert.Equal(new Vector3(640, 960, 0), popup.Transform.Position);
         Assert.Equal(new Rect(-150, -100, 300, 200), popup.RectTransform.Rect);
     }
+
+    [Fact]
+    public void The_frame_s_layout_pass_places_a_deep_tree_as_each_rectangle_placed_on_its_own_would_be()
+    {
+        using var ui = new UiFixture();
+        // Stretched and corner anchors, odd pivots, an object without a rectangle in the chain.
+        RectTransform panel = UiFixture.Rect("panel", ui.Canvas, new Vector2(30, -40), new Vector2(-100, -300), anchor: Vector2.Zero, pivot: new Vector2(0.25f, 0.75f));
+        panel.AnchorMax = Vector2.One;
+        RectTransform row = UiFixture.Rect("row", panel, new Vector2(-12, 7), new Vector2(300, 80), anchor: new Vector2(1, 0.5f), pivot: new Vector2(1, 0));
+        RectTransform cell = UiFixture.Rect("cell", row, new Vector2(5, 5), new Vector2(-20, -10), anchor: new Vector2(0.1f, 0.2f), pivot: new Vector2(0.3f, 0.6f));
+        cell.AnchorMax = new Vector2(0.9f, 0.8f);
+        RectTransform icon = UiFixture.Rect("icon", cell, new Vector2(-3, 2), new Vector2(16, 16), anchor: new Vector2(0, 1), pivot: Vector2.Zero);
+        var bare = new SceneObject("bare");
+        bare.Transform.SetParent(icon.Transform, worldPositionStays: false);
+        bare.Transform.LocalPosition = new Vector3(4, 4, 0);
+        RectTransform badge = UiFixture.Rect("badge", bare.AddComponent<Marker>(), new Vector2(1, 1), new Vector2(8, 8), anchor: Vector2.One);
+        ui.Host.Step();
+        // A tween-like move deep down and a resize high up, between two frames.
+        icon.Transform.LocalPosition += new Vector3(6, -2, 0);
+        panel.SizeDelta = new Vector2(-160, -260);
+        ui.Host.Step();
+
+        RectTransform[] all = { panel, row, cell, icon, badge };
+        var placed = all.Select(r => (r.Transform.LocalPosition, r.AnchoredPosition)).ToArray();
+        // Placing each rectangle on its own, from the root up, changes nothing: the pass agreed.
+        foreach (RectTransform r in all) r.Sync();
+        Assert.Equal(placed, all.Select(r => (r.Transform.LocalPosition, r.AnchoredPosition)).ToArray());
+        Assert.Equal(new Vector2(3, 0), icon.AnchoredPosition);        // the move was taken in
+        Assert.Equal(new Vector2(1, 1), badge.AnchoredPosition);       // under a parent without a rectangle
+        Assert.Equal(new Vector3(1, 1, 0), badge.Transform.LocalPosition);
+        Assert.Equal(new Vector2(920, 1660), panel.Rect.Size);
+    }
+
+    sealed class Marker : Component;
 }
