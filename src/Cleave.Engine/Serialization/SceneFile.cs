@@ -37,7 +37,7 @@ public static class SceneFile
     /// templates (<c>"template"</c>) and references (<c>{"asset": name}</c>, of which only some
     /// may be templates). Empty for text that is not JSON.
     /// </summary>
-    internal static List<string> NamedAssets(string json)
+    public static List<string> NamedAssets(string json)
     {
         var names = new List<string>();
         try

@@ -59,7 +59,7 @@ public sealed class SceneFileSource : ISceneSource
 
     // Threads that read a prepared scene's templates side by side: a few, leaving room for the
     // main thread and other start-up work.
-    static int ReadAheadThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    static int ReadAheadThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
     // The templates the file names are read side by side on a few threads first (most of the
     // work, since they place others in turn); the file's own build, on this thread, takes each

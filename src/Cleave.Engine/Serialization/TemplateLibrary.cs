@@ -133,6 +133,12 @@ public sealed class TemplateLibrary : IAssetResolver
         }
     }
 
+    /// <summary>Whether the template has been read (and not destroyed since).</summary>
+    public bool IsRead(string name)
+    {
+        lock (_gate) return _entries.TryGetValue(name, out Entry? entry) && Volatile.Read(ref entry.Template) is { IsDestroyed: false };
+    }
+
     /// <summary>
     /// Reads the templates of <paramref name="names"/> (those with files) on up to
     /// <paramref name="threads"/> worker threads at once, for <paramref name="world"/>, so that

@@ -55,9 +55,9 @@ public sealed class Part_Logo : PartBase
         yield return master.waitLoading;
         // Bad content stops the loading here: the error is on screen and nothing goes on.
         if (StartupError.HasError) yield break;
-        // The title shows the current stage on its map; the map's models are built on a worker
-        // thread from now on, while the loading goes on.
-        StageBase.PrepareCurrentMap();
+        // The title shows the current stage on its map; the map's models and the stage's
+        // templates are made on worker threads from now on, while the loading goes on.
+        StageBase.PrepareCurrentStage();
 
         _loading_step = "the sound package";
         yield return sound.LoadSound(SoundManager.SE_ASSETBUNDLE_PATH);

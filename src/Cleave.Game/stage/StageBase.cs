@@ -257,20 +257,35 @@ public abstract class StageBase : Behaviour
     }
 
     /// <summary>
-    /// Starts building, on a worker thread, the models of the map the current stage of the
-    /// progress record will rent: the largest models the game makes, built when first rented
-    /// otherwise. The start-up calls it as soon as the tables are loaded, so that the title's stage
-    /// finds its map made. Answers the build (see <see cref="ModelLibrary.Prepare"/>), or null
-    /// without the record's stage, the map's pool or the model library.
+    /// Starts making ahead, on worker threads, what the current stage of the progress record will
+    /// need first: the models of the map it rents (the largest models the game makes, built when
+    /// first rented otherwise) and the templates its layout file places. The start-up calls it as
+    /// soon as the tables are loaded, so that the title's stage finds them made. Answers the work
+    /// (see <see cref="ModelLibrary.Prepare"/> and <see cref="TemplateLibrary.ReadAhead"/>), or
+    /// null without the record's stage or the map's pool.
     /// </summary>
-    public static Task? PrepareCurrentMap()
+    public static Task? PrepareCurrentStage()
     {
         if (!SaveDataHolder.IsAvailable() || ResourcePack.instance is not { } pack) return null;
         MasterData_StageTable.StageTable? row = SaveDataHolder.instance.system_data.GetCurrentStageTable();
         if (row is null || pack.FindPool(MapObjectName(row, Player.SkinResourceId(eSkinType.Environment)))?.prefab is not { } map) return null;
-        ModelLibrary? models = AssetRegistry.Current.Resolvers.OfType<ModelLibrary>().FirstOrDefault();
-        return models?.Prepare(map.GetComponentsInChildren<ModelByName>(includeInactive: true).Select(m => m.model));
+        var work = new List<Task>();
+        IReadOnlyList<IAssetResolver> resolvers = AssetRegistry.Current.Resolvers;
+        if (resolvers.OfType<ModelLibrary>().FirstOrDefault() is { } models)
+            work.Add(models.Prepare(map.GetComponentsInChildren<ModelByName>(includeInactive: true).Select(m => m.model)));
+        // The layout the in-game menu loads: the stage row's, or the first one when it has none.
+        string? layout = LayoutFile(row.prefab_id) ?? LayoutFile(Menu_InGame.FALLBACK_PREFAB_ID);
+        GameWorld world = GameWorld.Current;
+        if (layout is not null)
+            foreach (TemplateLibrary templates in resolvers.OfType<TemplateLibrary>())
+                work.Add(Task.Run(() => templates.ReadAhead(SceneFile.NamedAssets(File.ReadAllText(layout)).Where(templates.Contains), world, LAYOUT_READ_AHEAD_THREADS)));
+        return Task.WhenAll(work);
     }
+
+    const int LAYOUT_READ_AHEAD_THREADS = 2;
+
+    static string? LayoutFile(int prefab_id) =>
+        Cleave.Engine.Content.Resources.FindFile(Menu_InGame.STAGE_PACKAGE + "/" + Menu_InGame.StageName(prefab_id), typeof(SceneObject));
 
     /// <summary>The pooled name of a stage's map: "BonusMapObject_03", or "MapObject01_03" for environment skin 01.</summary>
     public static string MapObjectName(MasterData_StageTable.StageTable row, string environment_skin_id)

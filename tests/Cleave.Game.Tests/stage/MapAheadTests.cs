@@ -7,9 +7,9 @@ using Vetra;
 namespace Cleave.Game.Tests.stage;
 
 /// <summary>
-/// The map of the record's current stage, built ahead on a worker thread once the tables are
-/// loaded (<see cref="StageBase.PrepareCurrentMap"/>): the right map's models, and the very meshes
-/// the stage then rents.
+/// What the record's current stage needs first, made ahead on worker threads once the tables are
+/// loaded (<see cref="StageBase.PrepareCurrentStage"/>): the right map's models (the very meshes
+/// the stage then rents) and the templates of the stage's layout.
 /// </summary>
 public sealed class MapAheadTests : IDisposable
 {
@@ -57,7 +57,7 @@ public sealed class MapAheadTests : IDisposable
         SaveDataHolder.instance.system_data.stage = stage;
         Assert.False(Models.IsMade(lit));
 
-        await StageBase.PrepareCurrentMap()!;
+        await StageBase.PrepareCurrentStage()!;
 
         Assert.True(Models.IsMade(lit));
         Assert.True(Models.IsMade(glow));
@@ -68,9 +68,26 @@ public sealed class MapAheadTests : IDisposable
     }
 
     [Fact]
+    public async Task The_templates_of_the_current_stage_s_layout_are_read_ahead()
+    {
+        TemplateLibrary templates = AssetRegistry.Current.Resolvers.OfType<TemplateLibrary>().Single();
+        // The second layout places what the first, the title's, does not.
+        SaveDataHolder.instance.system_data.stage = 1;
+        const string first = "Deco_Melon", second = "Deco_Barrel";
+        Assert.False(templates.IsRead(first));
+
+        await StageBase.PrepareCurrentStage()!;
+
+        Assert.True(templates.IsRead(first));
+        Assert.True(templates.IsRead(second));
+        Assert.False(templates.IsRead("Deco_Cactus")); // only in the fifth layout
+        Assert.True(templates.Get(first)!.IsTemplate);
+    }
+
+    [Fact]
     public void Without_a_stage_row_nothing_is_prepared()
     {
         SaveDataHolder.instance.system_data.stage = 10_000;
-        Assert.Null(StageBase.PrepareCurrentMap());
+        Assert.Null(StageBase.PrepareCurrentStage());
     }
 }
