@@ -55,8 +55,9 @@ public sealed class AssetRegistry
     /// <summary>
     /// Runs <paramref name="register"/> (code that makes assets and adds them here, such as
     /// sprites drawn pixel by pixel) on a worker thread, so that the caller can go on meanwhile.
-    /// Every look-up waits until it has finished (look-ups made by <paramref name="register"/>
-    /// itself do not); if it failed, look-ups throw its exception.
+    /// Every look-up waits until it has finished (look-ups that <paramref name="register"/> makes
+    /// on its own thread do not; it must not wait for other threads that look assets up); if it
+    /// failed, look-ups throw its exception.
     /// </summary>
     public void RegisterInBackground(Action<AssetRegistry> register)
     {

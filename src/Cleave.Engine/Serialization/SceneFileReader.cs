@@ -257,6 +257,10 @@ internal sealed partial class SceneFileReader
         // that component; any other component is added.
         Component? component = isInstance ? ExactComponent(o, type) : null;
         component ??= o.AddComponent(type);
+        // Which callbacks the class has is found once per class, by reflection; finding it while
+        // the file is read (often on a worker thread, see SceneFileSource.Prepare) spares the
+        // main thread when the object first wakes.
+        if (component is Behaviour) _ = BehaviourTypeInfo.Of(type);
         if (e.TryGetProperty("enabled", out JsonElement enabled))
         {
             if (component is not Behaviour behaviour) Error(path, typeName, "enabled", $"{type.Name} cannot be switched on and off");

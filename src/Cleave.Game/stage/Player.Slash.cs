@@ -31,9 +31,11 @@ public partial class Player
     /// Pointer handling of a frame: a release ends the current contact, a press starts a new one
     /// at the pointer and clears the trail; while the pointer is held and the sword is not being
     /// drawn or sheathed, the drag since the last frame is slashed and the trail follows the pointer.
-    /// A pointer found held without its press having been seen here (it went down before the loop
-    /// ran, or while the stage was clear) starts its contact where it is now, so that no slash runs
-    /// from where an earlier contact ended.
+    /// The way the pointer went between the last frame and its release is slashed too: when a drag
+    /// ends with a quick last move, or at a low frame rate, the host sees that move only together
+    /// with the release. A pointer found held without its press having been seen here (it went
+    /// down before the loop ran, or while the stage was clear) starts its contact where it is now,
+    /// so that no slash runs from where an earlier contact ended.
     /// </summary>
     partial void _UpdateMouseEvent()
     {
@@ -42,16 +44,25 @@ public partial class Player
             _is_touching = false;
             return;
         }
-        if (Input.PointerReleased) _is_hit_ray = false;
+        bool is_sword_busy = _state == eState.DrawnSword || _state == eState.StorageSword;
+        if (Input.PointerReleased)
+        {
+            if (_is_touching && !is_sword_busy) _SlashTo(new Vector3(Input.PointerPosition, 0f));
+            _is_hit_ray = false;
+        }
         if (Input.PointerPressed || (Input.PointerHeld && !_is_touching))
         {
             _prev_mouse_pos = new Vector3(Input.PointerPosition, 0f);
             TrailExtension.Reset(_trail_renderer);
         }
         _is_touching = Input.PointerHeld;
-        if (!Input.PointerHeld || _state == eState.DrawnSword || _state == eState.StorageSword) return;
+        if (!Input.PointerHeld || is_sword_busy) return;
+        _SlashTo(new Vector3(Input.PointerPosition, 0f));
+    }
 
-        var pos = new Vector3(Input.PointerPosition, 0f);
+    /// <summary>Slashes the drag from the previous pointer position to <paramref name="pos"/> and brings the trail there.</summary>
+    void _SlashTo(Vector3 pos)
+    {
         _Raycast(pos);
         _prev_mouse_pos = pos;
         if (_trail_renderer is { IsAlive: true } && _ui_camera is { IsAlive: true } && _main_camera is { IsAlive: true })

@@ -19,19 +19,24 @@ public sealed class SlashPointerTests : SlashFixture
     // Along the drag, the target sits halfway between the 10th and the 11th of twenty rays.
     const float TARGET_AT = 10.5f / 20f;
 
-    /// <summary>Frames of a drag: the frame time, and how far along the drag the pointer is at the end of it (0..1).</summary>
-    public static TheoryData<string, (float dt, float along)[]> Drags => new()
+    /// <summary>
+    /// Frames of a drag: the frame time, and how far along the drag the pointer is at the end of it
+    /// (0..1); and whether the host sees the last move only together with the release.
+    /// </summary>
+    public static TheoryData<string, (float dt, float along)[], bool> Drags => new()
     {
-        { "the whole drag between two frames", new[] { (1f / 60f, 1f) } },
-        { "a slow hand at 60 frames a second", Enumerable.Range(1, 120).Select(i => (1f / 60f, i / 120f)).ToArray() },
-        { "a quick hand at 60 frames a second", Enumerable.Range(1, 6).Select(i => (1f / 60f, i / 6f)).ToArray() },
-        { "uneven frames with one long stall over the target", new[] { (1f / 144f, 0.01f), (1f / 144f, 0.02f), (1f / 12f, 0.98f), (1f / 60f, 1f) } },
-        { "few pointer samples at 20 frames a second", new[] { (0.05f, 0.3f), (0.05f, 0.3f), (0.05f, 0.9f), (0.05f, 1f) } },
+        { "the whole drag between two frames", new[] { (1f / 60f, 1f) }, false },
+        { "the whole drag arriving with the release", new[] { (1f / 60f, 1f) }, true },
+        { "a slow hand at 60 frames a second", Enumerable.Range(1, 120).Select(i => (1f / 60f, i / 120f)).ToArray(), false },
+        { "a quick hand at 60 frames a second", Enumerable.Range(1, 6).Select(i => (1f / 60f, i / 6f)).ToArray(), false },
+        { "uneven frames with one long stall over the target", new[] { (1f / 144f, 0.01f), (1f / 144f, 0.02f), (1f / 12f, 0.98f), (1f / 60f, 1f) }, false },
+        { "few pointer samples at 20 frames a second", new[] { (0.05f, 0.3f), (0.05f, 0.3f), (0.05f, 0.9f), (0.05f, 1f) }, false },
+        { "a flick whose last move over the target comes with the release", new[] { (1f / 30f, 0.1f), (1f / 30f, 0.2f), (1f / 30f, 1f) }, true },
     };
 
     [Theory]
     [MemberData(nameof(Drags))]
-    public void A_drag_cuts_what_the_pointer_crossed_however_the_frames_divide_it(string why, (float dt, float along)[] frames)
+    public void A_drag_cuts_what_the_pointer_crossed_however_the_frames_divide_it(string why, (float dt, float along)[] frames, bool released_with_last_move)
     {
         StageObjectBase.SlowMode = eSlowMode.Normal;
         float y = 960f;
@@ -41,10 +46,11 @@ public sealed class SlashPointerTests : SlashFixture
 
         _host.PointerDown(new Vector2(DRAG_FROM_X, y));
         _host.Step();
-        foreach ((float dt, float along) in frames)
+        for (int i = 0; i < frames.Length; i++)
         {
-            _host.FrameTime = dt;
-            _host.MovePointer(new Vector2(DRAG_FROM_X + (DRAG_TO_X - DRAG_FROM_X) * along, y));
+            _host.FrameTime = frames[i].dt;
+            _host.MovePointer(new Vector2(DRAG_FROM_X + (DRAG_TO_X - DRAG_FROM_X) * frames[i].along, y));
+            if (i == frames.Length - 1 && released_with_last_move) _host.PointerUp();
             _host.Step();
         }
         _host.FrameTime = 1f / 60f;
