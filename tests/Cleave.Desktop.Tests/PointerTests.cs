@@ -69,7 +69,8 @@ public class PointerTests
         // A diagonal stroke over the boxes, in pixels of the 1080 × 1920 image from its bottom left.
         Vector2 from = new(200f, 700f), to = new(880f, 1000f);
         Rectangle dest = DesktopHost.Letterbox(width, height);
-        using (var game = new WindowGame("--test-scene", "--size", $"{width}x{height}", "--frames", "300", "--screenshot", shotPath))
+        // Eight seconds at 60 frames a second: time enough for the drag, however slowly xdotool runs, before the picture is taken.
+        using (var game = new WindowGame("--test-scene", "--size", $"{width}x{height}", "--frames", "480", "--screenshot", shotPath))
         {
             const int STEPS = 16;
             Xdotool("mousemove", "--window", game.Window, WindowX(from, dest), WindowY(from, dest));
@@ -184,7 +185,7 @@ public class PointerTests
             _process.BeginErrorReadLine();
             try
             {
-                Window = WaitForWindow();
+                Window = WaitForWindow(_process.Id);
                 // Input before the window draws could go nowhere: wait until the game has run a few frames.
                 Assert.True(_ready.Wait(TimeSpan.FromSeconds(60)), "the test scene did not start");
             }
@@ -207,12 +208,13 @@ public class PointerTests
 
         public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
-        static string WaitForWindow()
+        // The window of this process: another game may have a window on the same display.
+        static string WaitForWindow(int pid)
         {
             var until = DateTime.UtcNow.AddSeconds(30);
             while (DateTime.UtcNow < until)
             {
-                string id = Xdotool("search", "--name", "^Cleave$").Trim().Split('\n')[0];
+                string id = Xdotool("search", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "^Cleave$").Trim().Split('\n')[0];
                 if (id.Length > 0) return id;
                 Thread.Sleep(200);
             }

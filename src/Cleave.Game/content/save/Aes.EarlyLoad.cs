@@ -73,12 +73,18 @@ public static partial class Aes
         _early_load = null;
     }
 
-    /// <summary>Takes the early read of <paramref name="path"/> when there is one (its failure is thrown as the plain read's would be).</summary>
+    /// <summary>
+    /// Takes the early read of <paramref name="path"/> when there is one. A problem with the file
+    /// is thrown as the plain read's; any other failure (building the cipher) leaves the settings
+    /// to the plain read, so that it shows where it always did.
+    /// </summary>
     static bool TakeEarlyLoad(string path)
     {
         if (_early_load is not { } early || early.path != path) return false;
         _early_load = null;
-        Prepared prepared = early.prepare.GetAwaiter().GetResult();
+        Prepared prepared;
+        try { prepared = early.prepare.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not ContentException) { return false; }
         Configure(prepared.Key, prepared.Iv);
         _aes_manage = prepared.Cipher;
         foreach ((string text, string cipher) in prepared.Texts) _prepared_texts[text] = cipher;
