@@ -19,7 +19,8 @@ internal sealed class DesktopHost : IDisposable
 {
     public const int REFERENCE_WIDTH = 1080;   // pixels
     public const int REFERENCE_HEIGHT = 1920;  // pixels
-    const float FIRST_FRAME_TIME = 1f / 60f;   // seconds
+    // The first frame's time (no frame before it to measure), and every frame's with --fixed-step.
+    const float FIXED_FRAME_TIME = 1f / 60f;   // seconds
 
     readonly HostOptions _options;
     readonly RenderTexture2D _target;
@@ -81,7 +82,7 @@ internal sealed class DesktopHost : IDisposable
             Rectangle dest = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The built-in player feeds the pointer itself at the end of each frame.
             if (!_options.Autoplay) FeedPointer(world, dest);
-            world.Step(f == 0 ? FIRST_FRAME_TIME : Raylib.GetFrameTime());
+            world.Step(f == 0 || _options.FixedStep ? FIXED_FRAME_TIME : Raylib.GetFrameTime());
             _audio.Update(world);
 
             clock.Restart();

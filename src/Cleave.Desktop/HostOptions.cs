@@ -33,6 +33,11 @@ public sealed class HostOptions
     public bool UntilTitle { get; init; }
     /// <summary>Print the time of the boot and of every frame until the title takes input (a developer's look at the start-up).</summary>
     public bool StartupTrace { get; init; }
+    /// <summary>
+    /// In the window, advance the game by a fixed 1/60 s each frame, whatever time the frame took:
+    /// a given frame then shows the same moment of play on a fast machine and on a loaded one.
+    /// </summary>
+    public bool FixedStep { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -54,6 +59,9 @@ public sealed class HostOptions
           --until-title       with --headless: quit once the title takes input, printing the time from process start
           --startup-trace     with --headless: print the boot's and each frame's time, JIT-compiled methods and
                               collections until the title takes input
+          --fixed-step        in the window, advance the game by 1/60 s per frame whatever the frame took
+                              (repeatable screenshots and recordings; play runs slower than real time
+                              when frames are slow)
           --help              show this text
         """;
 
@@ -63,7 +71,7 @@ public sealed class HostOptions
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
         int? frames = null, stage = null;
-        bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false;
+        bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
         string? screenshot = null, dataDir = null, previewMenu = null;
 
@@ -119,6 +127,7 @@ public sealed class HostOptions
                 case "--autoplay": autoplay = true; break;
                 case "--until-title": untilTitle = true; break;
                 case "--startup-trace": startupTrace = true; break;
+                case "--fixed-step": fixedStep = true; break;
                 case "--menu":
                     previewMenu = Value();
                     if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
@@ -137,7 +146,7 @@ public sealed class HostOptions
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
-            UntilTitle = untilTitle, StartupTrace = startupTrace,
+            UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep,
         };
     }
 

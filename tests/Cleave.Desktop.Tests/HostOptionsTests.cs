@@ -16,6 +16,7 @@ public class HostOptionsTests
         Assert.Null(o.Stage);
         Assert.False(o.PlayStage);
         Assert.False(o.Autoplay);
+        Assert.False(o.FixedStep);
     }
 
     [Fact]
@@ -25,7 +26,7 @@ public class HostOptionsTests
         {
             "--size", "720x1280", "--fullscreen", "--frames", "60", "--screenshot", "out/shot.png",
             "--data-dir", "/tmp/save", "--seed", "-7", "--test-scene", "--stage", "4", "--play-stage",
-            "--menu", "Canvas_Result/skin", "--autoplay",
+            "--menu", "Canvas_Result/skin", "--autoplay", "--fixed-step",
         }, out string? error)!;
         Assert.Null(error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -39,6 +40,7 @@ public class HostOptionsTests
         Assert.True(o.PlayStage);
         Assert.Equal("Canvas_Result/skin", o.PreviewMenu);
         Assert.True(o.Autoplay);
+        Assert.True(o.FixedStep);
     }
 
     [Theory]

@@ -76,6 +76,10 @@ public class PointerTests
             Xdotool("mousemove", "--window", game.Window, WindowX(from, dest), WindowY(from, dest));
             Thread.Sleep(100);
             Xdotool("mousedown", "1");
+            // The window reports where the pointer is once a frame: the press must have a frame of
+            // its own before the pointer moves on, or the game sees it where the first move ended.
+            // A loaded machine can take a good part of a second for a few frames.
+            Thread.Sleep(400);
             for (int i = 1; i <= STEPS; i++)
             {
                 Thread.Sleep(25);

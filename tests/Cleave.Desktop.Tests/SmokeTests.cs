@@ -167,12 +167,12 @@ public class SmokeTests
         string path = Path.Combine(Path.GetTempPath(), $"cleave-stage-{Environment.ProcessId}.png");
         string data = Path.Combine(Path.GetTempPath(), $"cleave-stage-data-{Environment.ProcessId}");
         File.Delete(path);
-        GameProcess.Result r = GameProcess.Run(Timeout, "--stage", "0", "--play-stage", "--frames", "150", "--screenshot", path, "--data-dir", data);
+        GameProcess.Result r = GameProcess.Run(Timeout, "--stage", "0", "--play-stage", "--fixed-step", "--frames", "150", "--screenshot", path, "--data-dir", data);
         Directory.Delete(data, true);
         Assert.True(r.ExitCode == 0, r.Errors);
         Assert.Contains("direct start: stage index 0, layout Stage01", r.Output + r.Errors);
         using var shot = new Shot(path);
-        // The day sky of the first environment skin above, the path ahead below, bamboo on both sides.
+        // Two and a half seconds into play whatever the frames took (--fixed-step): the day sky of the first environment skin above, the path ahead below, bamboo on both sides.
         Assert.True(shot.Near(120, 60, 127, 214, 255, 30), $"sky is {shot.At(120, 60)}");
         Assert.True(shot.Fraction(440, 1500, 640, 1700, c => c.R > 180 && c.G > 150 && c.B < 190) > 0.8, $"path is {shot.At(540, 1600)}");
         static bool IsLeafGreen(Color c) => c.G > 120 && c.G > c.R + 30 && c.G > c.B + 30;
