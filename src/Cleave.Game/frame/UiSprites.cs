@@ -41,32 +41,40 @@ public static class UiSprites
         return atlas;
     }
 
-    static Sprite[] Build() =>
-    [
-        Sliced(ROUND, 96, 40f, 44),
-        Sliced(ROUND_SMALL, 48, 16f, 20),
-        Shape(CIRCLE, 128, p => Coverage(Vector2.Distance(p, new Vector2(64)) - 62f)),
-        Shape(RING, 128, p =>
-        {
-            float d = Vector2.Distance(p, new Vector2(64));
-            return MathF.Min(Coverage(d - 62f), Coverage(50f - d));
-        }),
-        Shape(STAR, 128, p => Coverage(StarDistance(p - new Vector2(64), 60f, 26f))),
-        Coin(),
-        Shape(GLOW, 128, p =>
-        {
-            float t = Math.Clamp(1f - Vector2.Distance(p, new Vector2(64)) / 64f, 0f, 1f);
-            return t * t * (3f - 2f * t);
-        }),
-        Stripes(),
-        Band(),
-        Sprite.Create(Fill(EDGE, 64, 4, p =>
-        {
-            float t = 1f - p.X / 64f;
-            return new Color(1f, 1f, 1f, t * t);
-        }), EDGE),
-        Plain(WHITE, 4),
-    ];
+    static Sprite[] Build()
+    {
+        Func<Sprite>[] pictures =
+        [
+            () => Sliced(ROUND, 96, 40f, 44),
+            () => Sliced(ROUND_SMALL, 48, 16f, 20),
+            () => Shape(CIRCLE, 128, p => Coverage(Vector2.Distance(p, new Vector2(64)) - 62f)),
+            () => Shape(RING, 128, p =>
+            {
+                float d = Vector2.Distance(p, new Vector2(64));
+                return MathF.Min(Coverage(d - 62f), Coverage(50f - d));
+            }),
+            () => Shape(STAR, 128, p => Coverage(StarDistance(p - new Vector2(64), 60f, 26f))),
+            Coin,
+            () => Shape(GLOW, 128, p =>
+            {
+                float t = Math.Clamp(1f - Vector2.Distance(p, new Vector2(64)) / 64f, 0f, 1f);
+                return t * t * (3f - 2f * t);
+            }),
+            Stripes,
+            Band,
+            () => Sprite.Create(Fill(EDGE, 64, 4, p =>
+            {
+                float t = 1f - p.X / 64f;
+                return new Color(1f, 1f, 1f, t * t);
+            }), EDGE),
+            () => Plain(WHITE, 4),
+        ];
+        // Each picture is a pure function of its pixels, so they are painted side by side (the
+        // start-up's asset look-ups wait for them); the order stays the list's.
+        var sprites = new Sprite[pictures.Length];
+        Parallel.For(0, pictures.Length, i => sprites[i] = pictures[i]());
+        return sprites;
+    }
 
     // Anti-aliased coverage of a signed distance (negative inside), in pixels.
     static float Coverage(float signed_distance) => Math.Clamp(0.5f - signed_distance, 0f, 1f);
