@@ -9,6 +9,7 @@ namespace Cleave.Desktop;
 public static class Program
 {
     const float HEADLESS_FRAME_TIME = 1f / 60f; // seconds
+    static readonly TimeSpan CUT_WAIT = TimeSpan.FromSeconds(20);
 
     public static int Main(string[] args)
     {
@@ -38,6 +39,9 @@ public static class Program
             for (int f = 0; f < frames && !world.QuitRequested; f++)
             {
                 if (!options.Autoplay) world.Input.Feed(false, default);
+                // Frames run faster than real time here: cuts must land in the frame they would in
+                // the window, however loaded the machine is, so each frame waits for the slicer.
+                Cleave.Slicer.MeshCutter.WaitForWorkers(CUT_WAIT);
                 world.Step(HEADLESS_FRAME_TIME);
                 if (trace is not null && trace.Frame(f, IsTitleReady())) trace = null;
                 if (options.UntilTitle && ReportTitleReady(f + 1)) break;

@@ -40,6 +40,10 @@ internal static class CuttingWorkers
 {
     static readonly Queue<CutJob> s_queue = new();
     static readonly List<Thread> s_threads = new();
+    // Jobs handed over and not yet posted back to their cutter (queued or being split), under
+    // s_idle's lock, which those who wait for the workers to be idle wait on.
+    static readonly object s_idle = new();
+    static int s_busy;
 
     /// <summary>The worker threads (started on the first job).</summary>
     public static IReadOnlyList<Thread> Threads
@@ -49,6 +53,7 @@ internal static class CuttingWorkers
 
     public static void Enqueue(CutJob job)
     {
+        lock (s_idle) s_busy++;
         lock (s_queue)
         {
             if (s_threads.Count == 0) Start();
@@ -81,6 +86,26 @@ internal static class CuttingWorkers
             }
             Run(slicer, job);
             job.Cutter.Post(job);
+            lock (s_idle)
+            {
+                if (--s_busy == 0) Monitor.PulseAll(s_idle);
+            }
+        }
+    }
+
+    /// <summary>Blocks until every job handed over has been posted back to its cutter; false if <paramref name="timeout"/> passed first.</summary>
+    public static bool WaitUntilIdle(TimeSpan timeout)
+    {
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (s_idle)
+        {
+            while (s_busy > 0)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(s_idle, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
         }
     }
 

@@ -59,6 +59,14 @@ public sealed class MeshCutter : Behaviour
         CuttingWorkers.Enqueue(job);
     }
 
+    /// <summary>
+    /// Blocks until every cut handed to the worker threads (by any cutter) has been made; its answer
+    /// then waits for its cutter's next update as usual. False if <paramref name="timeout"/> passed
+    /// first. A headless run calls it before each frame, so that a cut lands in the same frame
+    /// however loaded the machine is, as it does on an idle one.
+    /// </summary>
+    public static bool WaitForWorkers(TimeSpan timeout) => CuttingWorkers.WaitUntilIdle(timeout);
+
     /// <summary>Number of requests not yet answered (in flight or waiting for the next update).</summary>
     public int PendingCount { get; private set; }
 

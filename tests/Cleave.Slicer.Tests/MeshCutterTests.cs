@@ -63,6 +63,32 @@ public class MeshCutterTests
     }
 
     [Fact]
+    public void Waiting_for_the_workers_makes_every_cut_answer_in_the_frame_after_its_request()
+    {
+        using var s = new Scene();
+        // Several heavy cuts at once, more than the workers can make before the next frame
+        // when they are not waited for.
+        s.Body.GetComponent<MeshFilter>()!.Mesh = TestMeshes.Sphere(0.5f, 96, 48);
+        var targets = new List<CutTarget> { s.CutTarget };
+        for (int i = 0; i < 7; i++)
+            targets.Add(SceneObject.Instantiate(s.Target).GetComponent<CutTarget>()!);
+        s.Host.Settle = () => Assert.True(MeshCutter.WaitForWorkers(TimeSpan.FromSeconds(20)));
+        int requestFrame = Time.FrameCount;
+        foreach (CutTarget target in targets)
+            s.Cutter.Cut(target, target.Transform.Position, Vector3.UnitY, s.Callback, null);
+
+        // Asked for between frames, the cuts belong to the coming frame and answer in the one after.
+        s.Host.Step();
+        Assert.Empty(s.Calls);
+        s.Host.Step();
+        Assert.Equal(targets.Count, s.Calls.Count);
+        Assert.All(s.Calls, c => Assert.True(c.success && c.frame == requestFrame + 1));
+        Assert.Equal(0, s.Cutter.PendingCount);
+        // Nothing handed over: the wait returns at once.
+        Assert.True(MeshCutter.WaitForWorkers(TimeSpan.Zero));
+    }
+
+    [Fact]
     public void A_cut_answers_on_the_main_thread_in_a_later_frame_with_pieces_that_carry_tag_and_layer()
     {
         using var s = new Scene();

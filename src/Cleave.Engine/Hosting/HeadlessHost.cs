@@ -25,9 +25,17 @@ public sealed class HeadlessHost : IDisposable
     public GameWorld World { get; }
     public float FrameTime { get; set; }
 
+    /// <summary>
+    /// Called before each frame: waits for work that runs beside the frames in real time (such as
+    /// the slicer's worker threads), so that a run steps the same frames on a loaded machine as on
+    /// an idle one. Null, the default, waits for nothing.
+    /// </summary>
+    public Action? Settle { get; set; }
+
     /// <summary>Runs one frame with the pointer as last set.</summary>
     public void Step()
     {
+        Settle?.Invoke();
         World.Input.Feed(_down, _position);
         World.Step(FrameTime);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Cleave.Engine;
 using Cleave.Engine.Hosting;
 using Cleave.Engine.UI;
+using Cleave.Game.Tests.menus;
 using Vetra;
 
 namespace Cleave.Game.Tests.e2e;
@@ -44,7 +45,8 @@ public sealed class PlayLoopTests : IDisposable
     {
         _host?.Dispose();
         Application.PersistentDataPath = _data;
-        _host = new HeadlessHost(1080, 1920, 21);
+        // Cuts land in the frame they would on an idle machine, however loaded this one is.
+        _host = new HeadlessHost(1080, 1920, 21) { Settle = GameFixture.WaitForCuts };
         GameBoot.Start(_host.World);
         if (autoplay) AutoPlayer.Create();
     }

@@ -23,13 +23,20 @@ public sealed class GameFixture : IDisposable
         Directory.CreateDirectory(_folder);
         Application.PersistentDataPath = _folder;
         PembrySDK.provider = Provider;
-        Host = new HeadlessHost();
+        Host = new HeadlessHost { Settle = WaitForCuts };
         GameBoot.Start(Host.World);
         Assert.True(Host.RunUntil(() => PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting, 900));
         Host.Step(2);
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>
+    /// Before each frame, waits for the slicer's worker threads: a cut then lands in the frame it
+    /// would on an idle machine, so that a test stepping frames faster than real time does not
+    /// see bullets whole that a loaded machine has not cut yet.
+    /// </summary>
+    public static void WaitForCuts() => Cleave.Slicer.MeshCutter.WaitForWorkers(TimeSpan.FromSeconds(20));
 
     /// <summary>The publisher services the game talks to during the test (the desktop's own).</summary>
     public DesktopPublisherProvider Provider { get; } = new();
