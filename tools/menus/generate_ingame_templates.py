@@ -82,7 +82,10 @@ def in_game():
         ], [
             obj("Ring", [rect((0, 0), (230, 230)), image("ui_ring", (1, 1, 1, 0.9))]),
             obj("SkinIcon", [rect((0, 6), (150, 150)), image("SpecialIcon01")]),
-            obj("StateIcon", [rect((74, 74), (76, 76)), image("ui_circle", (1, 1, 1, 1))]),
+            # An outlined star while the gauge fills, the star itself once it is full.
+            obj("StateIcon", [rect((74, 74), (76, 76)), image("ui_star_outline", (1, 0.84, 0.3, 1))]),
+            # The label sits over the bright path: a dark copy behind it keeps it readable.
+            obj("LabelShadow", [rect((3, -104), (260, 50)), text("Fever!", 40, (0.08, 0.1, 0.25, 0.6)), message(304)]),
             obj("Label", [rect((0, -100), (260, 50)), text("Fever!", 40, (1, 1, 1, 1)), message(304)]),
         ]),
     ])
@@ -133,7 +136,7 @@ def in_game():
         "_fever_slider": {"ref": r + "/StageUI/Fever/Gauge", "component": "Slider"},
         "_fever_gauge_anim_curve": [[0, 0, 0, 2], [1, 1, 0, 0]],
         "_fever_icon_image": {"ref": r + "/StageUI/Fever/Button/StateIcon", "component": "Image"},
-        "_fever_icon_sprites": [{"asset": "ui_ring"}, {"asset": "ui_star"}],
+        "_fever_icon_sprites": [{"asset": "ui_star_outline"}, {"asset": "ui_star"}],
         "_bonus_in_prod": {"ref": r + "/Bonus"},
         "_finish_game_rate_text": {"ref": r + "/FinishGameRateText", "component": "Text"},
     }, [stage_ui, bonus, rate], 10)

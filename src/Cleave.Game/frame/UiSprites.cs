@@ -5,7 +5,7 @@ using Cleave.Engine.UI;
 
 /// <summary>
 /// The interface's own sprites, drawn by code: rounded panels and buttons (nine-sliced), discs,
-/// a star, a coin, a soft glow, a stripe pattern and a fade band. They are registered by name with
+/// a star and its outline, a coin, a soft glow, a stripe pattern and a fade band. They are registered by name with
 /// a world's asset registry, so scene and template files can use them ({"asset": "ui_round"}), and
 /// gathered in the atlas "UI" that the resource pack holds. Pixels are made once per process.
 /// </summary>
@@ -17,6 +17,7 @@ public static class UiSprites
     public const string CIRCLE = "ui_circle";         // 128 × 128 disc
     public const string RING = "ui_ring";             // 128 × 128 ring, 12 px wide
     public const string STAR = "ui_star";             // 128 × 128 five-pointed star
+    public const string STAR_OUTLINE = "ui_star_outline"; // 128 × 128 the same star's outline, 12 px wide
     public const string COIN = "ui_coin";             // 128 × 128 gold coin
     public const string GLOW = "ui_glow";             // 128 × 128 soft radial glow
     public const string STRIPES = "ui_stripes";       // 64 × 64 diagonal stripes (repeat)
@@ -54,6 +55,11 @@ public static class UiSprites
                 return MathF.Min(Coverage(d - 62f), Coverage(50f - d));
             }),
             () => Shape(STAR, 128, p => Coverage(StarDistance(p - new Vector2(64), 60f, 26f))),
+            () => Shape(STAR_OUTLINE, 128, p =>
+            {
+                float d = StarDistance(p - new Vector2(64), 60f, 26f);
+                return MathF.Min(Coverage(d), Coverage(-12f - d));
+            }),
             Coin,
             () => Shape(GLOW, 128, p =>
             {
