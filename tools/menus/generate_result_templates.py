@@ -118,10 +118,12 @@ def ribbon(colour, message_number):
     ]
 
 def level_badge(text_colour):
-    return obj("LevelBadge", [rect((0, 170), (330, 100)), image([1, 1, 1, 0.96], "ui_round", sliced=True),
+    # The caption ends at x = 50 and the number starts at x = 65: a small gap between them,
+    # whatever the caption's language and up to three digits.
+    return obj("LevelBadge", [rect((0, 170), (360, 100)), image([1, 1, 1, 0.96], "ui_round", sliced=True),
                               tween("Tween_Scale", "combo", 0.3, [0, 0, 1], [1, 1, 1], POP)], [
-        label("Caption", 413, 54, (-40, 0), (200, 90), text_colour, "MiddleRight"),
-        number("LevelNum", 64, (100, 0), (120, 90), text_colour, "MiddleLeft", "1"),
+        label("Caption", 413, 54, (-50, 0), (200, 90), text_colour, "MiddleRight"),
+        number("LevelNum", 64, (125, 0), (120, 90), text_colour, "MiddleLeft", "1"),
     ])
 
 def title(name, colour, message_number, with_level, is_lost=False):
