@@ -59,12 +59,12 @@ def in_game():
     ])
 
     fever = obj("Fever", [
-        rect((-40, 190), (260, 330), (1, 0), (1, 0)),
+        rect((-40, 190), (260, 360), (1, 0), (1, 0)),
         {"type": "CanvasGroup"},
     ], [
         obj("Gauge", [
             rect((0, 0), (220, 40), (0.5, 0), (0.5, 0)),
-            image("ui_round_small", (0.08, 0.1, 0.22, 0.7), sliced=True),
+            image("ui_round_small", (0.08, 0.1, 0.22, 0.88), sliced=True),  # dark enough to read as an empty gauge over the pale path
             {"type": "Slider", "fields": {"FillRect": {"ref": r + "/StageUI/Fever/Gauge/Fill", "component": "RectTransform"},
                                           "_interactable": False}},
         ], [
@@ -72,7 +72,7 @@ def in_game():
                          image("ui_round_small", (0.35, 0.85, 1, 1), sliced=True)]),
         ]),
         obj("Button", [
-            rect((0, 60), (230, 230), (0.5, 0), (0.5, 0)),
+            rect((0, 120), (230, 230), (0.5, 0), (0.5, 0)),
             image("ui_circle", (0.16, 0.2, 0.45, 0.92), raycast=True),
             {"type": "Button", "fields": {
                 "TargetGraphic": {"ref": r + "/StageUI/Fever/Button", "component": "Image"},
@@ -84,9 +84,11 @@ def in_game():
             obj("SkinIcon", [rect((0, 6), (150, 150)), image("SpecialIcon01")]),
             # An outlined star while the gauge fills, the star itself once it is full.
             obj("StateIcon", [rect((74, 74), (76, 76)), image("ui_star_outline", (1, 0.84, 0.3, 1))]),
-            # The label sits over the bright path: a dark copy behind it keeps it readable.
-            obj("LabelShadow", [rect((3, -104), (260, 50)), text("Fever!", 40, (0.08, 0.1, 0.25, 0.6)), message(304)]),
-            obj("Label", [rect((0, -100), (260, 50)), text("Fever!", 40, (1, 1, 1, 1)), message(304)]),
+            # The label sits over the bright path: a dark copy behind it keeps it readable. It hangs
+            # below the ring (whose edge is 115 from the middle) and above the gauge, also while
+            # the button pulses to 1.12 times its size.
+            obj("LabelShadow", [rect((3, -149), (260, 50)), text("Fever!", 40, (0.08, 0.1, 0.25, 0.6)), message(304)]),
+            obj("Label", [rect((0, -145), (260, 50)), text("Fever!", 40, (1, 1, 1, 1)), message(304)]),
         ]),
     ])
 

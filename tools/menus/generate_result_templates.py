@@ -167,10 +167,12 @@ def normal_mode():
         shadow((780, 200), (0, 100)),
         button(base + "/CoinRewardButton", RESULT, "OnClickRewardCoin", hexa("#2ECC71"), (0, 110), (780, 200), [
             obj("Shine", [rect((0, 55), (720, 60)), image([1, 1, 1, 0.2], "ui_round", sliced=True)]),
-            obj("Video", [rect((-290, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
+            # Play sign, coin and amount read as one group centred on the button for a
+            # four-digit amount; the amount's box still ends inside the button's edge.
+            obj("Video", [rect((-230, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
                 obj("Play", [rect((5, 0), (60, 60)), image(hexa("#2ECC71"), "icon_play")])]),
-            obj("Coin", [rect((-140, 0), (96, 96)), image([1, 1, 1, 1], "ui_coin")]),
-            number("Text", 92, (150, 0), (380, 160), [1, 1, 1, 1], "MiddleLeft", "+0"),
+            obj("Coin", [rect((-80, 0), (96, 96)), image([1, 1, 1, 1], "ui_coin")]),
+            number("Text", 92, (195, 0), (350, 160), [1, 1, 1, 1], "MiddleLeft", "+0"),
             obj("RateBadge", [rect((330, 95), (190, 96)), image(hexa("#FF6B3D"), "ui_round", sliced=True),
                               tween("Tween_Rotation", "any", 0.6, [0, 0, -8], [0, 0, 8], play="PingPong")], [
                 number("RateText", 60, (0, 0), (180, 90), [1, 1, 1, 1], "MiddleCenter", "x2")]),

@@ -180,6 +180,8 @@ def title():
         obj("Dot", [rect((0, 640), (70, 70), (0.5, 0)), image("ui_circle", (1, 1, 1, 0.95))]),
         obj("Hint", [rect((0, 520), (900, 100), (0.5, 0)),
                      tween("Tween_Scale", "any", 0.7, [1, 1, 1], [1.08, 1.08, 1], play="PingPong")], [
+            # The hint sits where the pale path meets the sky: a soft dark plate keeps white text readable.
+            obj("Plate", [rect((0, -2), (760, 116)), image("ui_round", (0.08, 0.1, 0.25, 0.32), sliced=True)]),
             shadowed("Text", (0, 0), (900, 100), "Tap to start", 72, (1, 1, 1, 1), extra=[message(100)], offset=6),
         ]),
     ], active=False)
