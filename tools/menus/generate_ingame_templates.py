@@ -195,8 +195,9 @@ def chest_key():
     slots = []
     for i in range(1, 4):
         slots.append(obj("Key%d" % i, [rect((-96 + 96 * (i - 1), 0), (84, 84))], [
-            obj("Empty", [rect((0, 0), (84, 84)), image("ui_ring", (1, 1, 1, 0.45))]),
-            obj("Full", [rect((0, 0), (84, 84)), image("ui_star", (1, 0.8, 0.25, 1)),
+            # A slot shows the key's own shape: dim while it is still to find, gold once found.
+            obj("Empty", [rect((0, 0), (84, 84)), image("ui_key", (1, 1, 1, 0.4))]),
+            obj("Full", [rect((0, 0), (84, 84)), image("ui_key", (1, 0.8, 0.25, 1)),
                          tween("Tween_Alpha", "key_lost_%d" % i, 0.3, 1, 0, EASE_IN),
                          tween("Tween_Scale", "key_lost_%d" % i, 0.3, [1, 1, 1], [0.2, 0.2, 1], EASE_IN),
                          tween("Tween_Alpha", "key_get_%d" % i, 0.25, 0, 1, EASE_OUT),

@@ -107,13 +107,13 @@ def burst(size, colour, seconds):
     return obj("Burst", [rect((0, 0), (size, size)), image(colour, "result_burst"),
                          tween("Tween_Rotation", "any", seconds, [0, 0, 0], [0, 0, -360], LINEAR, play="Loop")])
 
-def ribbon(colour, message_number):
+def ribbon(colour, message_number, font=118):
     return [
         obj("RibbonShadow", [rect((0, -14), (880, 200)), image([0, 0, 0, 0.3], "ui_round", sliced=True)]),
         obj("Ribbon", [rect((0, 0), (880, 200)), image(colour, "ui_round", sliced=True),
                        tween("Tween_Scale", "logo", 0.4, [0.2, 0.2, 1], [1, 1, 1], POP)], [
             obj("Shine", [rect((0, 50), (820, 60)), image([1, 1, 1, 0.18], "ui_round", sliced=True)]),
-            label("Label", message_number, 118, (0, 0), (860, 190)),
+            label("Label", message_number, font, (0, 0), (860, 190)),
         ]),
     ]
 
@@ -140,13 +140,16 @@ def finish_logo():
     comments = []
     for name, msg, colour in (("Nice", 405, "#5AC8FA"), ("Grate", 404, "#4CD964"), ("Excellent", 403, "#FF9500"), ("Awesome", 402, "#FF2D55")):
         comments.append(obj(name, [rect((0, 0), (900, 160)), text("", 120, hexa(colour)), message(msg)], active=False))
-    return obj("Finish", [rect((0, 540), (900, 260))], ribbon(purple, 416) + [
+    # Its word is the longest logo (seven full-width characters): a smaller font keeps it clear of the ribbon's ends.
+    return obj("Finish", [rect((0, 540), (900, 260))], ribbon(purple, 416, 100) + [
         obj("Combo", [rect((0, 170), (460, 100)), image([1, 1, 1, 0.96], "ui_round", sliced=True),
                       tween("Tween_Scale", "combo", 0.3, [0, 0, 1], [1, 1, 1], POP)], [
-            label("Caption", 417, 54, (-80, 0), (240, 90), purple, "MiddleRight"),
-            number("Num", 64, (120, 0), (140, 90), purple, "MiddleLeft"),
+            # Caption and count sit about the badge's middle for a two- or three-digit count.
+            label("Caption", 417, 54, (-60, 0), (240, 90), purple, "MiddleRight"),
+            number("Num", 64, (140, 0), (140, 90), purple, "MiddleLeft"),
         ], active=False),
-        obj("Comment", [rect((0, -170), (900, 170)),
+        # Below the ribbon's shadow (which ends 114 under its middle), not touching it.
+        obj("Comment", [rect((0, -200), (900, 170)),
                         tween("Tween_Scale", "comment", 0.45, [0, 0, 1], [1, 1, 1], POP),
                         tween("Tween_Rotation", "comment", 0.45, [0, 0, -12], [0, 0, 0], EASE_OUT)], comments),
     ], active=False)
@@ -213,7 +216,7 @@ def failed_mode():
             obj("Shine", [rect((0, 55), (720, 60)), image([1, 1, 1, 0.2], "ui_round", sliced=True)]),
             obj("Video", [rect((-270, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
                 obj("Play", [rect((6, 0), (56, 56)), image(hexa("#FF9F1C"), "icon_play")])]),
-            label("Label", 420, 90, (60, 0), (460, 160)),
+            label("Label", 420, 84, (60, 0), (520, 160)),
         ], [tween("Tween_Scale", "mode_in", 0.35, [0, 0, 1], [1, 1, 1], POP),
             tween("Tween_Scale", "mode_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong")]),
         button(base + "/RetryButton", RESULT, "OnClickClose", [1, 1, 1, 0.2], (0, -110), (520, 130), [

@@ -5,7 +5,7 @@ using Cleave.Engine.UI;
 
 /// <summary>
 /// The interface's own sprites, drawn by code: rounded panels and buttons (nine-sliced), discs,
-/// a star and its outline, a coin, a soft glow, a stripe pattern and a fade band. They are registered by name with
+/// a star and its outline, a coin, a key, a soft glow, a stripe pattern and a fade band. They are registered by name with
 /// a world's asset registry, so scene and template files can use them ({"asset": "ui_round"}), and
 /// gathered in the atlas "UI" that the resource pack holds. Pixels are made once per process.
 /// </summary>
@@ -19,6 +19,7 @@ public static class UiSprites
     public const string STAR = "ui_star";             // 128 × 128 five-pointed star
     public const string STAR_OUTLINE = "ui_star_outline"; // 128 × 128 the same star's outline, 12 px wide
     public const string COIN = "ui_coin";             // 128 × 128 gold coin
+    public const string KEY = "ui_key";               // 128 × 128 upright key: ring bow on top, two teeth
     public const string GLOW = "ui_glow";             // 128 × 128 soft radial glow
     public const string STRIPES = "ui_stripes";       // 64 × 64 diagonal stripes (repeat)
     public const string BAND = "ui_band";             // 4 × 64 vertical fade, opaque in the middle
@@ -61,6 +62,7 @@ public static class UiSprites
                 return MathF.Min(Coverage(d), Coverage(-12f - d));
             }),
             Coin,
+            () => Shape(KEY, 128, p => Coverage(KeyDistance(p))),
             () => Shape(GLOW, 128, p =>
             {
                 float t = Math.Clamp(1f - Vector2.Distance(p, new Vector2(64)) / 64f, 0f, 1f);
@@ -137,6 +139,25 @@ public static class UiSprites
         float t = MathF.Abs(p.Y - 32f) / 32f;
         return new Color(1f, 1f, 1f, 1f - t * t);
     }), BAND);
+
+    // Signed distance to an upright key: a ring bow at the top, a shaft down the middle and two
+    // teeth to the right of its lower end.
+    static float KeyDistance(Vector2 p)
+    {
+        float ring = Vector2.Distance(p, new Vector2(64f, 90f));
+        float bow = MathF.Max(ring - 30f, 13f - ring);
+        float shaft = BoxDistance(p, new Vector2(64f, 40f), new Vector2(8f, 30f));
+        float tooth_low = BoxDistance(p, new Vector2(82f, 20f), new Vector2(12f, 7f));
+        float tooth_high = BoxDistance(p, new Vector2(79f, 40f), new Vector2(9f, 6f));
+        return MathF.Min(MathF.Min(bow, shaft), MathF.Min(tooth_low, tooth_high));
+    }
+
+    // Signed distance to an axis-aligned box given by its centre and half size.
+    static float BoxDistance(Vector2 p, Vector2 centre, Vector2 half)
+    {
+        Vector2 q = Vector2.Abs(p - centre) - half;
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f);
+    }
 
     // Signed distance to a five-pointed star of outer radius r_out and inner radius r_in, pointing up.
     static float StarDistance(Vector2 p, float r_out, float r_in)
