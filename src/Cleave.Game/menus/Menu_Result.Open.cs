@@ -171,7 +171,7 @@ public sealed partial class Menu_Result
             default:
                 logo = _title_logos[(int)(is_win ? eTitleLogo.Complete : eTitleLogo.Failed)];
                 logo?.SetActive(true);
-                if (logo?.Transform.Find("LevelNum")?.SceneObject.GetComponent<Text>() is { } level && _StageRow(stage_id) is { } row)
+                if (logo?.Transform.Find("LevelBadge/LevelNum")?.SceneObject.GetComponent<Text>() is { } level && _StageRow(stage_id) is { } row)
                     level.Value = row.id.ToString(CultureInfo.InvariantCulture);
                 break;
         }

@@ -114,6 +114,18 @@ public sealed class ResultMenuTests : IDisposable
         Assert.False(_result.IsSkip);
     }
 
+    // The badge shows the stage's number from the table, not the template's placeholder.
+    [Theory]
+    [InlineData(0, true, "Root/TitleComplete", "1")]
+    [InlineData(1, true, "Root/TitleComplete", "2")]
+    [InlineData(3, false, "Root/TitleFailed", "4")]
+    public void The_level_badge_shows_the_stage_number(int stage_index, bool is_win, string logo, string number)
+    {
+        OpenResult(stage_index, is_win, coins: 20);
+        Assert.True(IsShown(logo));
+        Assert.Equal(number, TextAt(logo + "/LevelBadge/LevelNum"));
+    }
+
     [Theory]
     [InlineData(5, true, "Root/TitleWin")]
     [InlineData(5, false, "Root/TitleLose")]
