@@ -263,12 +263,15 @@ def item_fill_box():
             "_fill_box_root": {"ref": name + "/Mask", "component": "Image"}}}],
         "children": [
             obj("Card", [rect((0, 0), (860, 250)), image([1, 1, 1, 0.1], "ui_round", sliced=True)]),
-            label("Caption", 419, 48, (130, 55), (520, 70), [1, 1, 1, 0.75], "MiddleLeft"),
             obj("Mask", [rect((-280, 0), (210, 210)), image([1, 1, 1, 0.22], "fillbox_close")], [
                 obj("FillBox", [stretch(), image([1, 1, 1, 1], "fillbox_close", Type="Filled", FillMethod="Vertical",
                                                  FillOrigin=0, _fillAmount=0.4)]),
-                obj("Progress", [rect((410, -40), (520, 110)), text("0%", 96, GOLD, "MiddleLeft")]),
-                obj("Reward", [rect((0, 30), (240, 240))], [
+                # The caption belongs to the percentage: once the box opens both give way to the skin.
+                obj("Progress", [rect((410, -40), (520, 110)), text("0%", 96, GOLD, "MiddleLeft")], [
+                    label("Caption", 419, 48, (0, 95), (520, 70), [1, 1, 1, 0.75], "MiddleLeft"),
+                ]),
+                # The opened box's skin takes the middle of the card, inside its edges.
+                obj("Reward", [rect((280, 0), (240, 240))], [
                     obj("Glow", [rect((0, 0), (360, 360)), image(hexa("#FFF0A0", 0.9), "ui_glow"),
                                  tween("Tween_Scale", "reward_in", 0.5, [0, 0, 1], [1, 1, 1], POP)]),
                     obj("Reward", [rect((0, 0), (200, 200)), image([1, 1, 1, 1], "backgroundIcon02"),

@@ -42,6 +42,8 @@ public sealed class FillBoxTests : IDisposable
         Assert.Equal(values.OrderBy(v => v), values);
         if (add > 0) Assert.Contains(values.Take(4), v => v > start); // rounded up: the first small step already shows
         Assert.Equal(reveal, _box.isRewardShown);
+        // The caption goes with the percentage: an opened box shows the skin alone.
+        Assert.Equal(!reveal, _box.Transform.Find("Mask/Progress/Caption")!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -50,6 +52,7 @@ public sealed class FillBoxTests : IDisposable
         _box.SetupComplete();
         Assert.True(_box.isCompleteShown);
         Assert.False(_box.Transform.Find("Mask")!.SceneObject.ActiveSelf);
+        Assert.False(_box.Transform.Find("Mask/Progress/Caption")!.SceneObject.ActiveInHierarchy); // no caption over the complete label
         _box.Setup(20, null);
         Assert.False(_box.isCompleteShown);
         Assert.True(_box.Transform.Find("Mask")!.SceneObject.ActiveSelf);

@@ -92,6 +92,9 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Video", "Root/Normal/CoinRewardButton", 20f)]
     [InlineData("Canvas_Result", "Root/Failed/SkipButton/Label", "Root/Failed/SkipButton", 0f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots", "Bar", 0f)]
+    [InlineData("Item_FillBox", "Mask/Reward/Reward", "Card", 0f)]
+    [InlineData("Item_FillBox", "Mask/Progress/Caption", "Card", 0f)]
+    [InlineData("Item_FillBox", "Complete/Label", "Card", 0f)]
     public void Parts_stay_inside_their_panel(string template, string part, string panel, float margin)
     {
         SceneObject root = Load(template);
