@@ -154,7 +154,8 @@ def title():
         tween("Tween_Position", "out", 0.3, [0, 0, 0], [0, 420, 0], EASE_IN),
     ], [
         shadowed("Logo", (0, -340), (1000, 220), "CLEAVE", 190, (1, 1, 1, 1), offset=10, anchor=(0.5, 1)),
-        obj("Tagline", [rect((0, -470), (900, 60), (0.5, 1)), text("", 44, (1, 1, 1, 0.95)), message(305)]),
+        # White over the pale sky: a dark copy underneath, as under the logo, keeps the tagline readable.
+        shadowed("Tagline", (0, -470), (900, 60), "", 44, (1, 1, 1, 1), shadow=(0.08, 0.1, 0.25, 0.5), extra=[message(305)], offset=3, anchor=(0.5, 1)),
         obj("Strip", [rect((0, -680), (1040, 250), (0.5, 1)), image("ui_round", (0.1, 0.13, 0.3, 0.42), sliced=True)], [
             obj("Stage", [rect((0, 86), (900, 70)), text("Stage 1", 56, (1, 0.93, 0.5, 1))]),
             obj("Content", [
