@@ -100,9 +100,10 @@ def stats_button():
             obj("Name", [rect((0, -140), (190, 34), (0.5, 1)), text("", 24, (0.35, 0.38, 0.5, 1)), message(200)]),
             obj("Level", [rect((0, -180), (190, 44), (0.5, 1)), text("Lv1", 40, dark)]),
             obj("Value", [rect((0, -218), (190, 32), (0.5, 1)), text("×100%", 26, (0.3, 0.5, 0.85, 1))]),
+            # Grey while the coins do not reach the price: dark enough that the white price stays readable.
             obj("Price", [
-                rect((0, 12), (176, 58), (0.5, 0), (0.5, 0)), image("ui_round", (0.62, 0.64, 0.7, 1), sliced=True),
-                tween("Tween_Color", "enable", 0.25, [0.62, 0.64, 0.7, 1], [0.25, 0.74, 0.36, 1]),
+                rect((0, 12), (176, 58), (0.5, 0), (0.5, 0)), image("ui_round", (0.46, 0.48, 0.56, 1), sliced=True),
+                tween("Tween_Color", "enable", 0.25, [0.46, 0.48, 0.56, 1], [0.25, 0.74, 0.36, 1]),
                 tween("Tween_Scale", "enable", 0.5, [1, 1, 1], [1.06, 1.06, 1], play="PingPong", delay=0.25),
             ], [
                 obj("Coin", [rect((-54, 0), (46, 46)), image("ui_coin")]),
