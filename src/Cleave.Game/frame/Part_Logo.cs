@@ -27,7 +27,8 @@ public sealed class Part_Logo : PartBase
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
         MessageManager messages = MessageManager.instance;
-        messages.language = MessageManager.eLanguage.JP;
+        // The player's language, or on the first start the system's (see SettingsHolder).
+        messages.language = SettingsHolder.instance.language;
         messages.LoadAll();
         Co.Run(_ResourceLoad());
         Co.Run(_WatchLoading());

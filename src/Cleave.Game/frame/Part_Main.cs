@@ -44,6 +44,7 @@ public sealed class Part_Main : PartBase
     {
         PembrySDK.Analytics.Initialize();
         _ = FacebookApp.instance; // from now on gained skins are reported as social events
+        _ = MusicDirector.instance; // the music follows the screens from the title on
         ResourcePack? pack = ResourcePack.instance;
         MenuBase? title = null;
         foreach (string name in MENU_ORDER)

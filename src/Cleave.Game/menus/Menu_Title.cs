@@ -62,6 +62,8 @@ public sealed partial class Menu_Title : MenuBase
         _menu_in_game = pack?.Rent<MenuBase>(IN_GAME_MENU_NAME);
         _menu_coin = pack?.Rent<Menu_Coin>(COIN_MENU_NAME);
         _menu_comeback = pack?.Rent<Menu_ComeBack>(COMEBACK_MENU_NAME);
+        // The stage line is written by code: a language switched in the settings writes it again.
+        MessageManager.instance.languageChanged += _UpdateStageText;
     }
 
     /// <summary>The title always opens the same way.</summary>

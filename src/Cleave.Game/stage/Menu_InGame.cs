@@ -75,6 +75,7 @@ public sealed partial class Menu_InGame : MenuBase
     int _current_gain_rare_coin_num;
     float _current_bonus_coin_rate = 1f;
     Menu_Result.ResultData? _last_result;
+    int _shown_level_id = FALLBACK_PREFAB_ID;
 
     /// <summary>A stage is being played: from the start of <see cref="StartGame"/> to the tear-down.</summary>
     public bool IsPlaying { get; private set; }
@@ -159,6 +160,8 @@ public sealed partial class Menu_InGame : MenuBase
 
         _menu_coin = pack?.Rent<Menu_Coin>(COIN_MENU_NAME);
         _menu_chest_key = pack?.Rent<Menu_ChestKey>(CHEST_KEY_MENU_NAME);
+        // The level line is written by code: a language switched in the settings writes it again.
+        MessageManager.instance.languageChanged += () => _ShowLevelNumber(_shown_level_id);
     }
 
     /// <summary>
@@ -226,6 +229,7 @@ public sealed partial class Menu_InGame : MenuBase
     /// <summary>The level number: <paramref name="id"/> in the catalogue's "Level" line (the number alone without a catalogue).</summary>
     void _ShowLevelNumber(int id)
     {
+        _shown_level_id = id;
         if (_level_number is null) return;
         string number = id.ToString(CultureInfo.InvariantCulture);
         _level_number.Value = MessageManager.IsAvailable() ? MessegeManagerUtility.ToMessage(LEVEL_MESSAGE_ID, new[] { number }) : number;

@@ -14,6 +14,8 @@ public class StartupTests
     {
         using var f = new ContentFixture();
         GameConstant.Publish(null);
+        // A player who chose Japanese: the catalogue of the settings' language is loaded.
+        PlayerSettingsFile.Save(f.DataFolder, new PlayerSettings { language = "JP" });
         GameBoot.Start(f.Host.World);
         Assert.True(RunUntilMain(f), StartupError.Message ?? "the main part was not reached");
         Assert.False(StartupError.HasError);
@@ -52,6 +54,7 @@ public class StartupTests
         { "AssetBundles/InApp/Parameter/stage_table.json", "stage_table" },
         { "AssetBundles/InApp/Parameter/game_settings.json", "game_settings.json" },
         { "AssetBundles/InApp/Message/JP_msg_text.txt", "JP_msg_text" },
+        { "AssetBundles/InApp/Message/US_msg_text.txt", "US_msg_text" },
     };
 
     [Theory]
@@ -70,6 +73,8 @@ public class StartupTests
         DateTime written = File.GetLastWriteTimeUtc(f.SaveFile);
         SceneObject.DestroyImmediate(SaveDataHolder.instance.SceneObject);
 
+        // The catalogue loaded is the one of the player's language.
+        if (file.Contains("/Message/", StringComparison.Ordinal)) PlayerSettingsFile.Save(f.DataFolder, new PlayerSettings { language = named[..2] });
         string path = assets.PathOf(file);
         if (file.EndsWith(".txt", StringComparison.Ordinal)) File.Delete(path);
         else File.WriteAllText(path, "{ this is not json");
