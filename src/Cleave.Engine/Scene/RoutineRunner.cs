@@ -1,8 +1,9 @@
 using System.Collections;
-using Cleave.Engine;
+
+namespace Cleave.Engine;
 
 /// <summary>
-/// The per-component routine runner, beside the game's own scheduler: a routine started on a
+/// The per-component routine runner, beside any scheduler of the game's own: a routine started on a
 /// component with <see cref="RoutineRunnerExtension.StartRoutine"/> lives only as long as that
 /// component does. Its first step runs inside the start call; after that it is stepped once per
 /// frame, after the per-frame updates. A yielded routine is run nested (its first step at once)

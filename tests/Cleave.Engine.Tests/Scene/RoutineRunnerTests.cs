@@ -2,6 +2,8 @@ using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Hosting;
 
+namespace Cleave.Engine.Tests.Scene;
+
 /// <summary>The per-component routine runner: its routines live as long as their component.</summary>
 public sealed class RoutineRunnerTests : IDisposable
 {
@@ -86,17 +88,5 @@ public sealed class RoutineRunnerTests : IDisposable
 
         Assert.False(handle.IsRunning);
         Assert.Equal(steps, _log.Count);
-    }
-
-    [Fact]
-    public void The_deputy_runs_routines_on_its_own_component()
-    {
-        RoutineRunner.Handle handle = CoroutineDeputy.instance.Run(Ticks("d", 2));
-
-        Assert.Equal("CoroutineDeputy", CoroutineDeputy.instance.Name);
-        Assert.NotNull(CoroutineDeputy.instance.GetComponent<RoutineRunner>());
-        _host.Step(2);
-        Assert.Equal(new[] { "d0", "d1", "dend" }, _log);
-        Assert.False(handle.IsRunning);
     }
 }

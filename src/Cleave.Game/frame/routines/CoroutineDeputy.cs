@@ -1,4 +1,5 @@
 using System.Collections;
+using Cleave.Engine;
 
 /// <summary>Hands a routine to the engine's per-component runner, on the deputy's own component.</summary>
 public sealed class CoroutineDeputy : SingletonComponent<CoroutineDeputy>

@@ -4,7 +4,7 @@ using Cleave.Engine.Hosting;
 using Cleave.Engine.UI;
 using Vetra;
 
-namespace Cleave.Game.Tests.frame;
+namespace Cleave.Game.Tests.menus;
 
 /// <summary>The registry of menus loaded from content packages (here: the built-in resources of a scratch content folder).</summary>
 public sealed class MenuManagerTests : IDisposable

@@ -7,7 +7,7 @@ using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
 using Vetra;
 
-namespace Cleave.Game.Tests.frame;
+namespace Cleave.Game.Tests.menus;
 
 /// <summary>A plain menu for the framework tests.</summary>
 public sealed class Menu_Probe : MenuBase;

@@ -6,7 +6,7 @@ using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
 using Vetra;
 
-namespace Cleave.Game.Tests.frame;
+namespace Cleave.Game.Tests.menus;
 
 public sealed class MenuLogoTests : IDisposable
 {
