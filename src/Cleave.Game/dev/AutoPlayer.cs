@@ -21,12 +21,10 @@ using Vetra;
 public sealed class AutoPlayer : Behaviour
 {
     public const string OBJECT_NAME = "AutoPlayer";
-    public const string TITLE_MENU_NAME = "Canvas_Title";
-    public const string RESULT_MENU_NAME = "Canvas_Result";
     public const string START_METHOD = "OnEventInGame";
     public const string CLOSE_METHOD = "OnClickClose";
     /// <summary>Notices that may stand in front of the title; each closes with its plain close button.</summary>
-    static readonly string[] NOTICE_MENU_NAMES = { "Canvas_ComeBack", "Canvas_AppReview" };
+    static readonly string[] NOTICE_MENU_NAMES = { ObjectNames.COME_BACK_MENU, ObjectNames.APP_REVIEW_MENU };
 
     const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
     const int STROKE_FRAMES = 6;           // frames of movement per stroke
@@ -71,8 +69,8 @@ public sealed class AutoPlayer : Behaviour
         if (pack is null) return;
         foreach (string name in NOTICE_MENU_NAMES)
             if (_TryPressWhenReady(pack.Rent<MenuBase>(name), CLOSE_METHOD)) return;
-        if (_TryPressWhenReady(pack.Rent<MenuBase>(RESULT_MENU_NAME), CLOSE_METHOD)) return;
-        if (_TryPressWhenReady(pack.Rent<MenuBase>(TITLE_MENU_NAME), START_METHOD)) return;
+        if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.RESULT_MENU), CLOSE_METHOD)) return;
+        if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.TITLE_MENU), START_METHOD)) return;
         _TrySlash();
     }
 
@@ -172,7 +170,7 @@ public sealed class AutoPlayer : Behaviour
     void _LogFinishedStages()
     {
         ResourcePack? pack = ResourcePack.instance;
-        Menu_Result? result = pack?.Rent<Menu_Result>(RESULT_MENU_NAME);
+        Menu_Result? result = pack?.Rent<Menu_Result>(ObjectNames.RESULT_MENU);
         if (result is not null && result.isOpenWithoutClosing)
         {
             if (!ReferenceEquals(_logged_result, result))

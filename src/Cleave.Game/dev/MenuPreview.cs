@@ -16,9 +16,9 @@ public sealed class MenuPreview : Behaviour
 
     /// <summary>Names the aid knows.</summary>
     public static readonly string[] NAMES =
-        { "Canvas_Result", "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", "Canvas_Confetti", "Canvas_Coin" };
+        { ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU };
 
-    public string menuName = "Canvas_Result";
+    public string menuName = ObjectNames.RESULT_MENU;
 
     IEnumerator? _show_co;
 
@@ -42,12 +42,12 @@ public sealed class MenuPreview : Behaviour
         yield return null;
         ResourcePack pack = ResourcePack.instance!;
         SystemSaveData save = SaveDataHolder.instance.system_data;
-        var coin = pack.Rent<Menu_Coin>("Canvas_Coin");
+        var coin = pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         if (coin is not null && !coin.isOpen) yield return coin.Open(save.coinNum);
-        var confetti = pack.Rent<Menu_Confetti>("Canvas_Confetti");
-        if (menuName == "Canvas_Coin") yield break;
+        var confetti = pack.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU);
+        if (menuName == ObjectNames.COIN_MENU) yield break;
         if (confetti is not null) yield return confetti.Initialize();
-        if (menuName == "Canvas_Confetti")
+        if (menuName == ObjectNames.CONFETTI_MENU)
         {
             if (confetti is not null) yield return confetti.Open();
             yield break;
@@ -65,7 +65,7 @@ public sealed class MenuPreview : Behaviour
         }
         save.stage = data.stageId;
         if (data.isWin && confetti is not null) yield return confetti.Open();
-        if (pack.Rent<Menu_Result>("Canvas_Result") is not { } result) yield break;
+        if (pack.Rent<Menu_Result>(ObjectNames.RESULT_MENU) is not { } result) yield break;
         yield return result.Open(data);
         if (menuName == "Canvas_Result/pay") result.OnClickClose();
     }

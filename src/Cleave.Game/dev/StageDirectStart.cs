@@ -19,7 +19,6 @@ public sealed class StageDirectStart : Behaviour
     public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
     public const string STAGE_PREFIX = "Stage";
     public const int FALLBACK_PREFAB_ID = 1;
-    public const string TITLE_MENU_NAME = "Canvas_Title";
     const float RESULT_WAIT = 1.5f; // seconds of real time between two stages
     const float TITLE_WAIT = 5f;    // seconds of real time the title may take to come up
 
@@ -75,7 +74,7 @@ public sealed class StageDirectStart : Behaviour
             in_game.LeaveStage();
         }
         // The title screen the main part opens would cover the stage: once it is up, it is closed.
-        if (ResourcePack.instance.Rent<MenuBase>(TITLE_MENU_NAME) is { } title)
+        if (ResourcePack.instance.Rent<MenuBase>(ObjectNames.TITLE_MENU) is { } title)
         {
             float waited = 0f;
             while (!title.isOpen && waited < TITLE_WAIT) { waited += Time.UnscaledDeltaTime; yield return null; }
@@ -100,8 +99,8 @@ public sealed class StageDirectStart : Behaviour
     /// </summary>
     public IEnumerator PlayThroughMenus(Menu_InGame in_game)
     {
-        MenuBase? title = ResourcePack.instance?.Rent<MenuBase>(TITLE_MENU_NAME);
-        Menu_Result? result = ResourcePack.instance?.Rent<Menu_Result>(Menu_InGame.RESULT_MENU_NAME);
+        MenuBase? title = ResourcePack.instance?.Rent<MenuBase>(ObjectNames.TITLE_MENU);
+        Menu_Result? result = ResourcePack.instance?.Rent<Menu_Result>(ObjectNames.RESULT_MENU);
         while (true)
         {
             while (title is not null && !(title.isOpenWithoutClosing && !title.IsBlockInput())) yield return null;

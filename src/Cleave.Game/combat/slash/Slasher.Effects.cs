@@ -11,7 +11,6 @@ public partial class Slasher
     public const string SLASH_EFFECT_NAME_PREFIX = "EffectSlash";
     public const string MISS_EFFECT_NAME = "EffectMiss00";
     public const string SLASH_SWORD_NAME = "SlashSword";
-    public const string WEAPON_NAME_PREFIX = "SkinWeapon";
     const float RELEASE_INTERVAL = 0.02f;       // seconds between two resumed effects, at least a frame
     const float MISS_EFFECT_INTERVAL = 0.2f;    // seconds: at most one miss effect per interval
     const float SWORD_CAMERA_DISTANCE = 1f;     // metres from the camera towards the hit
@@ -141,11 +140,11 @@ public partial class Slasher
     {
         _ReturnSlashSword();
         if (_main_camera is null || !_main_camera.IsAlive)
-            _main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+            _main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
         ResourcePack? pack = ResourcePack.instance;
         if (_main_camera is null || pack is null) yield break;
 
-        _skin_weapon = pack.Rent<SkinWeapon>(WEAPON_NAME_PREFIX + Player.SkinResourceId(eSkinType.Weapon));
+        _skin_weapon = pack.Rent<SkinWeapon>(ObjectNames.WEAPON_PREFIX + Player.SkinResourceId(eSkinType.Weapon));
         _slash_sword = pack.Rent<SceneObject>(SLASH_SWORD_NAME);
         if (_slash_sword is null)
         {

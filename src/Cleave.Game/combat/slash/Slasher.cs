@@ -11,7 +11,6 @@ using Vetra;
 /// </summary>
 public partial class Slasher : Behaviour
 {
-    public const string MAIN_CAMERA_NAME = "MainCamera";
 
     /// <summary>Handler of a successful cut of a defeat object: the pieces, the plane, the object that was cut.</summary>
     public delegate void CutHandler(SceneObject[] pieces, CutPlane plane, IDefeatable defeated);
@@ -44,7 +43,7 @@ public partial class Slasher : Behaviour
     {
         _cutter ??= GetComponent<MeshCutter>();
         if (_main_camera is null || !_main_camera.IsAlive)
-            _main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+            _main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
         if (_cutter is not null) _cutter.DestroyCutObject = false;
         OnCut = null;
         _slash_info_dict.Clear();

@@ -13,21 +13,19 @@ public sealed class Part_Main : PartBase
     /// </summary>
     public static readonly string[] MENU_ORDER =
     {
-        "Canvas_InGame",
-        "Canvas_Result",
-        "Canvas_BossCutin",
-        "Canvas_SkinList",
-        "Canvas_Coin",
-        "Canvas_CoinEffect",
-        "Canvas_Chest",
-        "Canvas_ChestKey",
-        "Canvas_ComeBack",
-        "Canvas_AppReview",
-        "Canvas_Gallery",
-        "Canvas_Title",
+        ObjectNames.IN_GAME_MENU,
+        ObjectNames.RESULT_MENU,
+        ObjectNames.BOSS_CUTIN_MENU,
+        ObjectNames.SKIN_LIST_MENU,
+        ObjectNames.COIN_MENU,
+        ObjectNames.COIN_EFFECT_MENU,
+        ObjectNames.CHEST_MENU,
+        ObjectNames.CHEST_KEY_MENU,
+        ObjectNames.COME_BACK_MENU,
+        ObjectNames.APP_REVIEW_MENU,
+        ObjectNames.GALLERY_MENU,
+        ObjectNames.TITLE_MENU,
     };
-
-    public const string TITLE_MENU = "Canvas_Title";
 
     readonly List<string> _initialized_menus = new();
 
@@ -52,7 +50,7 @@ public sealed class Part_Main : PartBase
             if (menu is null) continue;
             yield return menu.Initialize();
             _initialized_menus.Add(name);
-            if (name == TITLE_MENU) title = menu;
+            if (name == ObjectNames.TITLE_MENU) title = menu;
         }
         // The title ends the screen fade left by the logo part and releases input when it is up.
         if (title is Menu_Title menu_title) yield return menu_title.Open(is_first: false);

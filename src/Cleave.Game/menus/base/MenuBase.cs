@@ -15,14 +15,13 @@ namespace Vetra;
 /// </summary>
 public abstract class MenuBase : Behaviour
 {
-    public const string DEFAULT_CAMERA_NAME = "UICamera";
     public const string MASK_OBJECT_NAME = "Mask";
     public const string GROUP_IN = "in";
     public const string GROUP_OUT = "out";
     public const string GROUP_ANY = "any";
     const float NEAR_CLIP_MARGIN = 0.1f; // world units in front of the near plane
 
-    [SerializeField] protected string _camera_name = DEFAULT_CAMERA_NAME;
+    [SerializeField] protected string _camera_name = ObjectNames.UI_CAMERA;
     [SerializeField] protected bool _allocate_to_camera_nearclip = true;
     [SerializeField] protected BlockingGraphic? _input_mask;
     protected Canvas? _canvas;

@@ -13,7 +13,6 @@ using Vetra;
 /// </summary>
 public sealed class Item_CoinEffect : Behaviour
 {
-    public const string SYSTEM_CAMERA_NAME = "SystemCamera";
 
     /// <summary>Everything one flight of a coin needs.</summary>
     public sealed class PlayParam
@@ -74,7 +73,7 @@ public sealed class Item_CoinEffect : Behaviour
         Vibration.VibrateLight();
         SceneObject.SetActive(false);
         _is_playing = false;
-        ResourcePack.instance?.Rent<Menu_Coin>("Canvas_Coin")?.SetImmediatelyCountUp(true);
+        ResourcePack.instance?.Rent<Menu_Coin>(ObjectNames.COIN_MENU)?.SetImmediatelyCountUp(true);
     }
 
     /// <summary>Routine: moves the coin along one leg on real time; ends early when the coin is hidden from outside.</summary>
@@ -104,7 +103,7 @@ public sealed class Item_CoinEffect : Behaviour
         RectTransform? rect = _rect_transform ?? GetComponent<RectTransform>();
         RectTransform? parent = _parent_rect_transform ?? rect?.ParentRect;
         if (rect is null || parent is null) return;
-        Camera? camera = CameraHolder.instance.GetCamera(SYSTEM_CAMERA_NAME);
+        Camera? camera = CameraHolder.instance.GetCamera(ObjectNames.SYSTEM_CAMERA);
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(parent, new Vector2(screen_point.X, screen_point.Y), camera, out Vector2 local)) return;
         Vector3 lp = rect.Transform.LocalPosition;
         rect.Transform.LocalPosition = new Vector3(local.X, local.Y, lp.Z);

@@ -19,7 +19,6 @@ public class Item_DamageUI : Behaviour, ICleanable
 
     public const string DAMAGE_TWEEN_GROUP = "OnDamage";
     public const string DIE_TWEEN_GROUP = "OnDie";
-    public const string MAIN_CAMERA_NAME = "MainCamera";
 
     /// <summary>The hit markers, indexed by <see cref="eHitImageType"/> (the object "Bullet" under the child "Hit").</summary>
     [SerializeField] protected SceneObject[] _hit_images = Array.Empty<SceneObject>();
@@ -61,7 +60,7 @@ public class Item_DamageUI : Behaviour, ICleanable
         PlayDamage(true);
         SceneObject? marker = (uint)type < (uint)_hit_images.Length ? _hit_images[(int)type] : null;
         if (marker is null || !marker.IsAlive) yield break;
-        Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+        Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
         if (main_camera is null) yield break;
         Vector2 screen = RectTransformUtility.WorldToScreenPoint(main_camera, position);
         Canvas? canvas = SceneObject.GetComponentInParent<Canvas>();

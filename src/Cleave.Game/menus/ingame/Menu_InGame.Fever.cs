@@ -70,7 +70,7 @@ public sealed partial class Menu_InGame
         if (_fever_slider is not null) _fever_slider.Value = amount;
         _SetFeverButtonUsable(amount >= 1f);
         if (_fever_skin_image is not null
-            && ResourcePack.instance?.GetAtlas(UI_ATLAS_NAME)?.GetSprite(SPECIAL_ICON_PREFIX + Player.SkinResourceId(eSkinType.SpecialSkill)) is { } icon)
+            && ResourcePack.instance?.GetAtlas(ObjectNames.UI_ATLAS)?.GetSprite(ObjectNames.SPECIAL_ICON_PREFIX + Player.SkinResourceId(eSkinType.SpecialSkill)) is { } icon)
             _fever_skin_image.Sprite = icon;
         _is_enable_fever_button = true;
         _fever_button.SetActive(true);

@@ -48,7 +48,7 @@ public sealed partial class Menu_InGame
         yield return stage.FinishGame();
         finishedStageCount++;
 
-        Menu_Result? result = ResourcePack.instance?.Rent<Menu_Result>(RESULT_MENU_NAME);
+        Menu_Result? result = ResourcePack.instance?.Rent<Menu_Result>(ObjectNames.RESULT_MENU);
         var data = new Menu_Result.ResultData
         {
             stageId = save.stage,
@@ -63,7 +63,7 @@ public sealed partial class Menu_InGame
 
         if (data.isWin)
         {
-            if (ResourcePack.instance?.Rent<Menu_Confetti>(CONFETTI_MENU_NAME) is { } confetti) Co.Run(confetti.Open());
+            if (ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti) Co.Run(confetti.Open());
             yield return Wait.Seconds(WIN_CONFETTI_WAIT);
         }
         else
@@ -86,7 +86,7 @@ public sealed partial class Menu_InGame
         }
         playedCount++;
 
-        if (save.rareCoinNum < settings.MaxRareCoinNum || ResourcePack.instance?.Rent<MenuBase>(CHEST_MENU_NAME) is not { } chest)
+        if (save.rareCoinNum < settings.MaxRareCoinNum || ResourcePack.instance?.Rent<MenuBase>(ObjectNames.CHEST_MENU) is not { } chest)
         {
             Co.Run(Close());
             yield break;

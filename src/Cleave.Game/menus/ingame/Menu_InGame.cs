@@ -18,22 +18,10 @@ using Vetra;
 /// </summary>
 public sealed partial class Menu_InGame : MenuBase
 {
-    public const string MENU_NAME = "Canvas_InGame";
+    public const string MENU_NAME = ObjectNames.IN_GAME_MENU;
     public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
     public const string STAGE_PREFIX = "Stage";
     public const int FALLBACK_PREFAB_ID = 1;
-    public const string DAMAGE_UI_NAME = "Item_DamageUI";
-    public const string TUTORIAL_NAME = "Item_Tutorial";
-    public const string FILTER_UI_NAME = "Item_FilterUI";
-    public const string CONFETTI_MENU_NAME = "Canvas_Confetti";
-    public const string COIN_MENU_NAME = "Canvas_Coin";
-    public const string CHEST_KEY_MENU_NAME = "Canvas_ChestKey";
-    public const string RESULT_MENU_NAME = "Canvas_Result";
-    public const string CHEST_MENU_NAME = "Canvas_Chest";
-    public const string TITLE_MENU_NAME = "Canvas_Title";
-    public const string MAIN_CAMERA_NAME = "MainCamera";
-    public const string UI_ATLAS_NAME = "UIAtlas";
-    public const string SPECIAL_ICON_PREFIX = "SpecialIcon";
     public const string CUT_PIECE_MARK = "Cutterd";
     public const string GROUP_BONUS_IN = "bonus_in";
     public const string GROUP_BONUS_OUT = "bonus_out";
@@ -134,31 +122,31 @@ public sealed partial class Menu_InGame : MenuBase
         yield return base.Initialize();
         ResourcePack? pack = ResourcePack.instance;
 
-        _damage_ui = pack?.Rent<Item_DamageUI>(DAMAGE_UI_NAME);
+        _damage_ui = pack?.Rent<Item_DamageUI>(ObjectNames.DAMAGE_UI);
         if (_damage_ui is not null)
         {
             Cleaner.instance.Register(_damage_ui, new Cleaner.SetUpInfo(Transform));
             Cleaner.instance.SetUp(_damage_ui);
         }
 
-        if (pack?.Rent<SceneObject>(TUTORIAL_NAME) is { } tutorial)
+        if (pack?.Rent<SceneObject>(ObjectNames.TUTORIAL) is { } tutorial)
         {
             tutorial.Transform.SetParent(Transform, worldPositionStays: false);
             tutorial.SetActive(true);
         }
 
-        _filter_ui = pack?.Rent<Item_FilterUI>(FILTER_UI_NAME);
+        _filter_ui = pack?.Rent<Item_FilterUI>(ObjectNames.FILTER_UI);
         if (_filter_ui is not null)
         {
             _filter_ui.Transform.SetParent(Transform, worldPositionStays: false);
             _filter_ui.SetUp();
         }
 
-        if (pack?.Rent<Menu_Confetti>(CONFETTI_MENU_NAME) is { } confetti && confetti.canvas is null)
+        if (pack?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti && confetti.canvas is null)
             yield return confetti.Initialize();
 
-        _menu_coin = pack?.Rent<Menu_Coin>(COIN_MENU_NAME);
-        _menu_chest_key = pack?.Rent<Menu_ChestKey>(CHEST_KEY_MENU_NAME);
+        _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
+        _menu_chest_key = pack?.Rent<Menu_ChestKey>(ObjectNames.CHEST_KEY_MENU);
     }
 
     /// <summary>
@@ -242,7 +230,7 @@ public sealed partial class Menu_InGame : MenuBase
         if (_menu_coin is not null) yield return _menu_coin.Close();
         if (_menu_chest_key is not null) yield return _menu_chest_key.Close();
         yield return base.Close();
-        if (ResourcePack.instance?.Rent<MenuBase>(TITLE_MENU_NAME) is { } title) Co.Run(title.Open());
+        if (ResourcePack.instance?.Rent<MenuBase>(ObjectNames.TITLE_MENU) is { } title) Co.Run(title.Open());
         SetBlockInput(false);
     }
 
@@ -336,7 +324,7 @@ public sealed partial class Menu_InGame : MenuBase
     {
         if (_finish_game_rate_text is null) return;
         if (!_finish_game_rate_text.SceneObject.ActiveSelf) _finish_game_rate_text.SceneObject.SetActive(true);
-        Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+        Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
         if (main_camera is not null && _canvas is not null)
         {
             Vector2 screen = RectTransformUtility.WorldToScreenPoint(main_camera, pos);

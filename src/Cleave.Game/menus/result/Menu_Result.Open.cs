@@ -277,11 +277,11 @@ public sealed partial class Menu_Result
         string prefix = (eSkinType)skin.type switch
         {
             eSkinType.SlashEffect => "trailIcon",
-            eSkinType.SpecialSkill => "SpecialIcon",
+            eSkinType.SpecialSkill => ObjectNames.SPECIAL_ICON_PREFIX,
             eSkinType.Environment => "backgroundIcon",
             _ => "",
         };
         string name = prefix + skin.resource_id.ToString("00", CultureInfo.InvariantCulture);
-        return ResourcePack.instance?.GetAtlas(REWARD_ATLAS_NAME)?.GetSprite(name);
+        return ResourcePack.instance?.GetAtlas(ObjectNames.UI_ATLAS)?.GetSprite(name);
     }
 }

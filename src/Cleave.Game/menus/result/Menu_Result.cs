@@ -64,7 +64,6 @@ public sealed partial class Menu_Result : MenuBase
     const int COIN_EFFECT_MIN = 10;
     const int COIN_EFFECT_MAX = 50;
     const int CPSQUARE_INTERVAL_RANDOM = 3; // 0, 1 or 2 results more
-    public const string REWARD_ATLAS_NAME = "UIAtlas";
     public const string GROUP_LOGO = "logo";
     public const string GROUP_COMBO = "combo";
     public const string GROUP_COMMENT = "comment";
@@ -195,7 +194,7 @@ public sealed partial class Menu_Result : MenuBase
     IEnumerator _PlayRewardAd(Func<IEnumerator> action)
     {
         SetBlockInput(true);
-        Menu_Ads? ads = ResourcePack.instance?.Rent<Menu_Ads>("Canvas_Ads");
+        Menu_Ads? ads = ResourcePack.instance?.Rent<Menu_Ads>(ObjectNames.ADS_MENU);
         if (ads is not null)
         {
             yield return ads.Open(Menu_Ads.eAdsType.RewardedMovie);
@@ -243,10 +242,10 @@ public sealed partial class Menu_Result : MenuBase
     {
         SetBlockInput(true);
         ResourcePack? pack = ResourcePack.instance;
-        if (!_is_gain_skin && pack?.Rent<Menu_Coin>("Canvas_Coin") is { } coin && pack.Rent<Menu_CoinEffect>("Canvas_CoinEffect") is { } effect)
+        if (!_is_gain_skin && pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU) is { } coin && pack.Rent<Menu_CoinEffect>(ObjectNames.COIN_EFFECT_MENU) is { } effect)
         {
             System.Numerics.Vector2 from = RectTransformUtility.WorldToScreenPoint(_canvas?.RenderCamera, world_position);
-            Camera? system_camera = CameraHolder.instance.GetCamera(Item_CoinEffect.SYSTEM_CAMERA_NAME);
+            Camera? system_camera = CameraHolder.instance.GetCamera(ObjectNames.SYSTEM_CAMERA);
             System.Numerics.Vector2 to = RectTransformUtility.WorldToScreenPoint(system_camera, coin.GetCoinPosition());
             IEnumerator? count_up = Co.Run(coin.UpdateCoinUI(Save.coinNum, gain, false));
             yield return effect.Open(new System.Numerics.Vector3(from, 0f), new System.Numerics.Vector3(to, 0f), GetCoinEffectCount(gain), -1f);

@@ -14,7 +14,7 @@ using Cleave.Engine.UI;
 /// </summary>
 public static class ResultSprites
 {
-    public const string ATLAS_NAME = "UIAtlas";
+    public const string ATLAS_NAME = ObjectNames.UI_ATLAS;
     public const string FILL_BOX_CLOSE = "fillbox_close";
     public const string FILL_BOX_OPEN = "fillbox_open";
     public const string BURST = "result_burst";
@@ -294,7 +294,7 @@ public static class ResultSprites
         Color burst = Hex(ICON_COLOURS[(id + 2) % ICON_COLOURS.Length]);
         c.Paint(p => Star(p, CENTRE, 50f, 20f, 4 + id % 4, id * 0.3f), burst);
         c.Paint(p => Circle(p, CENTRE, 14f), Color.White);
-        return c.ToSprite("SpecialIcon" + Two(id));
+        return c.ToSprite(ObjectNames.SPECIAL_ICON_PREFIX + Two(id));
     }
 
     static Sprite BackgroundIcon(int id)

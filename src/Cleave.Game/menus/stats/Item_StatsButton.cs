@@ -203,7 +203,7 @@ public sealed class Item_StatsButton : Behaviour
         if (level < _MaxLevelOfStat()) _SetSaveLevel(level + 1);
         _level = _SaveLevel();
         SaveDataHolder.instance.SystemSave();
-        if (ResourcePack.instance?.Rent<Menu_Coin>(Menu_Title.COIN_MENU_NAME) is { isOpen: true } coin)
+        if (ResourcePack.instance?.Rent<Menu_Coin>(ObjectNames.COIN_MENU) is { isOpen: true } coin)
             coin.SetCoinNum(data.coin_num);
         UpdateInfo(false);
         TextUpdate();

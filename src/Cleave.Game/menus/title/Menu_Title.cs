@@ -12,11 +12,7 @@ using Vetra;
 /// </summary>
 public sealed partial class Menu_Title : MenuBase
 {
-    public const string MENU_NAME = "Canvas_Title";
-    public const string IN_GAME_MENU_NAME = "Canvas_InGame";
-    public const string COIN_MENU_NAME = "Canvas_Coin";
-    public const string COMEBACK_MENU_NAME = "Canvas_ComeBack";
-    public const string SKIN_LIST_MENU_NAME = "Canvas_SkinList";
+    public const string MENU_NAME = ObjectNames.TITLE_MENU;
     public const string GROUP_NOTICE = "notice";
     public const int STAGE_MESSAGE_ID = 101; // "Stage [%0000]"
 
@@ -59,9 +55,9 @@ public sealed partial class Menu_Title : MenuBase
         yield return base.Initialize();
         _item_stats?.Initialize();
         ResourcePack? pack = ResourcePack.instance;
-        _menu_in_game = pack?.Rent<MenuBase>(IN_GAME_MENU_NAME);
-        _menu_coin = pack?.Rent<Menu_Coin>(COIN_MENU_NAME);
-        _menu_comeback = pack?.Rent<Menu_ComeBack>(COMEBACK_MENU_NAME);
+        _menu_in_game = pack?.Rent<MenuBase>(ObjectNames.IN_GAME_MENU);
+        _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
+        _menu_comeback = pack?.Rent<Menu_ComeBack>(ObjectNames.COME_BACK_MENU);
     }
 
     /// <summary>The title always opens the same way.</summary>
@@ -133,7 +129,7 @@ public sealed partial class Menu_Title : MenuBase
     {
         SetBlockInput(true);
         TweenUtility.PlayForward(_tweens, GROUP_OUT);
-        if (ResourcePack.instance?.Rent<MenuBase>(SKIN_LIST_MENU_NAME) is { } skin_list)
+        if (ResourcePack.instance?.Rent<MenuBase>(ObjectNames.SKIN_LIST_MENU) is { } skin_list)
         {
             yield return skin_list.Open();
             yield return skin_list.WaitClose();

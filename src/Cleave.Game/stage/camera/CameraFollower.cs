@@ -5,7 +5,6 @@ using Vetra;
 /// <summary>Keeps its object at the main camera's position and rotation after every frame: effects that play in front of the view, such as the special skill's sweep.</summary>
 public sealed class CameraFollower : Behaviour
 {
-    public const string MAIN_CAMERA_NAME = "MainCamera";
 
     protected override void OnEnable() => _Follow();
 
@@ -13,7 +12,7 @@ public sealed class CameraFollower : Behaviour
 
     void _Follow()
     {
-        Camera? camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+        Camera? camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
         if (camera is null) return;
         Transform.Position = camera.Transform.Position;
         Transform.Rotation = camera.Transform.Rotation;

@@ -30,7 +30,6 @@ public sealed class MainCameraController : SingletonComponent<MainCameraControll
         Max = 2,
     }
 
-    public const string MAIN_CAMERA_NAME = "MainCamera";
     public const string DEAD_ANIMATION_NAME = "DeadAnimation_01";
     public const string IN_TWEEN_GROUP = "in";
     public const string IN_LOOP_TWEEN_GROUP = "in_loop";
@@ -178,5 +177,5 @@ public sealed class MainCameraController : SingletonComponent<MainCameraControll
     }
 
     static Camera? _FindMainCamera() =>
-        CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+        CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
 }

@@ -23,7 +23,6 @@ public class PlayableMovement : Behaviour, ICleanable, IMovable
     }
 
     public const string WIND_EFFECT_NAME = "EffectTrails01";
-    public const string MAIN_CAMERA_NAME = "MainCamera";
     const float ROTATE_EPSILON = 0.001f;      // squared vector part of a turn too small to make
     const float MOVE_EPSILON = 0.0001f;       // squared metres of travel in a frame that count as moving
     static readonly Vector3 _WORLD_FORWARD = Vector3.UnitZ;
@@ -244,5 +243,5 @@ public class PlayableMovement : Behaviour, ICleanable, IMovable
     }
 
     static Camera? FindMainCamera() =>
-        CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+        CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
 }

@@ -43,7 +43,7 @@ public partial class Player
         if (_chara_model is null || !_chara_model.IsAlive) return;
         SkinAttachment? attachment = _chara_model.Attachment;
         if (attachment is null) return;
-        SkinWeapon? weapon = ResourcePack.instance?.Rent<SkinWeapon>(WEAPON_NAME_PREFIX + SkinResourceId(eSkinType.Weapon));
+        SkinWeapon? weapon = ResourcePack.instance?.Rent<SkinWeapon>(ObjectNames.WEAPON_PREFIX + SkinResourceId(eSkinType.Weapon));
         if (weapon?.ItemAttachment is not { } item) return;
         weapon.SetActive(true);
         Co.Run(attachment.Attach(item, SkinAttachment.eAttachMethod.Normal));

@@ -31,12 +31,9 @@ public partial class Player : StageObjectBase
         Max = 2,
     }
 
-    public const string MAIN_CAMERA_NAME = "MainCamera";
-    public const string UI_CAMERA_NAME = "UICamera";
     public const string IN_SWORD_TWEEN_GROUP = "InSword";
     public const string TRAIL_NAME_PREFIX = "Trail";
     public const string CHARACTER_NAME_PREFIX = "Skin";
-    public const string WEAPON_NAME_PREFIX = "SkinWeapon";
     const float SHEATH_SHAKE_MIN_MAGNITUDE = 0.05f;
     const float SHEATH_SHAKE_MAX_MAGNITUDE = 0.1f;
     const float SHEATH_SHAKE_MIN_DURATION = 0.05f;  // seconds
@@ -120,8 +117,8 @@ public partial class Player : StageObjectBase
             Transform.EulerAngles = point.EulerAngles;
         }
 
-        if (_main_camera is null || !_main_camera.IsAlive) _main_camera = _FindCamera(MAIN_CAMERA_NAME);
-        if (_ui_camera is null || !_ui_camera.IsAlive) _ui_camera = _FindCamera(UI_CAMERA_NAME);
+        if (_main_camera is null || !_main_camera.IsAlive) _main_camera = _FindCamera(ObjectNames.MAIN_CAMERA);
+        if (_ui_camera is null || !_ui_camera.IsAlive) _ui_camera = _FindCamera(ObjectNames.UI_CAMERA);
         _tweens ??= TweenUtility.GetTweens(Transform);
 
         _state = eState.None;

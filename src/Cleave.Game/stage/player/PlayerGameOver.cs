@@ -10,8 +10,6 @@ using Vetra;
 /// </summary>
 public class PlayerGameOver : Behaviour, ICleanable
 {
-    public const string DAMAGE_UI_NAME = "Item_DamageUI";
-    public const string MAIN_CAMERA_NAME = "MainCamera";
     const float HIT_SHAKE_MAGNITUDE = 0.08f;
     const float HIT_SHAKE_DURATION = 0.1f;      // seconds
     const float HIT_MARKER_Z_OFFSET = 1.2f;     // metres along world z from the bullet that struck
@@ -34,9 +32,9 @@ public class PlayerGameOver : Behaviour, ICleanable
     public virtual void SetUp(ref Cleaner.SetUpInfo? info)
     {
         IsGameOver = false;
-        Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(MAIN_CAMERA_NAME) : null;
+        Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
         if (main_camera is not null) _camera_ctrl = main_camera.GetComponentInParent<MainCameraController>(includeInactive: true);
-        if (_damage_ui is null || !_damage_ui.IsAlive) _damage_ui = ResourcePack.instance?.Rent<Item_DamageUI>(DAMAGE_UI_NAME);
+        if (_damage_ui is null || !_damage_ui.IsAlive) _damage_ui = ResourcePack.instance?.Rent<Item_DamageUI>(ObjectNames.DAMAGE_UI);
         if (_damage_ui is not null)
         {
             _damage_ui.SetActive(false);

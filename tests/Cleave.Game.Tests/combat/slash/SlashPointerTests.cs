@@ -122,13 +122,13 @@ public sealed class SlashPointerTests : SlashFixture
     public void The_trail_is_seen_under_the_pointer_wherever_the_main_camera_is(bool orthographic, float main_z, Vector2 pointer)
     {
         // The interface camera of the resource scene.
-        Camera ui = new SceneObject(Player.UI_CAMERA_NAME).AddComponent<Camera>();
+        Camera ui = new SceneObject(ObjectNames.UI_CAMERA).AddComponent<Camera>();
         ui.Orthographic = orthographic;
         ui.OrthographicSize = 9.6f;
         ui.NearClipPlane = 0.3f;
         ui.FarClipPlane = 100f;
         ui.Transform.Position = new Vector3(0f, 0f, -10f);
-        CameraHolder.instance.Register(Player.UI_CAMERA_NAME, ui);
+        CameraHolder.instance.Register(ObjectNames.UI_CAMERA, ui);
         TrailRenderer trail = RentTrail();
         _camera.Transform.Position = new Vector3(0f, 1.5f, main_z);
 

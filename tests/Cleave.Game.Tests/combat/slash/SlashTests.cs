@@ -219,10 +219,10 @@ public sealed class SlashTests : SlashFixture
         SceneObject trail_template = SceneObject.CreateTemplate("Trail01");
         trail_template.AddComponent<TrailRenderer>().Time = 0.05f;
         pack.AddPool(new ResourcePack.ObjectPool { prefab = trail_template, is_enable_multi_instance = true });
-        var ui = new SceneObject(Player.UI_CAMERA_NAME).AddComponent<Camera>();
+        var ui = new SceneObject(ObjectNames.UI_CAMERA).AddComponent<Camera>();
         ui.Orthographic = true;
         ui.Transform.Position = new Vector3(100f, 0f, 0f);
-        CameraHolder.instance.Register(Player.UI_CAMERA_NAME, ui);
+        CameraHolder.instance.Register(ObjectNames.UI_CAMERA, ui);
         Cleaner.instance.SetUp(_player);
         _camera.Transform.Position = new Vector3(0f, 0f, -3f);
         TrailRenderer trail = _player.trailRenderer!;

@@ -57,7 +57,7 @@ public sealed class StartupTests : IDisposable
             Assert.Equal(name, menu.Name);
             // The start-up ends on the title, which shows the coin counter and has the in-game
             // menu load the stage behind it; the others wait closed.
-            bool shown_by_title = name is Menu_Title.MENU_NAME or Menu_Title.COIN_MENU_NAME or Menu_InGame.MENU_NAME;
+            bool shown_by_title = name is Menu_Title.MENU_NAME or ObjectNames.COIN_MENU or Menu_InGame.MENU_NAME;
             Assert.Equal(shown_by_title, menu.isOpen);
             // Menus are drawn by the interface camera, the system overlays (coins, confetti) by the system camera.
             Camera camera = CameraHolder.instance.GetCamera(menu.cameraName)!;

@@ -85,7 +85,7 @@ public sealed class CoinTests : IDisposable
     [InlineData(12, 12)]
     public void A_flight_starts_one_coin_a_frame_grows_the_pool_only_as_needed_and_lands_on_the_counter(int requested, int flown)
     {
-        Camera system = Vetra.CameraHolder.instance.GetCamera(Item_CoinEffect.SYSTEM_CAMERA_NAME)!;
+        Camera system = Vetra.CameraHolder.instance.GetCamera(ObjectNames.SYSTEM_CAMERA)!;
         Vector2 to = RectTransformUtility.WorldToScreenPoint(system, _counter.GetCoinPosition());
         var from = new Vector3(540f, 700f, 0f);
 

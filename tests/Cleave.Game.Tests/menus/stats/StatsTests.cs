@@ -111,7 +111,7 @@ public sealed class StatsTests : TitleFixture
 
         Assert.Equal(2, Level(Save, stat));
         Assert.Equal(7, Save.coin_num);
-        Menu_Coin counter = ResourcePack.instance!.Rent<Menu_Coin>(Menu_Title.COIN_MENU_NAME)!;
+        Menu_Coin counter = ResourcePack.instance!.Rent<Menu_Coin>(ObjectNames.COIN_MENU)!;
         Assert.True(counter.isOpen);
         Assert.Equal(7, counter.disp_count); // the counter shows the new balance at once
         var (next, _) = Row(stat, 2);
@@ -143,7 +143,7 @@ public sealed class StatsTests : TitleFixture
 
         Assert.Equal(1, Save.health_level);
         Assert.Equal(coins, Save.coin_num);
-        Assert.Equal(coins, ResourcePack.instance!.Rent<Menu_Coin>(Menu_Title.COIN_MENU_NAME)!.disp_count);
+        Assert.Equal(coins, ResourcePack.instance!.Rent<Menu_Coin>(ObjectNames.COIN_MENU)!.disp_count);
         Assert.Equal("Lv1", Shown(eStats.Health, "Level"));
         Assert.Null(Title.levelUpRoutine);
     }

@@ -142,7 +142,7 @@ public sealed class TitleTests : TitleFixture
     public void The_title_offers_the_tap_to_start_with_the_stage_loaded_behind_it()
     {
         // Starting a stage needs the in-game menu "Canvas_InGame"; it loads the stage while the title is up.
-        Menu_InGame in_game = ResourcePack.instance!.Rent<Menu_InGame>(Menu_Title.IN_GAME_MENU_NAME)!;
+        Menu_InGame in_game = ResourcePack.instance!.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU)!;
         Assert.NotNull(in_game.stage);
         Assert.True(Title.Transform.Find("TapToStart")!.SceneObject.ActiveSelf);
         Assert.NotNull(UiSystem.Current.Raycast(new System.Numerics.Vector2(540f, 960f)));

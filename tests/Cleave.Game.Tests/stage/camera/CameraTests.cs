@@ -86,7 +86,7 @@ public sealed class CameraTests : StageFixture
         controller.cameraAnimation = animation;
         controller.scaler = scaler;
         controller.beginLevelTween = new MainCameraController.BeginLevelTweenInfo { rootPos = rootPos, mainPos = mainPos };
-        CameraHolder.instance.Register(MainCameraController.MAIN_CAMERA_NAME, camera);
+        CameraHolder.instance.Register(ObjectNames.MAIN_CAMERA, camera);
         rootObject.SetActive(true);
         return new Rig
         {
