@@ -15,7 +15,6 @@ public sealed class MusicDirector : SingletonComponent<MusicDirector>
     public const int STAGE_MUSIC = 2;
     public const int BOSS_MUSIC = 3;
     public const float FADE_TIME = 1.2f; // seconds of a fade between pieces
-    public const string CHEST_MENU_NAME = "Canvas_Chest";
 
     int _wanted = NO_MUSIC;
     bool _title_open, _stage_playing, _result_open, _chest_open;
@@ -27,11 +26,11 @@ public sealed class MusicDirector : SingletonComponent<MusicDirector>
     {
         ResourcePack? pack = ResourcePack.instance;
         if (pack is null || !SoundManager.IsAvailable()) return;
-        bool title = pack.Rent<MenuBase>(Menu_Title.MENU_NAME) is { isOpen: true };
-        Menu_InGame? in_game = pack.Rent<Menu_InGame>(Menu_InGame.MENU_NAME);
+        bool title = pack.Rent<MenuBase>(ObjectNames.TITLE_MENU) is { isOpen: true };
+        Menu_InGame? in_game = pack.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU);
         bool playing = in_game is { IsPlaying: true };
-        bool result = pack.Rent<MenuBase>(Menu_InGame.RESULT_MENU_NAME) is { isOpen: true };
-        bool chest = pack.Rent<MenuBase>(CHEST_MENU_NAME) is { isOpen: true };
+        bool result = pack.Rent<MenuBase>(ObjectNames.RESULT_MENU) is { isOpen: true };
+        bool chest = pack.Rent<MenuBase>(ObjectNames.CHEST_MENU) is { isOpen: true };
 
         int wanted = _wanted;
         if (title && !_title_open) wanted = TITLE_MUSIC;

@@ -35,10 +35,10 @@ public sealed class LanguageTests
         Assert.Equal(expected, SystemLocale.Language(name => name switch { "LC_ALL" => all, "LC_MESSAGES" => messages, "LANG" => lang, _ => null }));
 
     static string TapText() =>
-        ResourcePack.instance!.Rent<Menu_Title>(Menu_Title.MENU_NAME)!.Transform.Find("TapToStart/Hint/Text/Label")!.SceneObject.GetComponent<Text>()!.Value;
+        ResourcePack.instance!.Rent<Menu_Title>(ObjectNames.TITLE_MENU)!.Transform.Find("TapToStart/Hint/Text/Label")!.SceneObject.GetComponent<Text>()!.Value;
 
     static string StageText() =>
-        ResourcePack.instance!.Rent<Menu_Title>(Menu_Title.MENU_NAME)!.Transform.Find("Header/Strip/Stage")!.SceneObject.GetComponent<Text>()!.Value;
+        ResourcePack.instance!.Rent<Menu_Title>(ObjectNames.TITLE_MENU)!.Transform.Find("Header/Strip/Stage")!.SceneObject.GetComponent<Text>()!.Value;
 
     [Fact]
     public void A_fresh_folder_follows_LANG_and_the_setting_afterwards()
@@ -59,7 +59,7 @@ public sealed class LanguageTests
             Assert.True(f.Host.RunUntil(() => TapText() == "Tap to start", 10));
             Assert.Equal("Stage 1", StageText());
             // The in-game display's level number is written by code too.
-            Text level = f.Menu<Menu_InGame>(Menu_InGame.MENU_NAME).levelNumber!;
+            Text level = f.Menu<Menu_InGame>(ObjectNames.IN_GAME_MENU).levelNumber!;
             Assert.Equal("Level 1", level.Value);
             f.Host.RunFor(SettingsHolder.SAVE_DELAY + 0.1f);
         }

@@ -27,8 +27,8 @@ public sealed class MusicTests : IDisposable
 
     void StartStage()
     {
-        _f.Press(_f.Menu<Menu_Title>(Menu_Title.MENU_NAME), "TapToStart/TapArea");
-        Assert.True(_f.Host.RunUntil(() => _f.Menu<Menu_InGame>(Menu_InGame.MENU_NAME).IsPlaying, 120));
+        _f.Press(_f.Menu<Menu_Title>(ObjectNames.TITLE_MENU), "TapToStart/TapArea");
+        Assert.True(_f.Host.RunUntil(() => _f.Menu<Menu_InGame>(ObjectNames.IN_GAME_MENU).IsPlaying, 120));
         _f.Host.Step(2);
     }
 
@@ -61,7 +61,7 @@ public sealed class MusicTests : IDisposable
     public void A_boss_stage_plays_the_boss_piece_and_the_result_fades_the_music_out()
     {
         _f.Save.stage = 5;  // the first boss stage of the table
-        Menu_Title title = _f.Menu<Menu_Title>(Menu_Title.MENU_NAME);
+        Menu_Title title = _f.Menu<Menu_Title>(ObjectNames.TITLE_MENU);
         Assert.True(_f.RunToEnd(title.Close()));
         Assert.True(_f.RunToEnd(title.Open(false), 2400));
         StartStage();
@@ -70,7 +70,7 @@ public sealed class MusicTests : IDisposable
         AudioSource boss = Channel(MusicDirector.BOSS_MUSIC)!;
         Assert.NotNull(boss);
 
-        Menu_Result result = _f.Menu<Menu_Result>(Menu_InGame.RESULT_MENU_NAME);
+        Menu_Result result = _f.Menu<Menu_Result>(ObjectNames.RESULT_MENU);
         Co.Run(result.Open(new Menu_Result.ResultData { stageId = 5, isWin = true, getCoinNum = 10, bonusCoinRate = 1f }));
         _f.Host.Step(2);
         Assert.Equal(MusicDirector.NO_MUSIC, MusicDirector.instance.wanted);
@@ -118,7 +118,7 @@ public sealed class MusicTests : IDisposable
             // The desktop never has a video: the flow mutes and restores at once.
             SoundManager.instance.SetVolume(SoundManager.eAudioClipType.BGM, 0f);
             Assert.Equal(0f, title.Volume);
-            Assert.True(_f.RunToEnd(_f.Menu<Menu_Ads>("Canvas_Ads").Open(Menu_Ads.eAdsType.RewardedMovie)));
+            Assert.True(_f.RunToEnd(_f.Menu<Menu_Ads>(ObjectNames.ADS_MENU).Open(Menu_Ads.eAdsType.RewardedMovie)));
             Assert.Equal(0.5f, title.Volume, 3);
         }
         finally
