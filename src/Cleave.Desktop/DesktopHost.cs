@@ -10,7 +10,7 @@ namespace Cleave.Desktop;
 /// <summary>
 /// The window and its frame loop. The game draws into a render target of the reference size
 /// (1080 × 1920, the world's screen), which is scaled into the window with bars where the aspects
-/// differ. Each frame: keys and focus, the pointer (left button or first touch, mapped into
+/// differ. Each frame: the window's state (full screen, its place), keys and focus, the pointer (left button or first touch, mapped into
 /// reference pixels with the origin at the bottom left), one world step of the real frame time,
 /// the sound output, the drawing (cameras in depth order, each with its interface layers), and on
 /// the last frame the screenshot.
@@ -27,12 +27,16 @@ internal sealed class DesktopHost : IDisposable
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
     readonly UiPainter _ui;
+    readonly WindowKeeper _window = new();
     readonly HashSet<KeyboardKey> _keysDown = new();
     readonly List<KeyboardKey> _keysUp = new();
     bool _focused = true;
     Vector2 _pointer;
 
-    public DesktopHost(HostOptions options)
+    public DesktopHost(HostOptions options) : this(options, new WindowStart(options.WindowWidth, options.WindowHeight, null, options.Fullscreen), new DisplayState()) { }
+
+    /// <summary>Opens the window as <paramref name="start"/> says and tells <paramref name="display"/> (the world's) how it stands.</summary>
+    public DesktopHost(HostOptions options, WindowStart start, DisplayState display)
     {
         _options = options;
         // raylib does not survive a failed start of its window system, so ask first.
@@ -43,11 +47,11 @@ internal sealed class DesktopHost : IDisposable
         if (!options.DrawBenchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleave");
+        Raylib.InitWindow(start.Width, start.Height, "Cleave");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window (is there a display? --headless runs without one)");
         Raylib.SetWindowMinSize(135, 240);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _window.Open(start, display);
         // Vsync paces the loop where the driver honours it; the cap keeps it at the display's rate where it does not (a virtual X server).
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.DrawBenchmark ? 0 : rate is >= 30 and <= 360 ? rate : 60);
@@ -75,7 +79,8 @@ internal sealed class DesktopHost : IDisposable
         var clock = new Stopwatch();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose() && !world.QuitRequested; f++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _window.Update(world.Display);
+            KeyFeed.Feed(world.Input);
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
 
@@ -99,6 +104,8 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
         }
+        // Whatever ended the loop (the window closed, the game quit, the frames ran out), the game keeps what it owes.
+        world.NotifyQuitting();
         // The render target still holds the last frame, however the loop ended.
         if (_options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) return 1;
         return 0;

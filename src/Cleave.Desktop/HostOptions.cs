@@ -10,6 +10,8 @@ public sealed class HostOptions
 
     public int WindowWidth { get; init; } = DEFAULT_WIDTH;
     public int WindowHeight { get; init; } = DEFAULT_HEIGHT;
+    /// <summary>Whether the command line set the size (it then wins over the size the settings remember).</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -42,8 +44,8 @@ public sealed class HostOptions
 
     public const string USAGE = """
         usage: Cleave [options]
-          --size WxH          window size in pixels (default 540x960)
-          --fullscreen        start in full screen (F11 toggles)
+          --size WxH          window size in pixels (default: as the game last left it, else 540x960)
+          --fullscreen        start in full screen (F11 toggles; the game remembers the choice)
           --frames N          quit after N frames
           --headless          run the frame loop without a window (fixed 1/60 s frames)
           --screenshot FILE   save the last frame as a PNG before quitting
@@ -55,7 +57,7 @@ public sealed class HostOptions
           --play-stage        play stages directly after start-up, without the menus
           --autoplay          let the built-in player play: it taps to start, slashes, closes the result
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
-                              Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
+                              Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin, Canvas_Settings, Canvas_Quit)
           --until-title       with --headless: quit once the title takes input, printing the time from process start
           --startup-trace     with --headless: print the boot's and each frame's time, JIT-compiled methods and
                               collections until the title takes input
@@ -72,7 +74,7 @@ public sealed class HostOptions
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
         int? frames = null, stage = null;
         bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false;
-        bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
+        bool fullscreen = false, headless = false, testScene = false, bench = false, help = false, sizeGiven = false;
         string? screenshot = null, dataDir = null, previewMenu = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -89,6 +91,7 @@ public sealed class HostOptions
                 {
                     string? v = Value();
                     if (v is null || !TryParseSize(v, out width, out height)) { error = $"--size needs WxH with both at least 64, e.g. 540x960 (got \"{v}\")"; return null; }
+                    sizeGiven = true;
                     break;
                 }
                 case "--fullscreen": fullscreen = true; break;
@@ -143,7 +146,7 @@ public sealed class HostOptions
 
         return new HostOptions
         {
-            WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
+            WindowWidth = width, WindowHeight = height, SizeGiven = sizeGiven, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
             UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep,

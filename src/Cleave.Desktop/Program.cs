@@ -46,6 +46,7 @@ public static class Program
                 if (trace is not null && trace.Frame(f, IsTitleReady())) trace = null;
                 if (options.UntilTitle && ReportTitleReady(f + 1)) break;
             }
+            world.NotifyQuitting();
             world.Dispose();
             return 0;
         }
@@ -53,7 +54,9 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            // The game opens its window as the player last left it (the renderer's own scenes as the options say).
+            PlayerSettings? remembered = options.TestScene || options.DrawBenchmark ? null : PlayerSettingsFile.Load(out string? _);
+            host = new DesktopHost(options, WindowStart.From(options, remembered), world.Display);
         }
         catch (WindowUnavailableException e)
         {

@@ -26,6 +26,9 @@ public static class ObjectNames
     public const string GALLERY_MENU = "Canvas_Gallery";
     public const string CONFETTI_MENU = "Canvas_Confetti";
     public const string ADS_MENU = "Canvas_Ads"; // the rewarded-video front; a pooled component, not a menu
+    public const string SETTINGS_MENU = "Canvas_Settings";
+    public const string PAUSE_MENU = "Canvas_Pause";
+    public const string QUIT_MENU = "Canvas_Quit";   // the question Escape asks on the title
 
     // Pooled items and templates.
     public const string DAMAGE_UI = "Item_DamageUI";
