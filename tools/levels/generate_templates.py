@@ -563,12 +563,13 @@ def resource():
           "_neck": { "ref": "MainCameraRig/Boom/Neck" }, "_shaker": { "ref": "MainCameraRig/Boom/Neck", "component": "CameraShaker" },
           "_main_camera": { "ref": "MainCameraRig/Boom/Neck/MainCamera", "component": "Camera" } } } ],
       "children": [ { "name": "Boom",
-        // Group "in": from first person (its start) to the view of the character from the front (its end),
+        // Group "in": from first person (its start) to the view of the character from the front (its end:
+        // 5 m ahead, so that on the title the character stands between the stage strip and the tap hint),
         // played back when a stage starts and forward at the end of a cleared stage.
         "components": [
-          { "type": "Tween_Position", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [0, -0.3, 2.7], "_duration": 1.2,
+          { "type": "Tween_Position", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [0, 0.1, 5.0], "_duration": 1.2,
               "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } },
-          { "type": "Tween_Rotation", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [6, 180, 0], "_duration": 1.2,
+          { "type": "Tween_Rotation", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [3, 180, 0], "_duration": 1.2,
               "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } } ],
         "children": [ { "name": "Neck", "components": [ { "type": "CameraShaker" } ], "children": [
           { "name": "MainCamera", "tag": "MainCamera",
