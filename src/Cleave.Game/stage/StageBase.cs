@@ -36,11 +36,8 @@ public abstract class StageBase : Behaviour
         public float value;
     }
 
-    public const string PLAYER_NAME = "Player";
-    public const string GOAL_AREA_NAME = "GoalArea";
     public const string MAP_OBJECT_NAME = "MapObject";
     public const string BONUS_MAP_OBJECT_NAME = "BonusMapObject_";
-    public const string CONFETTI_MENU_NAME = "Canvas_Confetti";
     public const float WAVE_CLEAR_RELEASE_DELAY = 0.3f; // seconds between a wave's clear and the end of its slow motion
     public const float END_LEVEL_WAIT = 0.5f;           // seconds after the end-of-level camera move
 
@@ -119,7 +116,7 @@ public abstract class StageBase : Behaviour
         CutNum = 0;
 
         if (_goal_point is not { IsAlive: true })
-            _goal_point = HierarchyUtility.FindChildRecursive(Transform, GOAL_AREA_NAME);
+            _goal_point = HierarchyUtility.FindChildRecursive(Transform, ObjectNames.GOAL_AREA);
 
         _is_completed_player_move = false;
         _current_wave_num = 0;
@@ -128,7 +125,7 @@ public abstract class StageBase : Behaviour
         _is_fever_mode = false;
         _is_bonus_stage = _CurrentStageRow()?.stage_type == (int)eStageType.Bonus;
 
-        _player = ResourcePack.instance?.Rent<Player>(PLAYER_NAME);
+        _player = ResourcePack.instance?.Rent<Player>(ObjectNames.PLAYER);
         if (_player is not null)
         {
             _player.SceneObject.SetActive(true);
@@ -188,7 +185,7 @@ public abstract class StageBase : Behaviour
         if (_player is null) yield break;
         if (IsPlayingFinishGame)
         {
-            Menu_Confetti? confetti = ResourcePack.instance?.Rent<Menu_Confetti>(CONFETTI_MENU_NAME);
+            Menu_Confetti? confetti = ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU);
             if (confetti is not null) Co.Run(confetti.Open());
             _player.SetFinishGame();
             yield return null;

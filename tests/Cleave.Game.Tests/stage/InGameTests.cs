@@ -91,7 +91,7 @@ public sealed class InGameMenuTests : IDisposable
 
     Menu_InGame InGame => _game.Menu<Menu_InGame>(Menu_InGame.MENU_NAME);
     Menu_Title Title => _game.Menu<Menu_Title>(Menu_Title.MENU_NAME);
-    Menu_Result Result => _game.Menu<Menu_Result>(Menu_InGame.RESULT_MENU_NAME);
+    Menu_Result Result => _game.Menu<Menu_Result>(ObjectNames.RESULT_MENU);
 
     void WaitForTitle() =>
         Assert.True(_game.Host.RunUntil(() => Title.isOpenWithoutClosing && !Title.IsBlockInput() && !FadeManager.instance.IsFade(), 900),
@@ -264,7 +264,7 @@ public sealed class InGameMenuTests : IDisposable
     public void The_key_bar_moves_to_the_keys_it_is_given(int shown, int set, int expected)
     {
         WaitForTitle();
-        Menu_ChestKey bar = _game.Menu<Menu_ChestKey>(Menu_InGame.CHEST_KEY_MENU_NAME);
+        Menu_ChestKey bar = _game.Menu<Menu_ChestKey>(ObjectNames.CHEST_KEY_MENU);
         Assert.True(_game.RunToEnd(bar.Open(shown)));
         Assert.Equal(shown, bar.currentKeyNum);
         bar.SetKeyNum(set);

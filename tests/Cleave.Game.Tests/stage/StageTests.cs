@@ -60,7 +60,7 @@ public sealed class StageTests : PlayerFixture
         Assert.True(Player.SceneObject.ActiveSelf);
         Assert.Equal(new Vector3(1, 0, 2), Player.Transform.Position);
         Assert.Equal(eSlowMode.None, StageObjectBase.SlowMode);
-        Assert.Equal(StageBase.GOAL_AREA_NAME, stage.goalPoint!.Name);
+        Assert.Equal(ObjectNames.GOAL_AREA, stage.goalPoint!.Name);
         Assert.Same(stage.Transform, stage.goalPoint.Parent!.Parent);
         Assert.False(stage.tempPlayerPoint.point!.SceneObject.ActiveSelf);
         Assert.Equal("MapObject01_03", stage.mapObject!.Name.Replace("(Clone)", ""));
