@@ -350,6 +350,30 @@ public abstract partial class SaveDataBase
         finally { _loading_count--; }
     }
 
+    /// <summary>
+    /// Why <paramref name="folder"/> cannot hold the save files, or null when it can: it is made
+    /// when missing, and a small file is written into it and removed again.
+    /// </summary>
+    public static string? FolderProblem(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) return "it is not a folder";
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}{TEMP_EXTENSION}");
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                stream.WriteByte(0);
+                stream.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Gives nothing while a file operation is in progress.</summary>
     public static System.Collections.IEnumerator WaitSaving()
     {
