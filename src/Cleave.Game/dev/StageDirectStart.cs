@@ -16,9 +16,9 @@ using Vetra;
 public sealed class StageDirectStart : Behaviour
 {
     public const string OBJECT_NAME = "StageDirectStart";
-    public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
-    public const string STAGE_PREFIX = "Stage";
-    public const int FALLBACK_PREFAB_ID = 1;
+    public const string STAGE_PACKAGE = StagePlay.STAGE_PACKAGE;
+    public const string STAGE_PREFIX = StagePlay.STAGE_PREFIX;
+    public const int FALLBACK_PREFAB_ID = StagePlay.FALLBACK_PREFAB_ID;
     const float RESULT_WAIT = 1.5f; // seconds of real time between two stages
     const float TITLE_WAIT = 5f;    // seconds of real time the title may take to come up
 
@@ -54,7 +54,7 @@ public sealed class StageDirectStart : Behaviour
     protected override void OnDestroy() => Co.End(ref _play_co);
 
     /// <summary>The name of the layout of a stage-table prefab id.</summary>
-    public static string StageName(int prefab_id) => STAGE_PREFIX + prefab_id.ToString("00");
+    public static string StageName(int prefab_id) => StagePlay.StageName(prefab_id);
 
     IEnumerator _Play()
     {
@@ -130,6 +130,12 @@ public sealed class StageDirectStart : Behaviour
         }
     }
 
+    // The confetti fly at the goal, as they do in the menus' flow.
+    static void _Celebrate()
+    {
+        if (ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti) Co.Run(confetti.Open());
+    }
+
     IEnumerator _PlayOne(SystemSaveData save)
     {
         MasterData_StageTable.StageTable? row = save.GetCurrentStageTable();
@@ -168,6 +174,7 @@ public sealed class StageDirectStart : Behaviour
         Log.Info($"direct start: stage index {save.stage}, layout {StageName(id)}");
         StageObjectBase.WholeSlowScale = 1f;
         Cleaner.instance.SetUp(MainCameraController.instance);
+        stage.GoalReached += _Celebrate;
         stage.SetUp();
         // Without the title's camera move, the rig waits at the player's camera point.
         if (stage.player?.CameraPoint is { } point)
@@ -183,6 +190,7 @@ public sealed class StageDirectStart : Behaviour
         lastCutNum = stage.CutNum;
         lastCutObjectNum = stage.GetCutObjectNum();
         Log.Info($"direct start: stage index {save.stage} {(won ? "cleared" : "lost")}, {stage.CutNum} of {stage.GetCutObjectNum()} cut");
+        stage.GoalReached -= _Celebrate;
         stage.TearDown();
         SceneObject.Destroy(instance);
         Cleaner.instance.AllTearDown();

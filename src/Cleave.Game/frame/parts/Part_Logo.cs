@@ -57,7 +57,7 @@ public sealed class Part_Logo : PartBase
         if (StartupError.HasError) yield break;
         // The title shows the current stage on its map; the map's models and the stage's
         // templates are made on worker threads from now on, while the loading goes on.
-        StageBase.PrepareCurrentStage();
+        StageReadAhead.PrepareCurrentStage();
 
         _loading_step = "the sound package";
         yield return sound.LoadSound(SoundManager.SE_ASSETBUNDLE_PATH);
