@@ -53,7 +53,7 @@ public sealed class PlayLoopTests : IDisposable
 
     HeadlessHost Host => _host!;
     static Menu_Title Title => ResourcePack.instance!.Rent<Menu_Title>(Menu_Title.MENU_NAME)!;
-    static Menu_Result Result => ResourcePack.instance!.Rent<Menu_Result>(AutoPlayer.RESULT_MENU_NAME)!;
+    static Menu_Result Result => ResourcePack.instance!.Rent<Menu_Result>(ObjectNames.RESULT_MENU)!;
     static SystemSaveData Save => SaveDataHolder.instance.system_data;
 
     static bool TitleTakesInput() =>
@@ -62,7 +62,7 @@ public sealed class PlayLoopTests : IDisposable
         && PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting;
 
     static bool ResultTakesInput() =>
-        ResourcePack.instance?.Rent<Menu_Result>(AutoPlayer.RESULT_MENU_NAME) is { } result && result.isOpenWithoutClosing && !result.IsBlockInput();
+        ResourcePack.instance?.Rent<Menu_Result>(ObjectNames.RESULT_MENU) is { } result && result.isOpenWithoutClosing && !result.IsBlockInput();
 
     /// <summary>
     /// Steps the world without touching the pointer (the built-in player feeds it, or it stays as
