@@ -10,15 +10,17 @@ using Vetra;
 /// as soon as the title takes input, through the title's own start, and closes the result screen
 /// with its plain button. The stage therefore plays with the same driver, camera, display and
 /// timing as a stage started from the title; a won stage moves on to the next index and a lost
-/// one is played again, and the progress is saved as in normal play (give it a scratch
-/// <c>--data-dir</c>). With <see cref="playStage"/> off it only sets the stage index.
+/// one is played again. Nothing is saved: the save holder writes nothing while stages are played
+/// directly, so the player's save stays as it was. A start stage past the last stage of the table
+/// is refused (<see cref="optionError"/>, and the game quits). With <see cref="playStage"/> off it
+/// only sets the stage index, for the normal flow.
 /// </summary>
 public sealed class StageDirectStart : Behaviour
 {
     public const string OBJECT_NAME = "StageDirectStart";
-    public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
-    public const string STAGE_PREFIX = "Stage";
-    public const int FALLBACK_PREFAB_ID = 1;
+    public const string STAGE_PACKAGE = StagePlay.STAGE_PACKAGE;
+    public const string STAGE_PREFIX = StagePlay.STAGE_PREFIX;
+    public const int FALLBACK_PREFAB_ID = StagePlay.FALLBACK_PREFAB_ID;
     const float RESULT_WAIT = 1.5f; // seconds of real time between two stages
 
     /// <summary>The stage index to start at, or negative to keep the save's.</summary>
@@ -38,6 +40,12 @@ public sealed class StageDirectStart : Behaviour
 
     IEnumerator? _play_co;
 
+    /// <summary>Why the start stage cannot be played (it lies past the table's last stage), or null.</summary>
+    public string? optionError { get; private set; }
+
+    /// <summary>The aid of the current world, or null.</summary>
+    public static StageDirectStart? Find() => SceneObject.Find(OBJECT_NAME)?.GetComponent<StageDirectStart>();
+
     /// <summary>Adds the aid to the active scene.</summary>
     public static StageDirectStart Create(int start_stage, bool play_stage)
     {
@@ -53,16 +61,25 @@ public sealed class StageDirectStart : Behaviour
     protected override void OnDestroy() => Co.End(ref _play_co);
 
     /// <summary>The name of the layout of a stage-table prefab id.</summary>
-    public static string StageName(int prefab_id) => STAGE_PREFIX + prefab_id.ToString("00");
+    public static string StageName(int prefab_id) => StagePlay.StageName(prefab_id);
 
     IEnumerator _Play()
     {
         // The save is read when its holder starts, the tables and the resource scene by the logo part.
-        while (!SaveDataHolder.IsAvailable() || !SaveDataHolder.instance.isStoreReady) yield return null;
+        while (!SaveDataHolder.IsAvailable()) yield return null;
+        if (playStage) SaveDataHolder.instance.isWriteSuspended = true;
+        while (!SaveDataHolder.instance.isStoreReady) yield return null;
         while (MasterDataManager.instance.isLoading || MasterDataManager.instance.Get<MasterData_StageTable>() is null) yield return null;
         SystemSaveData save = SaveDataHolder.instance.system_data;
         int count = MasterDataManager.instance.Get<MasterData_StageTable>()!.stageTable.Length;
-        if (startStage >= 0) save.stage = count > 0 ? Math.Clamp(startStage, 0, count - 1) : 0;
+        if (startStage >= count)
+        {
+            optionError = $"--stage {startStage} is past the last stage: the stage table has {count} (0 to {count - 1})";
+            Log.Error(optionError);
+            Application.Quit();
+            yield break;
+        }
+        if (startStage >= 0) save.stage = startStage;
         if (!playStage) yield break;
         while (ResourcePack.instance is null || !PartManager.IsAvailable() || PartManager.instance.currentPart != PartDefinitions.ePart.Main)
             yield return null;

@@ -27,7 +27,7 @@ public sealed class Part_Logo : PartBase
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
         MessageManager messages = MessageManager.instance;
-        messages.language = MessageManager.eLanguage.JP;
+        messages.language = GameStartOptions.Of(GameWorld.Current).language;
         messages.LoadAll();
         Co.Run(_ResourceLoad());
         Co.Run(_WatchLoading());
@@ -57,7 +57,7 @@ public sealed class Part_Logo : PartBase
         if (StartupError.HasError) yield break;
         // The title shows the current stage on its map; the map's models and the stage's
         // templates are made on worker threads from now on, while the loading goes on.
-        StageBase.PrepareCurrentStage();
+        StageReadAhead.PrepareCurrentStage();
 
         _loading_step = "the sound package";
         yield return sound.LoadSound(SoundManager.SE_ASSETBUNDLE_PATH);
