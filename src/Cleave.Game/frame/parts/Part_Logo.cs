@@ -27,8 +27,8 @@ public sealed class Part_Logo : PartBase
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
         MessageManager messages = MessageManager.instance;
-        // The player's language, or on the first start the system's (see SettingsHolder).
-        messages.language = SettingsHolder.instance.language;
+        // The host's choice for this run, else the player's, or on the first start the system's (see SettingsHolder).
+        messages.language = GameStartOptions.Of(GameWorld.Current).language ?? SettingsHolder.instance.language;
         messages.LoadAll();
         Co.Run(_ResourceLoad());
         Co.Run(_WatchLoading());
@@ -58,7 +58,7 @@ public sealed class Part_Logo : PartBase
         if (StartupError.HasError) yield break;
         // The title shows the current stage on its map; the map's models and the stage's
         // templates are made on worker threads from now on, while the loading goes on.
-        StageBase.PrepareCurrentStage();
+        StageReadAhead.PrepareCurrentStage();
 
         _loading_step = "the sound package";
         yield return sound.LoadSound(SoundManager.SE_ASSETBUNDLE_PATH);
