@@ -61,7 +61,7 @@ public sealed class HostOptions
           --play-stage        play stages directly after start-up, without the menus
           --autoplay          let the built-in player play: it taps to start, slashes, closes the result
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
-                              Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin, Canvas_Settings, Canvas_Quit)
+                              Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin, Canvas_Settings, Canvas_Quit, Canvas_Pause)
           --until-title       with --headless: quit once the title takes input, printing the time from process start
           --startup-trace     with --headless: print the boot's and each frame's time, JIT-compiled methods and
                               collections until the title takes input

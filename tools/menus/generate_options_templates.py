@@ -150,7 +150,7 @@ def settings():
     }, [
         backdrop(0.72),
         panel((920, 1400), [
-            label("Title", 104, 76, (0, -100), (860, 110), (1, 1, 1, 1), anchor=(0.5, 1)),
+            label("Heading", 104, 76, (0, -100), (860, 110), (1, 1, 1, 1), anchor=(0.5, 1)),
             row(0, "Music", 105, switch(p + "/Music/Switch", "OnClickMusic")),
             row(1, "MusicVolume", 800, slider(p + "/MusicVolume/Slider", "OnMusicVolume")),
             row(2, "EffectVolume", 801, slider(p + "/EffectVolume/Slider", "OnEffectVolume")),
@@ -175,17 +175,17 @@ def pause():
         ("Resume", "OnClickResume", 811, GREEN, ("BackButton", "DefaultButton")),
         ("Restart", "OnClickRestart", 812, SLATE, ()),
         ("Settings", "OnClickSettings", 104, SLATE, ()),
-        ("Title", "OnClickTitle", 814, SLATE, ()),
+        ("ToTitle", "OnClickTitle", 814, SLATE, ()),
     ]
     children = [
         obj("Icon", [rect((0, -120), (120, 120), (0.5, 1)), image("ui_pause", (1, 1, 1, 0.9))]),
-        label("Title", 810, 80, (0, -250), (760, 110), (1, 1, 1, 1), anchor=(0.5, 1)),
+        label("Heading", 810, 80, (0, -250), (760, 110), (1, 1, 1, 1), anchor=(0.5, 1)),
     ]
     for i, (name, handler, msg, colour, marks) in enumerate(buttons):
         children.append(button(p + "/" + name, P, PM, handler, (0, -410 - 170 * i), (640, 140), colour,
                                [label("Label", msg, 56, (0, 0), (620, 130))], anchor=(0.5, 1), marks=marks))
-    children.append(label("Note", 815, 34, (0, 60), (760, 90), MUTED, anchor=(0.5, 0), pivot=(0.5, 0)))
-    return canvas(P, PM, {}, [backdrop(0.6), panel((800, 1260), children)], 88)
+    children.append(label("Note", 815, 34, (0, 50), (760, 90), MUTED, anchor=(0.5, 0), pivot=(0.5, 0)))
+    return canvas(P, PM, {}, [backdrop(0.6), panel((800, 1170), children)], 88)
 
 
 # ---- the question before quitting ----

@@ -8,7 +8,7 @@ using Vetra;
 /// Names: "Canvas_Result" (a won normal stage: 7 coins, a finishing rate of 1.5, with confetti),
 /// "Canvas_Result/pay" (the same, then its plain button is pressed: the coins fly), "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin" (the fill box completes),
 /// "Canvas_Confetti", "Canvas_Coin"; "Canvas_Settings" and "Canvas_Quit" open over the title as
-/// its gear and Escape open them. The sample changes the loaded progress record in memory,
+/// its gear and Escape open them; "Canvas_Pause" starts the stage from the title and pauses it. The sample changes the loaded progress record in memory,
 /// so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
@@ -18,7 +18,7 @@ public sealed class MenuPreview : Behaviour
     /// <summary>Names the aid knows.</summary>
     public static readonly string[] NAMES =
         { ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
-          ObjectNames.SETTINGS_MENU, ObjectNames.QUIT_MENU };
+          ObjectNames.SETTINGS_MENU, ObjectNames.QUIT_MENU, ObjectNames.PAUSE_MENU };
 
     public string menuName = ObjectNames.RESULT_MENU;
 
@@ -43,12 +43,17 @@ public sealed class MenuPreview : Behaviour
         while (PartManager.instance.currentExecutePart is not Part_Main || PartManager.instance.isTransiting) yield return null;
         yield return null;
         ResourcePack pack = ResourcePack.instance!;
-        if (menuName is ObjectNames.SETTINGS_MENU or ObjectNames.QUIT_MENU)
+        if (menuName is ObjectNames.SETTINGS_MENU or ObjectNames.QUIT_MENU or ObjectNames.PAUSE_MENU)
         {
             Menu_Title title = pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU)!;
             while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
             if (menuName == ObjectNames.SETTINGS_MENU) title.OnClickSettings();
-            else KeyboardNavigator.instance.Back();
+            else if (menuName == ObjectNames.QUIT_MENU) KeyboardNavigator.instance.Back();
+            else
+            {
+                title.OnEventInGame();
+                GamePause.instance.Request();
+            }
             yield break;
         }
         SystemSaveData save = SaveDataHolder.instance.system_data;

@@ -41,7 +41,7 @@ public sealed class SettingsHolder : SingletonComponent<SettingsHolder>
         _seen_full_screen = Screen.FullScreen;
     }
 
-    /// <summary>The catalogue language the game shows.</summary>
+    /// <summary>The player's language (the game shows it unless the host chose another for the run).</summary>
     public MessageManager.eLanguage language =>
         PlayerSettings.TryParseLanguage(_settings.language, out MessageManager.eLanguage l) ? l : MessageManager.eLanguage.US;
 
@@ -49,9 +49,12 @@ public sealed class SettingsHolder : SingletonComponent<SettingsHolder>
     public void SetLanguage(MessageManager.eLanguage value)
     {
         string code = MessageManager.GetLanguageCode(value);
-        if (!PlayerSettings.TryParseLanguage(code, out _) || code == _settings.language) return;
+        if (!PlayerSettings.TryParseLanguage(code, out _)) return;
+        // The screens may speak another language than the settings' for this run (--language).
+        bool shown = MessageManager.instance.language == value;
+        if (!shown) Co.Run(MessageManager.instance.SwitchLanguage(value));
+        if (code == _settings.language) return;
         _settings.language = code;
-        Co.Run(MessageManager.instance.SwitchLanguage(value));
         _MarkChanged();
     }
 

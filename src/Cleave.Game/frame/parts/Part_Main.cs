@@ -25,6 +25,7 @@ public sealed class Part_Main : PartBase
         ObjectNames.APP_REVIEW_MENU,
         ObjectNames.GALLERY_MENU,
         ObjectNames.SETTINGS_MENU,
+        ObjectNames.PAUSE_MENU,
         ObjectNames.QUIT_MENU,
         ObjectNames.TITLE_MENU,
     };
@@ -46,6 +47,7 @@ public sealed class Part_Main : PartBase
         _ = FacebookApp.instance; // from now on gained skins are reported as social events
         _ = MusicDirector.instance; // the music follows the screens from the title on
         _ = KeyboardNavigator.instance; // the keyboard steers the menus from the title on
+        _ = GamePause.instance; // Escape, P and the focus leaving pause a stage
         ResourcePack? pack = ResourcePack.instance;
         MenuBase? title = null;
         foreach (string name in MENU_ORDER)

@@ -60,7 +60,7 @@ public sealed class Menu_Settings : MenuBase
         _full_screen_switch?.SetOn(s.fullScreen);
         _music_slider?.SetValueWithoutNotify(s.musicVolume);
         _effect_slider?.SetValueWithoutNotify(s.effectVolume);
-        bool english = s.language == MessageManager.eLanguage.US;
+        bool english = MessageManager.instance.language == MessageManager.eLanguage.US;
         if (_english_button is not null) _english_button.Color = english ? _selected_color : _unselected_color;
         if (_japanese_button is not null) _japanese_button.Color = english ? _unselected_color : _selected_color;
     }
