@@ -40,6 +40,8 @@ public sealed class HostOptions
     /// a given frame then shows the same moment of play on a fast machine and on a loaded one.
     /// </summary>
     public bool FixedStep { get; init; }
+    /// <summary>Print a line when a screen starts or stops taking input, and when a stage's play starts or stops (tests drive the window by it).</summary>
+    public bool ReportScreens { get; init; }
     /// <summary>With the built-in player: quit after this many stages, printing memory, live objects and routines every hundred; null plays on.</summary>
     public int? Soak { get; init; }
     /// <summary>The language of the interface texts for this run ("JP" or "US"); null keeps the player's (on the first start, the system's).</summary>
@@ -72,6 +74,8 @@ public sealed class HostOptions
                               every 100 stages, then quit
           --language CODE     language of the interface texts for this run: JP or US (default: the one
                               chosen in the settings; on the first start, the system's)
+          --report-screens    print a line when a screen starts or stops taking input ("screen Canvas_Title
+                              ready") and when a stage's play starts or stops (for tests driving the window)
           --help              show this text
         """;
 
@@ -81,7 +85,7 @@ public sealed class HostOptions
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
         int? frames = null, stage = null, soak = null;
-        bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false;
+        bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false, reportScreens = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false, sizeGiven = false;
         string? screenshot = null, dataDir = null, previewMenu = null, language = null;
 
@@ -139,6 +143,7 @@ public sealed class HostOptions
                 case "--until-title": untilTitle = true; break;
                 case "--startup-trace": startupTrace = true; break;
                 case "--fixed-step": fixedStep = true; break;
+                case "--report-screens": reportScreens = true; break;
                 case "--menu":
                     previewMenu = Value();
                     if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
@@ -169,7 +174,7 @@ public sealed class HostOptions
             WindowWidth = width, WindowHeight = height, SizeGiven = sizeGiven, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
-            UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep, Soak = soak, Language = language,
+            UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep, ReportScreens = reportScreens, Soak = soak, Language = language,
         };
     }
 

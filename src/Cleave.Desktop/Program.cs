@@ -152,6 +152,7 @@ public static class Program
             GameBoot.Start(world);
             if (options.Stage is not null || options.PlayStage) StageDirectStart.Create(options.Stage ?? -1, options.PlayStage);
             if (options.PreviewMenu is not null) MenuPreview.Create(options.PreviewMenu);
+            if (options.ReportScreens) ScreenReporter.Create();
             if (options.Autoplay)
             {
                 AutoPlayer player = AutoPlayer.Create();

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Cleave.Desktop;
 
 /// <summary>How the window opens: its apparent size, where it stands (null: where the desktop puts it) and whether it fills the screen.</summary>
-internal readonly record struct WindowStart(int Width, int Height, (int X, int Y)? Position, bool FullScreen)
+public readonly record struct WindowStart(int Width, int Height, (int X, int Y)? Position, bool FullScreen)
 {
     /// <summary>
     /// The window the options ask for, or, for the game when the options do not set a size, the

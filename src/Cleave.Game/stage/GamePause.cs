@@ -18,13 +18,17 @@ public sealed class GamePause : SingletonComponent<GamePause>
     enum eState { Running, Paused, Leaving }
 
     eState _state;
+    int _unfrozen_frame = -1;
     bool _pending;   // asked for while the stage could not pause yet (its start, a special skill's sweep)
     float _time_scale_before = 1f;
     readonly List<Canvas> _hidden = new();
     IEnumerator? _menu_co;
 
-    /// <summary>Whether the stage is frozen (paused, or left from the pause screen and not yet torn down).</summary>
-    public bool isPaused => _state != eState.Running;
+    /// <summary>
+    /// Whether the stage is frozen: paused, left from the pause screen and not yet torn down, or in
+    /// the rest of the frame in which it was let go (that frame began with the clock stopped).
+    /// </summary>
+    public bool isPaused => _state != eState.Running || Time.FrameCount == _unfrozen_frame;
 
     /// <summary>Whether a stage of the current world is frozen now.</summary>
     public static bool IsPausedNow() => IsAvailable() && instance.isPaused;
@@ -136,6 +140,7 @@ public sealed class GamePause : SingletonComponent<GamePause>
     void _Unfreeze(bool resume_sounds)
     {
         _state = eState.Running;
+        _unfrozen_frame = Time.FrameCount;
         Time.TimeScale = _time_scale_before;
         if (resume_sounds && SoundManager.IsAvailable()) SoundManager.instance.GetPlayer(SoundManager.eAudioClipType.SE).Pause(false);
         foreach (Canvas c in _hidden)
