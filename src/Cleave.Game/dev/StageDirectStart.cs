@@ -163,11 +163,13 @@ public sealed class StageDirectStart : Behaviour
         try
         {
             yield return loader;
-            template = loader.LoadAsset<SceneObject>(StageName(id));
+            template = StagePlay.LoadLayout(loader, StageName(id), out bool failed);
+            if (failed) yield break;
             if (template is null)
             {
                 id = FALLBACK_PREFAB_ID;
-                template = loader.LoadAsset<SceneObject>(StageName(id));
+                template = StagePlay.LoadLayout(loader, StageName(id), out failed);
+                if (failed) yield break;
             }
         }
         finally
