@@ -8,24 +8,17 @@ using Cleave.Engine;
 /// </summary>
 public static class StartupError
 {
-    static GameWorld? _world;
-    static readonly List<string> _messages = new();
+    /// <summary>The reports of one world.</summary>
+    internal sealed class Reports
+    {
+        public readonly List<string> messages = new();
+    }
 
     /// <summary>Raised with each report (on the main thread).</summary>
     public static event Action<string>? Reported;
 
-    static List<string> Messages
-    {
-        get
-        {
-            if (_world != GameWorld.Current)
-            {
-                _world = GameWorld.Current;
-                _messages.Clear();
-            }
-            return _messages;
-        }
-    }
+    // The reports live in the world (WorldState): the current world's.
+    static List<string> Messages => WorldState<Reports>.Current.messages;
 
     /// <summary>Whether start-up has failed.</summary>
     public static bool HasError => Messages.Count > 0;

@@ -28,8 +28,18 @@ public abstract partial class SaveDataBase
     const string FILE_EXTENSION = ".dat";
     const string TEMP_EXTENSION = ".tmp";
 
-    static eResult _result;
-    static int _loading_count;
+    /// <summary>The store's state in one world: the outcome of the last operation, the operations in progress, the early read.</summary>
+    internal sealed class State
+    {
+        public eResult result;
+        public int loadingCount;
+        public (string path, Type type, Task<EarlyRecord?> read)? earlyRecord;
+    }
+
+    // The state lives in the world (WorldState); these read and write the current world's.
+    static State World => WorldState<State>.Current;
+    static eResult _result { get => World.result; set => World.result = value; }
+    static int _loading_count { get => World.loadingCount; set => World.loadingCount = value; }
 
     /// <summary>Outcome of the last file operation of any record.</summary>
     public static eResult result => _result;
