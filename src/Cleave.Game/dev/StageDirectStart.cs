@@ -9,7 +9,10 @@ using Vetra;
 /// table's <c>prefab_id</c> as two digits from the stage package, else "Stage01"), sets it up and
 /// runs it with the real player, camera and slasher: <see cref="StageBase.SetUp"/>,
 /// <see cref="StageBase.StartGame"/>, <see cref="StageBase.Run"/>, <see cref="StageBase.FinishGame"/>.
-/// A won stage moves on to the next index, a lost one is played again; nothing is saved.
+/// A won stage moves on to the next index, a lost one is played again; nothing is saved: the save
+/// holder writes nothing while stages are played directly, so the player's save stays as it was.
+/// A start stage past the last stage of the table is refused (<see cref="optionError"/>, and the
+/// game quits).
 /// The stage the in-game menu loaded behind the title is torn down first. <see cref="PlayThroughMenus"/>
 /// plays through the in-game menu instead (the title's tap and the result's close done by the aid). With <see cref="playStage"/> off it only sets the stage index, for the normal flow.
 /// </summary>
@@ -39,6 +42,12 @@ public sealed class StageDirectStart : Behaviour
 
     IEnumerator? _play_co;
 
+    /// <summary>Why the start stage cannot be played (it lies past the table's last stage), or null.</summary>
+    public string? optionError { get; private set; }
+
+    /// <summary>The aid of the current world, or null.</summary>
+    public static StageDirectStart? Find() => SceneObject.Find(OBJECT_NAME)?.GetComponent<StageDirectStart>();
+
     /// <summary>Adds the aid to the active scene.</summary>
     public static StageDirectStart Create(int start_stage, bool play_stage)
     {
@@ -59,11 +68,20 @@ public sealed class StageDirectStart : Behaviour
     IEnumerator _Play()
     {
         // The save is read when its holder starts, the tables and the resource scene by the logo part.
-        while (!SaveDataHolder.IsAvailable() || !SaveDataHolder.instance.isStoreReady) yield return null;
+        while (!SaveDataHolder.IsAvailable()) yield return null;
+        if (playStage) SaveDataHolder.instance.isWriteSuspended = true;
+        while (!SaveDataHolder.instance.isStoreReady) yield return null;
         while (MasterDataManager.instance.isLoading || MasterDataManager.instance.Get<MasterData_StageTable>() is null) yield return null;
         SystemSaveData save = SaveDataHolder.instance.system_data;
         int count = MasterDataManager.instance.Get<MasterData_StageTable>()!.stageTable.Length;
-        if (startStage >= 0) save.stage = count > 0 ? Math.Clamp(startStage, 0, count - 1) : 0;
+        if (startStage >= count)
+        {
+            optionError = $"--stage {startStage} is past the last stage: the stage table has {count} (0 to {count - 1})";
+            Log.Error(optionError);
+            Application.Quit();
+            yield break;
+        }
+        if (startStage >= 0) save.stage = startStage;
         if (!playStage) yield break;
         while (ResourcePack.instance is null || !PartManager.IsAvailable() || PartManager.instance.currentPart != PartDefinitions.ePart.Main)
             yield return null;

@@ -47,16 +47,23 @@ public class StartupTests
         Assert.Equal(1f, channel.Pitch);
     }
 
-    public static TheoryData<string, string> BrokenContent => new()
+    const string NOT_JSON = "{ this is not json";
+
+    public static TheoryData<string, string, string> BrokenContent => new()
     {
-        { "AssetBundles/InApp/Parameter/stage_table.json", "stage_table" },
-        { "AssetBundles/InApp/Parameter/game_settings.json", "game_settings.json" },
-        { "AssetBundles/InApp/Message/JP_msg_text.txt", "JP_msg_text" },
+        // file, what it is broken with (null: deleted), what the report names
+        { "AssetBundles/InApp/Parameter/stage_table.json", NOT_JSON, "stage_table" },
+        { "AssetBundles/InApp/Parameter/skin.json", """{"skin":[{"id":1,"\ud800":2}]}""", "skin" },
+        { "AssetBundles/InApp/Parameter/game_settings.json", NOT_JSON, "game_settings.json" },
+        { "AssetBundles/InApp/Parameter/game_settings.json", """{"MaxStageNum":18,"\udfff":1}""", "game_settings.json" },
+        { "AssetBundles/InApp/Message/JP_msg_text.txt", null!, "JP_msg_text" },
+        { "scenes/start.json", NOT_JSON, "scenes/start.json" },
+        { "scenes/start.json", """{"objects":[{"name":"\ud800"}]}""", "scenes/start.json" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenContent))]
-    public void Bad_content_stops_start_up_with_a_message_naming_the_file_and_leaves_the_save_alone(string file, string named)
+    public void Bad_content_stops_start_up_with_a_message_naming_the_file_and_leaves_the_save_alone(string file, string content, string named)
     {
         using var assets = new TempAssets();
         using var f = new ContentFixture();
@@ -71,8 +78,8 @@ public class StartupTests
         SceneObject.DestroyImmediate(SaveDataHolder.instance.SceneObject);
 
         string path = assets.PathOf(file);
-        if (file.EndsWith(".txt", StringComparison.Ordinal)) File.Delete(path);
-        else File.WriteAllText(path, "{ this is not json");
+        if (content is null) File.Delete(path);
+        else File.WriteAllText(path, content);
 
         var console = new List<string>();
         Action<string> sink = Log.Sink;
@@ -95,6 +102,23 @@ public class StartupTests
         Assert.Contains(named, screen!.Value);
         Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
         Assert.Equal(written, File.GetLastWriteTimeUtc(f.SaveFile));
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_neither_moved_nor_replaced_when_bad_content_stops_start_up()
+    {
+        using var assets = new TempAssets();
+        using var f = new ContentFixture();
+        GameConstant.Publish(null);
+        Aes.EnsureConfigured();
+        File.WriteAllText(f.SaveFile, "a save this build cannot read");
+        File.WriteAllText(assets.PathOf("AssetBundles/InApp/Parameter/chest_room.json"), NOT_JSON);
+        GameBoot.Start(f.Host.World);
+        Assert.True(f.Host.RunUntil(() => StartupError.HasError, 180));
+        f.Host.Step(120);
+        Assert.Equal("a save this build cannot read", File.ReadAllText(f.SaveFile));
+        Assert.Single(Directory.GetFiles(f.DataFolder));
+        Assert.Null(SaveNotice.Find()?.shownText);  // the error screen says what there is to say
     }
 
     [Fact]

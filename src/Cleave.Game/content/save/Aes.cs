@@ -92,7 +92,7 @@ public static partial class Aes
             Check(s.aesIv, "vector");
             return s;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             throw new ContentException(path, e.Message);
         }

@@ -27,7 +27,7 @@ public sealed class Part_Logo : PartBase
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
         MessageManager messages = MessageManager.instance;
-        messages.language = MessageManager.eLanguage.JP;
+        messages.language = GameStartOptions.Of(GameWorld.Current).language;
         messages.LoadAll();
         Co.Run(_ResourceLoad());
         Co.Run(_WatchLoading());

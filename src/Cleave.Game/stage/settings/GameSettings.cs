@@ -134,6 +134,7 @@ public sealed class GameSettings
     {
         string text = ContentJson.ReadText(path);
         try { return FromJson(text); }
-        catch (JsonException e) { throw new ContentException(path, e.Message); }
+        // A lone surrogate escape in a string (\ud800) is refused with an InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { throw new ContentException(path, e.Message); }
     }
 }
