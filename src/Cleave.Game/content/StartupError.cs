@@ -10,26 +10,18 @@ using Cleave.Engine;
 /// </summary>
 public static class StartupError
 {
-    static GameWorld? _world;
-    static readonly List<string> _messages = new();
-    static bool _in_play;
+    /// <summary>The reports of one world.</summary>
+    internal sealed class Reports
+    {
+        public readonly List<string> messages = new();
+        public bool in_play;
+    }
 
     /// <summary>Raised with each report (on the main thread).</summary>
     public static event Action<string>? Reported;
 
-    static List<string> Messages
-    {
-        get
-        {
-            if (_world != GameWorld.Current)
-            {
-                _world = GameWorld.Current;
-                _messages.Clear();
-                _in_play = false;
-            }
-            return _messages;
-        }
-    }
+    // The reports live in the world (WorldState): the current world's.
+    static List<string> Messages => WorldState<Reports>.Current.messages;
 
     /// <summary>Whether start-up has failed.</summary>
     public static bool HasError => Messages.Count > 0;
@@ -41,7 +33,7 @@ public static class StartupError
     public static IReadOnlyList<string> All => Messages;
 
     /// <summary>Whether the first report came after start-up, from content a stage needed.</summary>
-    public static bool IsInPlay => Messages.Count > 0 && _in_play;
+    public static bool IsInPlay => Messages.Count > 0 && WorldState<Reports>.Current.in_play;
 
     /// <summary>Records a failure, writes it to the console and puts it on screen (<see cref="StartupErrorScreen"/>).</summary>
     public static void Report(string message)
@@ -59,7 +51,7 @@ public static class StartupError
     /// </summary>
     public static void ReportInPlay(string message)
     {
-        if (Messages.Count == 0) _in_play = true;
+        if (Messages.Count == 0) WorldState<Reports>.Current.in_play = true;
         Messages.Add(message);
         Log.Error("play stopped: " + message);
         if (CoroutineManager.IsAvailable()) CoroutineManager.instance.isPause = true;

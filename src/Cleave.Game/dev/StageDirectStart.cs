@@ -3,18 +3,17 @@ using Cleave.Engine;
 using Vetra;
 
 /// <summary>
-/// A development aid: plays stages straight after start-up, without the menus around them. Once
-/// the content, the save and the resource scene are loaded it sets the progress record's stage
-/// index (when a start stage was given), then loads the layout of that stage ("Stage" + the stage
-/// table's <c>prefab_id</c> as two digits from the stage package, else "Stage01"), sets it up and
-/// runs it with the real player, camera and slasher: <see cref="StageBase.SetUp"/>,
-/// <see cref="StageBase.StartGame"/>, <see cref="StageBase.Run"/>, <see cref="StageBase.FinishGame"/>.
-/// A won stage moves on to the next index, a lost one is played again; nothing is saved: the save
-/// holder writes nothing while stages are played directly, so the player's save stays as it was.
-/// A start stage past the last stage of the table is refused (<see cref="optionError"/>, and the
-/// game quits).
-/// The stage the in-game menu loaded behind the title is torn down first. <see cref="PlayThroughMenus"/>
-/// plays through the in-game menu instead (the title's tap and the result's close done by the aid). With <see cref="playStage"/> off it only sets the stage index, for the normal flow.
+/// A development aid: plays stages straight after start-up, the way the title's tap plays them.
+/// Once the content, the save and the resource scene are loaded it sets the progress record's
+/// stage index (when a start stage was given); with <see cref="playStage"/> it then stands in for
+/// the person at the menus (<see cref="PlayThroughMenus"/>): it starts the stage the title loaded
+/// as soon as the title takes input, through the title's own start, and closes the result screen
+/// with its plain button. The stage therefore plays with the same driver, camera, display and
+/// timing as a stage started from the title; a won stage moves on to the next index and a lost
+/// one is played again. Nothing is saved: the save holder writes nothing while stages are played
+/// directly, so the player's save stays as it was. A start stage past the last stage of the table
+/// is refused (<see cref="optionError"/>, and the game quits). With <see cref="playStage"/> off it
+/// only sets the stage index, for the normal flow.
 /// </summary>
 public sealed class StageDirectStart : Behaviour
 {
@@ -23,7 +22,6 @@ public sealed class StageDirectStart : Behaviour
     public const string STAGE_PREFIX = StagePlay.STAGE_PREFIX;
     public const int FALLBACK_PREFAB_ID = StagePlay.FALLBACK_PREFAB_ID;
     const float RESULT_WAIT = 1.5f; // seconds of real time between two stages
-    const float TITLE_WAIT = 5f;    // seconds of real time the title may take to come up
 
     /// <summary>The stage index to start at, or negative to keep the save's.</summary>
     public int startStage = -1;
@@ -85,29 +83,7 @@ public sealed class StageDirectStart : Behaviour
         if (!playStage) yield break;
         while (ResourcePack.instance is null || !PartManager.IsAvailable() || PartManager.instance.currentPart != PartDefinitions.ePart.Main)
             yield return null;
-        // The title has the in-game menu load its stage behind it; this aid plays its own instead.
-        if (ResourcePack.instance.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is { } in_game)
-        {
-            while (in_game.stage is null || in_game.IsBlockInput()) yield return null;
-            in_game.LeaveStage();
-        }
-        // The title screen the main part opens would cover the stage: once it is up, it is closed.
-        if (ResourcePack.instance.Rent<MenuBase>(ObjectNames.TITLE_MENU) is { } title)
-        {
-            float waited = 0f;
-            while (!title.isOpen && waited < TITLE_WAIT) { waited += Time.UnscaledDeltaTime; yield return null; }
-            while (title.isOpen)
-            {
-                yield return Wait.SecondsUnscaledTime(0.1f);
-                yield return title.Close();
-            }
-        }
-        while (true)
-        {
-            yield return _PlayOne(save);
-            finishedCount++;
-            yield return Wait.SecondsUnscaledTime(RESULT_WAIT);
-        }
+        if (ResourcePack.instance.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is { } in_game) yield return PlayThroughMenus(in_game);
     }
 
     /// <summary>
@@ -135,7 +111,8 @@ public sealed class StageDirectStart : Behaviour
             if (result is not null && result.isOpen)
             {
                 yield return Wait.SecondsUnscaledTime(RESULT_WAIT);
-                result.OnClickClose();
+                // The built-in player may have closed it meanwhile.
+                if (result.isOpenWithoutClosing && !result.IsBlockInput()) result.OnClickClose();
             }
             while (in_game.playedCount == played) yield return null;
             Menu_Result.ResultData? data = in_game.lastResult;
@@ -146,76 +123,5 @@ public sealed class StageDirectStart : Behaviour
             currentStage = null;
             finishedCount++;
         }
-    }
-
-    // The confetti fly at the goal, as they do in the menus' flow.
-    static void _Celebrate()
-    {
-        if (ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti) Co.Run(confetti.Open());
-    }
-
-    IEnumerator _PlayOne(SystemSaveData save)
-    {
-        MasterData_StageTable.StageTable? row = save.GetCurrentStageTable();
-        int id = row?.prefab_id ?? FALLBACK_PREFAB_ID;
-        SceneObject? template = null;
-        AssetBundleLoader loader = AssetBundleLoader.Create(STAGE_PACKAGE);
-        try
-        {
-            yield return loader;
-            template = StagePlay.LoadLayout(loader, StageName(id), out bool failed);
-            if (failed) yield break;
-            if (template is null)
-            {
-                id = FALLBACK_PREFAB_ID;
-                template = StagePlay.LoadLayout(loader, StageName(id), out failed);
-                if (failed) yield break;
-            }
-        }
-        finally
-        {
-            loader.Dispose();
-        }
-        if (template is null)
-        {
-            Log.Error($"direct start: no stage layout \"{StageName(id)}\" in {STAGE_PACKAGE}");
-            yield break;
-        }
-        SceneObject instance = SceneObject.Instantiate(template);
-        instance.SetActive(true);
-        StageBase? stage = instance.GetComponent<StageBase>();
-        if (stage is null)
-        {
-            Log.Error($"direct start: \"{StageName(id)}\" has no stage component");
-            SceneObject.Destroy(instance);
-            yield break;
-        }
-        currentStage = stage;
-        Log.Info($"direct start: stage index {save.stage}, layout {StageName(id)}");
-        StageObjectBase.WholeSlowScale = 1f;
-        Cleaner.instance.SetUp(MainCameraController.instance);
-        stage.GoalReached += _Celebrate;
-        stage.SetUp();
-        // Without the title's camera move, the rig waits at the player's camera point.
-        if (stage.player?.CameraPoint is { } point)
-        {
-            MainCameraController.instance.Transform.Position = point.Position;
-            MainCameraController.instance.Transform.Rotation = point.Rotation;
-        }
-        yield return stage.StartGame();
-        yield return stage.Run(save.stage == 0);
-        yield return stage.FinishGame();
-        bool won = stage.IsClear;
-        lastCleared = won;
-        lastCutNum = stage.CutNum;
-        lastCutObjectNum = stage.GetCutObjectNum();
-        Log.Info($"direct start: stage index {save.stage} {(won ? "cleared" : "lost")}, {stage.CutNum} of {stage.GetCutObjectNum()} cut");
-        stage.GoalReached -= _Celebrate;
-        stage.TearDown();
-        SceneObject.Destroy(instance);
-        Cleaner.instance.AllTearDown();
-        currentStage = null;
-        int count = MasterDataManager.instance.Get<MasterData_StageTable>()?.stageTable.Length ?? 0;
-        if (won && count > 0) save.stage = (save.stage + 1) % count;
     }
 }
