@@ -165,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLight(registry.MainLight);
         Vector3 camPos = cam.Transform.Position;
+        _batcher.SetView(camPos, cam.Transform.Forward, cam.Orthographic);
         var frustum = new ViewFrustum(cam);
         _transparent.Clear();
 

@@ -141,8 +141,7 @@ internal sealed class UiPainter : IDisposable
         {
             int stop = Math.Min(end, start + MAX_BATCH_VERTICES);
             // rlBegin opens a draw of a new mode with the default (white) texture, so the texture is
-            // set after it; flushing first keeps each command in a draw of its own.
-            Rlgl.DrawRenderBatchActive();
+            // set after it. Commands in a row with the same texture share one draw of the batch.
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.SetTexture(tex.Id);
             for (int i = start; i < stop; i++)
