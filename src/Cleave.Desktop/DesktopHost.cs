@@ -63,8 +63,8 @@ internal sealed class DesktopHost : IDisposable
 
     public SceneRenderer Renderer => _renderer;
 
-    /// <summary>The surface the window's image is drawn into (the image's size in the window).</summary>
-    internal RenderSurface Surface => _surface;
+    /// <summary>Called after each frame's step (the soak report).</summary>
+    public Action? AfterFrame { get; set; }
 
     /// <summary>Frame times of the drawing (from the start of drawing to the frame on screen), when measured.</summary>
     public List<double> DrawTimes { get; } = new();
@@ -86,6 +86,7 @@ internal sealed class DesktopHost : IDisposable
             // The built-in player feeds the pointer itself at the end of each frame.
             if (!_options.Autoplay) FeedPointer(world, Letterbox(sw, sh));
             world.Step(f == 0 || _options.FixedStep ? FIXED_FRAME_TIME : Raylib.GetFrameTime());
+            AfterFrame?.Invoke();
             _audio.Update(world);
 
             clock.Restart();

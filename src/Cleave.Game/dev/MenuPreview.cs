@@ -1,0 +1,72 @@
+using System.Collections;
+using Cleave.Engine;
+using Vetra;
+
+/// <summary>
+/// A development aid: once the game has started, opens one of the result screen's menus with a
+/// sample stage end so that its layout can be looked at (and screenshotted) without playing.
+/// Names: "Canvas_Result" (a won normal stage: 7 coins, a finishing rate of 1.5, with confetti),
+/// "Canvas_Result/pay" (the same, then its plain button is pressed: the coins fly), "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin" (the fill box completes),
+/// "Canvas_Confetti", "Canvas_Coin". The sample changes the loaded progress record in memory,
+/// so run it on a data folder of its own.
+/// </summary>
+public sealed class MenuPreview : Behaviour
+{
+    public const string OBJECT_NAME = "MenuPreview";
+
+    /// <summary>Names the aid knows.</summary>
+    public static readonly string[] NAMES =
+        { ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU };
+
+    public string menuName = ObjectNames.RESULT_MENU;
+
+    IEnumerator? _show_co;
+
+    /// <summary>Adds the aid to the active scene; null for a name it does not know.</summary>
+    public static MenuPreview? Create(string menu_name)
+    {
+        if (Array.IndexOf(NAMES, menu_name) < 0) return null;
+        var o = new SceneObject(OBJECT_NAME);
+        MenuPreview preview = o.AddComponent<MenuPreview>();
+        preview.menuName = menu_name;
+        return preview;
+    }
+
+    protected override void Start() => _show_co = Co.Run(_Show());
+
+    protected override void OnDestroy() => Co.End(ref _show_co);
+
+    IEnumerator _Show()
+    {
+        while (PartManager.instance.currentExecutePart is not Part_Main || PartManager.instance.isTransiting) yield return null;
+        yield return null;
+        ResourcePack pack = ResourcePack.instance!;
+        SystemSaveData save = SaveDataHolder.instance.system_data;
+        var coin = pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
+        if (coin is not null && !coin.isOpen) yield return coin.Open(save.coinNum);
+        var confetti = pack.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU);
+        if (menuName == ObjectNames.COIN_MENU) yield break;
+        if (confetti is not null) yield return confetti.Initialize();
+        if (menuName == ObjectNames.CONFETTI_MENU)
+        {
+            if (confetti is not null) yield return confetti.Open();
+            yield break;
+        }
+
+        var data = new Menu_Result.ResultData { stageId = 0, isWin = true, cutNum = 48, cutMax = 60, getCoinNum = 7, bonusCoinRate = 1.5f };
+        switch (menuName)
+        {
+            case "Canvas_Result/failed": data.isWin = false; break;
+            case "Canvas_Result/bonus": data.stageId = 2; data.getCoinNum = 64; data.bonusCoinRate = 1f; break;
+            case "Canvas_Result/pay": data.getCoinNum = 120; break;
+            case "Canvas_Result/skin":
+                save.fill_box_progress = 80;
+                break;
+        }
+        save.stage = data.stageId;
+        if (data.isWin && confetti is not null) yield return confetti.Open();
+        if (pack.Rent<Menu_Result>(ObjectNames.RESULT_MENU) is not { } result) yield break;
+        yield return result.Open(data);
+        if (menuName == "Canvas_Result/pay") result.OnClickClose();
+    }
+}
