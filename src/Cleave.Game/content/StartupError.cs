@@ -9,7 +9,7 @@ using Cleave.Engine;
 public static class StartupError
 {
     /// <summary>The reports of one world.</summary>
-    internal sealed class Reports
+    internal sealed class ReportStore
     {
         public readonly List<string> messages = new();
     }
@@ -18,7 +18,7 @@ public static class StartupError
     public static event Action<string>? Reported;
 
     // The reports live in the world (WorldState): the current world's.
-    static List<string> Messages => WorldState<Reports>.Current.messages;
+    static List<string> Messages => WorldState<ReportStore>.Current.messages;
 
     /// <summary>Whether start-up has failed.</summary>
     public static bool HasError => Messages.Count > 0;
