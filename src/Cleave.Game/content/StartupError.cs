@@ -33,7 +33,7 @@ public static class StartupError
     public static IReadOnlyList<string> All => Messages;
 
     /// <summary>Whether the first report came after start-up, from content a stage needed.</summary>
-    public static bool IsInPlay => Messages.Count > 0 && WorldState<Reports>.Current.in_play;
+    public static bool IsInPlay => Messages.Count > 0 && WorldState<ReportStore>.Current.in_play;
 
     /// <summary>Records a failure, writes it to the console and puts it on screen (<see cref="StartupErrorScreen"/>).</summary>
     public static void Report(string message)
@@ -51,7 +51,7 @@ public static class StartupError
     /// </summary>
     public static void ReportInPlay(string message)
     {
-        if (Messages.Count == 0) WorldState<Reports>.Current.in_play = true;
+        if (Messages.Count == 0) WorldState<ReportStore>.Current.in_play = true;
         Messages.Add(message);
         Log.Error("play stopped: " + message);
         if (CoroutineManager.IsAvailable()) CoroutineManager.instance.isPause = true;
