@@ -67,8 +67,21 @@ public sealed class SystemSaveData : SaveDataBase
     public int reaction_rate_level = 1;
     public int offline_earning_level = 1;
 
-    /// <summary>Told of every skin gained through <see cref="UnLockSkin"/>: the current stage and the skin id (the social event sender listens).</summary>
-    public static event Action<int, int>? skinGained;
+    /// <summary>The listeners of one world.</summary>
+    internal sealed class Listeners
+    {
+        public Action<int, int>? skinGained;
+    }
+
+    /// <summary>
+    /// Told of every skin gained through <see cref="UnLockSkin"/>: the current stage and the skin id
+    /// (the social event sender listens). Listeners belong to the world they subscribed in.
+    /// </summary>
+    public static event Action<int, int>? skinGained
+    {
+        add => WorldState<Listeners>.Current.skinGained += value;
+        remove => WorldState<Listeners>.Current.skinGained -= value;
+    }
 
     static GameSettings Settings => GameConstant.HasSettings ? GameConstant.settings : _default_settings;
     static readonly GameSettings _default_settings = new();
@@ -232,7 +245,7 @@ public sealed class SystemSaveData : SaveDataBase
         SaveData_Skin skin = FindSkin(skin_master_id);
         skin.isOpen = true;
         skin.isNew = true;
-        skinGained?.Invoke(stage, skin_master_id);
+        WorldState<Listeners>.Current.skinGained?.Invoke(stage, skin_master_id);
     }
 
     public void SetSkinId(eSkinType type, int id)
