@@ -96,7 +96,7 @@ public class PlayerGameOver : Behaviour, ICleanable
         {
             _damage_ui.SetActive(true);
             if (other is not null && other.IsAlive)
-                Co.Run(_damage_ui.PlayDamage(Item_DamageUI.eHitImageType.Bullet, other.Position + new Vector3(0f, 0f, HIT_MARKER_Z_OFFSET)));
+                Co.Run(_damage_ui.PlayDamage(Item_DamageUI.eHitImageType.Bullet, other.Position + new Vector3(0f, 0f, HIT_MARKER_Z_OFFSET), is_die));
             else
                 _damage_ui.PlayDamage(is_die);
         }

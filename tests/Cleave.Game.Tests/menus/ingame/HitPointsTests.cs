@@ -58,5 +58,11 @@ public sealed class HitPointsTests : IDisposable
         Assert.Equal(max - 1, FullHearts(Shown));
         Assert.Equal(max - 1 == 1, Shown.isWarning);
         Assert.Equal(max - 1 == 1, Shown.warning!.ActiveInHierarchy);
+        // The marker over the spot the bullet struck goes with its flash; the warning stays.
+        SceneObject marker = in_game.damageUI!.hitImages[0];
+        Assert.True(marker.ActiveSelf);
+        _game.Host.RunFor(1.5f);
+        Assert.False(marker.ActiveSelf, "the hit marker stayed after its flash");
+        Assert.Equal(max - 1 == 1, Shown.isWarning);
     }
 }
