@@ -1,3 +1,5 @@
+// content/save/: the save store (enciphered files, written safely), the progress record and its holder.
+
 using System.Collections;
 using Cleave.Engine;
 

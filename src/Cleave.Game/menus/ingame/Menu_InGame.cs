@@ -1,3 +1,6 @@
+// menus/ingame/: the display during play and its items; it shows what the stage announces and
+// forwards to the play sequence (stage/StagePlay.cs), deciding no rule itself.
+
 using System.Collections;
 using System.Globalization;
 using Cleave.Engine;

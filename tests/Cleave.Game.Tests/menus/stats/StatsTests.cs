@@ -216,6 +216,36 @@ public sealed class StatsTests : TitleFixture
         Assert.Equal(999_999, Save.coin_num);
     }
 
+    [Theory]
+    [InlineData(eStats.Health)]
+    [InlineData(eStats.ReactionRate)]
+    public void Buying_the_last_level_swaps_the_price_for_the_badge_and_the_other_buttons_keep_their_prices(eStats stat)
+    {
+        int max = Row(stat, 1).max;
+        foreach (eStats other in ALL) SetLevel(Save, other, 1);
+        SetLevel(Save, stat, max - 1);
+        Save.coinNum = 999_999;
+        Reopen();
+        Item_StatsButton button = Button(stat);
+        Assert.True(button.Transform.Find("Body/Price")!.SceneObject.ActiveSelf);
+        Assert.False(button.Transform.Find("Body/Max")!.SceneObject.ActiveSelf);
+
+        Press(BodyOf(stat));
+        Assert.True(_host.RunUntil(() => Title.levelUpRoutine is null, 120));
+
+        Assert.Equal(max, Level(Save, stat));
+        Assert.False(button.Transform.Find("Body/Price")!.SceneObject.ActiveSelf); // no price for what cannot be bought
+        Assert.True(button.Transform.Find("Body/Max")!.SceneObject.ActiveSelf);
+        Assert.False(button.button!.Interactable);
+        foreach (eStats other in ALL.Where(o => o != stat))
+        {
+            Item_StatsButton below = Button(other);
+            Assert.True(below.Transform.Find("Body/Price")!.SceneObject.ActiveSelf);
+            Assert.False(below.Transform.Find("Body/Max")!.SceneObject.ActiveSelf);
+            Assert.True(below.button!.Interactable);
+        }
+    }
+
     [Fact]
     public void A_level_without_a_row_keeps_the_previous_display()
     {
