@@ -17,6 +17,8 @@ public sealed class HostOptions
     public int? Frames { get; init; }
     public bool Headless { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Where to save the window as it shows the last frame (its own pixels, bars included), or null.</summary>
+    public string? WindowShotPath { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 12345;
     /// <summary>Draw the built-in test scene instead of starting the game.</summary>
@@ -54,7 +56,8 @@ public sealed class HostOptions
           --fullscreen        start in full screen (F11 toggles; the game remembers the choice)
           --frames N          quit after N frames
           --headless          run the frame loop without a window (fixed 1/60 s frames)
-          --screenshot FILE   save the last frame as a PNG before quitting
+          --screenshot FILE   save the last frame as a PNG before quitting (drawn at 1080x1920)
+          --window-shot FILE  save the window as it shows the last frame (its own size, bars included)
           --data-dir DIR      folder for the save data
           --seed N            seed of the game's random source
           --test-scene        show the renderer's test scene instead of the game
@@ -87,7 +90,7 @@ public sealed class HostOptions
         int? frames = null, stage = null, soak = null;
         bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false, reportScreens = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false, sizeGiven = false;
-        string? screenshot = null, dataDir = null, previewMenu = null, language = null;
+        string? screenshot = null, windowShot = null, dataDir = null, previewMenu = null, language = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -118,6 +121,10 @@ public sealed class HostOptions
                 case "--screenshot":
                     screenshot = Value();
                     if (string.IsNullOrWhiteSpace(screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--window-shot":
+                    windowShot = Value();
+                    if (string.IsNullOrWhiteSpace(windowShot)) { error = "--window-shot needs a file name"; return null; }
                     break;
                 case "--data-dir":
                     dataDir = Value();
@@ -166,13 +173,14 @@ public sealed class HostOptions
             }
         }
         if (headless && screenshot is not null) { error = "--screenshot needs a window; it cannot be combined with --headless"; return null; }
+        if (headless && windowShot is not null) { error = "--window-shot needs a window; it cannot be combined with --headless"; return null; }
         if (startupTrace && !headless) { error = "--startup-trace times the headless frame loop; it needs --headless"; return null; }
         if (soak is not null && !autoplay) { error = "--soak counts the stages the built-in player plays; it needs --autoplay"; return null; }
 
         return new HostOptions
         {
             WindowWidth = width, WindowHeight = height, SizeGiven = sizeGiven, Fullscreen = fullscreen, Frames = frames, Headless = headless,
-            ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
+            ScreenshotPath = screenshot, WindowShotPath = windowShot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
             UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep, ReportScreens = reportScreens, Soak = soak, Language = language,
         };

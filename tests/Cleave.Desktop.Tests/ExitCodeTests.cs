@@ -52,13 +52,22 @@ public sealed class ExitCodeTests : IDisposable
         { "AssetBundles/InApp/Parameter/skin.json", """{"skin":[{"\ud800":1}]}""", false },
         { "scenes/start.json", """{"objects":[{"name":"\ud800"}]}""", true },
         { "scenes/start.json", "[", false },
+        { "AssetBundles/InApp/Part/Stage/Stage01.json", "{ not json", false },
+        { "AssetBundles/InApp/Part/Stage/Stage01.json", """{"objects":[{"name":"Stage01","components":[{"type":"Stagex"}]}]}""", true },
+        { "templates/Bullet.json", """{"objects":[{"name":"Bullet","components":[{"type":"Nope"}]}]}""", false },
+        { "templates/EffectExplosion00.json", "{", false },
     };
 
     [Theory]
     [MemberData(nameof(BrokenContent))]
-    public void Content_that_cannot_be_read_ends_a_headless_run_with_exit_3_naming_the_file(string file, string content, bool with_frames)
+    public void Content_that_cannot_be_read_ends_a_headless_run_with_exit_3_naming_the_file_and_leaves_the_save_alone(string file, string content, bool with_frames)
     {
         string game = GameProcess.CopyGame(Path.Combine(_root, "game"));
+        // A player's save from an earlier run, which the stopped run must leave as it was.
+        GameProcess.Result earlier = GameProcess.RunIn(game, Timeout, "--headless", "--frames", "200", "--data-dir", Data);
+        Assert.True(earlier.ExitCode == 0, earlier.Errors);
+        string save = Assert.Single(Directory.GetFiles(Data));
+        byte[] before = File.ReadAllBytes(save);
         File.WriteAllText(Path.Combine(game, "assets", file), content);
         string[] args = with_frames
             ? ["--headless", "--frames", "3000", "--data-dir", Data]
@@ -67,6 +76,8 @@ public sealed class ExitCodeTests : IDisposable
         Assert.Equal(3, r.ExitCode);
         Assert.Contains(Path.ChangeExtension(file, null), r.Errors);  // tables are named without their extension
         Assert.DoesNotContain("   at ", r.Errors);  // told, not a stack trace
+        Assert.Equal(before, File.ReadAllBytes(save));
+        Assert.Single(Directory.GetFiles(Data));
     }
 
     [Fact]

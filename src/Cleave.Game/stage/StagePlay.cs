@@ -1,7 +1,13 @@
+// stage/: the stage flow: the play sequence (this file), the stage and its events (StageBase*.cs), the
+// waves, the start-up read-ahead; settings/, player/, camera/, objects/ (slow motion and stage
+// objects), fever/. The stage calls no display: it announces, and the play sequence and displays listen.
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Cleave.Engine;
+using Cleave.Engine.Content;
+using Cleave.Engine.Serialization;
 using Vetra;
 
 /// <summary>
@@ -91,9 +97,43 @@ public sealed class StagePlay
     }
 
     /// <summary>
+    /// The layout <paramref name="name"/> from the stage package, or null when there is none. A
+    /// layout that cannot be read, or places a template that cannot be read, stops play with the
+    /// error screen naming the file and the problem (<see cref="StartupError.ReportInPlay"/>) and
+    /// answers null with <paramref name="failed"/> set.
+    /// </summary>
+    public static SceneObject? LoadLayout(AssetBundleLoader loader, string name, out bool failed)
+    {
+        failed = false;
+        try
+        {
+            return loader.LoadAsset<SceneObject>(name);
+        }
+        catch (Exception e) when (e is ContentLoadException or SceneFileException or ContentException)
+        {
+            failed = true;
+            StartupError.ReportInPlay(Describe(e));
+            return null;
+        }
+    }
+
+    // "the layout's file: the problem", the file relative to the content folder; a template the
+    // layout places names its own file inside the problem.
+    static string Describe(Exception e)
+    {
+        if (e is not ContentLoadException { InnerException: SceneFileException inner } outer) return e.Message;
+        string file = SceneFile.DisplayName(outer.File);
+        string problem = inner.Message;
+        string own = Path.GetFileName(file);
+        if (problem.StartsWith(own, StringComparison.Ordinal)) problem = problem[own.Length..].TrimStart(':', ',', ' ');
+        return $"{file}: {problem}";
+    }
+
+    /// <summary>
     /// Routine: clears the takings, loads the layout "Stage" + the stage row's <c>prefab_id</c>
     /// from the stage package (or "Stage01" when it is missing), instantiates it and sets it up.
-    /// A stage still loaded is torn down first: one stage at a time.
+    /// A stage still loaded is torn down first: one stage at a time. A layout that cannot be read
+    /// stops play (<see cref="LoadLayout"/>); no stage is loaded then.
     /// </summary>
     public IEnumerator Load()
     {
@@ -107,12 +147,14 @@ public sealed class StagePlay
         try
         {
             yield return loader;
-            SceneObject? template = loader.LoadAsset<SceneObject>(StageName(id));
+            SceneObject? template = LoadLayout(loader, StageName(id), out bool failed);
+            if (failed) yield break;
             yield return null;
             if (template is null)
             {
                 id = FALLBACK_PREFAB_ID;
-                template = loader.LoadAsset<SceneObject>(StageName(id));
+                template = LoadLayout(loader, StageName(id), out failed);
+                if (failed) yield break;
                 yield return null;
             }
             if (template is not null)

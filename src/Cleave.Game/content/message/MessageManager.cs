@@ -1,3 +1,5 @@
+// content/message/: the message catalogue and its control codes.
+
 using System.Collections;
 using System.Globalization;
 using Cleave.Engine;
@@ -48,14 +50,14 @@ public sealed class MessageManager : Behaviour
     {
         get
         {
-            if (IsLive(_instance)) return _instance!;
+            if (IsLive(_instance) || WorldInstances.Live(ref _instance) is not null) return _instance!;
             MessageManager? found = SceneObject.FindFirst<MessageManager>();
             _instance = IsLive(found) ? found : new SceneObject("MessageManager").AddComponent<MessageManager>();
             return _instance!;
         }
     }
 
-    public static bool IsAvailable() => IsLive(_instance);
+    public static bool IsAvailable() => IsLive(_instance) || WorldInstances.Live(ref _instance) is not null;
 
     static bool IsLive(MessageManager? m) => m is not null && m.IsAlive && m.SceneObject.World == GameWorld.Current;
 
@@ -70,12 +72,12 @@ public sealed class MessageManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsLive(_instance) && _instance != this)
+        if (IsAvailable() && _instance != this)
         {
             SceneObject.DestroyImmediate(this);
             return;
         }
-        _instance = this;
+        WorldInstances.Register(ref _instance, this);
     }
 
     public static string GetLanguageCode(eLanguage language_type) => language_type switch

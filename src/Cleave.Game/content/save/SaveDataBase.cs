@@ -35,10 +35,22 @@ public abstract partial class SaveDataBase
     /// <summary>The same for a file that was read only by mending unsound members (the mended record replaces it).</summary>
     public const string MENDED_MARK = ".mended-";
 
-    static eResult _result;
-    static int _loading_count;
-    static string? _problem;
-    static readonly List<string> _mended_members = new();
+    /// <summary>The store's state in one world: the outcome of the last operation and why it failed, the members mended, the operations in progress, the early read.</summary>
+    internal sealed class State
+    {
+        public eResult result;
+        public int loadingCount;
+        public string? problem;
+        public readonly List<string> mendedMembers = new();
+        public (string path, Type type, Task<EarlyRecord?> read)? earlyRecord;
+    }
+
+    // The state lives in the world (WorldState); these read and write the current world's.
+    static State World => WorldState<State>.Current;
+    static eResult _result { get => World.result; set => World.result = value; }
+    static int _loading_count { get => World.loadingCount; set => World.loadingCount = value; }
+    static string? _problem { get => World.problem; set => World.problem = value; }
+    static List<string> _mended_members => World.mendedMembers;
 
     /// <summary>Outcome of the last file operation of any record.</summary>
     public static eResult result => _result;

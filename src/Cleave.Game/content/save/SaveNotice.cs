@@ -6,8 +6,9 @@ using Cleave.Engine.UI;
 namespace Vetra;
 
 /// <summary>
-/// The save store's notices to the player, in a strip at the bottom of the screen above the
-/// menus (below the error screen of a content error): once, for a while, that the save found at
+/// The save store's notices to the player, in a strip in the lower part of the screen, above the
+/// title's stat panel and over the menus (below the error screen of a content error); it takes no
+/// pointer input, so play and the menus under it go on: once, for a while, that the save found at
 /// start could not be read and a copy was kept; and for as long as it lasts, that the game could
 /// not be saved. The texts come from the message catalogue (<see cref="UNREADABLE_MESSAGE_ID"/>,
 /// <see cref="NOT_SAVED_MESSAGE_ID"/>), so they follow the language; a notice waits for the
@@ -24,9 +25,10 @@ public sealed class SaveNotice : Behaviour
     /// <summary>Real seconds the unreadable-save notice stays once the title is up.</summary>
     public const float UNREADABLE_SECONDS = 8f;
     const int SORTING_ORDER = 29000;    // under the error screen's 30000
-    const int FONT_SIZE = 38;           // reference pixels
-    const float MARGIN = 40f;           // reference pixels from the screen's sides and bottom
-    const float HEIGHT = 190f;          // reference pixels
+    const int FONT_SIZE = 36;           // reference pixels
+    const float MARGIN = 40f;           // reference pixels from the screen's sides
+    const float BOTTOM = 365f;          // reference pixels from the screen's bottom: above the title's stat panel
+    const float HEIGHT = 140f;          // reference pixels
     // Used only when there is no catalogue at all (a store used on its own).
     const string UNREADABLE_FALLBACK = "Your save could not be read; a copy was kept and a new game started.";
     const string NOT_SAVED_FALLBACK = "The game could not be saved. It will try again.";
@@ -97,8 +99,10 @@ public sealed class SaveNotice : Behaviour
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.SizeDelta = new Vector2(-2f * MARGIN, HEIGHT);
-        rect.AnchoredPosition = new Vector2(0f, MARGIN);
-        _strip.AddComponent<Image>().Color = new Color(0.08f, 0.08f, 0.1f, 0.9f);
+        rect.AnchoredPosition = new Vector2(0f, BOTTOM);
+        var shade = _strip.AddComponent<Image>();
+        shade.Color = new Color(0.08f, 0.08f, 0.1f, 0.85f);
+        shade.RaycastTarget = false;
 
         var label = new SceneObject("Message");
         label.Transform.SetParent(_strip.Transform, worldPositionStays: false);
@@ -106,13 +110,14 @@ public sealed class SaveNotice : Behaviour
         label_rect.AnchorMin = Vector2.Zero;
         label_rect.AnchorMax = Vector2.One;
         label_rect.Pivot = new Vector2(0.5f);
-        label_rect.SizeDelta = new Vector2(-2f * MARGIN, -MARGIN);
+        label_rect.SizeDelta = new Vector2(-MARGIN, -20f);
         label_rect.AnchoredPosition = Vector2.Zero;
         _text = label.AddComponent<Text>();
         _text.Alignment = TextAnchor.MiddleCenter;
         _text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         _text.FontSize = FONT_SIZE;
         _text.Color = Color.White;
+        _text.RaycastTarget = false;
         // Re-placed with its children now in place.
         canvas.Enabled = false;
         canvas.Enabled = true;

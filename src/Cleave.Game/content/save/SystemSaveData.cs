@@ -25,7 +25,7 @@ public sealed class SystemSaveData : SaveDataBase
         public bool is_send;
     }
 
-    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds).</summary>
+    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds); the lists themselves are analytics_stage_in and _out.</summary>
     public const int ANALYTICS_STAGE_IN = 0;
     public const int ANALYTICS_STAGE_OUT = 1;
 
@@ -67,12 +67,26 @@ public sealed class SystemSaveData : SaveDataBase
     public int reaction_rate_level = 1;
     public int offline_earning_level = 1;
 
-    /// <summary>Told of every skin gained through <see cref="UnLockSkin"/>: the current stage and the skin id (the social event sender listens).</summary>
-    public static event Action<int, int>? skinGained;
+    /// <summary>The listeners of one world.</summary>
+    internal sealed class Listeners
+    {
+        public Action<int, int>? skinGained;
+    }
+
+    /// <summary>
+    /// Told of every skin gained through <see cref="UnLockSkin"/>: the current stage and the skin id
+    /// (the social event sender listens). Listeners belong to the world they subscribed in.
+    /// </summary>
+    public static event Action<int, int>? skinGained
+    {
+        add => WorldState<Listeners>.Current.skinGained += value;
+        remove => WorldState<Listeners>.Current.skinGained -= value;
+    }
 
     static GameSettings Settings => GameConstant.HasSettings ? GameConstant.settings : _default_settings;
     static readonly GameSettings _default_settings = new();
 
+    // coin_num is the stored member; coinNum reads it and writes it clamped.
     /// <summary>Coins; writing clamps to 0 … the settings' <c>MaxCoinNum</c>.</summary>
     [JsonIgnore]
     public int coinNum
@@ -232,7 +246,7 @@ public sealed class SystemSaveData : SaveDataBase
         SaveData_Skin skin = FindSkin(skin_master_id);
         skin.isOpen = true;
         skin.isNew = true;
-        skinGained?.Invoke(stage, skin_master_id);
+        WorldState<Listeners>.Current.skinGained?.Invoke(stage, skin_master_id);
     }
 
     public void SetSkinId(eSkinType type, int id)
