@@ -3,8 +3,8 @@ using Vetra;
 
 /// <summary>
 /// The player's settings in the running game. Made when first asked for (the logo part asks for
-/// the language), it reads the settings file; on the first start, when the file names no
-/// language, it takes the system's (<see cref="SystemLocale"/>) and keeps it. Every frame it
+/// the language), it reads the settings file; until the player chooses a language, the game
+/// speaks the system's (<see cref="SystemLocale"/>). Every frame it
 /// applies the volumes to the sound manager (music silent while the progress record's music switch
 /// is off) and notes a full-screen switch made with F11. A change is written to the file a moment
 /// after the last one (dragging a slider writes once), and at once when the application loses the
@@ -15,6 +15,7 @@ public sealed class SettingsHolder : SingletonComponent<SettingsHolder>
     public const float SAVE_DELAY = 0.4f; // real seconds from the last change to the write
 
     PlayerSettings _settings = new();
+    MessageManager.eLanguage _system_language = MessageManager.eLanguage.US;
     bool _dirty;
     float _since_change;
     bool _seen_full_screen;
@@ -33,17 +34,16 @@ public sealed class SettingsHolder : SingletonComponent<SettingsHolder>
     {
         _settings = PlayerSettingsFile.Load(out string? problem);
         if (problem is not null) _Report("the settings could not be read, the defaults are used: " + problem);
-        if (_settings.language.Length == 0)
-        {
-            _settings.language = MessageManager.GetLanguageCode(SystemLocale.Language());
-            _MarkChanged(notify: false);
-        }
+        _system_language = SystemLocale.Language();
         _seen_full_screen = Screen.FullScreen;
     }
 
-    /// <summary>The player's language (the game shows it unless the host chose another for the run).</summary>
+    /// <summary>
+    /// The player's language: the one chosen in the settings, or until one is chosen the system's
+    /// (the game shows it unless the host chose another for the run).
+    /// </summary>
     public MessageManager.eLanguage language =>
-        PlayerSettings.TryParseLanguage(_settings.language, out MessageManager.eLanguage l) ? l : MessageManager.eLanguage.US;
+        PlayerSettings.TryParseLanguage(_settings.language, out MessageManager.eLanguage l) ? l : _system_language;
 
     /// <summary>Switches every screen to <paramref name="value"/> at once (the catalogue is read in the frames that follow) and keeps it.</summary>
     public void SetLanguage(MessageManager.eLanguage value)
@@ -153,12 +153,12 @@ public sealed class SettingsHolder : SingletonComponent<SettingsHolder>
         _MarkChanged();
     }
 
-    void _MarkChanged(bool notify = true)
+    void _MarkChanged()
     {
         _dirty = true;
         _since_change = 0f;
         _Apply();
-        if (notify) changed?.Invoke();
+        changed?.Invoke();
     }
 
     /// <summary>The volumes into the sound manager's players.</summary>

@@ -8,8 +8,8 @@ namespace Cleave.Game.Tests.options;
 
 /// <summary>
 /// The language: a fresh data folder takes the system locale's (Japanese for a Japanese locale,
-/// English otherwise) and keeps it; a language chosen in the settings switches every screen at
-/// once and wins over the locale from then on.
+/// English otherwise); a language chosen in the settings switches every screen at once, is kept
+/// and wins over the locale from then on.
 /// </summary>
 public sealed class LanguageTests
 {
@@ -51,8 +51,9 @@ public sealed class LanguageTests
             Assert.Equal(MessageManager.eLanguage.JP, MessageManager.instance.language);
             Assert.Equal("タップしてスタート", TapText());
             Assert.Equal("ステージ 1", StageText());
+            // No choice made: nothing is kept, the next start follows the locale again.
             f.Host.RunFor(SettingsHolder.SAVE_DELAY + 0.1f);
-            Assert.Equal("JP", PlayerSettingsFile.Load(folder, out _).language);
+            Assert.Equal("", PlayerSettingsFile.Load(folder, out _).language);
 
             // Switched in the settings: the title's texts, written by the catalogue and by code, change within a few frames.
             SettingsHolder.instance.SetLanguage(MessageManager.eLanguage.US);
@@ -62,6 +63,7 @@ public sealed class LanguageTests
             Text level = f.Menu<Menu_InGame>(ObjectNames.IN_GAME_MENU).levelNumber!;
             Assert.Equal("Level 1", level.Value);
             f.Host.RunFor(SettingsHolder.SAVE_DELAY + 0.1f);
+            Assert.Equal("US", PlayerSettingsFile.Load(folder, out _).language);
         }
         try
         {
@@ -80,13 +82,15 @@ public sealed class LanguageTests
     }
 
     [Fact]
-    public void A_fresh_folder_with_another_locale_speaks_English()
+    public void A_fresh_folder_with_another_locale_speaks_English_and_writes_nothing_until_a_choice()
     {
         using (new Locale("de_DE.UTF-8"))
         using (var f = new GameFixture())
         {
             Assert.Equal(MessageManager.eLanguage.US, MessageManager.instance.language);
             Assert.Equal("Tap to start", TapText());
+            f.Host.RunFor(SettingsHolder.SAVE_DELAY + 0.1f);
+            Assert.False(File.Exists(PlayerSettingsFile.PathIn(Application.PersistentDataPath)));
         }
     }
 }
