@@ -132,18 +132,9 @@ public sealed class WindowTests : IDisposable
         return n;
     }
 
-    static string Xdotool(params string[] args) => XdotoolOn(null, args);
+    static string Xdotool(params string[] args) => PointerTests.Xdotool(args);
 
-    static string XdotoolOn(string? display, params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (display is not null) start.Environment["DISPLAY"] = display;
-        foreach (string a in args) start.ArgumentList.Add(a);
-        using Process p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
-    }
+    static string XdotoolOn(string? display, params string[] args) => PointerTests.XdotoolOn(display, args);
 
     /// <summary>The game in a window of its own process on a data folder, with what it prints.</summary>
     sealed class GameWindow : IDisposable

@@ -7,10 +7,14 @@ public static class AtomicFile
 {
     public const string TEMP_EXTENSION = ".tmp";
 
-    /// <summary>Replaces <paramref name="path"/> with <paramref name="content"/> (the folder is made when missing).</summary>
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="content"/> (the folder is made when
+    /// missing). <paramref name="before_replace"/> runs between the flushed temporary file and the
+    /// rename (tests simulate a crash there); the temporary file is removed when the write fails.
+    /// </summary>
     /// <exception cref="IOException">The file or its folder cannot be written (the old content is left as it was).</exception>
     /// <exception cref="UnauthorizedAccessException">The same, for want of permission.</exception>
-    public static void Write(string path, ReadOnlySpan<byte> content)
+    public static void Write(string path, ReadOnlySpan<byte> content, Action? before_replace = null)
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
@@ -22,6 +26,7 @@ public static class AtomicFile
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
+            before_replace?.Invoke();
             File.Move(temp, path, overwrite: true);
         }
         catch

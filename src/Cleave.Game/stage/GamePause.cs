@@ -106,20 +106,14 @@ public sealed class GamePause : SingletonComponent<GamePause>
     }
 
     /// <summary>The stage from its start again, as though this run had not been played.</summary>
-    public void Restart()
-    {
-        if (_state != eState.Paused) return;
-        _state = eState.Leaving;
-        Co.End(ref _menu_co);
-        _menu_co = Co.Run(_CloseMenuThen(() =>
-        {
-            _StopSounds();
-            if (ResourcePack.instance?.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU) is { } in_game) Co.Run(in_game.RestartStage());
-        }));
-    }
+    public void Restart() => _Leave(in_game => Co.Run(in_game.RestartStage()));
 
     /// <summary>Back to the title, as though this stage had not been played.</summary>
-    public void BackToTitle()
+    public void BackToTitle() => _Leave(in_game => in_game.LeaveToTitle());
+
+    // The pause screen closes, the held effects are dropped, and the in-game display leaves the
+    // stage; the clock stays stopped until the stage is torn down (see Update).
+    void _Leave(Action<Menu_InGame> leave)
     {
         if (_state != eState.Paused) return;
         _state = eState.Leaving;
@@ -127,7 +121,7 @@ public sealed class GamePause : SingletonComponent<GamePause>
         _menu_co = Co.Run(_CloseMenuThen(() =>
         {
             _StopSounds();
-            ResourcePack.instance?.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU)?.LeaveToTitle();
+            if (ResourcePack.instance?.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU) is { } in_game) leave(in_game);
         }));
     }
 
