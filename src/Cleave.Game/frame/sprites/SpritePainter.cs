@@ -58,6 +58,13 @@ public sealed class SpritePainter
 
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 
+    /// <summary>An axis-aligned ellipse by its centre and radii (an approximate distance, exact on the axes).</summary>
+    public static float Ellipse(Vector2 p, Vector2 centre, Vector2 radii)
+    {
+        Vector2 q = (p - centre) / radii;
+        return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
+    }
+
     /// <summary>An axis-aligned box by its centre and half size, its corners rounded by <paramref name="radius"/>.</summary>
     public static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius = 0f)
     {
