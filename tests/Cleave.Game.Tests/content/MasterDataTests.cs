@@ -57,6 +57,8 @@ public class MasterDataTests
     [InlineData("{\"stage\":[]}", "no \"stageTable\" array")]
     [InlineData("{\"stageTable\":[{\"id\":\"one\"}]}", "stage_table")]
     [InlineData("[1,2]", "not a JSON object")]
+    [InlineData("{\"stageTable\":[{\"id\":1,\"\\ud800\":2}]}", "stage_table")]
+    [InlineData("{\"\\ud800\":1,\"stageTable\":[]}", "stage_table")]
     public void Undecodable_tables_name_the_file_and_the_problem(string json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => MasterDataManager.Decode<MasterData_StageTable>(json, "AssetBundles/InApp/Parameter/stage_table"));

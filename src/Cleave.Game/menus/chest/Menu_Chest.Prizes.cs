@@ -61,6 +61,6 @@ public sealed partial class Menu_Chest
         _pending_coin_num += amount;
         yield return CoinPayout.FlyToCounter(_canvas?.RenderCamera, world_position, shown, amount, GetCoinEffectCount(amount));
         _pending_coin_num -= amount;
-        Save.coinNum += amount;
+        Save.AddCoins(amount);
     }
 }

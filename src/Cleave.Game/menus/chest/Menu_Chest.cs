@@ -120,8 +120,8 @@ public sealed partial class Menu_Chest : MenuBase
     {
         if (!isOpenWithoutClosing) yield break;
         SetBlockInput(true);
-        Save.current_chest_num += 1;
-        Save.chest_continue_step_num += 1;
+        Save.current_chest_num = SystemSaveData.Incremented(Save.current_chest_num);
+        Save.chest_continue_step_num = SystemSaveData.Incremented(Save.chest_continue_step_num);
         SaveDataHolder.instance.SystemSave();
         yield return base.Close();
         SetBlockInput(false);

@@ -216,7 +216,7 @@ public sealed partial class Menu_Result : MenuBase
             FacebookApp.SendRewardEvent(Save.stage, FacebookApp.eReward.FillBox);
             Save.FindSkin(_reward_skin_id).isOpen = true;
             Save.SetSkinId(eSkinType.Environment, _reward_skin_id);
-            Save.coinNum += _gain_coin_num;
+            Save.AddCoins(_gain_coin_num);
             SaveDataHolder.instance.SystemSave();
         }
         yield return Close();
@@ -242,7 +242,7 @@ public sealed partial class Menu_Result : MenuBase
     {
         SetBlockInput(true);
         if (!_is_gain_skin) yield return CoinPayout.FlyToCounter(_canvas?.RenderCamera, world_position, Save.coinNum, gain, GetCoinEffectCount(gain));
-        Save.coinNum += gain;
+        Save.AddCoins(gain);
         SetBlockInput(false);
         yield return Close();
     }
