@@ -9,7 +9,6 @@ public sealed partial class Menu_Chest
 {
     readonly List<Item_ChestPrize.PrizeData> _lottery_prize_data_list = new();
     Item_ChestPrize.PrizeData? _reward_skin_data;
-    int _current_open_box_count;
 
     /// <summary>The coin prizes not drawn yet in this visit.</summary>
     public IReadOnlyList<Item_ChestPrize.PrizeData> lotteryPrizeDataList => _lottery_prize_data_list;
@@ -59,8 +58,8 @@ public sealed partial class Menu_Chest
     {
         _lottery_prize_data_list.Clear();
         int skin_id = _GetSkinId();
-        if (skin_id >= 0)
-            _reward_skin_data = new Item_ChestPrize.PrizeData { rewardType = Item_ChestPrize.eRewardType.Skin, skinId = skin_id, isBestReward = true };
+        _reward_skin_data = skin_id < 0 ? null
+            : new Item_ChestPrize.PrizeData { rewardType = Item_ChestPrize.eRewardType.Skin, skinId = skin_id, isBestReward = true };
 
         var pool = new List<MasterData_ChestRoom.ChestRoom>(ChestRows);
         int bonus = RowAt(Save.current_chest_num)?.add_coin_amount ?? 0;

@@ -25,6 +25,7 @@ public sealed partial class Menu_Chest
     IEnumerator _PrizeBoxOpenAction(Item_ChestPrize prize, Func<IEnumerator?> open_box)
     {
         if (Save.rareCoinNum <= 0 || prize.IsOpen) yield break;
+        _opening_box_num++;
         _current_open_box_count++;
         Save.rareCoinNum -= 1;
         TweenUtility.PlayForward(_tweens, KeyGroup(GROUP_KEY_LOST, Save.rareCoinNum));
@@ -52,6 +53,7 @@ public sealed partial class Menu_Chest
             Co.Run(confetti.Open());
         if (data.rewardType == Item_ChestPrize.eRewardType.Coin) yield return _GainCoin(data.coinAmount, prize.Transform.Position);
         SaveDataHolder.instance.SystemSave();
+        _opening_box_num--;
     }
 
     /// <summary>Routine: pays <paramref name="amount"/> coins, flying from <paramref name="world_position"/> into the counter; the record's coins grow once the count-up has ended.</summary>

@@ -48,6 +48,8 @@ public sealed partial class Menu_Chest : MenuBase
     [SerializeField] int _max_prize_num = 9;
     [SerializeField] float _show_new_skin_dialog_duration = 3f; // seconds
     int _ads_play_count;
+    int _current_open_box_count;
+    int _opening_box_num; // boxes whose opening (reveal, dialog, payout) is under way
     IEnumerator? _button_co;
 
     static SystemSaveData Save => SaveDataHolder.instance.system_data;
@@ -68,6 +70,9 @@ public sealed partial class Menu_Chest : MenuBase
 
     /// <summary>Boxes opened in this visit.</summary>
     public int currentOpenBoxCount => _current_open_box_count;
+
+    /// <summary>Whether a box's opening is under way, from the tap to the end of its payout.</summary>
+    public bool isOpeningBox => _opening_box_num > 0;
 
     /// <summary>Whether the closed boxes take taps now.</summary>
     public bool isPrizeTappable => _prize_canvas_group is null || _prize_canvas_group.Interactable;
