@@ -135,19 +135,19 @@ def prize():
 # ---- the room ----
 
 def best_prize(base):
-    return obj("BestPrize", [rect((0, 600), (640, 230)), tween("Tween_Scale", "in", 0.45, [0.4, 0.4, 1], [1, 1, 1], BACK_OUT)], [
+    return obj("BestPrize", [rect((0, 610), (640, 230)), tween("Tween_Scale", "in", 0.45, [0.4, 0.4, 1], [1, 1, 1], BACK_OUT)], [
         obj("Frame", [stretch(), image("ui_round", GOLD, sliced=True)]),
         obj("Card", [rect((0, 0), (-16, -16), (0, 0), (0.5, 0.5), (1, 1)), image("ui_round", (0.24, 0.1, 0.3, 1), sliced=True)]),
         obj("Caption", [rect((0, 72), (600, 64)), text("", 48, GOLD_LIGHT), message(603)]),
-        obj("Skin", [rect((0, -28), (600, 150))], [
+        obj("Skin", [rect((0, -32), (600, 130))], [
             obj("Glow", [rect((0, 0), (260, 260)), image("ui_glow", (1, 0.85, 0.4, 0.8))]),
-            obj("Icon", [rect((0, 0), (130, 130)), image("SpecialIcon02"),
+            obj("Icon", [rect((0, 0), (120, 120)), image("SpecialIcon02"),
                          tween("Tween_Scale", "any", 0.7, [1, 1, 1], [1.08, 1.08, 1], play="PingPong")]),
         ], active=False),
         # The coins and the amount sit about the middle for amounts of up to four digits.
-        obj("Coin", [rect((0, -28), (600, 150))], [
-            obj("Icon", [rect((-120, 0), (140, 140)), image("chest_coins")]),
-            obj("Text", [rect((90, 0), (260, 130)), text("0", 96, GOLD_LIGHT, "MiddleLeft")]),
+        obj("Coin", [rect((0, -32), (600, 130))], [
+            obj("Icon", [rect((-120, 0), (120, 120)), image("chest_coins")]),
+            obj("Text", [rect((90, 0), (260, 120)), text("0", 92, GOLD_LIGHT, "MiddleLeft")]),
         ], active=False),
     ])
 
@@ -164,9 +164,9 @@ def keys():
                          tween("Tween_Alpha", "key_get_%d" % i, 0.25, 0, 1, EASE_OUT),
                          tween("Tween_Scale", "key_get_%d" % i, 0.4, [2, 2, 1], [1, 1, 1], BACK_OUT)]),
         ]))
-    return obj("Keys", [rect((0, 420), (420, 120))], [
+    return obj("Keys", [rect((0, 425), (420, 110))], [
         obj("Plate", [stretch(), image("ui_round", (0.08, 0.03, 0.1, 0.55), sliced=True)]),
-        obj("Slots", [rect((0, 0), (380, 110))], slots),
+        obj("Slots", [rect((0, 0), (380, 100))], slots),
     ])
 
 
@@ -243,7 +243,7 @@ def chest():
         shadowed_label("Title", 600, 96, (-240, 840), (560, 130), GOLD_LIGHT, align="MiddleLeft"),
         best_prize(base),
         keys(),
-        shadowed_label("Hint", 601, 50, (0, 325), (960, 70), (1, 1, 1, 0.92), offset=4),
+        shadowed_label("Hint", 601, 50, (0, 330), (960, 60), (1, 1, 1, 0.92), offset=4),
         grid(base),
         bottom(base),
     ])

@@ -1,0 +1,154 @@
+using Cleave.Engine;
+using Cleave.Engine.Hosting;
+using Cleave.Engine.UI;
+using Cleave.Game.Tests.menus;
+using Vetra;
+
+namespace Cleave.Game.Tests.e2e;
+
+/// <summary>
+/// The chest room inside the whole game, headless, on a save in a temporary folder that already
+/// holds a full set of keys: from the title a stage is played to its end, the room opens before the
+/// title comes back, its boxes are opened with the pointer, the coins land in the save, and the room
+/// closes to the title; a fresh world on the same folder reads the visit back.
+/// </summary>
+public sealed class ChestRoomLoopTests : IDisposable
+{
+    const int START_UP_FRAMES = 900;
+    const int STAGE_FRAMES = 400 * 60;
+    const int MENU_FRAMES = 30 * 60;
+
+    readonly string _previous_data_folder = Application.PersistentDataPath;
+    readonly string _data = Path.Combine(Path.GetTempPath(), "cleave-chest-" + Guid.NewGuid().ToString("N"));
+    readonly Action<string> _sink = Log.Sink;
+    readonly List<string> _log = new();
+    HeadlessHost? _host;
+
+    public ChestRoomLoopTests()
+    {
+        Directory.CreateDirectory(_data);
+        Log.Sink = _log.Add;
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        Log.Sink = _sink;
+        StageObjectBase.WholeSlowScale = 1f;
+        StageObjectBase.SlowMode = eSlowMode.None;
+        Application.PersistentDataPath = _previous_data_folder;
+        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    void Launch(bool autoplay)
+    {
+        _host?.Dispose();
+        Application.PersistentDataPath = _data;
+        _host = new HeadlessHost(1080, 1920, 7) { Settle = GameFixture.WaitForCuts };
+        GameBoot.Start(_host.World);
+        if (autoplay) AutoPlayer.Create();
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
+    }
+
+    HeadlessHost Host => _host!;
+    static T Menu<T>(string name) where T : class => ResourcePack.instance!.Rent<T>(name)!;
+    static Menu_Chest Chest => Menu<Menu_Chest>(ObjectNames.CHEST_MENU);
+    static Menu_Result Result => Menu<Menu_Result>(ObjectNames.RESULT_MENU);
+    static SystemSaveData Save => SaveDataHolder.instance.system_data;
+
+    static bool TitleTakesInput() =>
+        ResourcePack.instance?.Rent<Menu_Title>(Menu_Title.MENU_NAME) is { } title
+        && title.isOpenWithoutClosing && !title.IsBlockInput() && !FadeManager.instance.IsFade()
+        && PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting;
+
+    static bool ChestTakesTaps() =>
+        Chest.isOpenWithoutClosing && Chest.isPrizeTappable && !Chest.IsBlockInput() && Chest.newSkinDialog is not { ActiveInHierarchy: true };
+
+    bool RunUntil(Func<bool> condition, int max_frames)
+    {
+        for (int i = 0; i < max_frames; i++)
+        {
+            if (condition()) return true;
+            Host.World.Step(Host.FrameTime);
+        }
+        return condition();
+    }
+
+    void Tap(Component widget) => Host.Tap(RectTransformUtility.ScreenPointOf(widget.SceneObject.GetComponent<RectTransform>()!));
+
+    // The record of a first start, given a full set of keys and saved: the next start finds them in the file.
+    void SaveAFullSetOfKeys()
+    {
+        Launch(autoplay: false);
+        Save.rareCoinNum = GameConstant.settings.MaxRareCoinNum;
+        SaveDataHolder.instance.SystemSave();
+        Host.Step(2);
+    }
+
+    [Fact]
+    public void A_stage_that_ends_with_a_full_set_of_keys_leads_through_the_chest_room_to_the_title()
+    {
+        SaveAFullSetOfKeys();
+        Launch(autoplay: false);
+        Assert.Equal(3, Save.rareCoinNum);
+        int coins_before = Save.coin_num;
+
+        // The stage, left alone, is lost; its result goes on without a reward.
+        Tap(AutoPlayer.FindButton(Menu<Menu_Title>(Menu_Title.MENU_NAME), AutoPlayer.START_METHOD)!);
+        Assert.True(RunUntil(() => Result.isOpenWithoutClosing && AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) is not null && !Result.IsBlockInput(), STAGE_FRAMES), "the stage never ended");
+        Tap(AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD)!);
+
+        // The room opens before the title.
+        Assert.True(RunUntil(ChestTakesTaps, MENU_FRAMES), "the chest room did not open after the result");
+        Assert.False(Menu<Menu_Title>(Menu_Title.MENU_NAME).isOpen);
+        Assert.Equal(coins_before, Save.coin_num);
+
+        foreach (int box in new[] { 1, 3, 7 })
+        {
+            Assert.True(RunUntil(ChestTakesTaps, MENU_FRAMES), "the boxes stopped taking taps");
+            Tap(Chest.prizes[box]!.button!);
+            Host.Step();
+            Assert.True(Chest.prizes[box]!.IsOpen);
+        }
+        // The boxes' payouts have ended and a skin's dialog has gone.
+        Assert.True(RunUntil(() => !Chest.isOpeningBox && Chest.newSkinDialog is not { ActiveInHierarchy: true }
+            && Chest.noThanksObject is { ActiveInHierarchy: true } && !Chest.IsBlockInput(), MENU_FRAMES));
+        int paid = Chest.prizes.Where(p => p!.IsOpen && p.data!.rewardType == Item_ChestPrize.eRewardType.Coin).Sum(p => p!.data!.coinAmount);
+        Assert.True(paid > 0);
+        Assert.Equal(coins_before + paid, Save.coin_num);
+        Assert.Equal(0, Save.rareCoinNum);
+        int special_skill = Save.special_skill_skinId;
+
+        Tap(Chest.noThanksObject!.GetComponent<Button>()!);
+        Assert.True(RunUntil(() => !Chest.isOpen && TitleTakesInput(), MENU_FRAMES), "the chest room did not close to the title");
+        Assert.Equal(1, Save.current_chest_num);
+        Assert.Equal(0, Save.stage);  // the stage was lost
+
+        // A new process on the same folder: the visit was saved.
+        Launch(autoplay: false);
+        Assert.Equal(coins_before + paid, Save.coin_num);
+        Assert.Equal(0, Save.rareCoinNum);
+        Assert.Equal(1, Save.current_chest_num);
+        Assert.Equal(special_skill, Save.special_skill_skinId);
+        Assert.DoesNotContain(_log, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_built_in_player_clears_a_stage_opens_three_boxes_and_leaves_the_room_for_the_title()
+    {
+        SaveAFullSetOfKeys();
+        Launch(autoplay: true);
+        int coins_before = Save.coin_num;
+        Assert.True(RunUntil(() => Chest.isOpen, STAGE_FRAMES), "the built-in player never reached the chest room");
+        Assert.Contains("stage 1 cleared", _log);
+        int after_result = Save.coin_num;
+        Assert.True(after_result > coins_before);
+
+        Assert.True(RunUntil(() => !Chest.isOpen && TitleTakesInput(), MENU_FRAMES), "the built-in player did not leave the chest room");
+        Assert.Equal(3, Chest.currentOpenBoxCount);
+        int paid = Chest.prizes.Where(p => p!.IsOpen && p.data!.rewardType == Item_ChestPrize.eRewardType.Coin).Sum(p => p!.data!.coinAmount);
+        Assert.Equal(after_result + paid, Save.coin_num);
+        Assert.Equal(0, Save.rareCoinNum);
+        Assert.Equal(1, Save.stage);
+    }
+}
