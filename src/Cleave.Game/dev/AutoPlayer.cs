@@ -1,3 +1,6 @@
+// dev/: development aids, apart from the rules (which never depend on them): the built-in player
+// (sees only what is on screen, acts within a person's reaction time), the direct stage start, menu previews.
+
 using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;

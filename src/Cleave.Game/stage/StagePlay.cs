@@ -1,3 +1,7 @@
+// stage/: the stage flow: the play sequence (this file), the stage and its events (StageBase*.cs), the
+// waves, the start-up read-ahead; settings/, player/, camera/, objects/ (slow motion and stage
+// objects), fever/. The stage calls no display: it announces, and the play sequence and displays listen.
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

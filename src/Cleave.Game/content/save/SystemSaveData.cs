@@ -25,7 +25,7 @@ public sealed class SystemSaveData : SaveDataBase
         public bool is_send;
     }
 
-    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds).</summary>
+    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds); the lists themselves are analytics_stage_in and _out.</summary>
     public const int ANALYTICS_STAGE_IN = 0;
     public const int ANALYTICS_STAGE_OUT = 1;
 
@@ -86,6 +86,7 @@ public sealed class SystemSaveData : SaveDataBase
     static GameSettings Settings => GameConstant.HasSettings ? GameConstant.settings : _default_settings;
     static readonly GameSettings _default_settings = new();
 
+    // coin_num is the stored member; coinNum reads it and writes it clamped.
     /// <summary>Coins; writing clamps to 0 … the settings' <c>MaxCoinNum</c>.</summary>
     [JsonIgnore]
     public int coinNum

@@ -1,3 +1,6 @@
+// frame/parts/: start-up and the scene parts: GameBoot starts the game in a world, PartManager enters
+// Part_Logo (loading) and Part_Main (the menus, never left); SingletonComponent is the managers' base.
+
 using Cleave.Engine;
 using Cleave.Engine.Physics;
 using Cleave.Engine.Serialization;

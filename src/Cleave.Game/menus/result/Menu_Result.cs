@@ -1,3 +1,5 @@
+// menus/result/: the result screen, its list items and the fill box.
+
 using System.Collections;
 using System.Globalization;
 using Cleave.Engine;
