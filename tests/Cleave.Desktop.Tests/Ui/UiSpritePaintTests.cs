@@ -68,6 +68,90 @@ public class UiSpritePaintTests
         }
     }
 
+    // Images of one texture one after another, with texts between them (the stat buttons of the
+    // title, a box grid): each is painted where it stands and nothing is painted between them.
+    [WindowFact]
+    public void Images_of_one_texture_with_texts_between_them_each_land_in_their_own_place()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "ui runs");
+        try
+        {
+            RenderTexture2D target = Raylib.LoadRenderTexture(W, H);
+            using var host = new HeadlessHost(W, H);
+            using var painter = new UiPainter();
+
+            var texture = new EngineTexture(4, 4, "plain");
+            texture.Fill(EngineColor.White);
+            texture.Apply();
+            Sprite sprite = Sprite.Create(texture);
+            var root = new SceneObject("Canvas_Runs");
+            root.AddComponent<CanvasScaler>();
+            var canvas = root.AddComponent<Canvas>();
+            Add(canvas, Vector2.Zero, new Vector2(W, H)).Color = EngineColor.FromBytes(20, 20, 60);
+            var colours = new[] { EngineColor.FromBytes(230, 40, 40), EngineColor.FromBytes(40, 200, 80), EngineColor.FromBytes(40, 90, 230) };
+            const int ROWS = 8;
+            for (int row = 0; row < ROWS; row++)
+            {
+                float y = 800 - row * 220;
+                for (int col = 0; col < 3; col++)
+                {
+                    Image image = Add(canvas, new Vector2(-300 + col * 300, y), new Vector2(160, 120));
+                    image.Sprite = sprite;
+                    image.Color = colours[col];
+                    var label = new SceneObject("label");
+                    label.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+                    var rt = label.AddComponent<RectTransform>();
+                    rt.SizeDelta = new Vector2(200, 50);
+                    rt.AnchoredPosition = new Vector2(-300 + col * 300, y - 90);
+                    Text text = label.AddComponent<Text>();
+                    text.Value = "Lv" + row + col;
+                    text.FontSize = 36;
+                }
+            }
+            host.Step();
+
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            painter.BeginFrame(host.World);
+            painter.PaintOverlays();
+            Raylib.EndTextureMode();
+
+            Raylib_cs.Image shot = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref shot);
+            try
+            {
+                Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(shot, x, H - 1 - y);
+                bool Near(Raylib_cs.Color c, EngineColor e) =>
+                    Math.Abs(c.R - e.R * 255) < 30 && Math.Abs(c.G - e.G * 255) < 30 && Math.Abs(c.B - e.B * 255) < 30;
+                var background = EngineColor.FromBytes(20, 20, 60);
+                var faults = new List<string>();
+                for (int row = 0; row < ROWS; row++)
+                {
+                    int y = 960 + 800 - row * 220;
+                    for (int col = 0; col < 3; col++)
+                    {
+                        int x = 540 - 300 + col * 300;
+                        if (!Near(At(x, y), colours[col])) faults.Add($"image {row}/{col} at ({x}, {y}): {At(x, y)}");
+                        // Beside the image, between the columns: the background only.
+                        if (col < 2 && !Near(At(x + 150, y), background)) faults.Add($"between {row}/{col} and the next at ({x + 150}, {y}): {At(x + 150, y)}");
+                    }
+                }
+                Assert.Empty(faults);
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+                Raylib.UnloadRenderTexture(target);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     static Image Add(Canvas canvas, Vector2 position, Vector2 size)
     {
         var o = new SceneObject("image");
