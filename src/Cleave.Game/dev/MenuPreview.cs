@@ -10,7 +10,8 @@ using Vetra;
 /// "Canvas_Confetti", "Canvas_Coin"; the chest room with a full set of keys: "Canvas_Chest" (closed),
 /// "Canvas_Chest/open" (the middle box tapped), "Canvas_Chest/skin" (boxes tapped one after another
 /// until the skin comes, on a new record at the latest with the last key), "Canvas_Chest/end" (all
-/// three keys spent). The sample changes the loaded progress record in memory (the chest room saves
+/// three keys spent), "Canvas_Chest/coins" (the same with every chest skin owned: coins only, the
+/// largest amount the best prize). The sample changes the loaded progress record in memory (the chest room saves
 /// it), so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
@@ -22,12 +23,13 @@ public sealed class MenuPreview : Behaviour
     {
         ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin",
         ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
-        ObjectNames.CHEST_MENU, CHEST_OPEN, CHEST_SKIN, CHEST_END,
+        ObjectNames.CHEST_MENU, CHEST_OPEN, CHEST_SKIN, CHEST_END, CHEST_COINS,
     };
 
     const string CHEST_OPEN = ObjectNames.CHEST_MENU + "/open";
     const string CHEST_SKIN = ObjectNames.CHEST_MENU + "/skin";
     const string CHEST_END = ObjectNames.CHEST_MENU + "/end";
+    const string CHEST_COINS = ObjectNames.CHEST_MENU + "/coins";
 
     public string menuName = ObjectNames.RESULT_MENU;
 
@@ -90,6 +92,12 @@ public sealed class MenuPreview : Behaviour
     {
         if (pack.Rent<Menu_Chest>(ObjectNames.CHEST_MENU) is not { } chest) yield break;
         save.rareCoinNum = GameConstant.settings.MaxRareCoinNum;
+        if (menuName == CHEST_COINS)
+        {
+            save.KnowDefaultSkin(eSkinType.SpecialSkill);
+            foreach (var reward in MasterDataManager.instance.Get<MasterData_ChestRoomReward>()?.chestRoomReward ?? Array.Empty<MasterData_ChestRoomReward.ChestRoomReward>())
+                save.FindSkin(reward.skin_id).isOpen = true;
+        }
         yield return chest.Open();
         if (menuName == ObjectNames.CHEST_MENU) yield break;
         if (menuName == CHEST_OPEN)
