@@ -4,14 +4,11 @@ grid of nine prize boxes, the video, no-thanks and next buttons, the new-skin di
 Item_ChestPrize (one box: the closed chest, its opening, the prize on the opened chest), laid out
 for the 1080 x 1920 reference screen. The pictures are drawn by code (ChestSprites, UiSprites,
 ResultSprites). Run from the repository root: python3 tools/menus/generate_chest_templates.py"""
-import json
-import os
 
-from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj
+from template_parts import EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj, write_template, canvas_root
 
 GOLD = (1, 0.84, 0.29, 1)
 GOLD_LIGHT = (1, 0.93, 0.62, 1)
-INK = (0.12, 0.06, 0.16, 1)
 LINEAR = [[0, 0, 1, 1], [1, 1, 1, 1]]
 SQUASH = [[0, 0, 0, 6], [0.45, 1, 0, 0], [1, 0, -3, 0]]    # there and back, quickly
 KEY_SLOTS = 3            # the settings' MaxRareCoinNum
@@ -21,23 +18,7 @@ GRID_Y = -170            # the middle row
 
 
 def write(name, root):
-    os.makedirs(OUT, exist_ok=True)
-    with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_chest_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
-
-
-def canvas_root(name, menu, fields, children, order):
-    f = {"_camera_name": "UICamera", "_input_mask": {"ref": name + "/Mask", "component": "BlockingGraphic"}}
-    f.update(fields)
-    return obj(name, [
-        rect((0, 0), (100, 100)),
-        {"type": "Canvas", "fields": {"SortingOrder": order}},
-        {"type": "CanvasScaler", "fields": {"ReferenceResolution": [1080, 1920]}},
-        {"type": "ScreenMatchController"},
-        {"type": menu, "fields": f},
-    ], children + [obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}])])
+    write_template(name, root, "generate_chest_templates.py")
 
 
 def shadowed_label(name, number, size, pos, box, colour, shadow=(0.1, 0.04, 0.12, 0.7), offset=6, align="MiddleCenter"):

@@ -18,61 +18,27 @@ public sealed class ChestRoomLoopTests : IDisposable
     const int STAGE_FRAMES = 400 * 60;
     const int MENU_FRAMES = 30 * 60;
 
-    readonly string _previous_data_folder = Application.PersistentDataPath;
-    readonly string _data = Path.Combine(Path.GetTempPath(), "cleave-chest-" + Guid.NewGuid().ToString("N"));
-    readonly Action<string> _sink = Log.Sink;
-    readonly List<string> _log = new();
-    HeadlessHost? _host;
+    readonly WholeGame _game = new(seed: 7);
 
-    public ChestRoomLoopTests()
-    {
-        Directory.CreateDirectory(_data);
-        Log.Sink = _log.Add;
-    }
-
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Log.Sink = _sink;
-        StageObjectBase.WholeSlowScale = 1f;
-        StageObjectBase.SlowMode = eSlowMode.None;
-        Application.PersistentDataPath = _previous_data_folder;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     void Launch(bool autoplay)
     {
-        _host?.Dispose();
-        Application.PersistentDataPath = _data;
-        _host = new HeadlessHost(1080, 1920, 7) { Settle = GameFixture.WaitForCuts };
-        GameBoot.Start(_host.World);
-        if (autoplay) AutoPlayer.Create();
-        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
+        _game.Launch(autoplay);
+        Assert.True(RunUntil(WholeGame.TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
     }
 
-    HeadlessHost Host => _host!;
+    HeadlessHost Host => _game.Host;
+    List<string> _log => _game.log;
     static T Menu<T>(string name) where T : class => ResourcePack.instance!.Rent<T>(name)!;
     static Menu_Chest Chest => Menu<Menu_Chest>(ObjectNames.CHEST_MENU);
     static Menu_Result Result => Menu<Menu_Result>(ObjectNames.RESULT_MENU);
     static SystemSaveData Save => SaveDataHolder.instance.system_data;
 
-    static bool TitleTakesInput() =>
-        ResourcePack.instance?.Rent<Menu_Title>(Menu_Title.MENU_NAME) is { } title
-        && title.isOpenWithoutClosing && !title.IsBlockInput() && !FadeManager.instance.IsFade()
-        && PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting;
-
     static bool ChestTakesTaps() =>
         Chest.isOpenWithoutClosing && Chest.isPrizeTappable && !Chest.IsBlockInput() && Chest.newSkinDialog is not { ActiveInHierarchy: true };
 
-    bool RunUntil(Func<bool> condition, int max_frames)
-    {
-        for (int i = 0; i < max_frames; i++)
-        {
-            if (condition()) return true;
-            Host.World.Step(Host.FrameTime);
-        }
-        return condition();
-    }
+    bool RunUntil(Func<bool> condition, int max_frames) => _game.RunUntil(condition, max_frames);
 
     void Tap(Component widget) => Host.Tap(RectTransformUtility.ScreenPointOf(widget.SceneObject.GetComponent<RectTransform>()!));
 
@@ -120,7 +86,7 @@ public sealed class ChestRoomLoopTests : IDisposable
         int special_skill = Save.special_skill_skinId;
 
         Tap(Chest.noThanksObject!.GetComponent<Button>()!);
-        Assert.True(RunUntil(() => !Chest.isOpen && TitleTakesInput(), MENU_FRAMES), "the chest room did not close to the title");
+        Assert.True(RunUntil(() => !Chest.isOpen && WholeGame.TitleTakesInput(), MENU_FRAMES), "the chest room did not close to the title");
         Assert.Equal(1, Save.current_chest_num);
         Assert.Equal(0, Save.stage);  // the stage was lost
 
@@ -144,7 +110,7 @@ public sealed class ChestRoomLoopTests : IDisposable
         int after_result = Save.coin_num;
         Assert.True(after_result > coins_before);
 
-        Assert.True(RunUntil(() => !Chest.isOpen && TitleTakesInput(), MENU_FRAMES), "the built-in player did not leave the chest room");
+        Assert.True(RunUntil(() => !Chest.isOpen && WholeGame.TitleTakesInput(), MENU_FRAMES), "the built-in player did not leave the chest room");
         Assert.Equal(3, Chest.currentOpenBoxCount);
         int paid = Chest.prizes.Where(p => p!.IsOpen && p.data!.rewardType == Item_ChestPrize.eRewardType.Coin).Sum(p => p!.data!.coinAmount);
         Assert.Equal(after_result + paid, Save.coin_num);

@@ -173,24 +173,6 @@ public sealed class ChestRoomTests : IDisposable
         Assert.Equal(coins + Opened().Where(p => p.rewardType == Item_ChestPrize.eRewardType.Coin).Sum(p => p.coinAmount), Save.coinNum);
     }
 
-    /// <summary>A publisher whose videos are always there and watched to the end when the test says.</summary>
-    sealed class WatchingProvider : IPublisherProvider
-    {
-        public readonly List<string> events = new();
-        Action<bool>? _pending;
-        public bool isShowing => _pending is not null;
-        public void Finish() { _pending?.Invoke(true); _pending = null; }
-        public void InitializeAnalytics() { }
-        public bool IsRewardedVideoAvailable() => true;
-        public void ShowRewardedVideo(Action<bool> on_finished) => _pending = on_finished;
-        public void HideBanner() { }
-        public void ShowSquare(System.Numerics.Vector2 screen_position) { }
-        public void HideSquare() { }
-        public void LevelStarted(string level) { }
-        public void LevelPassed(string level, int score) { }
-        public void LevelFailed(string level, int score) { }
-        public void SendEvent(string event_name) => events.Add(event_name);
-    }
 
     void WatchVideo(WatchingProvider provider)
     {
