@@ -57,9 +57,10 @@ def look(wid):
 
 
 def view_sample(rgb, w, h):
-    """Grey values of a grid over the middle of the view (the path and the scenery ahead), to tell motion from rest."""
+    """Grey values of a grid over the scenery ahead, between the top band and where threats come
+    (and strokes go), to tell the view's motion from its rest."""
     out = []
-    for j in range(int(h * 0.4), int(h * 0.8), 12):
+    for j in range(int(h * 0.25), int(h * 0.42), 8):
         for i in range(0, w, 12):
             k = (j * w + i) * 3
             out.append((rgb[k] + rgb[k + 1] + rgb[k + 2]) // 3)
@@ -137,6 +138,7 @@ def main():
                     save(wid, os.path.join(args.out, "title-tapped.png"))
                     started = True
                     print("tapped the title's start at (%d, %d)" % hint, flush=True)
+                    time.sleep(2.0)  # the title leaves: nothing on it is a threat
                 else:
                     time.sleep(0.5)
                 continue
@@ -164,7 +166,6 @@ def main():
                 points = [(x - half + 2 * half * i / STROKE_STEPS, y) for i in range(STROKE_STEPS + 1)]
                 drag(wid, points)
                 strokes += 1
-                last_view = None  # the stroke's trail is not motion of the view
             else:
                 time.sleep(0.1)
         save(wid, os.path.join(args.out, "end.png"))
