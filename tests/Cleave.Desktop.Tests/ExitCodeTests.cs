@@ -55,6 +55,7 @@ public sealed class ExitCodeTests : IDisposable
         { "AssetBundles/InApp/Part/Stage/Stage01.json", "{ not json", false },
         { "AssetBundles/InApp/Part/Stage/Stage01.json", """{"objects":[{"name":"Stage01","components":[{"type":"Stagex"}]}]}""", true },
         { "templates/Bullet.json", """{"objects":[{"name":"Bullet","components":[{"type":"Nope"}]}]}""", false },
+        { "templates/EffectExplosion00.json", "{", false },
     };
 
     [Theory]

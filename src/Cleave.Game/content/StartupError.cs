@@ -11,7 +11,7 @@ using Cleave.Engine;
 public static class StartupError
 {
     /// <summary>The reports of one world.</summary>
-    internal sealed class Reports
+    internal sealed class ReportStore
     {
         public readonly List<string> messages = new();
         public bool in_play;
@@ -21,7 +21,7 @@ public static class StartupError
     public static event Action<string>? Reported;
 
     // The reports live in the world (WorldState): the current world's.
-    static List<string> Messages => WorldState<Reports>.Current.messages;
+    static List<string> Messages => WorldState<ReportStore>.Current.messages;
 
     /// <summary>Whether start-up has failed.</summary>
     public static bool HasError => Messages.Count > 0;
@@ -33,7 +33,7 @@ public static class StartupError
     public static IReadOnlyList<string> All => Messages;
 
     /// <summary>Whether the first report came after start-up, from content a stage needed.</summary>
-    public static bool IsInPlay => Messages.Count > 0 && WorldState<Reports>.Current.in_play;
+    public static bool IsInPlay => Messages.Count > 0 && WorldState<ReportStore>.Current.in_play;
 
     /// <summary>Records a failure, writes it to the console and puts it on screen (<see cref="StartupErrorScreen"/>).</summary>
     public static void Report(string message)
@@ -51,7 +51,7 @@ public static class StartupError
     /// </summary>
     public static void ReportInPlay(string message)
     {
-        if (Messages.Count == 0) WorldState<Reports>.Current.in_play = true;
+        if (Messages.Count == 0) WorldState<ReportStore>.Current.in_play = true;
         Messages.Add(message);
         Log.Error("play stopped: " + message);
         if (CoroutineManager.IsAvailable()) CoroutineManager.instance.isPause = true;

@@ -37,7 +37,7 @@ public abstract partial class StageBase : Behaviour
         public float value;
     }
 
-    public const string MAP_OBJECT_NAME = "MapObject";
+    public const string MAP_OBJECT_NAME = "MapObject"; // the prefix of the names MapObjectName builds
     public const string BONUS_MAP_OBJECT_NAME = "BonusMapObject_";
     public const float WAVE_CLEAR_RELEASE_DELAY = 0.3f; // seconds between a wave's clear and the end of its slow motion
     public const float END_LEVEL_WAIT = 0.5f;           // seconds after the end-of-level camera move
@@ -86,6 +86,7 @@ public abstract partial class StageBase : Behaviour
     /// <summary>The whole path has been travelled.</summary>
     public bool isCompletedPlayerMove => _is_completed_player_move;
 
+    // CurrentWave is the current wave's index, currentWave the wave itself.
     /// <summary>Index of the current wave; the wave count once every wave is cleared.</summary>
     public int CurrentWave => _current_wave_num;
 
@@ -130,6 +131,11 @@ public abstract partial class StageBase : Behaviour
         if (_player is not null)
         {
             _player.SceneObject.SetActive(true);
+            if (_player.gameOver is { } body)
+            {
+                body.HitPointsChanged -= _OnHitPointsChanged;
+                body.HitPointsChanged += _OnHitPointsChanged;
+            }
             Cleaner.instance.Register(_player, new Cleaner.SetUpInfo(_player_start_point));
             Cleaner.instance.SetUp(_player);
         }
@@ -159,6 +165,7 @@ public abstract partial class StageBase : Behaviour
         if (_player is { IsAlive: true })
         {
             if (_player.slowField is not null) _player.slowField.OnHit -= _OnSlowMotion;
+            if (_player.gameOver is { } body) body.HitPointsChanged -= _OnHitPointsChanged;
             pack?.Return(_player);
         }
         if (_map_obj is { IsAlive: true }) pack?.Return(_map_obj);

@@ -1,3 +1,7 @@
+// stage/: the stage flow: the play sequence (this file), the stage and its events (StageBase*.cs), the
+// waves, the start-up read-ahead; settings/, player/, camera/, objects/ (slow motion and stage
+// objects), fever/. The stage calls no display: it announces, and the play sequence and displays listen.
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -225,6 +229,8 @@ public sealed class StagePlay
             bonusCoinRate = _bonus_coin_rate,
         };
         lastResult = data;
+        // One console line per played stage, for whoever runs the game from a console (the screen proof reads it to know the outcome).
+        Log.Info($"result: stage {data.stageId + 1} {(data.isWin ? "cleared" : "lost")}, {data.cutNum} of {data.cutMax} cut");
         save.rareCoinNum = Math.Min(save.rareCoinNum + _gain_rare_coin_num, settings.MaxRareCoinNum);
 
         if (data.isWin)

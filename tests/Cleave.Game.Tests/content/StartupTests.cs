@@ -77,6 +77,7 @@ public class StartupTests
         { "AssetBundles/InApp/Parameter/game_settings.json", """{"MaxStageNum":18,"\udfff":1}""", "game_settings.json" },
         { "AssetBundles/InApp/Message/JP_msg_text.txt", null!, "JP_msg_text" },
         { "scenes/start.json", NOT_JSON, "scenes/start.json" },
+        { "templates/EffectExplosion00.json", NOT_JSON, "templates/EffectExplosion00.json" },  // pooled by the resource scene
         { "scenes/start.json", """{"objects":[{"name":"\ud800"}]}""", "scenes/start.json" },
     };
 

@@ -74,6 +74,7 @@ public partial class Slasher
         info.isCutting = false;
     }
 
+    // _GetSlashInfo makes the record; GetSlashInfo only looks it up.
     /// <summary>The record of an object, made on first use.</summary>
     protected SlashInfo _GetSlashInfo(SceneObject target)
     {

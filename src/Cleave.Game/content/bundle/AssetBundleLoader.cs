@@ -1,3 +1,5 @@
+// content/bundle/: content packages, opened from bundle files or the built-in resources.
+
 using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Content;

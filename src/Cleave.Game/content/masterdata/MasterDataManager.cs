@@ -1,3 +1,5 @@
+// content/masterdata/: the twelve master-data tables, their loading and its early read.
+
 using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;

@@ -1,3 +1,5 @@
+// content/message/: the message catalogue and its control codes.
+
 using System.Collections;
 using System.Globalization;
 using Cleave.Engine;

@@ -25,7 +25,7 @@ public sealed class SystemSaveData : SaveDataBase
         public bool is_send;
     }
 
-    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds).</summary>
+    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds); the lists themselves are analytics_stage_in and _out.</summary>
     public const int ANALYTICS_STAGE_IN = 0;
     public const int ANALYTICS_STAGE_OUT = 1;
 
@@ -86,6 +86,7 @@ public sealed class SystemSaveData : SaveDataBase
     static GameSettings Settings => GameConstant.HasSettings ? GameConstant.settings : _default_settings;
     static readonly GameSettings _default_settings = new();
 
+    // coin_num is the stored member; coinNum reads it and writes it clamped.
     /// <summary>Coins; writing clamps to 0 … the settings' <c>MaxCoinNum</c>.</summary>
     [JsonIgnore]
     public int coinNum
@@ -246,6 +247,26 @@ public sealed class SystemSaveData : SaveDataBase
         skin.isOpen = true;
         skin.isNew = true;
         WorldState<Listeners>.Current.skinGained?.Invoke(stage, skin_master_id);
+    }
+
+    /// <summary>Whether the record owns the skin; unlike <see cref="FindSkin"/>, an unknown skin stays unknown.</summary>
+    public bool IsSkinOwned(int skin_master_id)
+    {
+        if (skinList is null) return false;
+        foreach (SaveData_Skin s in skinList)
+            if (s.id == skin_master_id) return s.isOpen;
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the type's first skin of the skin table (its default) known to the record. The record
+    /// owns the first skin of a type it learns of; a reward looked up before the default would be
+    /// owned, and selected, for free, and the default would be lost.
+    /// </summary>
+    public void KnowDefaultSkin(eSkinType type)
+    {
+        MasterData_Skin.Skin[] skins = GetMasterSkinDatas(type);
+        if (skins.Length > 0) FindSkin(skins[0].id);
     }
 
     public void SetSkinId(eSkinType type, int id)

@@ -48,8 +48,11 @@ public sealed class Part_Logo : PartBase
         while (!sound.isInitialized) yield return null;
 
         // The scene's objects join the loaded scenes at the end of the frame; loading goes on
-        // one tick later without waiting for it.
-        yield return _LoadResourceScene();
+        // one tick later without waiting for it. A scene that cannot be built (a pooled menu or
+        // effect whose template is broken) stops the start-up like any other bad content.
+        AsyncOperation resource = _LoadResourceScene();
+        resource.Completed += op => { if (op.Error is { } error) StartupError.Report(error); };
+        yield return resource;
 
         _loading_step = "the master data";
         yield return master.waitLoading;

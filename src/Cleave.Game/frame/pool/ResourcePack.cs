@@ -1,3 +1,6 @@
+// frame/pool/: the object pool everything outside the stage is rented from (menus, the player,
+// effects, items), and recycled temporary lists.
+
 using Cleave.Engine;
 using Cleave.Engine.UI;
 

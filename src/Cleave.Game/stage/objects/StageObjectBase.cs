@@ -1,3 +1,5 @@
+// stage/objects/: slow motion and the objects it acts on, the set-up and tear-down registry, effects.
+
 using System.Collections;
 using Cleave.Engine;
 

@@ -1,3 +1,5 @@
+// stage/player/: the player: its slash input, skins, hit points, slow field and mover.
+
 using System.Collections;
 using System.Numerics;
 using Cleave.Engine;
@@ -82,7 +84,7 @@ public partial class Player : StageObjectBase
     public bool IsGameOver => (_game_over is not null && _game_over.IsGameOver) || _is_failed;
 
     /// <summary>Where the main camera rides.</summary>
-    public Transform? CameraPoint => _camera_point;
+    public Transform? CameraPoint => _camera_point; // the same transform as cameraPoint, read only
 
     public eState state => _state;
     public bool isStop { get => _is_stop; set => _is_stop = value; }

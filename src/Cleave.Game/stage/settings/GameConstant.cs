@@ -1,3 +1,5 @@
+// stage/settings/: the settings record, its holder, the shared enumerations and object tags.
+
 using Cleave.Engine;
 
 /// <summary>
