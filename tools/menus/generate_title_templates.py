@@ -2,10 +2,8 @@
 """Writes the title screen's templates: Canvas_Title (with the stat panel placed in it),
 Item_StatsButton and Content_ResultListItem, laid out for the 1080 x 1920 reference screen.
 Run from the repository root: python3 tools/menus/generate_title_templates.py"""
-import json
-import os
 
-from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj
+from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj, write_template
 
 
 def shadowed(name, pos, size, value, font, color, shadow=(0.08, 0.1, 0.25, 0.55), extra=None, offset=6, anchor=(0.5, 0.5)):
@@ -17,11 +15,7 @@ def shadowed(name, pos, size, value, font, color, shadow=(0.08, 0.1, 0.25, 0.55)
 
 
 def write(name, root):
-    os.makedirs(OUT, exist_ok=True)
-    with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_title_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_template(name, root, "generate_title_templates.py")
 
 
 # ---- one stage of the strip ----
@@ -71,6 +65,9 @@ def list_item():
 
 # ---- one stat button ----
 
+SHAKE = [[0, 0, 0, 0], [0.15, 1, 0, 0], [0.35, -1, 0, 0], [0.55, 0.6, 0, 0], [0.75, -0.3, 0, 0], [1, 0, 0, 0]]  # side to side, dying out
+FLASH_OUT = [[0, 0, 0, 0], [0.5, 0, 0, 0], [1, 1, 0, 0]]  # red for half the time, then back to grey
+
 def stats_button():
     r = "Item_StatsButton"
     dark = (0.2, 0.22, 0.33, 1)
@@ -91,6 +88,8 @@ def stats_button():
         obj("Body", [
             stretch(), image("ui_round", (1, 1, 1, 1), raycast=True, sliced=True),
             tween("Tween_Scale", "level_up", 0.36, [1, 1, 1], [1.14, 1.14, 1], POP),
+            # A tap it cannot afford: a short shake (and the price flashes, below).
+            tween("Tween_Position", "deny", 0.4, [0, 0, 0], [16, 0, 0], SHAKE),
         ], [
             obj("Shade", [rect((0, -6), (0, 0), (0, 0), (0.5, 0.5), (1, 1)),
                           image("ui_round", (0.1, 0.12, 0.3, 0.18), sliced=True)]),
@@ -105,6 +104,7 @@ def stats_button():
                 rect((0, 12), (176, 58), (0.5, 0), (0.5, 0)), image("ui_round", (0.46, 0.48, 0.56, 1), sliced=True),
                 tween("Tween_Color", "enable", 0.25, [0.46, 0.48, 0.56, 1], [0.25, 0.74, 0.36, 1]),
                 tween("Tween_Scale", "enable", 0.5, [1, 1, 1], [1.06, 1.06, 1], play="PingPong", delay=0.25),
+                tween("Tween_Color", "deny", 0.4, [0.92, 0.22, 0.25, 1], [0.46, 0.48, 0.56, 1], FLASH_OUT),
             ], [
                 obj("Coin", [rect((-54, 0), (46, 46)), image("ui_coin")]),
                 obj("Cost", [rect((18, 0), (120, 50)), text("0", 36, (1, 1, 1, 1))]),

@@ -30,6 +30,15 @@ public abstract partial class StageBase
     /// <summary>The wave of the index given was cleared (its coins follow).</summary>
     public event Action<int>? WaveCleared;
 
+    /// <summary>The player's hit points changed: remaining, and the stage's start value.</summary>
+    public event Action<int, int>? HitPointsChanged;
+
+    /// <summary>The player's hit points now (remaining, start value); (0, 0) without a player.</summary>
+    public (int current, int max) HitPoints =>
+        _player?.gameOver is { } body ? (body.currentHp, body.maxHp) : (0, 0);
+
+    void _OnHitPointsChanged(int current, int max) => HitPointsChanged?.Invoke(current, max);
+
     /// <summary>The player entered the goal area with every wave cleared.</summary>
     public event Action? GoalReached;
 

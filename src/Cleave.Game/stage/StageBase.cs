@@ -131,6 +131,11 @@ public abstract partial class StageBase : Behaviour
         if (_player is not null)
         {
             _player.SceneObject.SetActive(true);
+            if (_player.gameOver is { } body)
+            {
+                body.HitPointsChanged -= _OnHitPointsChanged;
+                body.HitPointsChanged += _OnHitPointsChanged;
+            }
             Cleaner.instance.Register(_player, new Cleaner.SetUpInfo(_player_start_point));
             Cleaner.instance.SetUp(_player);
         }
@@ -160,6 +165,7 @@ public abstract partial class StageBase : Behaviour
         if (_player is { IsAlive: true })
         {
             if (_player.slowField is not null) _player.slowField.OnHit -= _OnSlowMotion;
+            if (_player.gameOver is { } body) body.HitPointsChanged -= _OnHitPointsChanged;
             pack?.Return(_player);
         }
         if (_map_obj is { IsAlive: true }) pack?.Return(_map_obj);

@@ -57,10 +57,8 @@ public sealed class SaveDataHolder : SingletonComponent<SaveDataHolder>
     /// </summary>
     public bool isWriteSuspended { get; set; }
 
-    /// <summary>Told of a change of <see cref="writeProblem"/> (null once a save succeeds again).</summary>
-    public event Action<string?>? writeProblemChanged;
-
     protected override void OnAwake() => _is_store_ready = _PrepareCipher();
+
     static bool _PrepareCipher()
     {
         try
@@ -149,11 +147,7 @@ public sealed class SaveDataHolder : SingletonComponent<SaveDataHolder>
         _write_problem = problem;
         if (problem is not null && problem != before) Log.Error($"save: not written ({problem}); the game goes on and tries again at the next save point");
         else if (problem is null && before is not null) Log.Info("save: written again");
-        if (problem != before)
-        {
-            SaveNotice.ShowWriteProblem(problem is not null);
-            writeProblemChanged?.Invoke(problem);
-        }
+        if (problem != before) SaveNotice.ShowWriteProblem(problem is not null);
     }
 
     /// <summary>

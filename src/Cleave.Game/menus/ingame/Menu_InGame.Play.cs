@@ -27,6 +27,7 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
             _stage.WaveStarted -= _OnWaveStarted;
             _stage.WaveCleared -= _OnWaveCleared;
             _stage.GoalReached -= _Celebrate;
+            _stage.HitPointsChanged -= _ShowHitPoints;
         }
         if (_player is not null && _player.showBossSlash == (Func<IEnumerator?>)ProdBossSlash) _player.showBossSlash = null;
         _stage = stage;
@@ -37,8 +38,12 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
         stage.WaveStarted += _OnWaveStarted;
         stage.WaveCleared += _OnWaveCleared;
         stage.GoalReached += _Celebrate;
+        stage.HitPointsChanged += _ShowHitPoints;
+        _ShowHitPoints(stage.HitPoints.current, stage.HitPoints.max);
         if (_player is not null) _player.showBossSlash = ProdBossSlash;
     }
+
+    void _ShowHitPoints(int current, int max) => _hit_points?.SetHitPoints(current, max);
 
     void _OnCutCounted(StageBase.CutCount cut)
     {

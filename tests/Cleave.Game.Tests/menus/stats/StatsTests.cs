@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
@@ -145,6 +146,34 @@ public sealed class StatsTests : TitleFixture
         Assert.Equal(coins, Save.coin_num);
         Assert.Equal(coins, ResourcePack.instance!.Rent<Menu_Coin>(ObjectNames.COIN_MENU)!.disp_count);
         Assert.Equal("Lv1", Shown(eStats.Health, "Level"));
+        Assert.Null(Title.levelUpRoutine);
+    }
+
+    [Fact]
+    public void A_press_it_cannot_afford_is_answered_with_a_shake_and_the_price_flashing()
+    {
+        Prepare(coins: 50);
+        RectTransform body = BodyOf(eStats.Health);
+        Image price = Child<Image>(Button(eStats.Health), "Body/Price");
+        Color grey = price.Color;
+        Vector2 rest = body.AnchoredPosition;
+
+        Press(body);
+        float moved = 0f, reddest = 0f;
+        for (int i = 0; i < 24; i++)
+        {
+            _host.Step();
+            moved = MathF.Max(moved, MathF.Abs(body.AnchoredPosition.X - rest.X));
+            reddest = MathF.Max(reddest, price.Color.R - price.Color.G);
+        }
+        Assert.True(moved > 5f, $"the button moved {moved} px");
+        Assert.True(reddest > 0.5f, $"the price never flashed red ({reddest})");
+
+        _host.Step(30);
+        Assert.Equal(rest, body.AnchoredPosition);
+        Assert.Equal(grey, price.Color);
+        Assert.Equal(1, Save.health_level);
+        Assert.Equal(50, Save.coin_num);
         Assert.Null(Title.levelUpRoutine);
     }
 
