@@ -38,10 +38,17 @@ internal sealed class UiPainter : IDisposable
     bool _overlaysPainted;
     int _frame;
 
-    public UiPainter()
+    public UiPainter() : this(UiFont.Load())
     {
-        Font = UiFont.Create();
-        TextMetrics.Measurer = Font;
+    }
+
+    /// <summary>A painter drawing with <paramref name="font"/> (its first page is made now), which becomes the measurer.</summary>
+    public UiPainter(UiFont font)
+    {
+        Font = font;
+        Font.Flush();
+        // A font installed already (before the window opened) stays as it is: layouts made with it stay valid.
+        if (TextMetrics.Measurer != Font) TextMetrics.Measurer = Font;
     }
 
     public UiFont Font { get; }
