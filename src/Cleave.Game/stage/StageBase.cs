@@ -116,6 +116,7 @@ public abstract partial class StageBase : Behaviour
         IsWavePlaying = false;
         StageObjectBase.SlowMode = eSlowMode.None;
         CutNum = 0;
+        _EnterPlay();
 
         if (_goal_point is not { IsAlive: true })
             _goal_point = HierarchyUtility.FindChildRecursive(Transform, ObjectNames.GOAL_AREA);
@@ -159,6 +160,7 @@ public abstract partial class StageBase : Behaviour
     /// <summary>Gives the player and the map back to the pool and puts the camera rig straight.</summary>
     public virtual void TearDown()
     {
+        _LeavePlay();
         Co.End(ref _wave_clear_co);
         Co.End(ref _player_move_co);
         ResourcePack? pack = ResourcePack.instance;
