@@ -223,7 +223,7 @@ TUTORIAL_KINDS = [
     ("tut_sword", 306, 30, (0, 0)),
     ("tut_shield", 311, 0, (0, 45)),
 ]
-SWIPE_HALF = 250      # pixels from the object's middle to each end of the hand's swipe
+SWIPE_HALF = 200      # pixels from the object's middle to each end of the hand's swipe
 SWIPE_TIME = 0.9      # seconds of one swipe
 SWIPE_REST = 0.35     # seconds the hand rests at the end before the next
 HAND_SIZE = 200       # pixels
@@ -237,8 +237,8 @@ def swipe_clip(k):
     dx, dy = math.cos(a) * SWIPE_HALF, math.sin(a) * SWIPE_HALF
     t1, t2 = SWIPE_TIME, SWIPE_TIME + SWIPE_REST
     curves = [
-        {"Path": "Hand", "Property": "LocalPositionX", "Curve": [[0, round(ox - dx, 1)], [t1, round(ox + dx, 1)], [t2, round(ox + dx, 1)]]},
-        {"Path": "Hand", "Property": "LocalPositionY", "Curve": [[0, round(oy - dy, 1)], [t1, round(oy + dy, 1)], [t2, round(oy + dy, 1)]]},
+        {"Path": "Gesture/Hand", "Property": "LocalPositionX", "Curve": [[0, round(ox - dx, 1)], [t1, round(ox + dx, 1)], [t2, round(ox + dx, 1)]]},
+        {"Path": "Gesture/Hand", "Property": "LocalPositionY", "Curve": [[0, round(oy - dy, 1)], [t1, round(oy + dy, 1)], [t2, round(oy + dy, 1)]]},
         {"Path": "Ring", "Property": "LocalScaleX", "Curve": [[0, 1], [t2 / 2, 1.12], [t2, 1]]},
         {"Path": "Ring", "Property": "LocalScaleY", "Curve": [[0, 1], [t2 / 2, 1.12], [t2, 1]]},
     ]
@@ -260,12 +260,17 @@ def tutorial_core(r, k):
         {"type": "Animation", "fields": {"Clip": {"asset": clip}, "PlayAutomatically": False}},
         {"type": "TutorialCore", "fields": {"_self_rect_trans": {"ref": path, "component": "RectTransform"},
                                             "_anim": {"ref": path, "component": "Animation"},
-                                            "_objs": [{"ref": path + "/Swipe"}, {"ref": path + "/Hand"}]}},
+                                            "_objs": [{"ref": path + "/Gesture"}],
+                                            "_gesture": {"ref": path + "/Gesture"},
+                                            "_card": {"ref": path + "/Card", "component": "RectTransform"}}},
     ], [
         obj("Ring", [rect((0, 0), (300, 300)), image("ui_ring", (1, 0.95, 0.55, 0.95))]),
         obj("Card", [rect((0, 330), (240, 240)), image(card)]),
-        dict(obj("Swipe", [rect((ox, oy), (2 * SWIPE_HALF + 60, 64)), image("tut_swipe", (1, 1, 1, 0.8))], active=False), rotation=[0, 0, angle]),
-        obj("Hand", [rect((ox, oy), (HAND_SIZE, HAND_SIZE), pivot=HAND_TIP), image("tut_hand")], active=False),
+        # The swipe and the hand, mirrored by the core towards the middle of the screen.
+        obj("Gesture", [rect((0, 0), (10, 10))], [
+            dict(obj("Swipe", [rect((ox, oy), (2 * SWIPE_HALF + 60, 64)), image("tut_swipe", (1, 1, 1, 0.8))]), rotation=[0, 0, angle]),
+            obj("Hand", [rect((ox - SWIPE_HALF, oy), (HAND_SIZE, HAND_SIZE), pivot=HAND_TIP), image("tut_hand")]),
+        ], active=False),
     ], active=False)
 
 

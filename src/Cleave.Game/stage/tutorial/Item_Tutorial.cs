@@ -114,8 +114,8 @@ public sealed class Item_Tutorial : Behaviour, ICleanable
             if (_main_camera is not null && _parent_canvas_rect is not null)
             {
                 Vector2 screen = RectTransformUtility.WorldToScreenPoint(_main_camera, pos);
-                if (RectTransformUtility.ScreenPointToWorldPointInRectangle(_parent_canvas_rect, screen, canvas?.RenderCamera ?? _ui_camera, out Vector3 world))
-                    if (core.SelfRectTrans is { } rect) rect.Transform.Position = world;
+                if (RectTransformUtility.ScreenPointToLocalPointInRectangle(_parent_canvas_rect, screen, canvas?.RenderCamera ?? _ui_camera, out Vector2 local))
+                    core.Place(local, _parent_canvas_rect.Rect);
             }
         }
         SceneObject.SetActive(true);

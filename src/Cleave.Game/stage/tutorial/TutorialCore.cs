@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Animation;
 using Cleave.Engine.UI;
@@ -12,6 +13,9 @@ public sealed class TutorialCore : Behaviour
     [SerializeField] RectTransform? _self_rect_trans;
     [SerializeField] Animation? _anim;
     [SerializeField] SceneObject?[] _objs = Array.Empty<SceneObject?>();
+    [SerializeField] SceneObject? _gesture = null;
+    [SerializeField] RectTransform? _card = null;
+    const float CARD_MARGIN = 20f; // canvas pixels the card keeps from the screen's sides
 
     /// <summary>The picture's rectangle, placed over the object it teaches.</summary>
     public RectTransform? SelfRectTrans => _self_rect_trans ??= GetComponent<RectTransform>();
@@ -38,6 +42,24 @@ public sealed class TutorialCore : Behaviour
         {
             _anim.Rewind();
             _anim.Play();
+        }
+    }
+
+    /// <summary>
+    /// Places the picture at <paramref name="local"/> in <paramref name="canvas_rect"/> (canvas
+    /// pixels from its middle): the hand's swipe is turned to come from the middle of the screen,
+    /// and the card is kept inside the screen.
+    /// </summary>
+    public void Place(Vector2 local, Rect canvas_rect)
+    {
+        if (SelfRectTrans is { } self) self.AnchoredPosition = local;
+        if (_gesture is { IsAlive: true }) _gesture.Transform.LocalScale = new Vector3(local.X > 0f ? -1f : 1f, 1f, 1f);
+        if (_card is { IsAlive: true })
+        {
+            float half = _card.SizeDelta.X / 2f;
+            float lowest = canvas_rect.XMin + CARD_MARGIN + half - local.X, highest = canvas_rect.XMax - CARD_MARGIN - half - local.X;
+            Vector2 at = _card.AnchoredPosition;
+            _card.AnchoredPosition = new Vector2(lowest <= highest ? Math.Clamp(0f, lowest, highest) : 0f, at.Y);
         }
     }
 
