@@ -76,6 +76,18 @@ public sealed partial class MeshSlicer
     /// <summary>Stopwatch ticks spent building caps, summed over all splits (for measurements).</summary>
     internal long CapTicks;
 
+    /// <summary>
+    /// Within this distance of the plane a vertex counts as on it: a small part of the mesh's size,
+    /// but never less than a few float steps at the mesh's distance from the origin.
+    /// </summary>
+    public static float ToleranceFor(Bounds bounds)
+    {
+        Vector3 size3 = bounds.Size;
+        float size = MathF.Max(size3.X, MathF.Max(size3.Y, size3.Z));
+        Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
+        return MathF.Max(size * PLANE_EPSILON, MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON);
+    }
+
     static long Key(int a, int b) => ((long)a << 32) | (uint)b;
 
     /// <summary>
@@ -198,12 +210,9 @@ public sealed partial class MeshSlicer
         Vector3 size3 = bounds.Size;
         _size = MathF.Max(size3.X, MathF.Max(size3.Y, size3.Z));
         if (!(_size > 0f) || !float.IsFinite(_size)) return false;
-        // Within this of the plane a vertex counts as on it: a small part of the mesh's size, but
-        // never less than a few float steps at the mesh's distance from the origin, or new
-        // vertices next to such a vertex would round onto it.
+        _epsilon = ToleranceFor(bounds);
         Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
         float floatSteps = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON;
-        _epsilon = MathF.Max(_size * PLANE_EPSILON, floatSteps);
         // Points of the cross-section closer than this become one (see CapPoint): the same small
         // part of the mesh's size (far below anything visible; cuts through slivers that earlier
         // caps left give clusters of points closer than that), and some float steps at its place.
