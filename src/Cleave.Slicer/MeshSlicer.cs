@@ -36,6 +36,12 @@ public sealed partial class MeshSlicer
     /// <summary>The least distance from the plane, as a fraction of the mesh's distance from the origin, for a vertex to count as off it (about ten float steps).</summary>
     internal const float FLOAT_STEPS_EPSILON = 1.2e-6f;
 
+    /// <summary>One float step (the spacing of floats) relative to a value's magnitude: 2^−23.</summary>
+    const float FLOAT_STEP = 1.1920929e-7f;
+
+    /// <summary>Cross-section points closer than this many float steps at the mesh's distance from the origin are one point (see CapPoint).</summary>
+    const float WELD_STEPS = 4f;
+
     const byte ON = 0, FRONT = 1, BACK = 2;
 
     // The source being split.
@@ -72,6 +78,29 @@ public sealed partial class MeshSlicer
     readonly LongIntMap _cutEdges = new(256);
     int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64];
     int _cutCount;
+
+    // Triangles of each piece with a corner off the plane (a vertex wholly on its side).
+    int _frontSolid, _backSolid;
+
+    // Six times each piece's volume about the bounds centre, and the sum of its triangles' parts
+    // taken without sign (the scale of the sum's rounding).
+    double _frontVolume, _backVolume, _frontVolumeSize, _backVolumeSize;
+
+    /// <summary>
+    /// A piece whose volume is no more than this part of the sum of its triangles' unsigned parts
+    /// has no inside worth the name (it is flat: a fin of the surface that rounding pressed
+    /// together), and the cut is refused.
+    /// </summary>
+    const double FLAT_VOLUME = 1e-5;
+
+    /// <summary>Why the last split answered false (<see cref="SliceFailure.None"/> after a success).</summary>
+    public SliceFailure LastFailure { get; private set; }
+
+    bool Fail(SliceFailure failure)
+    {
+        LastFailure = failure;
+        return false;
+    }
 
     /// <summary>Stopwatch ticks spent building caps, summed over all splits (for measurements).</summary>
     internal long CapTicks;
@@ -205,40 +234,51 @@ public sealed partial class MeshSlicer
         back.Reset(subMeshCount + 1, _hasNormals, _hasUvs, _hasColors, _hasBoneWeights);
         front.BindPoses = bindPoses;
         back.BindPoses = bindPoses;
-        if (vertexCount == 0 || !plane.IsValid) return false;
+        LastFailure = SliceFailure.None;
+        if (vertexCount == 0) return Fail(SliceFailure.EmptyMesh);
+        if (!plane.IsValid) return Fail(SliceFailure.InvalidPlane);
 
         Vector3 size3 = bounds.Size;
         _size = MathF.Max(size3.X, MathF.Max(size3.Y, size3.Z));
-        if (!(_size > 0f) || !float.IsFinite(_size)) return false;
+        if (!(_size > 0f) || !float.IsFinite(_size)) return Fail(SliceFailure.EmptyMesh);
         _epsilon = ToleranceFor(bounds);
         Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
-        float floatSteps = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON;
-        // Points of the cross-section closer than this become one (see CapPoint): the same small
-        // part of the mesh's size (far below anything visible; cuts through slivers that earlier
-        // caps left give clusters of points closer than that), and some float steps at its place.
-        _weldDistance = MathF.Max(_size * PLANE_EPSILON, 0.2f * floatSteps);
+        _weldDistance = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEP * WELD_STEPS;
         _center = bounds.Center;
         _normal = plane.Normal;
         _offset = ((double)plane.Position.X - _center.X) * _normal.X
                 + ((double)plane.Position.Y - _center.Y) * _normal.Y
                 + ((double)plane.Position.Z - _center.Z) * _normal.Z;
 
-        if (!ClassifyVertices(vertexCount)) return false;
+        if (!ClassifyVertices(vertexCount)) return Fail(SliceFailure.NotDivided);
+        BeginSeal();
         CopyVertexAttributes(vertexCount);
 
         _cutEdges.Clear();
         _cutCount = 0;
+        _frontSolid = _backSolid = 0;
+        _frontVolume = _backVolume = _frontVolumeSize = _backVolumeSize = 0;
         BeginCap();
         for (int s = 0; s < subMeshCount; s++)
         {
             GetSourceTriangles(s, out int[] tris, out int count);
             SplitTriangles(s, tris, count);
         }
-        if (front.TriangleCount == 0 || back.TriangleCount == 0) return false;
+        // A piece of nothing but triangles lying in the plane has no inside: the plane runs along the surface.
+        if (_frontSolid == 0 || _backSolid == 0) return Fail(SliceFailure.NotDivided);
 
         long capStart = Stopwatch.GetTimestamp();
-        BuildCap(subMeshCount);
+        bool capped = BuildCap(subMeshCount);
         CapTicks += Stopwatch.GetTimestamp() - capStart;
+        if (!capped) return Fail(SliceFailure.UnsoundCap);
+        // A mesh open where the plane cuts it gives pieces as open as it is; the pieces of any
+        // other are checked along the plane, and for an inside.
+        if (!_outlineOpen)
+        {
+            if (!IsSealed()) return Fail(SliceFailure.UnsoundCap);
+            if (!(_frontVolume > FLAT_VOLUME * _frontVolumeSize) || !(_backVolume > FLAT_VOLUME * _backVolumeSize))
+                return Fail(SliceFailure.DegeneratePiece);
+        }
         front.Bounds = Bounds.FromMinMax(_frontMin, _frontMax);
         back.Bounds = Bounds.FromMinMax(_backMin, _backMax);
         return true;
@@ -333,7 +373,7 @@ public sealed partial class MeshSlicer
         if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
         Vector3 p = _srcPositions[i];
         // Vertices on the plane sit where their cross-section point is (see CapPoint).
-        if (_side[i] == ON) CapPoint(p, _hasBoneWeights ? _srcBoneWeights[i] : default, out p);
+        if (_side[i] == ON) SourceCapPoint(i, out p);
         dst.Positions[v] = p;
         GrowBounds(dst, p);
         if (_hasNormals) dst.Normals[v] = _srcNormals[i];

@@ -16,6 +16,9 @@ public static class LongRun
     const int SHOWN_FAILURES = 5;
     const int PROGRESS_SECONDS = 15;
 
+    /// <summary>The seed of case <paramref name="index"/> of a run (the same on every machine and every run).</summary>
+    public static int CaseSeed(int seed, long index) => unchecked((int)(seed * 2654435761L + index * 40503L + (index >> 16)));
+
     public static int Main(string[] args)
     {
         long cuts = 1_000_000;
@@ -46,6 +49,7 @@ public static class LongRun
         if (admeshEvery > 0) Directory.CreateDirectory(stlDir);
         long made = 0, refused = 0, misses = 0, failedCuts = 0, caseCount = -1, admeshChecked = 0, admeshFailed = 0;
         var faults = new long[Enum.GetValues<SliceFault>().Length];
+        var byShape = new Dictionary<string, long>();
         var shown = new List<string>();
         var clock = Stopwatch.StartNew();
         using var progress = new Timer(_ => Console.WriteLine(FormattableString.Invariant(
@@ -61,7 +65,7 @@ public static class LongRun
                 while (Interlocked.Read(ref made) < cuts)
                 {
                     long index = Interlocked.Increment(ref caseCount);
-                    var c = SliceCase.Random(new Random(HashCode.Combine(seed, index)), maxDetail);
+                    var c = SliceCase.Random(new Random(CaseSeed(seed, index)), maxDetail);
                     bool export = admeshEvery > 0 && index % admeshEvery == 0;
                     run.OnPieces = export ? (step, front, back) =>
                     {
@@ -87,6 +91,8 @@ public static class LongRun
                     if (!r.Failed) continue;
                     Interlocked.Increment(ref failedCuts);
                     foreach (SliceFault f in r.Faults.Select(f => f.fault).Distinct()) Interlocked.Increment(ref faults[(int)f]);
+                    string shape = c.Shape == ShapeKind.Model ? SliceShapes.GameModels[c.Variant % SliceShapes.GameModels.Length] : c.Shape.ToString();
+                    lock (byShape) byShape[shape] = byShape.GetValueOrDefault(shape) + 1;
                     lock (shown) if (shown.Count < SHOWN_FAILURES) shown.Add(r.Describe(c));
                 }
             }) { IsBackground = true };
@@ -99,6 +105,7 @@ public static class LongRun
         Console.WriteLine();
         foreach (SliceFault f in Enum.GetValues<SliceFault>())
             if (faults[(int)f] > 0) Console.WriteLine($"  {f}: {faults[(int)f]}");
+        if (byShape.Count > 0) Console.WriteLine("  failed cases by mesh: " + string.Join(", ", byShape.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}")));
         Console.WriteLine(FormattableString.Invariant(
             $"cuts: {made}, failures: {failedCuts}, refused: {refused}, missed the mesh: {misses}, cases: {caseCount + 1}, time: {clock.Elapsed.TotalSeconds:0.0} s"));
         if (admeshEvery > 0) Console.WriteLine($"admesh: {admeshChecked} pieces checked, {admeshFailed} with faults");

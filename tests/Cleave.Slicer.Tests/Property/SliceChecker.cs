@@ -71,8 +71,8 @@ public sealed class SliceChecker
             Add(SliceFault.VolumeMismatch, $"volumes {vf} + {vb} = {vf + vb}, whole {reference.Volume} (within {volumeTolerance})");
 
         double areaTolerance = reference.Tolerance * (reference.OutlineLength + reference.Tolerance);
-        CheckCap(front, -1, reference, areaTolerance, "front");
-        CheckCap(back, +1, reference, areaTolerance, "back");
+        CheckCap(front, -1, reference, reference.Ambiguous ? double.PositiveInfinity : areaTolerance, "front");
+        CheckCap(back, +1, reference, reference.Ambiguous ? double.PositiveInfinity : areaTolerance, "back");
         CheckSide(front, +1, reference, "front");
         CheckSide(back, -1, reference, "back");
     }
@@ -178,16 +178,25 @@ public sealed class SliceChecker
         public readonly double Tolerance;
         public readonly Vector3D Origin, Normal;
         public readonly bool Divides;
+
+        /// <summary>
+        /// Whether a vertex lies at the tolerance's edge (within 2 % of it), where the slicer's float
+        /// distance and this double one may sort it differently: which way it went moves the
+        /// cross-section by more than the area tolerance where the surface runs nearly along the
+        /// plane, so the cap's area is not compared then.
+        /// </summary>
+        public readonly bool Ambiguous;
         public readonly double Volume, FrontVolume, BackVolume, CapArea, OutlineLength, SurfaceArea;
 
         public Reference(MeshBuffer m, CutPlane plane)
         {
             Tolerance = MeshSlicer.ToleranceFor(m.Bounds);
             Normal = new Vector3D(plane.Normal);
-            // The origin of all sums: the plane point nearest the mesh's centre, so that sums are
-            // accurate far from the world origin and planar caps contribute no volume.
-            Vector3D c = new(m.Bounds.Center), p0 = new(plane.Position);
-            Origin = c - Normal * Vector3D.Dot(c - p0, Normal);
+            // The origin of all sums and distances: the plane's own point (near the mesh, so that
+            // sums are accurate far from the world origin; planar caps contribute no volume). The
+            // normal is of unit length only to float precision, so distances are taken from that
+            // point exactly as the plane defines them.
+            Origin = new Vector3D(plane.Position);
 
             double max = double.NegativeInfinity, min = double.PositiveInfinity;
             Vector3D frontArea = default, backArea = default;
@@ -199,6 +208,7 @@ public sealed class SliceChecker
                     Vector3D a = new Vector3D(m.Positions[t[i]]) - Origin, b = new Vector3D(m.Positions[t[i + 1]]) - Origin, cc = new Vector3D(m.Positions[t[i + 2]]) - Origin;
                     double da = Snap(Vector3D.Dot(a, Normal)), db = Snap(Vector3D.Dot(b, Normal)), dc = Snap(Vector3D.Dot(cc, Normal));
                     max = Math.Max(max, Math.Max(Vector3D.Dot(a, Normal), Math.Max(Vector3D.Dot(b, Normal), Vector3D.Dot(cc, Normal))));
+                    Ambiguous |= AtEdge(Vector3D.Dot(a, Normal)) || AtEdge(Vector3D.Dot(b, Normal)) || AtEdge(Vector3D.Dot(cc, Normal));
                     min = Math.Min(min, Math.Min(Vector3D.Dot(a, Normal), Math.Min(Vector3D.Dot(b, Normal), Vector3D.Dot(cc, Normal))));
                     Vector3D cross = Vector3D.Cross(b - a, cc - a);
                     SurfaceArea += cross.Length * 0.5;
@@ -223,6 +233,8 @@ public sealed class SliceChecker
         public double Distance(Vector3 p) => Vector3D.Dot(new Vector3D(p) - Origin, Normal);
 
         double Snap(double d) => Math.Abs(d) <= Tolerance ? 0 : d;
+
+        bool AtEdge(double d) => Math.Abs(Math.Abs(d) - Tolerance) <= 0.02 * Tolerance;
 
         /// <summary>Adds the volume and vector area of the part of triangle (a, b, c) on side <paramref name="sign"/> of the plane.</summary>
         static void Clip(Vector3D a, Vector3D b, Vector3D c, double da, double db, double dc, int sign, ref double volume, ref Vector3D area)
