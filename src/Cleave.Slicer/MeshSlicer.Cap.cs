@@ -388,9 +388,6 @@ public sealed partial class MeshSlicer
             _back.AddTriangleUnchecked(subMesh, backBase + a, backBase + c, backBase + b);
             NoteTriangle(_front, frontBase + a, frontBase + b, frontBase + c);
             NoteTriangle(_back, backBase + a, backBase + c, backBase + b);
-            Vector3 pa = _capPositions[a], pb = _capPositions[b], pc = _capPositions[c];
-            AddVolume(_front, pa, pb, pc);
-            AddVolume(_back, pa, pc, pb);
         }
     }
 

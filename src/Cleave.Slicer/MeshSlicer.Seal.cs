@@ -13,6 +13,7 @@ public sealed partial class MeshSlicer
     int[] _frontEdgeA = new int[64], _frontEdgeB = new int[64], _backEdgeA = new int[64], _backEdgeB = new int[64];
     int _frontEdgeCount, _backEdgeCount;
     readonly LongIntMap _edgeUses = new(256);
+    int[] _slotUses = new int[64];
 
     // Output vertices from these indices on lie on the plane (the ones before are copies of source
     // vertices wholly on their side, written first).
@@ -67,17 +68,17 @@ public sealed partial class MeshSlicer
         Vector3[] p = piece.Positions;
         LongIntMap uses = _edgeUses;
         uses.Clear();
+        if (_slotUses.Length < count) _slotUses = new int[Math.Max(count, _slotUses.Length * 2)];
+        // Each directed edge's number of uses; then every edge must be used once, and its reverse once.
+        int slots = 0;
         for (int e = 0; e < count; e++)
         {
-            ref int n = ref uses.GetOrAddRef(EdgeKey(p[from[e]], p[to[e]]), 0, out _);
-            n++;
+            int slot = uses.GetOrAdd(EdgeKey(p[from[e]], p[to[e]]), slots, out bool found);
+            if (!found) _slotUses[slots++] = 0;
+            if (++_slotUses[slot] > 1) return false;
         }
         for (int e = 0; e < count; e++)
-        {
-            Vector3 a = p[from[e]], b = p[to[e]];
-            if (!uses.TryGetValue(EdgeKey(a, b), out int n) || n != 1) return false;
-            if (!uses.TryGetValue(EdgeKey(b, a), out n) || n != 1) return false;
-        }
+            if (!uses.TryGetValue(EdgeKey(p[to[e]], p[from[e]]), out int back) || _slotUses[back] != 1) return false;
         return true;
     }
 

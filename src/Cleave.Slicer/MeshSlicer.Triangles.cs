@@ -19,10 +19,6 @@ public sealed partial class MeshSlicer
         int[] ft = front.GetTriangleArray(subMesh), bt = back.GetTriangleArray(subMesh);
         int fn = front.GetTriangleIndexCount(subMesh), bn = back.GetTriangleIndexCount(subMesh);
         int solidFront = 0, solidBack = 0;
-        Vector3[] src = _srcPositions;
-        Vector3 o = _center;
-        // The pieces' volumes (six times, about the bounds centre): float parts, summed in double.
-        double fv = 0, bv = 0, fva = 0, bva = 0;
         for (int t = 0; t + 2 < count; t += 3)
         {
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
@@ -31,22 +27,17 @@ public sealed partial class MeshSlicer
             if ((sa & sb & sc) != 0)
             {
                 // Wholly in front or wholly behind, touching nothing.
-                double v = Triple(src[ia], src[ib], src[ic], o);
                 if (mask == FRONT)
                 {
                     ft[fn] = fi[ia]; ft[fn + 1] = fi[ib]; ft[fn + 2] = fi[ic];
                     fn += 3;
                     solidFront++;
-                    fv += v;
-                    fva += Math.Abs(v);
                 }
                 else
                 {
                     bt[bn] = bi[ia]; bt[bn + 1] = bi[ib]; bt[bn + 2] = bi[ic];
                     bn += 3;
                     solidBack++;
-                    bv += v;
-                    bva += Math.Abs(v);
                 }
                 continue;
             }
@@ -72,12 +63,8 @@ public sealed partial class MeshSlicer
         }
         front.SetTriangleIndexCount(subMesh, fn);
         back.SetTriangleIndexCount(subMesh, bn);
-        _frontVolume += fv;
-        _backVolume += bv;
         _frontSolid += solidFront;
         _backSolid += solidBack;
-        _frontVolumeSize += fva;
-        _backVolumeSize += bva;
     }
 
     /// <summary>A back triangle touching the plane: its edges that lie in the plane are noted, the cap may not run along them (see <see cref="NoteSurfaceEdge"/>).</summary>
@@ -177,27 +164,9 @@ public sealed partial class MeshSlicer
         if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
         dst.AddTriangleUnchecked(subMesh, a, b, c);
         NoteTriangle(dst, a, b, c);
-        AddVolume(dst, p[a], p[b], p[c]);
         // Off the plane when a corner is a vertex wholly on its side (those come first).
         if (ReferenceEquals(dst, _front)) { if (a < _frontPlaneStart || b < _frontPlaneStart || c < _frontPlaneStart) _frontSolid++; }
         else if (a < _backPlaneStart || b < _backPlaneStart || c < _backPlaneStart) _backSolid++;
-    }
-
-    /// <summary>Six times the volume of the tetrahedron (o, a, b, c), in double (the float differences from o are exact enough; the products are not).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    static double Triple(Vector3 a, Vector3 b, Vector3 c, Vector3 o)
-    {
-        Vector3 pa = a - o, pb = b - o, pc = c - o;
-        double ax = pa.X, ay = pa.Y, az = pa.Z, bx = pb.X, by = pb.Y, bz = pb.Z, cx = pc.X, cy = pc.Y, cz = pc.Z;
-        return ax * (by * cz - bz * cy) + ay * (bz * cx - bx * cz) + az * (bx * cy - by * cx);
-    }
-
-    /// <summary>Adds a triangle made near the plane to its piece's volume.</summary>
-    void AddVolume(MeshBuffer dst, Vector3 a, Vector3 b, Vector3 c)
-    {
-        double v = Triple(a, b, c, _center);
-        if (ReferenceEquals(dst, _front)) { _frontVolume += v; _frontVolumeSize += Math.Abs(v); }
-        else { _backVolume += v; _backVolumeSize += Math.Abs(v); }
     }
 
     /// <summary>

@@ -82,16 +82,18 @@ public sealed partial class MeshSlicer
     // Triangles of each piece with a corner off the plane (a vertex wholly on its side).
     int _frontSolid, _backSolid;
 
-    // Six times each piece's volume about the bounds centre, and the sum of its triangles' parts
-    // taken without sign (the scale of the sum's rounding).
-    double _frontVolume, _backVolume, _frontVolumeSize, _backVolumeSize;
-
     /// <summary>
     /// A piece whose volume is no more than this part of the sum of its triangles' unsigned parts
     /// has no inside worth the name (it is flat: a fin of the surface that rounding pressed
     /// together), and the cut is refused.
     /// </summary>
     const double FLAT_VOLUME = 1e-5;
+
+    /// <summary>
+    /// Pieces of up to this many triangles are checked for an inside. Fins pressed flat by rounding
+    /// are small; a larger piece without an inside would take coinciding faces over a wide area.
+    /// </summary>
+    const int SMALL_PIECE = 512;
 
     /// <summary>Why the last split answered false (<see cref="SliceFailure.None"/> after a success).</summary>
     public SliceFailure LastFailure { get; private set; }
@@ -257,7 +259,6 @@ public sealed partial class MeshSlicer
         _cutEdges.Clear();
         _cutCount = 0;
         _frontSolid = _backSolid = 0;
-        _frontVolume = _backVolume = _frontVolumeSize = _backVolumeSize = 0;
         BeginCap();
         for (int s = 0; s < subMeshCount; s++)
         {
@@ -276,12 +277,32 @@ public sealed partial class MeshSlicer
         if (!_outlineOpen)
         {
             if (!IsSealed()) return Fail(SliceFailure.UnsoundCap);
-            if (!(_frontVolume > FLAT_VOLUME * _frontVolumeSize) || !(_backVolume > FLAT_VOLUME * _backVolumeSize))
-                return Fail(SliceFailure.DegeneratePiece);
+            if (IsFlat(front) || IsFlat(back)) return Fail(SliceFailure.DegeneratePiece);
         }
         front.Bounds = Bounds.FromMinMax(_frontMin, _frontMax);
         back.Bounds = Bounds.FromMinMax(_backMin, _backMax);
         return true;
+    }
+
+    /// <summary>Whether a small piece has no inside (see <see cref="FLAT_VOLUME"/>, <see cref="SMALL_PIECE"/>).</summary>
+    bool IsFlat(MeshBuffer piece)
+    {
+        if (piece.TriangleCount > SMALL_PIECE) return false;
+        Vector3[] p = piece.Positions;
+        Vector3 o = _center;
+        double volume = 0, size = 0;
+        for (int s = 0; s < piece.SubMeshCount; s++)
+        {
+            ReadOnlySpan<int> t = piece.GetTriangles(s);
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = p[t[i]] - o, b = p[t[i + 1]] - o, c = p[t[i + 2]] - o;
+                double v = a.X * ((double)b.Y * c.Z - (double)b.Z * c.Y) + a.Y * ((double)b.Z * c.X - (double)b.X * c.Z) + a.Z * ((double)b.X * c.Y - (double)b.Y * c.X);
+                volume += v;
+                size += Math.Abs(v);
+            }
+        }
+        return !(volume > FLAT_VOLUME * size);
     }
 
     /// <summary>Sorts the vertices into front, back and on the plane; copies the positions of the first two. False when one side is empty.</summary>
