@@ -9,21 +9,33 @@ namespace Cleave.Slicer;
 /// Splits meshes by planes. <see cref="Split(Mesh, CutPlane, MeshBuffer, MeshBuffer)"/> writes the
 /// part of a mesh on the plane's normal side into one buffer and the part on the other side into
 /// another, closes both cut faces with caps, and leaves the input unchanged; it fails (returns
-/// false) when the plane does not divide the mesh.
+/// false, saying why in <see cref="LastFailure"/>) when the plane does not divide the mesh, or
+/// when the cut cannot be made soundly.
 /// <para>
-/// Details of the contract: triangles that cross the plane are split, their new vertices carrying
-/// interpolated normals, uvs, colours and bone weights; vertices within a small distance of the
-/// plane (a part of the mesh's size, and no less than some float steps at its distance from the
-/// origin) count as lying on it, so no slivers arise; a new vertex is made once per cut edge and
-/// shared by the triangles on either side of that edge, and points of the cross-section closer
-/// than a hair's breadth are welded into one (triangles that this flattens are left out, their
-/// neighbours still meeting edge to edge). A closed input gives closed pieces. Each output has
-/// the input's sub-meshes in order plus one last sub-mesh for the cap, whose triangles face out of
+/// Details of the contract: a closed mesh in gives closed pieces out, manifold and wound
+/// consistently, each with an inside, or no pieces at all. Triangles that cross the plane are
+/// split, their new vertices carrying interpolated normals, uvs, colours and bone weights; one
+/// tolerance (<see cref="ToleranceFor"/>: a small part of the mesh's size, and no less than some
+/// float steps at its distance from the origin) decides which vertices lie on the plane, so no
+/// slivers arise, and the parts of it that other decisions use are stated where they are used.
+/// A new vertex is made once per cut edge and shared by the triangles on either side of that
+/// edge; points of the cross-section at one position are one point, and crossings closer than a
+/// few float steps are joined only where that collapses an outline edge. Each output has the
+/// input's sub-meshes in order plus one last sub-mesh for the cap, whose triangles face out of
 /// their piece, with normals along the plane's normal (the positive piece's cap faces against it),
 /// white colour and uvs planar in the cut plane (one unit of uv per mesh size). Outlines of the
-/// cross-section may be concave, several, and hold holes. The work is done relative to the mesh's
-/// bounds centre and, where precision matters, in double, so meshes far from the origin and
-/// pieces of pieces cut as cleanly as the original.
+/// cross-section may be concave, several, touch themselves and hold holes; every turn the cap's
+/// filling depends on is decided exactly. The work is done relative to the mesh's bounds centre
+/// and, where precision matters, in double, so meshes far from the origin and pieces of pieces
+/// cut as cleanly as the original.
+/// </para>
+/// <para>
+/// A cut is refused (<see cref="SliceFailure.UnsoundCap"/>, <see cref="SliceFailure.DegeneratePiece"/>)
+/// rather than give pieces with holes: where its outline would cross itself, its cap fold over,
+/// miss area or cover slivers only, an edge at the plane end up with other than one triangle on
+/// each side, or a piece have no inside. Such cuts are rare (pieces of pieces cut nearly along an
+/// earlier cut, or through geometry thinner than the tolerance). A mesh open where the plane
+/// cuts it gives pieces as open as it is, capped where the outline closes.
 /// </para>
 /// An instance keeps its scratch buffers between calls (no allocation in the steady state) and is
 /// not safe for use by several threads at once: give each thread its own.

@@ -77,4 +77,44 @@ public class AdmeshTests
             && slicer.Split(a, new CutPlane(new(1000.3f, 0.1f, 0.4f), new(0.1f, 1, 0.4f)), c, d)
             && slicer.Split(c, new CutPlane(new(1001.9f, 0.05f, 0.3f), new(-0.3f, 0.5f, 1)), front, back);
     }
+
+    /// <summary>Every piece of every cut of random chains (the slicing property's cases, seeded) passes admesh.</summary>
+    [AdmeshTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Pieces_of_random_chains_of_cuts_pass_admesh(int seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"cleave-admesh-chains-{Environment.ProcessId}-{seed}");
+        Directory.CreateDirectory(dir);
+        var problems = new List<string>();
+        int checkedPieces = 0;
+        try
+        {
+            var random = new Random(seed);
+            var run = new Property.SliceRun();
+            for (int i = 0; i < 8; i++)
+            {
+                Property.SliceCase c = Property.SliceCase.Random(random, maxDetail: 30);
+                run.OnPieces = (step, front, back) =>
+                {
+                    foreach (var (piece, side) in new[] { (front, "front"), (back, "back") })
+                    {
+                        string path = Path.Combine(dir, $"{i}_{step}_{side}.stl");
+                        Admesh.WriteStl(piece, path);
+                        checkedPieces++;
+                        foreach (string problem in Admesh.Problems(path)) problems.Add($"{c}\ncut {step + 1}, {side}: {problem}");
+                    }
+                };
+                Property.SliceRunResult r = run.Run(c);
+                Assert.False(r.Failed, r.Describe(c));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+        Assert.True(checkedPieces > 0);
+        Assert.Empty(problems);
+    }
 }

@@ -32,6 +32,28 @@ public class SlicerPropertyTests
         {
             new PlaneSpec(PlaneKind.AlongEdge, 14445, 0.043902434f, -0.035351995f, -0.13278688f, 0f, 0f, 2.3170001E-21f, true),
         }),
+        // Far from the origin, a corner of a thin piece met by many cut edges of two seams: one
+        // position met twice must weld to the same point whatever came in between, or the
+        // outline breaks open.
+        ["welding in any order"] = new SliceCase(ShapeKind.Sphere, 0, 0, 4, new[]
+        {
+            new PlaneSpec(PlaneKind.ThroughVertex, 23936, -6.7589995E-27f, 0.6136364f, -0.14516129f, 0f, -0.60026336f, 0f, false),
+            new PlaneSpec(PlaneKind.Free, 14242, 0.57942474f, 0.7362f, -0.9f, -6.6830004E-22f, 0f, -0.559479f, true),
+            new PlaneSpec(PlaneKind.Free, 69957, 4.1939998E-19f, 2.25E-25f, 1.9629E-18f, 0f, 0.6904762f, 0.01572f, true),
+            new PlaneSpec(PlaneKind.ThroughVertex, 89104, -2.6865E-25f, 0.010714286f, -0.80948466f, -3.968E-34f, 0f, 0.028169014f, true),
+            new PlaneSpec(PlaneKind.ThroughVertex, 71482, -0.8356643f, 6.6473997E-16f, -0.33749998f, 0.5939932f, -0.041192055f, -0.29780388f, false),
+            new PlaneSpec(PlaneKind.AlongFace, 83182, -0.17999999f, 0.045468f, -0.87805694f, 0f, 0.009716f, -0.025f, false),
+            new PlaneSpec(PlaneKind.Free, 41595, 0f, 0f, -0.06745348f, 0.7932222f, -0.6685388f, 0.33333334f, false),
+            new PlaneSpec(PlaneKind.ThroughVertex, 95417, 0.079746835f, -2.4200999E-11f, 0.2771711f, 9.654E-21f, -7.666E-18f, 0f, false),
+            new PlaneSpec(PlaneKind.AxisThroughVertex, 57190, 0f, -0.9f, 7.3989E-24f, 3.7499997E-18f, 0f, 0f, true),
+        }),
+        // The lantern's stick and body touch face to face: their discs give the same outline
+        // edge twice, which must not make an edge with four triangles.
+        ["faces touching face to face"] = new SliceCase(ShapeKind.Model, 13, 860, 0, new[]
+        {
+            new PlaneSpec(PlaneKind.ThroughVertex, 14763, 0.66504633f, 0.77152044f, -0.52498037f, -0.8796177f, 0.50947404f, -0.10193485f, true),
+            new PlaneSpec(PlaneKind.AxisThroughVertex, 66675, 0.3274825f, -0.52545965f, 0.79865324f, 0.40897632f, -0.55779874f, 0.42289972f, true),
+        }),
     };
 
     public static TheoryData<string> ReproducerNames => new(Reproducers.Keys);
