@@ -36,6 +36,28 @@ public class SmokeTests
     }
 
     [Fact]
+    public void Play_stage_leaves_the_save_as_it_was()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-play-stage-data-{Environment.ProcessId}");
+        try
+        {
+            // A normal run writes the save; stages played directly from another index leave it alone.
+            GameProcess.Result first = GameProcess.Run(Timeout, "--headless", "--frames", "200", "--data-dir", data);
+            Assert.True(first.ExitCode == 0, first.Errors);
+            string save = Assert.Single(Directory.GetFiles(data));
+            byte[] before = File.ReadAllBytes(save);
+            GameProcess.Result r = GameProcess.Run(Timeout, "--headless", "--play-stage", "--stage", "3", "--autoplay", "--frames", "3000", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            Assert.Contains("direct start: stage index 3", r.Output + r.Errors);
+            Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data))));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void Until_title_quits_once_the_title_takes_input_and_reports_the_time()
     {
         string data = Path.Combine(Path.GetTempPath(), $"cleave-until-title-{Environment.ProcessId}");
@@ -46,6 +68,27 @@ public class SmokeTests
             Match m = Regex.Match(r.Output, @"title interactive: (\d+) ms from process start, (\d+) frames");
             Assert.True(m.Success, r.Output);
             Assert.InRange(int.Parse(m.Groups[2].Value), 1, 2999);  // it quit early, not at the frame limit
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [DisplayFact]
+    public void Until_title_in_the_window_quits_once_the_interactive_title_is_on_screen_and_reports_both_times()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-until-title-window-{Environment.ProcessId}");
+        try
+        {
+            GameProcess.Result r = GameProcess.Run(Timeout, "--until-title", "--frames", "3000", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            Match first = Regex.Match(r.Output, @"first frame: (\d+) ms from process start");
+            Match title = Regex.Match(r.Output, @"title interactive: (\d+) ms from process start, (\d+) frames");
+            Assert.True(first.Success && title.Success, r.Output);
+            // The window shows its first frame before the title has faded in and takes input.
+            Assert.True(int.Parse(first.Groups[1].Value) < int.Parse(title.Groups[1].Value), r.Output);
+            Assert.InRange(int.Parse(title.Groups[2].Value), 2, 2999);  // it quit early, not at the frame limit
         }
         finally
         {

@@ -3,7 +3,8 @@ namespace Cleave.Engine;
 /// <summary>
 /// Everything one run of the game lives in: scenes and their objects, the clocks, the pointer,
 /// the random source, the engine systems (physics, …) and the frame loop. There is one current
-/// world per process; making a new one retires the previous one (its objects count as destroyed).
+/// world per process; making a new one retires the previous one (its objects count as destroyed),
+/// unless it is made beside it (<see cref="CreateBeside"/>).
 /// </summary>
 public sealed partial class GameWorld : IDisposable
 {
@@ -49,6 +50,20 @@ public sealed partial class GameWorld : IDisposable
         return _current;
     }
 
+    /// <summary>
+    /// Makes a new, empty world beside the current one, which stays current and alive (tests that
+    /// run two worlds side by side); <see cref="MakeCurrent"/> switches between them.
+    /// </summary>
+    public static GameWorld CreateBeside(int seed = 12345) => new(seed);
+
+    /// <summary>Makes this world the one the static fronts read; the previous one stays alive.</summary>
+    /// <exception cref="ObjectDisposedException">The world was disposed.</exception>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        _current = this;
+    }
+
     GameWorld(int seed = 12345)
     {
         Random = new RandomSource(seed);
@@ -64,6 +79,8 @@ public sealed partial class GameWorld : IDisposable
     public int ScreenHeight { get; set; } = 1920;
     public bool IsFocused { get; private set; } = true;
     public bool QuitRequested { get; set; }
+    /// <summary>The window as the game sees it and asks for it (full screen, where it stands).</summary>
+    public DisplayState Display { get; } = new();
     public bool IsDisposed { get; private set; }
 
     /// <summary>The scene new objects go to: the first scene loaded.</summary>
@@ -99,6 +116,36 @@ public sealed partial class GameWorld : IDisposable
         IsFocused = focused;
         foreach (Behaviour b in LiveBehaviours())
             if (b.IsActiveAndEnabled) b.CallOnApplicationFocus(focused);
+    }
+
+    bool _quitting;
+
+    /// <summary>
+    /// The application is about to end (the window was closed, the game quit or the host ran its
+    /// frames): every active behaviour hears of it once through its quit callback, so that it
+    /// can keep what it owes. Later calls do nothing.
+    /// </summary>
+    public void NotifyQuitting()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        GameWorld? previous = _current;
+        _current = this;
+        try
+        {
+            foreach (Behaviour b in LiveBehaviours())
+            {
+                if (!b.IsActiveAndEnabled) continue;
+                if (!CatchCallbackErrors) { b.CallOnApplicationQuit(); continue; }
+                // One failing listener must not keep the others from keeping what they owe.
+                try { b.CallOnApplicationQuit(); }
+                catch (Exception e) { Log.Error($"{b}: OnApplicationQuit failed: {e}"); }
+            }
+        }
+        finally
+        {
+            if (previous is { IsDisposed: false }) _current = previous;
+        }
     }
 
     List<Behaviour> LiveBehaviours()

@@ -28,9 +28,9 @@ public abstract class SlashFixture : StageFixture
 
     protected SlashFixture()
     {
-        var camera = new SceneObject(Player.MAIN_CAMERA_NAME) { Tag = Camera.MAIN_CAMERA_TAG };
+        var camera = new SceneObject(ObjectNames.MAIN_CAMERA) { Tag = Camera.MAIN_CAMERA_TAG };
         _camera = camera.AddComponent<Camera>();
-        CameraHolder.instance.Register(Player.MAIN_CAMERA_NAME, _camera);
+        CameraHolder.instance.Register(ObjectNames.MAIN_CAMERA, _camera);
 
         var player = new SceneObject("Player") { Tag = ObjectTag.Player, Layer = (int)GameSettings.eLayer.Player };
         _cutter = player.AddComponent<MeshCutter>();

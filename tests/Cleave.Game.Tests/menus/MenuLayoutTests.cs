@@ -74,8 +74,24 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("Canvas_Result", "Root/Finish/RibbonShadow", "Root/Finish/Comment", "", 1f)]
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Video", "Root/Normal/CoinRewardButton/Coin", "", 1f)]
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Coin", "Root/Normal/CoinRewardButton/Text", "", 1f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/LevelNum", "StageUI/Top/HitPoints", "StageUI/Top/HitPoints/Heart0", 1.3f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/ProgressBar/GoalIcon", "StageUI/Top/HitPoints", "StageUI/Top/HitPoints/Heart0", 1.3f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots/Key1", "Bar/Slots/Key2", "", 1f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots/Key2", "Bar/Slots/Key3", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Title", "Root/BestPrize", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize", "Root/Keys", "Root/BestPrize", 1.05f)]
+    [InlineData("menus/Canvas_Chest", "Root/Keys", "Root/Hint", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Hint", "Root/Prizes/Prize1", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize0", "Root/Prizes/Prize1", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize0", "Root/Prizes/Prize3", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize7", "Root/Bottom/VideoButton", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize7", "Root/Bottom/NextButton", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/VideoButton/Unavailable/Caption", "Root/Bottom/NoThanksButton", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/VideoButton/Video", "Root/Bottom/VideoButton/Label", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Coin/Icon", "Root/BestPrize/Coin/Text", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Caption", "Root/BestPrize/Coin/Icon", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Keys/Slots/Key0", "Root/Keys/Slots/Key1", "", 1f)]
+    [InlineData("menus/Item_ChestPrize", "RewardRoot/Coin/Icon", "RewardRoot/Coin/Plate", "", 1f)]
     public void Parts_side_by_side_do_not_overlap(string template, string a, string b, string pulsing, float scale)
     {
         SceneObject root = Load(template);
@@ -86,12 +102,35 @@ public sealed class MenuLayoutTests : IDisposable
         Assert.False(overlap, $"{a} [{a_min} – {a_max}] overlaps {b} [{b_min} – {b_max}]");
     }
 
+    // What the display shows during play at the top stays inside its top band (HudLayout), which
+    // the level rule keeps free of scenery at a wave and the player's sight leaves out.
+    [Theory]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top", "", 1f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/HitPoints", "StageUI/Top/HitPoints/Heart0", 1.3f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/ProgressBar/GoalIcon", "StageUI/Top/ProgressBar/GoalIcon", 1.12f)]
+    [InlineData("menus/Canvas_ChestKey", "Bar", "", 1f)]
+    [InlineData("Canvas_Coin", "BackGround", "", 1f)]
+    public void The_top_of_the_display_stays_inside_its_band(string template, string part, string pulsing, float scale)
+    {
+        SceneObject root = Load(template);
+        if (pulsing != "") At(root, pulsing).Transform.LocalScale = new Vector3(scale, scale, 1);
+        float top = Bounds(root.GetComponent<RectTransform>()!).max.Y;
+        var (min, max) = Bounds(At(root, part));
+        Assert.True(max.Y <= top && min.Y >= top - HudLayout.TOP_BAND_HEIGHT,
+            $"{part} spans {top - max.Y} to {top - min.Y} px from the top, outside the {HudLayout.TOP_BAND_HEIGHT} px band");
+    }
+
     // Parts that must lie wholly inside a panel, `margin` units clear of its edges.
     [Theory]
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Text", "Root/Normal/CoinRewardButton", 0f)]
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Video", "Root/Normal/CoinRewardButton", 20f)]
     [InlineData("Canvas_Result", "Root/Failed/SkipButton/Label", "Root/Failed/SkipButton", 0f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots", "Bar", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/VideoButton/Label", "Root/Bottom/VideoButton", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Coin/Text", "Root/BestPrize/Card", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Skin/Icon", "Root/BestPrize/Card", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/Keys/Slots", "Root/Keys", 0f)]
+    [InlineData("menus/Item_ChestPrize", "RewardRoot/Coin/Plate", "Halo", 0f)]
     [InlineData("Item_FillBox", "Mask/Reward/Reward", "Card", 0f)]
     [InlineData("Item_FillBox", "Mask/Progress/Caption", "Card", 0f)]
     [InlineData("Item_FillBox", "Complete/Label", "Card", 0f)]
@@ -115,6 +154,9 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("menus/Canvas_Title", "TapToStart/Hint/Text/Label", "TapToStart/Hint/Plate", 40f)]
     [InlineData("menus/Canvas_InGame", "StageUI/Fever/Button/Label", "StageUI/Fever", 0f)]
     [InlineData("menus/Item_StatsButton", "Body/Name", "Body", 10f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Caption", "Root/BestPrize/Card", 20f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/NextButton/Label", "Root/Bottom/NextButton", 40f)]
+    [InlineData("menus/Canvas_Chest", "NewSkinDialog/Text/Label", "NewSkinDialog", 60f)]
     public void Texts_fit_their_panel_in_every_language(string template, string text_path, string panel, float margin)
     {
         SceneObject root = Load(template);

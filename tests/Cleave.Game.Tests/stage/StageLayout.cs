@@ -20,6 +20,9 @@ public sealed class TestStage : Stage
     }
 
     public float beginSlowTime => _begin_slow_time;
+
+    /// <summary>An object reaches the player's slow field.</summary>
+    public void SlowFieldHit(eSlowMode mode) => _OnSlowMotion(mode);
     public eSlowMode currentSlowMode => _current_slow_mode;
 }
 
@@ -70,7 +73,7 @@ public sealed class StageLayout
         PlayerRig rig = PlayerRig.Make();
         rig.pack.AddPool(new ResourcePack.ObjectPool
         {
-            prefab = SceneObject.CreateTemplate(StageBase.PLAYER_NAME),
+            prefab = SceneObject.CreateTemplate(ObjectNames.PLAYER),
             is_enable_multi_instance = false,
             list = new List<SceneObject> { rig.player.SceneObject },
         });
@@ -80,17 +83,19 @@ public sealed class StageLayout
     }
 
     /// <summary>The confetti overlay as the resource scene holds it: one shared, initialised instance, closed.</summary>
-    public static Menu_Confetti AddConfetti(ResourcePack pack)
+    public static Menu_Confetti AddConfetti(ResourcePack pack, StageBase stage)
     {
-        var obj = new SceneObject(StageBase.CONFETTI_MENU_NAME);
+        var obj = new SceneObject(ObjectNames.CONFETTI_MENU);
         Menu_Confetti confetti = obj.AddComponent<Menu_Confetti>();
         Co.Run(confetti.Initialize());
         obj.SetActive(false);
         pack.AddPool(new ResourcePack.ObjectPool
         {
-            prefab = SceneObject.CreateTemplate(StageBase.CONFETTI_MENU_NAME),
+            prefab = SceneObject.CreateTemplate(ObjectNames.CONFETTI_MENU),
             list = new List<SceneObject> { obj },
         });
+        // As the in-game display does: the confetti fly when the stage announces its goal.
+        stage.GoalReached += () => Co.Run(confetti.Open());
         return confetti;
     }
 
@@ -125,7 +130,7 @@ public sealed class StageLayout
             };
             return wave;
         }).ToArray();
-        SceneObject goal = Child(StageBase.GOAL_AREA_NAME, new Vector3(0, 0, goalZ), Child("Goal", Vector3.Zero).Transform);
+        SceneObject goal = Child(ObjectNames.GOAL_AREA, new Vector3(0, 0, goalZ), Child("Goal", Vector3.Zero).Transform);
         goal.Tag = ObjectTag.GoalArea;
         BoxCollider box = goal.AddComponent<BoxCollider>();
         box.Size = new Vector3(6, 6, 1);

@@ -8,7 +8,7 @@ using static Palette;
 /// in five looks, one per environment skin (1 day, 2 night with neon, 3 sunset, 4 winter, 5 candy),
 /// plus the bonus look (gold and violet) of the bonus maps. A map covers the corridor a stage runs
 /// along: x from −40 to 40, z from −20 to <see cref="LENGTH"/>, with the path (x within ±3) kept
-/// clear. Each map is two models: "Mesh_MapSS_EE" (lit) and "Mesh_MapSS_EE_Glow" (unlit: lights,
+/// clear; nothing of a map stands over the path (gates are placed by the stage layouts, "Gate"). Each map is two models: "Mesh_MapSS_EE" (lit) and "Mesh_MapSS_EE_Glow" (unlit: lights,
 /// neon and far silhouettes). The look's sky and light colours are in <see cref="Looks"/> for the
 /// map's <see cref="MapSky"/>.
 /// </summary>
@@ -47,6 +47,7 @@ public static class MapModels
             for (int e = 1; e <= ENVIRONMENT_COUNT; e++)
                 AddMap(library, $"Map{s:00}_{e:00}", Looks[s], e);
         for (int e = 1; e <= ENVIRONMENT_COUNT; e++) AddMap(library, $"BonusMap_{e:00}", Looks[BONUS_LOOK], e);
+        library.Add("Gate", () => Gate(Looks[1]).Build("gate"));
     }
 
     static void AddMap(ModelLibrary library, string name, Look look, int environment)
@@ -76,11 +77,29 @@ public static class MapModels
 
     static float R(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
 
-    /// <summary>A point beside the path: |x| between 4.5 and <paramref name="far"/>.</summary>
+    /// <summary>A point beside the path: |x| between 4.5 and <paramref name="far"/>, out of the title's view.</summary>
     static Vector3 Beside(Random r, float z, float far = 30f)
     {
         float side = r.Next(2) == 0 ? -1f : 1f;
-        return new Vector3(side * R(r, 4.5f, far), 0f, z);
+        return OutOfTitleView(new Vector3(side * R(r, 4.5f, far), 0f, z));
+    }
+
+    const float TITLE_CAMERA_Z = 5f;     // metres: the title's camera, looking back at the start point
+    const float TITLE_VIEW_SLOPE = 0.45f; // half width of the kept-clear view per metre of distance (the portrait view's is 0.34)
+    const float TITLE_VIEW_MARGIN = 1.5f; // metres beyond it, for the scenery's own width
+
+    /// <summary>
+    /// <paramref name="at"/>, moved sideways out of the title's view when it lies in it. The title
+    /// shows the character from 5 m ahead of the start, looking back down the corridor's first
+    /// metres: only the ground and the far silhouettes stand there, so that no stalk or tree pokes
+    /// out beside the title's panels.
+    /// </summary>
+    static Vector3 OutOfTitleView(Vector3 at)
+    {
+        float distance = TITLE_CAMERA_Z - at.Z;
+        if (distance <= 0f) return at;
+        float edge = TITLE_VIEW_SLOPE * distance + TITLE_VIEW_MARGIN;
+        return MathF.Abs(at.X) >= edge ? at : new Vector3(at.X < 0f ? -edge : edge, at.Y, at.Z);
     }
 
     static void Ground(MeshKit m, Look k, int environment, Random r)
@@ -131,8 +150,7 @@ public static class MapModels
             if (r.Next(4) == 0) m.Icosphere(Pose(Beside(r, z, 12f) + new Vector3(0, 0.3f, 0)), R(r, 0.6f, 1.1f), 0, Shade(k.Foliage, 0.9f));
             if (r.Next(6) == 0) Rock(m, Beside(r, z, 10f), R(r, 0.4f, 0.9f), k.Stone, r);
         }
-        // Gates over the path now and then, and lanterns beside it.
-        for (float z = 20f; z < LENGTH; z += 45f) Gate(m, z, k);
+        // Lanterns beside the path (gates over it are placed by the stage layouts).
         for (float z = 5f; z < LENGTH; z += 15f)
             for (int s = -1; s <= 1; s += 2) LanternPost(m, glow, new Vector3(s * 3.8f, 0, z), k);
     }
@@ -150,12 +168,19 @@ public static class MapModels
         return moved;
     }
 
-    static void Gate(MeshKit m, float z, Look k)
+    /// <summary>
+    /// A gate over the path, standing at its own origin: posts 3.2 m either side of the middle
+    /// (0.25 m thick, 5 m tall), beams from 4.05 m up. The stage layouts place it where the level
+    /// rule allows; its template carries the matching colliders.
+    /// </summary>
+    static MeshKit Gate(Look k)
     {
-        for (int s = -1; s <= 1; s += 2) m.Cylinder(Pose(s * 3.2f, 0, z), 0.25f, 5f, 8, k.Roof);
-        m.BevelBox(Pose(0, 5.1f, z), new Vector3(8.6f, 0.4f, 0.6f), 0.1f, k.Roof, Shade(k.Roof, 0.8f));
-        m.BevelBox(Pose(0, 4.2f, z), new Vector3(7.2f, 0.3f, 0.4f), 0.06f, k.Roof, Shade(k.Roof, 0.8f));
-        m.Box(Pose(0, 4.65f, z), new Vector3(0.6f, 0.6f, 0.3f), k.Accent);
+        var m = new MeshKit();
+        for (int s = -1; s <= 1; s += 2) m.Cylinder(Pose(s * 3.2f, 0, 0), 0.25f, 5f, 8, k.Roof);
+        m.BevelBox(Pose(0, 5.1f, 0), new Vector3(8.6f, 0.4f, 0.6f), 0.1f, k.Roof, Shade(k.Roof, 0.8f));
+        m.BevelBox(Pose(0, 4.2f, 0), new Vector3(7.2f, 0.3f, 0.4f), 0.06f, k.Roof, Shade(k.Roof, 0.8f));
+        m.Box(Pose(0, 4.65f, 0), new Vector3(0.6f, 0.6f, 0.3f), k.Accent);
+        return m;
     }
 
     static void LanternPost(MeshKit m, MeshKit glow, Vector3 at, Look k)
@@ -170,7 +195,8 @@ public static class MapModels
         for (int s = -1; s <= 1; s += 2)
         {
             float x = s * 11f;
-            for (float z = -20f; z < LENGTH; z += 10f)
+            // From the start on: the stretch behind it is the title's backdrop (see OutOfTitleView).
+            for (float z = 0f; z < LENGTH; z += 10f)
             {
                 m.BevelBox(Pose(x, 1.2f, z + 5f), new Vector3(0.8f, 2.4f, 10f), 0.08f, k.Stone, k.Stone2);
                 m.Extrude(Pose(new Vector3(x, 2.4f, z + 5f), new Vector3(0, 90, 0)), new[] { new Vector2(-1.2f, 0f), new Vector2(1.2f, 0f), new Vector2(0f, 0.7f) }, 10f, k.Roof, Shade(k.Roof, 0.8f));
@@ -181,18 +207,12 @@ public static class MapModels
         {
             for (int s = -1; s <= 1; s += 2)
             {
-                if (r.Next(2) == 0) Tree(m, new Vector3(s * R(r, 5f, 9f), 0, z + R(r, -2f, 2f)), R(r, 3f, 4.5f), k.Trunk, k.Foliage2, r);
+                if (r.Next(2) == 0) Tree(m, OutOfTitleView(new Vector3(s * R(r, 5f, 9f), 0, z + R(r, -2f, 2f))), R(r, 3f, 4.5f), k.Trunk, k.Foliage2, r);
                 else
                 {
-                    m.Append(Moved(StoneLantern(), new Vector3(s * R(r, 4.5f, 8f), 0, z + R(r, -2f, 2f)), 0f));
+                    m.Append(Moved(StoneLantern(), OutOfTitleView(new Vector3(s * R(r, 4.5f, 8f), 0, z + R(r, -2f, 2f))), 0f));
                 }
             }
-        }
-        // Gates with lit lamps.
-        for (float z = 30f; z < LENGTH; z += 50f)
-        {
-            Gate(m, z, k);
-            for (int s = -1; s <= 1; s += 2) glow.Icosphere(Pose(s * 3.2f, 5.6f, z), 0.3f, 0, k.Glow);
         }
         if (k.Neon)
             for (int s = -1; s <= 1; s += 2) glow.Box(Pose(s * 10.55f, 2.3f, LENGTH * 0.5f - 10f), new Vector3(0.05f, 0.08f, LENGTH + 20f), k.Accent);
@@ -253,14 +273,6 @@ public static class MapModels
             }
             else if (what == 2) m.Cone(Pose(at, new Vector3(0, R(r, 0, 90), 0)), R(r, 0.3f, 0.6f), 0f, R(r, 0.6f, 1.3f), 4, k.Stone);
             if (k.Neon && r.Next(3) == 0) glow.Icosphere(Pose(at + new Vector3(0, 0.2f, 0)), 0.15f, 0, k.Glow);
-        }
-        // Mesas far out, and arches over the path.
-        for (float z = 35f; z < LENGTH; z += 55f)
-        {
-            m.Box(Pose(-3.8f, 3f, z), new Vector3(1.6f, 6f, 2f), k.Stone);
-            m.Box(Pose(3.8f, 3f, z), new Vector3(1.6f, 6f, 2f), k.Stone);
-            m.BevelBox(Pose(0, 6.6f, z), new Vector3(9.2f, 1.4f, 2.2f), 0.2f, k.Path, k.Stone2);
-            if (k.Neon) glow.Box(Pose(0, 5.85f, z - 1.12f), new Vector3(6f, 0.12f, 0.05f), k.Accent);
         }
     }
 

@@ -1,0 +1,214 @@
+// dev/: development aids, apart from the rules (which never depend on them): the built-in player
+// (sees only what is on screen, acts within a person's reaction time), the direct stage start, menu previews.
+
+using System.Numerics;
+using Cleave.Engine;
+using Cleave.Engine.Rendering;
+using Cleave.Engine.UI;
+using Vetra;
+
+/// <summary>
+/// The built-in player: plays the game through the pointer alone, as a person with a mouse would,
+/// so that the game can be watched playing itself and tested from start-up to result. On the
+/// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
+/// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
+/// fuse); on the result and on the notices in front of the title it presses the button that goes
+/// on without a reward; in the chest room it opens closed boxes while it has keys, then leaves
+/// without a video. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// <para>
+/// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
+/// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
+/// only after a reaction time in sight; its hand (<see cref="PointerHand"/>) moves the pointer no
+/// faster than a mouse hand, also between strokes and to a button. A stage that needs more than
+/// that cannot be cleared by it.
+/// </para>
+/// <para>
+/// It decides the pointer at the end of every frame and feeds it to the world's input state for
+/// the next frame, so the host must not feed its own pointer while it plays (the desktop host
+/// leaves the mouse out with <c>--autoplay</c>; a test steps the world itself).
+/// </para>
+/// <para>
+/// While a stage is paused it sees nothing of it (the pause screen covers it): its hand rests
+/// and its clock, from which reaction times are counted, stands still.
+/// </para>
+/// </summary>
+[ExecutionOrder(10000)]
+public sealed class AutoPlayer : Behaviour
+{
+    public const string OBJECT_NAME = "AutoPlayer";
+    public const string START_METHOD = "OnEventInGame";
+    public const string CLOSE_METHOD = "OnClickClose";
+    public const string OPEN_BOX_METHOD = "OnClickOpenEvent"; // a closed box of the chest room
+    public const string LEAVE_CHEST_METHOD = "OnCloseEvent";  // the chest room's no-thanks and next buttons
+    /// <summary>Notices that may stand in front of the title; each closes with its plain close button.</summary>
+    static readonly string[] NOTICE_MENU_NAMES = { ObjectNames.COME_BACK_MENU, ObjectNames.APP_REVIEW_MENU };
+
+    const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
+    const float REST_TIME = 0.15f;         // seconds with the pointer up between two strokes
+    const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
+    const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
+    static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
+
+    readonly ThreatEyes _eyes = new();
+    readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
+    int _stroke_count;
+    float _slow_since = -1f;
+    float _button_seen_time = -1f;
+    float _awake_time;   // real seconds it has played, the pauses of a stage left out
+    Button? _button_seen;
+    Menu_Result? _logged_result;
+    bool _result_logged_since_direct;
+    int _direct_finished;
+    int _direct_stage_index = -1;
+
+    /// <summary>Stages finished while it played, won and lost.</summary>
+    public int clearedCount { get; private set; }
+    public int lostCount { get; private set; }
+
+    /// <summary>The pointer it fed last, in reference pixels from the bottom left, and whether it was pressed.</summary>
+    public Vector2 pointer => _hand.position;
+    public bool pointerDown => _hand.isDown;
+
+    /// <summary>Adds the player to the active scene; it plays from the next frame on.</summary>
+    public static AutoPlayer Create() => new SceneObject(OBJECT_NAME).AddComponent<AutoPlayer>();
+
+    protected override void LateUpdate()
+    {
+        _LogFinishedStages();
+        GameWorld world = GameWorld.Current;
+        if (GamePause.IsPausedNow())
+        {
+            world.Input.Feed(false, world.Input.Position);
+            return;
+        }
+        _awake_time += Time.UnscaledDeltaTime;
+        if (_hand.isIdle) _Plan();
+        _hand.Step(Time.UnscaledDeltaTime);
+        // The world's screen may differ from the reference screen the hand works in.
+        var scale = new Vector2(world.ScreenWidth / HudLayout.REFERENCE_WIDTH, world.ScreenHeight / HudLayout.REFERENCE_HEIGHT);
+        world.Input.Feed(_hand.isDown, _hand.position * scale);
+    }
+
+    // ---- what to do next ----
+
+    void _Plan()
+    {
+        ResourcePack? pack = ResourcePack.instance;
+        if (pack is null) return;
+        foreach (string name in NOTICE_MENU_NAMES)
+            if (_TryPressWhenReady(pack.Rent<MenuBase>(name), CLOSE_METHOD)) return;
+        if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.RESULT_MENU), CLOSE_METHOD)) return;
+        if (pack.Rent<MenuBase>(ObjectNames.CHEST_MENU) is { } chest
+            && _TryPressWhenReady(chest, FindButton(chest, OPEN_BOX_METHOD) is not null ? OPEN_BOX_METHOD : LEAVE_CHEST_METHOD)) return;
+        if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.TITLE_MENU), START_METHOD)) return;
+        _TrySlash();
+    }
+
+    /// <summary>
+    /// When <paramref name="menu"/> is open and takes input, looks at its live button bound to
+    /// <paramref name="method"/> for a moment, then taps it. Answers whether the menu is in front
+    /// (nothing else is done meanwhile, also while the button is not there yet).
+    /// </summary>
+    bool _TryPressWhenReady(MenuBase? menu, string method)
+    {
+        if (menu is null || !menu.isOpenWithoutClosing) return false;
+        Button? button = menu.IsBlockInput() || (FadeManager.IsAvailable() && FadeManager.instance.IsFade()) ? null : FindButton(menu, method);
+        if (button?.SceneObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            _button_seen = null;
+            return true;
+        }
+        if (!ReferenceEquals(_button_seen, button))
+        {
+            _button_seen = button;
+            _button_seen_time = _awake_time;
+            return true;
+        }
+        if (_awake_time - _button_seen_time < MENU_DELAY) return true;
+        GameWorld world = GameWorld.Current;
+        Vector2 at = RectTransformUtility.ScreenPointOf(rect);
+        _hand.Tap(at * new Vector2(HudLayout.REFERENCE_WIDTH / world.ScreenWidth, HudLayout.REFERENCE_HEIGHT / world.ScreenHeight));
+        _button_seen = null;
+        return true;
+    }
+
+    /// <summary>The first active, interactable button under <paramref name="menu"/> whose click calls <paramref name="method"/>.</summary>
+    public static Button? FindButton(Component menu, string method)
+    {
+        foreach (Button button in menu.GetComponentsInChildren<Button>())
+        {
+            if (!button.IsActiveAndEnabled || !button.IsInteractable()) continue;
+            foreach (PersistentCall call in button.onClick.PersistentCalls)
+                if (call.MethodName == method) return button;
+        }
+        return null;
+    }
+
+    void _TrySlash()
+    {
+        if (Camera.Main is not { } camera) return;
+        float now = _awake_time;
+        // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
+        ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
+        if (StageObjectBase.SlowMode == eSlowMode.None)
+        {
+            _slow_since = -1f;
+            return;
+        }
+        // A person needs a moment to see that the stage has slowed down.
+        if (_slow_since < 0f) _slow_since = now;
+        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || ready is not { } target) return;
+        Vector2 centre = target.screen;
+        float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
+        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        if (target.threat is BulletBomb bomb && ThreatEyes.VisibleFuse(camera, bomb) is { } fuse)
+        {
+            // Across the body at right angles to the fuse, a little to the side away from it.
+            Vector2 to_fuse = fuse - centre;
+            if (to_fuse.LengthSquared() > 1f)
+            {
+                along = Vector2.Normalize(new Vector2(-to_fuse.Y, to_fuse.X));
+                centre -= to_fuse * BOMB_FUSE_SHIFT;
+            }
+        }
+        _hand.Stroke(centre - along * STROKE_HALF_LENGTH, centre + along * STROKE_HALF_LENGTH);
+        _hand.Rest(REST_TIME);
+    }
+
+    // ---- the console line per stage ----
+
+    void _LogFinishedStages()
+    {
+        ResourcePack? pack = ResourcePack.instance;
+        Menu_Result? result = pack?.Rent<Menu_Result>(ObjectNames.RESULT_MENU);
+        if (result is not null && result.isOpenWithoutClosing)
+        {
+            if (!ReferenceEquals(_logged_result, result))
+            {
+                _logged_result = result;
+                _result_logged_since_direct = true;
+                _Finished(result.data.stageId, result.data.isWin);
+            }
+        }
+        else _logged_result = null;
+
+        // The direct start plays without the result screen: its own count tells when a stage ended.
+        if (SceneObject.FindFirst<StageDirectStart>() is { } direct)
+        {
+            if (direct.currentStage is not null && SaveDataHolder.IsAvailable()) _direct_stage_index = SaveDataHolder.instance.system_data.stage;
+            if (direct.finishedCount != _direct_finished)
+            {
+                _direct_finished = direct.finishedCount;
+                if (!_result_logged_since_direct && _direct_stage_index >= 0) _Finished(_direct_stage_index, direct.lastCleared);
+                _result_logged_since_direct = false;
+            }
+        }
+    }
+
+    void _Finished(int stage_index, bool won)
+    {
+        if (won) clearedCount++;
+        else lostCount++;
+        Log.Info($"stage {stage_index + 1} {(won ? "cleared" : "lost")}");
+    }
+}

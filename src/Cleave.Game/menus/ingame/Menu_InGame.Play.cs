@@ -1,0 +1,120 @@
+using System.Collections;
+using Vetra;
+
+// The display's side of play: the steps of the play sequence it shows, and what it shows of the
+// stage's announcements.
+public sealed partial class Menu_InGame : IStagePlayDisplay
+{
+    /// <summary>
+    /// Routine: plays the loaded stage through its play sequence (<see cref="StagePlay.Play"/>):
+    /// start, run and finish with this display shown, the result screen, the stage index advanced
+    /// and saved when passed, the chest room with a full set of keys, then back to the title.
+    /// </summary>
+    public IEnumerator StartGame() => _play.Play(this);
+
+    /// <summary>
+    /// Routine: the stage being played from its start again, as though the run left had not been
+    /// played (nothing paid, the stage index kept): a colour fade covers it, the stage is torn
+    /// down and loaded anew, the fade lifts and the stage is played.
+    /// </summary>
+    public IEnumerator RestartStage()
+    {
+        _play.Stop();
+        if (FadeManager.IsAvailable()) yield return FadeManager.instance.FadeStart(FadeManager.eFadeType.Color);
+        yield return Open();
+        if (FadeManager.IsAvailable()) yield return FadeManager.instance.FadeEnd(FadeManager.eFadeType.Color);
+        Co.Run(StartGame());
+    }
+
+    /// <summary>Leaves the stage being played for the title, as though it had not been played (nothing paid, the stage index kept).</summary>
+    public void LeaveToTitle()
+    {
+        _play.Stop();
+        Co.Run(Close());
+    }
+
+    /// <summary>
+    /// The stage index after a passed stage: one further, the highest reached kept, back to 0 when
+    /// it reaches <paramref name="max_stage_num"/>.
+    /// </summary>
+    public static void AdvanceStage(SystemSaveData save, int max_stage_num) => StagePlay.AdvanceStage(save, max_stage_num);
+
+    // Stops listening to the stage shown so far and listens to <paramref name="stage"/> (none: to nothing).
+    void _ListenTo(StageBase? stage)
+    {
+        if (_stage is not null)
+        {
+            _stage.CutCounted -= _OnCutCounted;
+            _stage.WaveStarted -= _OnWaveStarted;
+            _stage.WaveCleared -= _OnWaveCleared;
+            _stage.GoalReached -= _Celebrate;
+            _stage.HitPointsChanged -= _ShowHitPoints;
+        }
+        if (_player is not null && _player.showBossSlash == (Func<IEnumerator?>)ProdBossSlash) _player.showBossSlash = null;
+        _stage = stage;
+        _player = stage?.player;
+        _is_wave_playing = false;
+        if (stage is null) return;
+        stage.CutCounted += _OnCutCounted;
+        stage.WaveStarted += _OnWaveStarted;
+        stage.WaveCleared += _OnWaveCleared;
+        stage.GoalReached += _Celebrate;
+        stage.HitPointsChanged += _ShowHitPoints;
+        _ShowHitPoints(stage.HitPoints.current, stage.HitPoints.max);
+        if (_player is not null) _player.showBossSlash = ProdBossSlash;
+    }
+
+    void _ShowHitPoints(int current, int max) => _hit_points?.SetHitPoints(current, max);
+
+    void _OnCutCounted(StageBase.CutCount cut)
+    {
+        if (cut.IsBonusStage) SetHitNum(cut.CutNum);
+        if (cut.IsFeedingFever) AddFeverGauge(cut.SlowSeconds);
+    }
+
+    void _OnWaveStarted(int wave) => _is_wave_playing = true;
+
+    void _OnWaveCleared(int wave) => _is_wave_playing = false;
+
+    void _Celebrate()
+    {
+        if (ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti) Co.Run(confetti.Open());
+    }
+
+    IEnumerator IStagePlayDisplay.PlayBonusBanner()
+    {
+        if (_bonus_in_prod is null) yield break;
+        _bonus_in_prod.SceneObject.SetActive(true);
+        Tween[] tweens = TweenUtility.GetTweens(_bonus_in_prod);
+        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_BONUS_IN);
+        yield return Wait.Seconds(BONUS_BANNER_WAIT);
+        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_BONUS_OUT);
+        _bonus_in_prod.SceneObject.SetActive(false);
+    }
+
+    void IStagePlayDisplay.ShowPlayUi(bool is_boss)
+    {
+        _stage_ui_root.SetActive(true);
+        _top_ui_root.SetActive(true);
+        _boss_icon.SetActive(is_boss);
+        _goal_icon.SetActive(!is_boss);
+    }
+
+    void IStagePlayDisplay.OpenKeyBar(int key_num)
+    {
+        if (_menu_chest_key is not null) Co.Run(_menu_chest_key.Open(key_num));
+    }
+
+    void IStagePlayDisplay.HidePlayUi() => _stage_ui_root.SetActive(false);
+
+    void IStagePlayDisplay.Celebrate() => _Celebrate();
+
+    IEnumerator IStagePlayDisplay.LeaveForChestRoom()
+    {
+        _damage_ui?.TearDown();
+        yield return base.Close();
+        if (_menu_chest_key is not null) yield return _menu_chest_key.Close();
+    }
+
+    void IStagePlayDisplay.BackToTitle() => Co.Run(Close());
+}

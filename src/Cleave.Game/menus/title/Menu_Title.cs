@@ -1,0 +1,209 @@
+// menus/title/: the title screen between stages and its chapter strip.
+
+using System.Collections;
+using System.Globalization;
+using Cleave.Engine;
+using Cleave.Engine.UI;
+using Vetra;
+
+/// <summary>
+/// The home screen between stages ("Canvas_Title"): the chapter of stages around the current one
+/// as a strip of icons joined by lines, the five stat-upgrade buttons and the coin counter, with
+/// the stage to play loaded behind it. Opening it blocks input for the whole sequence and ends the
+/// screen fade; a tap starts the stage.
+/// </summary>
+public sealed partial class Menu_Title : MenuBase
+{
+    public const string MENU_NAME = ObjectNames.TITLE_MENU;
+    public const string GROUP_NOTICE = "notice";
+    public const int STAGE_MESSAGE_ID = 101; // "Stage [%0000]"
+
+    [SerializeField] CameraSettings? _camera_settings = null;
+    [SerializeField] Transform? _list_content_root = null;
+    [SerializeField] SceneObject? _can_skin_buy_icon = null;
+    [SerializeField] Item_Stats? _item_stats = null;
+    [SerializeField] Text? _stage_text = null;
+    [SerializeField] SceneObject? _tap_to_start = null;
+    MenuBase? _menu_in_game;
+    Menu_Coin? _menu_coin;
+    Menu_ComeBack? _menu_comeback;
+    bool _is_setuped_list = true;
+    IEnumerator? _level_up_routine;
+    IEnumerator? _transition_co;
+    IEnumerator? _overlay_co;
+
+    public Item_Stats? itemStats => _item_stats;
+    public Transform? listContentRoot => _list_content_root;
+    public CameraSettings? cameraSettings { get => _camera_settings; set => _camera_settings = value; }
+
+    /// <summary>Whether the strip's lines were laid out since it was last rebuilt.</summary>
+    public bool isSetupedList => _is_setuped_list;
+
+    /// <summary>The stat purchase in progress, or null.</summary>
+    public IEnumerator? levelUpRoutine => _level_up_routine;
+
+    /// <summary>The strip's items in order.</summary>
+    public List<Content_ResultListItem> GetListItems()
+    {
+        var items = new List<Content_ResultListItem>();
+        if (_list_content_root is null) return items;
+        foreach (Transform child in _list_content_root.Children)
+            if (child.SceneObject.GetComponent<Content_ResultListItem>() is { } item) items.Add(item);
+        return items;
+    }
+
+    /// <summary>Routine: the menu's own initialisation, the stat panel's, and the menus the title works with.</summary>
+    public override IEnumerator Initialize()
+    {
+        yield return base.Initialize();
+        _item_stats?.Initialize();
+        ResourcePack? pack = ResourcePack.instance;
+        _menu_in_game = pack?.Rent<MenuBase>(ObjectNames.IN_GAME_MENU);
+        _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
+        _menu_comeback = pack?.Rent<Menu_ComeBack>(ObjectNames.COME_BACK_MENU);
+        // The stage line is written by code: a language switched in the settings writes it again.
+        MessageManager.instance.languageChanged += _UpdateStageText;
+        // Escape on the title, with nothing else to close, asks whether to quit.
+        KeyboardNavigator.instance.escapeUnhandled += _OnEscape;
+    }
+
+    /// <summary>The title always opens the same way.</summary>
+    public override IEnumerator Open() => Open(false);
+
+    /// <summary>
+    /// Routine: input blocked, the title camera and the stage strip set up, the stage to play
+    /// loaded, the stat panel and the coin counter shown, then the menu's own "in" and the end of
+    /// the screen fade; input is released at the end. <paramref name="is_first"/> has no effect.
+    /// </summary>
+    public IEnumerator Open(bool is_first)
+    {
+        SetBlockInput(true);
+        MainCameraController camera = MainCameraController.instance;
+        Cleaner.instance.SetUp(camera);
+        if (_camera_settings is not null) camera.FixedCamera(_camera_settings.LookAtPoint);
+        _SetupScrollList();
+
+        if (_menu_in_game is not null) yield return _menu_in_game.Open();
+        SaveTitleTime();
+
+        _UpdateCanSkinBuyIcon();
+        _UpdateStageText();
+        // Starting needs the in-game driver; without one the tap has nothing to start.
+        _tap_to_start?.SetActive(_menu_in_game is not null);
+        _item_stats?.Setup();
+        if (_menu_coin is not null) yield return _menu_coin.Open(SaveDataHolder.instance.system_data.coin_num);
+
+        yield return base.Open();
+        yield return FadeManager.instance.FadeEnd(FadeManager.eFadeType.Color);
+        SetBlockInput(false);
+    }
+
+    /// <summary>Routine: input blocked, the menu's "out", every strip item back to the pool.</summary>
+    public override IEnumerator Close()
+    {
+        SetBlockInput(true);
+        yield return base.Close();
+        ResourcePack? pack = ResourcePack.instance;
+        foreach (Content_ResultListItem item in GetListItems())
+        {
+            item.TearDown();
+            if (pack is null || !pack.Return(item)) item.SceneObject.SetActive(false);
+        }
+        SetBlockInput(false);
+    }
+
+    /// <summary>The tap to play: closes the title while the in-game menu starts the stage.</summary>
+    public void OnEventInGame()
+    {
+        if (Co.IsRun(_transition_co)) return;
+        _transition_co = Co.Run(TransitionInGame());
+    }
+
+    /// <summary>
+    /// Routine: the title's close and the in-game menu's stage start side by side. The tap that
+    /// raises it is shown only when the pack has the in-game menu ("Canvas_InGame"), whose
+    /// <c>StartGame</c> joins the close here.
+    /// </summary>
+    IEnumerator TransitionInGame()
+    {
+        yield return Co.RunWithWait(new IEnumerator?[] { Close(), (_menu_in_game as Menu_InGame)?.StartGame() });
+    }
+
+    /// <summary>The skin button: leaves the title for the skin list and comes back.</summary>
+    public void OnEventSkin() => Co.Run(_OpenSkin());
+
+    IEnumerator _OpenSkin()
+    {
+        SetBlockInput(true);
+        TweenUtility.PlayForward(_tweens, GROUP_OUT);
+        if (ResourcePack.instance?.Rent<MenuBase>(ObjectNames.SKIN_LIST_MENU) is { } skin_list)
+        {
+            yield return skin_list.Open();
+            yield return skin_list.WaitClose();
+        }
+        _UpdateCanSkinBuyIcon();
+        yield return TweenUtility.PlayWhileEnd(_tweens, GROUP_IN);
+        SetBlockInput(false);
+    }
+
+    /// <summary>The gear: the settings screen over the title, which takes no input until it closes.</summary>
+    public void OnClickSettings()
+    {
+        if (Co.IsRun(_overlay_co) || IsBlockInput()) return;
+        _overlay_co = Co.Run(_ShowOver(ObjectNames.SETTINGS_MENU));
+    }
+
+    void _OnEscape()
+    {
+        if (!isOpenWithoutClosing || IsBlockInput() || Co.IsRun(_overlay_co)) return;
+        _overlay_co = Co.Run(_ShowOver(ObjectNames.QUIT_MENU));
+    }
+
+    IEnumerator _ShowOver(string menu_name)
+    {
+        if (ResourcePack.instance?.Rent<MenuBase>(menu_name) is not { } menu) yield break;
+        SetBlockInput(true);
+        yield return menu.Open();
+        yield return menu.WaitClose();
+        SetBlockInput(false);
+    }
+
+    /// <summary>The notice on the skin button: shown while a skin can be bought; no skin list, nothing to buy.</summary>
+    void _UpdateCanSkinBuyIcon() => _can_skin_buy_icon?.SetActive(false);
+
+    void _UpdateStageText()
+    {
+        if (_stage_text is null) return;
+        int id = SaveDataHolder.instance.system_data.GetCurrentStageTable()?.id ?? 1;
+        _stage_text.Value = MessageManager.IsAvailable()
+            ? MessegeManagerUtility.ToMessage(STAGE_MESSAGE_ID, new[] { id.ToString(CultureInfo.InvariantCulture) })
+            : id.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnClickHealth() => _LevelUp(eStats.Health);
+    public void OnClickPower() => _LevelUp(eStats.Power);
+    public void OnClickSkillGaugeSpeed() => _LevelUp(eStats.SkillGaugeSpeed);
+    public void OnClickReactionRate() => _LevelUp(eStats.ReactionRate);
+    public void OnClickOfflineEarning() => _LevelUp(eStats.OfflineEarning);
+
+    /// <summary>Starts the purchase unless one is running (a second tap meanwhile buys nothing).</summary>
+    void _LevelUp(eStats type)
+    {
+        if (_level_up_routine is null && _item_stats is not null)
+            _level_up_routine = Co.Run(_item_stats.OnClickStats(type));
+        Co.Run(_WatchLevelUp());
+    }
+
+    IEnumerator _WatchLevelUp()
+    {
+        while (Co.IsRun(_level_up_routine)) yield return null;
+        _level_up_routine = null;
+    }
+
+    /// <summary>Keeps the time the title was last shown and saves the record.</summary>
+    public void SaveTitleTime()
+    {
+        SaveDataHolder.instance.system_data.end_game_time = DateTime.Now.Ticks;
+        SaveDataHolder.instance.SystemSave();
+    }
+}
