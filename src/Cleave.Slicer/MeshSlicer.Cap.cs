@@ -26,6 +26,15 @@ public sealed partial class MeshSlicer
     Vector3[] _seenPositions = new Vector3[64];
     int _seenCount;
 
+    // Whether a position was met again, or welded onto a point already there: then outline
+    // edges may repeat, and the pieces are checked along the plane (see BuildCap, IsSealed).
+    bool _capMerged;
+
+    // Cut segments (outline edges across split triangles), matched against the others only
+    // where points were merged (see AddCutSegment).
+    int[] _segFrom = new int[64], _segTo = new int[64];
+    int _segCount;
+
     // Cap points onto which another crossing rounded, and cap points at which an outline edge
     // collapsed to nothing (see BuildCap).
     int[] _collided = new int[8], _collapsed = new int[8];
@@ -61,6 +70,8 @@ public sealed partial class MeshSlicer
         _capCells.Clear();
         _capSeen.Clear();
         _seenCount = 0;
+        _capMerged = false;
+        _segCount = 0;
         _cellScale = (float)(1.0 / (CELLS_PER_WELD * _weldDistance));
         _capEdgeMap.Clear();
         _surfaceEdges.Clear();
@@ -105,6 +116,7 @@ public sealed partial class MeshSlicer
             for (int k = seen; k >= 0; k = _seenNext[k])
                 if (_seenPositions[k] == p)
                 {
+                    _capMerged = true;
                     int id = _seenIds[k];
                     at = _capPositions[id];
                     return id;
@@ -149,7 +161,7 @@ public sealed partial class MeshSlicer
                         if ((ox | oy | oz) == 0) continue;
                         if (!_capCells.TryGetValue(CellKey(ix + ox * sx, iy + oy * sy, iz + oz * sz), out int other)) continue;
                         int id = FindInCell(other, p, x, y);
-                        if (id >= 0) { at = _capPositions[id]; return id; }
+                        if (id >= 0) { _capMerged = true; at = _capPositions[id]; return id; }
                     }
         }
         int n = _capCount;
@@ -157,7 +169,7 @@ public sealed partial class MeshSlicer
         if (found)
         {
             int id = FindInCell(head, p, x, y);
-            if (id >= 0) { at = _capPositions[id]; return id; }
+            if (id >= 0) { _capMerged = true; at = _capPositions[id]; return id; }
         }
         if (n == _capPositions.Length)
         {
@@ -200,6 +212,28 @@ public sealed partial class MeshSlicer
     {
         if (count == list.Length) Array.Resize(ref list, count * 2);
         list[count++] = id;
+    }
+
+    /// <summary>
+    /// An outline edge across a split triangle. It runs through the triangle's inside, so no other
+    /// triangle gives it again unless points were merged; it is matched against the others only
+    /// then (see <see cref="BuildCap"/>).
+    /// </summary>
+    void AddCutSegment(int from, int to)
+    {
+        if (from == to)
+        {
+            Note(ref _collapsed, ref _collapsedCount, from);
+            return;
+        }
+        int e = _segCount++;
+        if (e == _segFrom.Length)
+        {
+            Array.Resize(ref _segFrom, e * 2);
+            Array.Resize(ref _segTo, e * 2);
+        }
+        _segFrom[e] = from;
+        _segTo[e] = to;
     }
 
     /// <summary>
@@ -274,8 +308,14 @@ public sealed partial class MeshSlicer
         // anywhere else they would pinch two parts of the surface together.
         for (int i = 0; i < _collidedCount; i++)
             if (Array.IndexOf(_collapsed, _collided[i], 0, _collapsedCount) < 0) return false;
+        // Cut segments join the matched edges where points were merged, and are taken as they
+        // are otherwise.
+        int plain = 0;
+        if (_capMerged)
+            for (int i = 0; i < _segCount; i++) AddCapEdge(_segFrom[i], _segTo[i]);
+        else plain = _segCount;
         // Live edges, one entry per remaining multiplicity.
-        int live = 0;
+        int live = plain;
         for (int e = 0; e < _capEdgeCount; e++) live += _edgeCount[e];
         if (live == 0) return true;
         if (_liveFrom.Length < live)
@@ -286,7 +326,13 @@ public sealed partial class MeshSlicer
             _liveUsed = new bool[size];
             _outEdges = new int[size];
         }
-        live = 0;
+        for (int i = 0; i < plain; i++)
+        {
+            _liveFrom[i] = _segFrom[i];
+            _liveTo[i] = _segTo[i];
+            _liveUsed[i] = false;
+        }
+        live = plain;
         for (int e = 0; e < _capEdgeCount; e++)
             for (int k = 0; k < _edgeCount[e]; k++)
             {

@@ -13,7 +13,6 @@ public sealed partial class MeshSlicer
     int[] _frontEdgeA = new int[64], _frontEdgeB = new int[64], _backEdgeA = new int[64], _backEdgeB = new int[64];
     int _frontEdgeCount, _backEdgeCount;
     readonly LongIntMap _edgeUses = new(256);
-    int[] _slotUses = new int[64];
 
     // Output vertices from these indices on lie on the plane (the ones before are copies of source
     // vertices wholly on their side, written first).
@@ -68,23 +67,24 @@ public sealed partial class MeshSlicer
         Vector3[] p = piece.Positions;
         LongIntMap uses = _edgeUses;
         uses.Clear();
-        if (_slotUses.Length < count) _slotUses = new int[Math.Max(count, _slotUses.Length * 2)];
-        // Each directed edge's number of uses; then every edge must be used once, and its reverse once.
-        int slots = 0;
+        // Per undirected edge, its uses one way (low 16 bits) and the other way (high 16 bits):
+        // sealed when every edge ends with one each way. "Open" counts the edges not (yet) so.
+        int open = 0;
         for (int e = 0; e < count; e++)
         {
-            int slot = uses.GetOrAdd(EdgeKey(p[from[e]], p[to[e]]), slots, out bool found);
-            if (!found) _slotUses[slots++] = 0;
-            if (++_slotUses[slot] > 1) return false;
+            ulong ha = PositionHash(p[from[e]]), hb = PositionHash(p[to[e]]);
+            bool forward = ha < hb;
+            long key = forward ? (long)(ha * 0x9E3779B97F4A7C15UL + hb) : (long)(hb * 0x9E3779B97F4A7C15UL + ha);
+            ref int n = ref uses.GetOrAddRef(key, 0, out bool found);
+            if (!found) open++;
+            n += forward ? 1 : 0x10000;
+            if ((n & 0xFFFF) > 1 || (n >> 16) > 1) return false;
+            if (n == 0x10001) open--;
         }
-        for (int e = 0; e < count; e++)
-            if (!uses.TryGetValue(EdgeKey(p[to[e]], p[from[e]]), out int back) || _slotUses[back] != 1) return false;
-        return true;
+        return open == 0;
     }
 
-    /// <summary>A hash of a directed edge by its ends' positions (positive and negative zero alike).</summary>
-    static long EdgeKey(Vector3 a, Vector3 b) => (long)(PositionHash(a) * 0x9E3779B97F4A7C15UL + PositionHash(b));
-
+    /// <summary>A hash of a position's bits (positive and negative zero alike, as they are one position).</summary>
     static ulong PositionHash(Vector3 p)
     {
         ulong x = (uint)BitConverter.SingleToInt32Bits(p.X + 0f), y = (uint)BitConverter.SingleToInt32Bits(p.Y + 0f), z = (uint)BitConverter.SingleToInt32Bits(p.Z + 0f);

@@ -122,13 +122,13 @@ public sealed partial class MeshSlicer
             {
                 AddPiece(_front, subMesh, FrontVertex(ia), _frontIndex[ib], _cutFront[x]);
                 AddPiece(_back, subMesh, BackVertex(ia), _cutBack[x], _backIndex[ic]);
-                AddCapEdge(SourceCapPoint(ia), _cutCap[x]);
+                AddCutSegment(SourceCapPoint(ia), _cutCap[x]);
             }
             else
             {
                 AddPiece(_back, subMesh, BackVertex(ia), _backIndex[ib], _cutBack[x]);
                 AddPiece(_front, subMesh, FrontVertex(ia), _cutFront[x], _frontIndex[ic]);
-                AddCapEdge(_cutCap[x], SourceCapPoint(ia));
+                AddCutSegment(_cutCap[x], SourceCapPoint(ia));
             }
             return;
         }
@@ -140,7 +140,7 @@ public sealed partial class MeshSlicer
             int pb = _cutBack[xb];
             AddPiece(_back, subMesh, pb, _backIndex[ib], _backIndex[ic]);
             AddPiece(_back, subMesh, pb, _backIndex[ic], _cutBack[xc]);
-            AddCapEdge(_cutCap[xc], _cutCap[xb]);
+            AddCutSegment(_cutCap[xc], _cutCap[xb]);
         }
         else
         {
@@ -148,7 +148,7 @@ public sealed partial class MeshSlicer
             int pb = _cutFront[xb];
             AddPiece(_front, subMesh, pb, _frontIndex[ib], _frontIndex[ic]);
             AddPiece(_front, subMesh, pb, _frontIndex[ic], _cutFront[xc]);
-            AddCapEdge(_cutCap[xb], _cutCap[xc]);
+            AddCutSegment(_cutCap[xb], _cutCap[xc]);
         }
     }
 

@@ -91,6 +91,9 @@ public sealed partial class MeshSlicer
     int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64];
     int _cutCount;
 
+    // Source vertices lying on the plane.
+    int _onPlaneCount;
+
     // Triangles of each piece with a corner off the plane (a vertex wholly on its side).
     int _frontSolid, _backSolid;
 
@@ -288,7 +291,10 @@ public sealed partial class MeshSlicer
         // other are checked along the plane, and for an inside.
         if (!_outlineOpen)
         {
-            if (!IsSealed()) return Fail(SliceFailure.UnsoundCap);
+            // Edges crossed once each, by crossings apart from each other and from the vertices,
+            // seal the pieces by construction; where vertices lie on the plane or points were
+            // merged (seams, welds, sheets of the surface crossing at one place) they are checked.
+            if ((_onPlaneCount > 0 || _capMerged) && !IsSealed()) return Fail(SliceFailure.UnsoundCap);
             if (IsFlat(front) || IsFlat(back)) return Fail(SliceFailure.DegeneratePiece);
         }
         front.Bounds = Bounds.FromMinMax(_frontMin, _frontMax);
@@ -372,6 +378,7 @@ public sealed partial class MeshSlicer
         }
         _front.VertexCount = fc;
         _back.VertexCount = bc;
+        _onPlaneCount = n - fc - bc;
         _frontMin = fMin; _frontMax = fMax;
         _backMin = bMin; _backMax = bMax;
         return fc > 0 && bc > 0;
