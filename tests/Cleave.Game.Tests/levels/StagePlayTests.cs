@@ -89,6 +89,8 @@ public sealed class StagePlayTests : IDisposable
                 _host!.Drag(new Vector2(p.X - 160, p.Y), new Vector2(p.X + 160, p.Y), 6);
                 continue;
             }
+            if (start.currentStage is { IsPlayingFinishGame: true } && Camera.Main is { } view
+                && Cleave.Game.Tests.combat.BambooStrokes.CutNearestStalk(_host!, view, avoid_bonus: false)) continue;
             _host!.Step();
             if (start.currentStage is { IsClear: true, player: { } player } && Camera.Main is { } cam)
             {
