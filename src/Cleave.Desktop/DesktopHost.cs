@@ -12,7 +12,7 @@ namespace Cleave.Desktop;
 /// world's screen) and drawn at the size it has in the window: as large as fits, centred, with
 /// bars where the aspects differ, into a surface of exactly those pixels that is then copied into
 /// the window pixel for pixel. So a window costs in proportion to its pixels, and fonts are
-/// rasterized at the size they show. Each frame: keys and focus, the pointer (left button or first
+/// rasterized at the size they show. Each frame: the window's state (full screen, its place), keys and focus, the pointer (left button or first
 /// touch, mapped into reference pixels with the origin at the bottom left), one world step of the
 /// real frame time, the sound output, the drawing (cameras in depth order, each with its interface
 /// layers). After the last frame, the screenshot draws that frame once more at the reference size.
@@ -29,42 +29,57 @@ internal sealed class DesktopHost : IDisposable
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
     readonly UiPainter _ui;
+    readonly WindowKeeper _window = new();
     readonly HashSet<KeyboardKey> _keysDown = new();
     readonly List<KeyboardKey> _keysUp = new();
     bool _focused = true;
     Vector2 _pointer;
 
-    public DesktopHost(HostOptions options)
+    /// <summary>
+    /// Opens the window as <paramref name="start"/> says (null: the options' size and full screen)
+    /// and tells <paramref name="display"/> (the world's) how it stands; <paramref name="font"/>,
+    /// when given, answers the interface font once the window is open (read elsewhere meanwhile,
+    /// <see cref="UiFont.Load"/>).
+    /// </summary>
+    public DesktopHost(HostOptions options, Func<UiFont>? font = null, WindowStart? start = null, DisplayState? display = null)
     {
         _options = options;
         // raylib does not survive a failed start of its window system, so ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay)
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set; --headless runs without one)");
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!options.DrawBenchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleave");
+        WindowStart opening = start ?? new WindowStart(options.WindowWidth, options.WindowHeight, null, options.Fullscreen);
+        Raylib.InitWindow(opening.Width, opening.Height, "Cleave");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window (is there a display? --headless runs without one)");
         Raylib.SetWindowMinSize(135, 240);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _window.Open(opening, display ?? new DisplayState());
         // Vsync paces the loop where the driver honours it; the cap keeps it at the display's rate where it does not (a virtual X server).
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.DrawBenchmark ? 0 : rate is >= 30 and <= 360 ? rate : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(REFERENCE_WIDTH, REFERENCE_HEIGHT);
         // The painter installs the font's metrics for text layout, so it exists before the game builds any text.
-        _ui = new UiPainter();
+        _ui = new UiPainter(font?.Invoke() ?? UiFont.Load());
         _renderer.CanvasPass = _ui.PaintCamera;
         _audio = new AudioOutput();
     }
+
+    /// <summary>Whether there is a display to open the window on (on Linux: DISPLAY or WAYLAND_DISPLAY is set).</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public SceneRenderer Renderer => _renderer;
 
     /// <summary>Called after each frame's step (the soak report).</summary>
     public Action? AfterFrame { get; set; }
+
+    /// <summary>Called once each frame is on screen, with the frames shown so far; answering true ends the run (the start-up figure).</summary>
+    public Func<int, bool>? AfterPresent { get; set; }
 
     /// <summary>Frame times of the drawing (from the start of drawing to the frame on screen), when measured.</summary>
     public List<double> DrawTimes { get; } = new();
@@ -78,7 +93,8 @@ internal sealed class DesktopHost : IDisposable
         var clock = new Stopwatch();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose() && !world.QuitRequested; f++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _window.Update(world.Display);
+            KeyFeed.Feed(world.Input);
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
 
@@ -98,7 +114,10 @@ internal sealed class DesktopHost : IDisposable
             Present(image.X, image.Y);
             Raylib.EndDrawing();
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
+            if (AfterPresent?.Invoke(f + 1) == true) break;
         }
+        // Whatever ended the loop (the window closed, the game quit, the frames ran out), the game keeps what it owes.
+        world.NotifyQuitting();
         // The surface still holds the last frame, however the loop ended.
         if (_options.WindowShotPath is { } windowShot && !SaveWindow(windowShot)) return 1;
         if (_options.ScreenshotPath is { } path && !SaveScreenshot(world, path)) return 1;

@@ -2,10 +2,8 @@
 """Writes the title screen's templates: Canvas_Title (with the stat panel placed in it),
 Item_StatsButton and Content_ResultListItem, laid out for the 1080 x 1920 reference screen.
 Run from the repository root: python3 tools/menus/generate_title_templates.py"""
-import json
-import os
 
-from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj
+from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj, write_template
 
 
 def shadowed(name, pos, size, value, font, color, shadow=(0.08, 0.1, 0.25, 0.55), extra=None, offset=6, anchor=(0.5, 0.5)):
@@ -17,11 +15,7 @@ def shadowed(name, pos, size, value, font, color, shadow=(0.08, 0.1, 0.25, 0.55)
 
 
 def write(name, root):
-    os.makedirs(OUT, exist_ok=True)
-    with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_title_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_template(name, root, "generate_title_templates.py")
 
 
 # ---- one stage of the strip ----
@@ -177,10 +171,12 @@ def title():
         tween("Tween_Alpha", "in", 0.3, 0, 1, EASE_OUT, delay=0.15),
         tween("Tween_Alpha", "out", 0.2, 1, 0, EASE_IN),
     ], [
+        # The whole screen starts the stage; Enter and Space tap it too (DefaultButton).
         obj("TapArea", [
             stretch(), image(None, (1, 1, 1, 0), raycast=True),
             {"type": "Button", "fields": {"onClick": {"PersistentCalls": [
                 {"Target": {"ref": r, "component": "Menu_Title"}, "MethodName": "OnEventInGame"}]}}},
+            {"type": "DefaultButton"},
         ]),
         obj("Ripple", [rect((0, 640), (150, 150), (0.5, 0)), image("ui_ring", (1, 1, 1, 0.9)),
                        tween("Tween_Scale", "any", 1.2, [0.4, 0.4, 1], [1.6, 1.6, 1], EASE_OUT, play="Loop"),
@@ -201,6 +197,17 @@ def title():
         tween("Tween_Position", "in", 0.45, [0, -380, 0], [0, 40, 0], BACK_OUT, delay=0.05),
         tween("Tween_Position", "out", 0.3, [0, 40, 0], [0, -380, 0], EASE_IN),
     ], [placed_stat(i, *s) for i, s in enumerate(STATS)])
+    # The gear at the top left opens the settings; the coin counter holds the top right.
+    gear = obj("SettingsButton", [
+        rect((40, -60), (124, 124), (0, 1), (0, 1)), image("ui_circle", (0.08, 0.1, 0.25, 0.5), raycast=True),
+        {"type": "Button", "fields": {"TargetGraphic": {"ref": r + "/SettingsButton", "component": "Image"}, "onClick": {"PersistentCalls": [
+            {"Target": {"ref": r, "component": "Menu_Title"}, "MethodName": "OnClickSettings"}]}}},
+        {"type": "CanvasGroup"},
+        tween("Tween_Alpha", "in", 0.3, 0, 1, EASE_OUT, delay=0.1),
+        tween("Tween_Alpha", "out", 0.2, 1, 0, EASE_IN),
+    ], [
+        obj("Icon", [rect((0, 0), (84, 84)), image("ui_gear", (1, 1, 1, 0.95))]),
+    ])
     return obj(r, [
         rect((0, 0), (100, 100)),
         {"type": "Canvas", "fields": {"SortingOrder": 20}},
@@ -215,7 +222,7 @@ def title():
             "_stage_text": {"ref": r + "/Header/Strip/Stage", "component": "Text"},
             "_tap_to_start": {"ref": r + "/TapToStart"}}},
     ], [
-        tap, header, stats,
+        tap, header, stats, gear,
         obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}]),
     ])
 

@@ -13,8 +13,10 @@ using Vetra;
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
 /// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
 /// fuse); at the goal it cuts every stalk of bamboo of each stop, through a gold bonus segment
-/// where it sees one (<see cref="BambooEyes"/>); on the result and on the notices in front of the title it presses the button that goes
-/// on without a reward. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// where it sees one (<see cref="BambooEyes"/>); on the result and on the notices in front of the
+/// title it presses the button that goes on without a reward; in the chest room it opens closed
+/// boxes while it has keys, then leaves without a video. It writes one line per finished stage:
+/// "stage N cleared" or "stage N lost".
 /// <para>
 /// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
 /// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
@@ -27,6 +29,10 @@ using Vetra;
 /// the next frame, so the host must not feed its own pointer while it plays (the desktop host
 /// leaves the mouse out with <c>--autoplay</c>; a test steps the world itself).
 /// </para>
+/// <para>
+/// While a stage is paused it sees nothing of it (the pause screen covers it): its hand rests
+/// and its clock, from which reaction times are counted, stands still.
+/// </para>
 /// </summary>
 [ExecutionOrder(10000)]
 public sealed class AutoPlayer : Behaviour
@@ -34,6 +40,8 @@ public sealed class AutoPlayer : Behaviour
     public const string OBJECT_NAME = "AutoPlayer";
     public const string START_METHOD = "OnEventInGame";
     public const string CLOSE_METHOD = "OnClickClose";
+    public const string OPEN_BOX_METHOD = "OnClickOpenEvent"; // a closed box of the chest room
+    public const string LEAVE_CHEST_METHOD = "OnCloseEvent";  // the chest room's no-thanks and next buttons
     /// <summary>Notices that may stand in front of the title; each closes with its plain close button.</summary>
     static readonly string[] NOTICE_MENU_NAMES = { ObjectNames.COME_BACK_MENU, ObjectNames.APP_REVIEW_MENU };
 
@@ -52,6 +60,7 @@ public sealed class AutoPlayer : Behaviour
     int _stroke_count;
     float _slow_since = -1f;
     float _button_seen_time = -1f;
+    float _awake_time;   // real seconds it has played, the pauses of a stage left out
     Button? _button_seen;
     Menu_Result? _logged_result;
     bool _result_logged_since_direct;
@@ -72,9 +81,15 @@ public sealed class AutoPlayer : Behaviour
     protected override void LateUpdate()
     {
         _LogFinishedStages();
+        GameWorld world = GameWorld.Current;
+        if (GamePause.IsPausedNow())
+        {
+            world.Input.Feed(false, world.Input.Position);
+            return;
+        }
+        _awake_time += Time.UnscaledDeltaTime;
         if (_hand.isIdle) _Plan();
         _hand.Step(Time.UnscaledDeltaTime);
-        GameWorld world = GameWorld.Current;
         // The world's screen may differ from the reference screen the hand works in.
         var scale = new Vector2(world.ScreenWidth / HudLayout.REFERENCE_WIDTH, world.ScreenHeight / HudLayout.REFERENCE_HEIGHT);
         world.Input.Feed(_hand.isDown, _hand.position * scale);
@@ -89,6 +104,8 @@ public sealed class AutoPlayer : Behaviour
         foreach (string name in NOTICE_MENU_NAMES)
             if (_TryPressWhenReady(pack.Rent<MenuBase>(name), CLOSE_METHOD)) return;
         if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.RESULT_MENU), CLOSE_METHOD)) return;
+        if (pack.Rent<MenuBase>(ObjectNames.CHEST_MENU) is { } chest
+            && _TryPressWhenReady(chest, FindButton(chest, OPEN_BOX_METHOD) is not null ? OPEN_BOX_METHOD : LEAVE_CHEST_METHOD)) return;
         if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.TITLE_MENU), START_METHOD)) return;
         _TrySlash();
     }
@@ -110,10 +127,10 @@ public sealed class AutoPlayer : Behaviour
         if (!ReferenceEquals(_button_seen, button))
         {
             _button_seen = button;
-            _button_seen_time = Time.UnscaledElapsed;
+            _button_seen_time = _awake_time;
             return true;
         }
-        if (Time.UnscaledElapsed - _button_seen_time < MENU_DELAY) return true;
+        if (_awake_time - _button_seen_time < MENU_DELAY) return true;
         GameWorld world = GameWorld.Current;
         Vector2 at = RectTransformUtility.ScreenPointOf(rect);
         _hand.Tap(at * new Vector2(HudLayout.REFERENCE_WIDTH / world.ScreenWidth, HudLayout.REFERENCE_HEIGHT / world.ScreenHeight));
@@ -136,7 +153,7 @@ public sealed class AutoPlayer : Behaviour
     void _TrySlash()
     {
         if (Camera.Main is not { } camera) return;
-        float now = Time.UnscaledElapsed;
+        float now = _awake_time;
         // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
         ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)

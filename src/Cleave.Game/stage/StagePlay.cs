@@ -35,6 +35,7 @@ public sealed class StagePlay
     // The multiplier as the sum of the rates as written (0.1 is a tenth here, not the nearest
     // float), so that ten or twenty small rates still pay what the "x" on the display promised.
     decimal _bonus_coin_rate = 1m;
+    IEnumerator? _play_co;
 
     /// <summary>The keys collected in this stage changed; the argument is their number.</summary>
     public event Action<int>? KeysChanged;
@@ -53,6 +54,15 @@ public sealed class StagePlay
 
     /// <summary>A stage is being played: from the start of <see cref="Play"/> to the tear-down.</summary>
     public bool IsPlaying { get; private set; }
+
+    /// <summary>The stage's start (the camera's way into first person) is under way.</summary>
+    public bool isStarting { get; private set; }
+
+    /// <summary>
+    /// Whether the stage may be paused now: from the end of its start until its run has ended (its
+    /// finish, the result and what follows are not paused), and not after <see cref="Stop"/>.
+    /// </summary>
+    public bool isPausable { get; private set; }
 
     /// <summary>Coins collected in this stage.</summary>
     public int gainCoinNum => _gain_coin_num;
@@ -198,6 +208,25 @@ public sealed class StagePlay
     /// </summary>
     public IEnumerator Play(IStagePlayDisplay display)
     {
+        // The routine is its own handle: Stop ends it wherever it waits.
+        _play_co = _Play(display);
+        return _play_co;
+    }
+
+    /// <summary>
+    /// Ends the stage being played where it stands, as though it had not been played: the rest of
+    /// <see cref="Play"/> never runs, so nothing of the stage is paid (coins, keys), the stage index
+    /// stays and the record is not written. The stage is still loaded; the caller tears it down.
+    /// </summary>
+    public void Stop()
+    {
+        Co.End(ref _play_co);
+        _play_co = null;
+        isStarting = isPausable = false;
+    }
+
+    IEnumerator _Play(IStagePlayDisplay display)
+    {
         StageBase? stage = _stage;
         if (stage is null) yield break;
         SystemSaveData save = Save;
@@ -205,7 +234,10 @@ public sealed class StagePlay
 
         StageObjectBase.WholeSlowScale = 1f;
         IsPlaying = true;
+        isStarting = true;
         yield return stage.StartGame();
+        isStarting = false;
+        isPausable = true;
 
         bool is_bonus = save.IsNowBonusStage();
         if (is_bonus) yield return display.PlayBonusBanner();
@@ -215,6 +247,7 @@ public sealed class StagePlay
         display.OpenKeyBar(save.rareCoinNum);
 
         yield return stage.Run(save.stage == 0);
+        isPausable = false;
 
         display.HidePlayUi();
         yield return stage.FinishGame();
@@ -231,6 +264,8 @@ public sealed class StagePlay
             bonusCoinRate = bonusCoinRate,
         };
         lastResult = data;
+        // One console line per played stage, for whoever runs the game from a console (the screen proof reads it to know the outcome).
+        Log.Info($"result: stage {data.stageId + 1} {(data.isWin ? "cleared" : "lost")}, {data.cutNum} of {data.cutMax} cut");
         save.rareCoinNum = Math.Min(save.rareCoinNum + _gain_rare_coin_num, settings.MaxRareCoinNum);
 
         if (data.isWin)
@@ -284,6 +319,7 @@ public sealed class StagePlay
         _stage = null;
         Cleaner.instance.AllTearDown();
         IsPlaying = false;
+        isStarting = isPausable = false;
         if (CutPieces.IsAvailable()) CutPieces.instance.DestroyAll();
         GC.Collect();
         Application.UnloadUnusedAssets();
