@@ -54,6 +54,19 @@ public class SlicerPropertyTests
             new PlaneSpec(PlaneKind.ThroughVertex, 14763, 0.66504633f, 0.77152044f, -0.52498037f, -0.8796177f, 0.50947404f, -0.10193485f, true),
             new PlaneSpec(PlaneKind.AxisThroughVertex, 66675, 0.3274825f, -0.52545965f, 0.79865324f, 0.40897632f, -0.55779874f, 0.42289972f, true),
         }),
+        // A piece of pieces a few tolerances thin, cut along its thin side: its volumes still add up.
+        ["a piece a few tolerances thin"] = new SliceCase(ShapeKind.Sphere, 25, 303, 0, new[]
+        {
+            new PlaneSpec(PlaneKind.AlongEdge, 34092, -0.1f, 0f, -0.17999999f, -0.4054054f, 0.088027716f, 0.7240889f, true),
+            new PlaneSpec(PlaneKind.AlongFace, 22756, -5.094E-22f, -0.03535709f, 0f, -0.03846154f, -0.08133268f, -5.31E-34f, true),
+            new PlaneSpec(PlaneKind.ThroughVertex, 90026, -0.024929998f, 0f, 0f, 0f, 0.87710214f, -2.27041E-40f, false),
+            new PlaneSpec(PlaneKind.ThroughVertex, 75708, 0.25829285f, -1.906E-42f, 0.03333333f, -6.307E-09f, 5.75E-34f, -6.1199997E-19f, false),
+            new PlaneSpec(PlaneKind.AlongFace, 3919, 4.4999998E-13f, 0.061643835f, 0.71999997f, 0.07108f, 8.682E-27f, -0.7310765f, false),
+            new PlaneSpec(PlaneKind.Free, 51118, 0f, 0.12627196f, -6.0489E-27f, 0.051282052f, 0f, 0.044444446f, false),
+            new PlaneSpec(PlaneKind.Free, 25146, 0.14453673f, -0.03214286f, -0.27518433f, 0f, -0.8286066f, 4.0250003E-21f, true),
+            new PlaneSpec(PlaneKind.AlongEdge, 85504, 0.049090907f, 0.038028166f, 0f, 0f, -0.72727275f, -0.034569997f, true),
+            new PlaneSpec(PlaneKind.Free, 74017, 0.13683642f, -0.35508928f, 0.2613229f, -1f, 0f, 0f, false),
+        }),
     };
 
     public static TheoryData<string> ReproducerNames => new(Reproducers.Keys);

@@ -63,9 +63,13 @@ public sealed class SliceChecker
         if (closed && !(vf > 0)) Add(SliceFault.NonPositiveVolume, $"front volume {vf}");
         if (closed && !(vb > 0)) Add(SliceFault.NonPositiveVolume, $"back volume {vb}");
         double volumeTolerance = reference.Tolerance * reference.SurfaceArea;
-        if (closed && Math.Abs(vf - reference.FrontVolume) > volumeTolerance)
+        // Each side's volume moves with the sorting of vertices at the tolerance's edge (see
+        // Ambiguous), and means nothing where the side itself is thinner than the tolerance (the
+        // surface pressed onto the plane folds over); their sum is compared always.
+        bool sidesKnown = !reference.Ambiguous && reference.FrontVolume > volumeTolerance && reference.BackVolume > volumeTolerance;
+        if (closed && sidesKnown && Math.Abs(vf - reference.FrontVolume) > volumeTolerance)
             Add(SliceFault.VolumeMismatch, $"front volume {vf}, its side of the mesh {reference.FrontVolume} (within {volumeTolerance})");
-        if (closed && Math.Abs(vb - reference.BackVolume) > volumeTolerance)
+        if (closed && sidesKnown && Math.Abs(vb - reference.BackVolume) > volumeTolerance)
             Add(SliceFault.VolumeMismatch, $"back volume {vb}, its side of the mesh {reference.BackVolume} (within {volumeTolerance})");
         if (closed && Math.Abs(vf + vb - reference.Volume) > volumeTolerance)
             Add(SliceFault.VolumeMismatch, $"volumes {vf} + {vb} = {vf + vb}, whole {reference.Volume} (within {volumeTolerance})");
@@ -182,8 +186,8 @@ public sealed class SliceChecker
         /// <summary>
         /// Whether a vertex lies at the tolerance's edge (within 2 % of it), where the slicer's float
         /// distance and this double one may sort it differently: which way it went moves the
-        /// cross-section by more than the area tolerance where the surface runs nearly along the
-        /// plane, so the cap's area is not compared then.
+        /// cross-section and each side's volume by more than their tolerances where the surface
+        /// runs nearly along the plane, so those are not compared then.
         /// </summary>
         public readonly bool Ambiguous;
         public readonly double Volume, FrontVolume, BackVolume, CapArea, OutlineLength, SurfaceArea;
