@@ -7,8 +7,12 @@ using Vetra;
 /// sample stage end so that its layout can be looked at (and screenshotted) without playing.
 /// Names: "Canvas_Result" (a won normal stage: 7 coins, a finishing rate of 1.5, with confetti),
 /// "Canvas_Result/pay" (the same, then its plain button is pressed: the coins fly), "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin" (the fill box completes),
-/// "Canvas_Confetti", "Canvas_Coin". The sample changes the loaded progress record in memory,
-/// so run it on a data folder of its own.
+/// "Canvas_Confetti", "Canvas_Coin"; the skin shop opened from the title, "Canvas_SkinList" and
+/// "Canvas_SkinList/1" … "/4" (that tab shown), and "Canvas_SkinList/roulette" (coins given and
+/// the buy button pressed: the roulette runs); the gallery opened from the title,
+/// "Canvas_Gallery", "Canvas_Gallery/focus" (turned to the first character, its chest opened) and
+/// "Canvas_Gallery/locked" (turned to a locked slash effect, opened: a silhouette). The sample
+/// changes the loaded progress record in memory, so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
 {
@@ -16,7 +20,15 @@ public sealed class MenuPreview : Behaviour
 
     /// <summary>Names the aid knows.</summary>
     public static readonly string[] NAMES =
-        { ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU };
+    {
+        ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
+        ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette",
+        ObjectNames.GALLERY_MENU, "Canvas_Gallery/focus", "Canvas_Gallery/locked",
+    };
+
+    const int PREVIEW_COINS = 6000;   // enough for a few random unlocks
+    const int GALLERY_OWNED_PAGES = 20;  // pages turned to the first character (owned) before its chest is opened
+    const int GALLERY_LOCKED_PAGES = 3;  // pages turned to a locked slash effect
 
     public string menuName = ObjectNames.RESULT_MENU;
 
@@ -42,6 +54,11 @@ public sealed class MenuPreview : Behaviour
         yield return null;
         ResourcePack pack = ResourcePack.instance!;
         SystemSaveData save = SaveDataHolder.instance.system_data;
+        if (menuName.StartsWith(ObjectNames.SKIN_LIST_MENU, StringComparison.Ordinal) || menuName.StartsWith(ObjectNames.GALLERY_MENU, StringComparison.Ordinal))
+        {
+            yield return _ShowFromTitle(pack, save);
+            yield break;
+        }
         var coin = pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         if (coin is not null && !coin.isOpen) yield return coin.Open(save.coinNum);
         var confetti = pack.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU);
@@ -68,5 +85,31 @@ public sealed class MenuPreview : Behaviour
         if (pack.Rent<Menu_Result>(ObjectNames.RESULT_MENU) is not { } result) yield break;
         yield return result.Open(data);
         if (menuName == "Canvas_Result/pay") result.OnClickClose();
+    }
+
+    // The shop and the gallery are opened the way a player opens them: from the title once it takes input.
+    IEnumerator _ShowFromTitle(ResourcePack pack, SystemSaveData save)
+    {
+        if (pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU) is not { } title) yield break;
+        while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
+        save.coinNum = PREVIEW_COINS;
+        pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU)?.SetCoinNum(save.coinNum);
+        if (menuName.StartsWith(ObjectNames.SKIN_LIST_MENU, StringComparison.Ordinal))
+        {
+            title.OnEventSkin();
+            if (pack.Rent<Menu_SkinList>(ObjectNames.SKIN_LIST_MENU) is not { } shop) yield break;
+            while (!shop.isOpenWithoutClosing || shop.IsBlockInput()) yield return null;
+            string part = menuName.Length > ObjectNames.SKIN_LIST_MENU.Length ? menuName[(ObjectNames.SKIN_LIST_MENU.Length + 1)..] : "";
+            if (part == "roulette") shop.OnClickBuy();
+            else if (int.TryParse(part, out int tab)) shop.OnClickChangeTab(tab);
+            yield break;
+        }
+        title.OnEventGallery();
+        if (pack.Rent<GalleryController>(ObjectNames.GALLERY_MENU) is not { } gallery) yield break;
+        while (!gallery.isOpenWithoutClosing || gallery.IsBlockInput()) yield return null;
+        if (menuName == ObjectNames.GALLERY_MENU) yield break;
+        int pages = menuName == "Canvas_Gallery/focus" ? GALLERY_OWNED_PAGES : GALLERY_LOCKED_PAGES;
+        for (int i = 0; i < pages; i++) yield return gallery.OnNextPage();
+        yield return gallery.OnClickChest(gallery.currentSkinId);
     }
 }

@@ -24,6 +24,8 @@ public sealed class ModelLibrary : IAssetResolver
         CombatModels.AddTo(this);
         DecorationModels.AddTo(this);
         MapModels.AddTo(this);
+        SweepModels.AddTo(this);
+        GalleryModels.AddTo(this);
     }
 
     /// <summary>Every model name this library can build (with the prefix).</summary>

@@ -61,9 +61,11 @@ public static class GameBoot
         Task.WaitAll(
             Task.Run(() => ResultSprites.All),
             Task.Run(() => TitleSprites.All),
-            Task.Run(() => UiSprites.All));
+            Task.Run(() => UiSprites.All),
+            Task.Run(() => SkinSprites.All));
         UiSprites.Register(assets);
         ResultSprites.Register(assets);
+        SkinSprites.Register(assets);
         ModelLibrary.Register(assets);
     }
 }

@@ -68,6 +68,12 @@ public sealed class Menu_Ads : Behaviour
     /// <summary>Stands in for the platform's answer to "is there a network?" (tests of a machine with or without one); null asks the platform.</summary>
     internal static Func<bool>? networkQueryOverride;
 
+    /// <summary>
+    /// Whether a rewarded video could be shown now: a network and a video of the publisher's. A
+    /// video button asks this to say plainly when it cannot play (see <see cref="Item_VideoButton"/>).
+    /// </summary>
+    public static bool IsRewardedVideoReady() => PembrySDK.Advertisement.IsRewardedVideoAvailable() && CheckNetworkEnable();
+
     /// <summary>Whether the machine reports a working network connection.</summary>
     public static bool CheckNetworkEnable() => networkQueryOverride?.Invoke() ?? _PlatformNetworkEnable();
 

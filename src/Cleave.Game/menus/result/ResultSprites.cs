@@ -10,7 +10,8 @@ using Cleave.Engine.UI;
 /// ("fillbox_close", "fillbox_open"), rays behind the emotion ("result_burst"), the video
 /// buttons' play mark ("icon_play"), the face of a lost stage ("emotion_sad"), and the skin
 /// icons the result and the skin list show: "trailIcon01" … (slash effects), "SpecialIcon01" …
-/// (special skills), "backgroundIcon01" … (environments). Pixels are made once per process.
+/// (special skills), "backgroundIcon01" … (environments), "charaIcon01" … (characters) and
+/// "weaponIcon01" … (weapons). Pixels are made once per process.
 /// </summary>
 public static class ResultSprites
 {
@@ -24,6 +25,8 @@ public static class ResultSprites
     public const int TRAIL_ICON_COUNT = 9;
     public const int SPECIAL_ICON_COUNT = 6;
     public const int BACKGROUND_ICON_COUNT = 5;
+    public const int CHARA_ICON_COUNT = 5;
+    public const int WEAPON_ICON_COUNT = 5;
     const int SIZE = 128; // pixels of every picture
 
     static readonly Lazy<Sprite[]> _sprites = new(Build);
@@ -55,6 +58,8 @@ public static class ResultSprites
         for (int i = 1; i <= TRAIL_ICON_COUNT; i++) { int n = i; list.Add(() => TrailIcon(n)); }
         for (int i = 1; i <= SPECIAL_ICON_COUNT; i++) { int n = i; list.Add(() => SpecialIcon(n)); }
         for (int i = 1; i <= BACKGROUND_ICON_COUNT; i++) { int n = i; list.Add(() => BackgroundIcon(n)); }
+        for (int i = 1; i <= CHARA_ICON_COUNT; i++) { int n = i; list.Add(() => CharaIcon(n)); }
+        for (int i = 1; i <= WEAPON_ICON_COUNT; i++) { int n = i; list.Add(() => WeaponIcon(n)); }
         // Each picture is painted on its own canvas without shared state, so they are painted
         // side by side (a large share of the start-up otherwise); the order stays the list's.
         var sprites = new Sprite[list.Count];
@@ -315,5 +320,71 @@ public static class ResultSprites
         c.Paint(p => MathF.Max(Circle(p, new Vector2(34f, -10f), 72f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(place.far));
         c.Paint(p => MathF.Max(Circle(p, new Vector2(104f, -30f), 76f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(place.near));
         return c.ToSprite("backgroundIcon" + Two(id));
+    }
+
+    static Sprite CharaIcon(int id)
+    {
+        // The character's face in its suit's colours, with a mark of its headpiece.
+        (string suit, string trim, string skin, string hat)[] looks =
+        {
+            ("#27346b", "#e8383d", "#f2c6a0", "#e8383d"), ("#c7282e", "#ffc928", "#f0c098", "#2b2b3a"),
+            ("#eef2f8", "#19e3ff", "#d9b08c", "#3b4660"), ("#ff9a1f", "#b8321f", "#e9b48a", "#6b3d22"),
+            ("#33c28a", "#ffe14a", "#a9b8c6", "#ff4d6d"),
+        };
+        var look = looks[(id - 1) % looks.Length];
+        var c = new Canvas();
+        IconBackdrop(c, Hex("#4A5A8C"), Hex("#22284A"));
+        c.Paint(p => MathF.Max(Box(p, new Vector2(64f, 14f), new Vector2(46f, 26f), 16f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(look.suit));
+        c.Paint(p => Box(p, new Vector2(64f, 68f), new Vector2(30f, 32f), 10f), Hex(look.skin));
+        for (int s = -1; s <= 1; s += 2) { int side = s; c.Paint(p => Box(p, new Vector2(64f + side * 12f, 68f), new Vector2(4.5f, 6f), 2f), Hex("#1c1c28")); }
+        switch (id)
+        {
+            case 1: // hood and headband
+                c.Paint(p => Box(p, new Vector2(64f, 96f), new Vector2(32f, 9f), 4f), Hex(look.suit));
+                c.Paint(p => Box(p, new Vector2(64f, 88f), new Vector2(32f, 4f), 1f), Hex(look.hat));
+                c.Paint(p => Box(p, new Vector2(64f, 46f), new Vector2(30f, 9f), 4f), Hex(look.trim));
+                break;
+            case 2: // helmet and horns
+                c.Paint(p => MathF.Max(Circle(p, new Vector2(64f, 90f), 34f), 78f - p.Y), Hex(look.hat));
+                c.Paint(p => Triangle(p, new Vector2(36f, 100f), new Vector2(22f, 124f), new Vector2(46f, 108f)), Hex(look.trim));
+                c.Paint(p => Triangle(p, new Vector2(92f, 100f), new Vector2(106f, 124f), new Vector2(82f, 108f)), Hex(look.trim));
+                break;
+            case 3: // visor
+                c.Paint(p => Box(p, new Vector2(64f, 72f), new Vector2(32f, 7f), 3f), Hex(look.trim));
+                c.Paint(p => Box(p, new Vector2(64f, 100f), new Vector2(32f, 5f), 2f), Hex(look.hat));
+                break;
+            case 4: // beads
+                c.Paint(p => MathF.Max(Circle(p, new Vector2(64f, 40f), 26f), -Circle(p, new Vector2(64f, 40f), 20f)), Hex(look.hat));
+                break;
+            default: // antenna
+                c.Paint(p => Segment(p, new Vector2(64f, 100f), new Vector2(64f, 116f), 2.5f), Hex("#a9b8c6"));
+                c.Paint(p => Circle(p, new Vector2(64f, 118f), 6f), Hex(look.hat));
+                c.Paint(p => Box(p, new Vector2(64f, 56f), new Vector2(14f, 2.5f), 1f), Hex(look.trim));
+                break;
+        }
+        return c.ToSprite(SkinCatalog.CHARA_ICON + Two(id));
+    }
+
+    static Sprite WeaponIcon(int id)
+    {
+        // The weapon drawn diagonally, blade up to the right.
+        (string blade, string edge, string guard, string grip)[] looks =
+        {
+            ("#dfe6f0", "#9aa6b8", "#ffc928", "#1d1d2b"), ("#dfe6f0", "#7ed0ff", "#2346a8", "#2346a8"),
+            ("#bff8ff", "#19e3ff", "#c0c8d8", "#3b4660"), ("#ff5a3c", "#ffd0c0", "#2b2b2b", "#5b3a25"),
+            ("#c76bff", "#f0b8ff", "#ff6ad5", "#4a2a6a"),
+        };
+        var look = looks[(id - 1) % looks.Length];
+        float width = id switch { 2 => 11f, 4 => 16f, 5 => 9f, _ => 6f };
+        var c = new Canvas();
+        IconBackdrop(c, Hex("#3E4A66"), Hex("#1C2236"));
+        Vector2 hilt = new(40f, 40f), tip = new(106f, 106f);
+        if (id == 3) c.Paint(p => Segment(p, hilt, tip, 13f), Hex(look.edge).WithAlpha(0.35f));
+        c.Paint(p => Segment(p, hilt, tip, width + 3f), Hex(look.edge));
+        c.Paint(p => Segment(p, hilt, tip - new Vector2(4f), width), Hex(look.blade));
+        c.Paint(p => Segment(p, new Vector2(26f, 54f), new Vector2(54f, 26f), id == 2 ? 7f : 5f), Hex(look.guard));
+        c.Paint(p => Segment(p, new Vector2(38f, 38f), new Vector2(20f, 20f), 5.5f), Hex(look.grip));
+        c.Paint(p => Circle(p, new Vector2(18f, 18f), 6f), Hex(look.guard));
+        return c.ToSprite(SkinCatalog.WEAPON_ICON + Two(id));
     }
 }
