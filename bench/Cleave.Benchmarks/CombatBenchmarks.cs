@@ -50,6 +50,9 @@ internal sealed class BusyStage : IDisposable
         Cleaner.instance.SetUp(p);
         Co.Run(p.Execute());
 
+        swing = new SceneObject("Swing").AddComponent<Swing>();
+        swing.stage = this;
+
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -3f, 10f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
@@ -104,6 +107,9 @@ internal sealed class BusyStage : IDisposable
         }
     }
 
+    /// <summary>Cuts <paramref name="targets"/> in the next frame's update, as the slash does; <see cref="Swing.RequestMs"/> times the requests.</summary>
+    public Swing swing { get; private set; } = null!;
+
     /// <summary>Asks for a cut of <paramref name="target"/> through its centre, as a slash would.</summary>
     public void Cut(SceneObject target)
     {
@@ -144,6 +150,27 @@ internal sealed class BusyStage : IDisposable
     }
 }
 
+/// <summary>Cuts the targets it is given in its next update, timing the requests.</summary>
+internal sealed class Swing : Behaviour
+{
+    public BusyStage stage = null!;
+    readonly List<SceneObject> _targets = new();
+
+    /// <summary>Milliseconds the requests of the last update took.</summary>
+    public double RequestMs { get; private set; }
+
+    public void Queue(IEnumerable<SceneObject> targets) => _targets.AddRange(targets);
+
+    protected override void Update()
+    {
+        if (_targets.Count == 0) return;
+        long start = Stopwatch.GetTimestamp();
+        foreach (SceneObject target in _targets) stage.Cut(target);
+        RequestMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _targets.Clear();
+    }
+}
+
 [MemoryDiagnoser]
 public class CombatBenchmarks
 {
@@ -167,16 +194,16 @@ public class CombatBenchmarks
 /// Quick figures of the slash's costs on the main thread: one frame of a busy stage (30 bullets
 /// in flight in slow motion, 200 pieces falling and landing) with the bytes it allocates, the
 /// same stage seconds later with its pieces lying on the floor (most of them asleep), a frame
-/// with only the bullets in flight (nothing being cut), and
-/// one cut from the request until its pieces fly (its main-thread milliseconds, and the frames
-/// it takes at a real 60 Hz cadence while the slicer's workers cut).
+/// with only the bullets in flight (nothing being cut), one cut from the request until its
+/// pieces fly (its main-thread milliseconds, and the frames it takes at a real 60 Hz cadence
+/// while the slicer's workers cut), and a sweep of thirty cuts in one frame.
 /// </summary>
 public sealed class CombatQuickBenchmark : IQuickBenchmark
 {
     const int BULLETS = 30;
     const int CUT_TARGETS = 100;   // two pieces each
     const int TIMED_FRAMES = 120;
-    const int CUTS = 20;
+    const int CUTS = 25;
     // A fresh process runs its first rounds on quickly compiled code (tiered compilation moves the
     // hot paths of the physics to optimised code after a few seconds); the best round counts.
     const int BUSY_ROUNDS = 6;
@@ -230,6 +257,7 @@ public sealed class CombatQuickBenchmark : IQuickBenchmark
 
         MeasureBulletsOnly(report);
         MeasureCut(report);
+        MeasureSweep(report);
     }
 
     /// <summary>Bytes a frame allocates with only the bullets in flight in slow motion (nothing being cut).</summary>
@@ -249,50 +277,30 @@ public sealed class CombatQuickBenchmark : IQuickBenchmark
     }
 
     /// <summary>
-    /// Cuts targets one at a time, frames paced at 60 Hz of wall time: the main-thread time of the
-    /// request plus the extra time of the frame that takes up the answer (over an idle frame), and
-    /// the frames from the request until the pieces have their push.
+    /// Cuts targets one at a time as the slash does (in a frame's update), frames paced at 60 Hz of
+    /// wall time: the frames from the frame of the request until the one whose update gives the
+    /// pieces their push, and the main-thread time the cut costs. That is the request, plus what the frame that takes up the answer costs over the frame before the
+    /// request (the pieces built, their colliders, bodies and push), plus what the frame in which
+    /// the pieces turn into cuttable, falling pieces costs over that same frame. The pieces are
+    /// cleared away after each cut, so that no cut's frames hold the fall and landing of another's.
     /// </summary>
     static void MeasureCut(Action<string, double, string> report)
     {
+        const int WARM_UP = 5;
         using var stage = new BusyStage();
-        var targets = Enumerable.Range(0, CUTS + 5).Select(_ => stage.MakeTarget()).ToList();
+        var targets = Enumerable.Range(0, CUTS + WARM_UP).Select(_ => stage.MakeTarget()).ToList();
         BusyStage.SlowAll(eSlowMode.Normal);
-        for (int i = 0; i < 10; i++) stage.Step();
+        var pacer = new Pacer(stage);
+        pacer.Steps(10);
 
-        var frame_clock = new Stopwatch();
-        var watch = new Stopwatch();
-        double idle = IdleFrameMs(stage, watch);
         var costs = new List<double>();
         var frame_counts = new List<int>();
         for (int c = 0; c < targets.Count; c++)
         {
-            SceneObject target = targets[c];
-            SceneObject[]? pieces = null;
-            Slasher.CutHandler handler = (p, _, _) => pieces = p;
-            stage.slasher.OnCut += handler;
-
-            watch.Restart();
-            stage.Cut(target);
-            watch.Stop();
-            double cost = watch.Elapsed.TotalMilliseconds;
-            int frames = 0;
-            while (pieces is null && frames < 600)
-            {
-                frame_clock.Restart();
-                watch.Restart();
-                stage.Step();
-                watch.Stop();
-                frames++;
-                if (pieces is not null) cost += Math.Max(0, watch.Elapsed.TotalMilliseconds - idle);
-                while (frame_clock.Elapsed.TotalSeconds < BusyStage.FRAME) Thread.SpinWait(50);
-            }
-            stage.slasher.OnCut -= handler;
-            if (pieces is null) throw new InvalidOperationException("the cut never came back");
-            // The first few cuts warm the code up.
-            if (c < 5) continue;
-            costs.Add(cost);
-            frame_counts.Add(frames);
+            CutCost cost = MeasureCuts(stage, pacer, targets.GetRange(c, 1));
+            if (c < WARM_UP) continue;   // the first cuts warm the code up
+            costs.Add(cost.Ms);
+            frame_counts.Add(cost.Frames);
         }
         costs.Sort();
         frame_counts.Sort();
@@ -301,12 +309,94 @@ public sealed class CombatQuickBenchmark : IQuickBenchmark
         report("cut_frames_until_pieces_fly_max", frame_counts[^1], "frames");
     }
 
-    static double IdleFrameMs(BusyStage stage, Stopwatch watch)
+    /// <summary>
+    /// A sweep: thirty targets cut in one frame, as the special skill or a boss's closing blast
+    /// cuts them, measured as one cut is (the requests, the frame that takes the answers up, the
+    /// frame their pieces turn in); the best of a few sweeps, the first ones warming the code up.
+    /// </summary>
+    static void MeasureSweep(Action<string, double, string> report)
     {
-        const int FRAMES = 30;
-        watch.Restart();
-        for (int i = 0; i < FRAMES; i++) stage.Step();
-        watch.Stop();
-        return watch.Elapsed.TotalMilliseconds / FRAMES;
+        const int SWEEP = 30, SWEEPS = 5;
+        using var stage = new BusyStage();
+        BusyStage.SlowAll(eSlowMode.Normal);
+        var pacer = new Pacer(stage);
+        double best = double.MaxValue;
+        int frames = 0;
+        for (int s = 0; s < SWEEPS; s++)
+        {
+            var targets = Enumerable.Range(0, SWEEP).Select(_ => stage.MakeTarget()).ToList();
+            BusyStage.SlowAll(eSlowMode.Normal);
+            pacer.Steps(10);
+            CutCost cost = MeasureCuts(stage, pacer, targets);
+            best = Math.Min(best, cost.Ms);
+            frames = Math.Max(frames, cost.Frames);
+        }
+        report("sweep_30_cuts_main_thread_ms", best, "ms");
+        report("sweep_30_cuts_frames_until_pieces_fly", frames, "frames");
+    }
+
+    readonly record struct CutCost(double Ms, int Frames);
+
+    /// <summary>Cuts <paramref name="targets"/> in one frame and measures them (see <see cref="MeasureCut"/>).</summary>
+    static CutCost MeasureCuts(BusyStage stage, Pacer pacer, List<SceneObject> targets)
+    {
+        const int SETTLE = 20;       // frames: a third of a second, past the last pieces' turn
+        const int MAX_FRAMES = 600;
+        pacer.Steps(SETTLE);
+        double before = pacer.TimedStep();
+
+        int answered = 0;
+        var pieces = new List<SceneObject>();
+        Slasher.CutHandler handler = (p, _, _) => { answered++; pieces.AddRange(p); };
+        stage.slasher.OnCut += handler;
+        int frames = 0;
+        try
+        {
+            // The frame of the swipe: the requests are made in its update.
+            stage.swing.Queue(targets);
+            pacer.TimedStep();
+            double cost = stage.swing.RequestMs;
+            while (answered < targets.Count)
+            {
+                if (++frames > MAX_FRAMES) throw new InvalidOperationException("the cut never came back");
+                double frame = pacer.TimedStep();
+                if (answered > 0) cost += Math.Max(0, frame - before);
+            }
+            // The frame the pieces turn into cuttable, falling pieces.
+            for (int f = 0; f < MAX_FRAMES && !pieces.All(p => p.GetComponent<SlashableObject>() is not null); f++)
+            {
+                double frame = pacer.TimedStep();
+                if (pieces.Any(p => p.GetComponent<SlashableObject>() is not null)) cost += Math.Max(0, frame - before);
+            }
+            return new CutCost(cost, frames);
+        }
+        finally
+        {
+            stage.slasher.OnCut -= handler;
+            // Gone before the next cut, so that their fall and landing are not in its frames.
+            foreach (SceneObject piece in pieces)
+                if (piece.IsAlive) SceneObject.Destroy(piece.Transform.Parent?.SceneObject ?? piece);
+            pacer.Steps(1);
+        }
+    }
+
+    /// <summary>Steps frames a frame time apart in wall time, as the window does; a timed step reports the step's own milliseconds.</summary>
+    sealed class Pacer(BusyStage stage)
+    {
+        readonly Stopwatch _since = Stopwatch.StartNew();
+
+        public void Steps(int n)
+        {
+            for (int i = 0; i < n; i++) TimedStep();
+        }
+
+        public double TimedStep()
+        {
+            while (_since.Elapsed.TotalSeconds < BusyStage.FRAME) Thread.SpinWait(50);
+            _since.Restart();
+            long start = Stopwatch.GetTimestamp();
+            stage.Step();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
     }
 }

@@ -4,57 +4,85 @@ using System.Globalization;
 namespace Cleave.Benchmarks;
 
 /// <summary>
-/// Frame time of the desktop renderer on a busy scene (300 meshes, 30,000 triangles, a trail and
-/// particles) in a 540 × 960 window: runs the game executable with <c>--draw-benchmark</c> and
-/// reports the median and 99th percentile it prints. It needs an X display; without one it runs
-/// under <c>xvfb-run</c> (software OpenGL), and where that is missing too it says it was skipped.
+/// Costs of the desktop renderer in a real window on a virtual X server (software OpenGL):
+/// <list type="bullet">
+/// <item>the frame time of a busy scene (300 meshes, 30,000 triangles, a trail, particles and a
+/// full interface layer; the game executable's <c>--draw-benchmark</c>) in a 540 × 960 window and
+/// in a 1080 × 1920 one, median and 99th percentile (<c>draw_frame_ms_median_540</c>, …);</item>
+/// <item>what the idle title costs the machine: the game's CPU time (its own threads and the
+/// software renderer's) over 10 s of wall time at the title in a 540 × 960 window
+/// (<c>draw_cpu_cores_title_540</c>, in cores kept busy).</item>
+/// </list>
+/// Without Xvfb and without a display it says it was skipped.
 /// </summary>
 public sealed class DrawQuickBenchmark : IQuickBenchmark
 {
     const int FRAMES = 600;
+    static readonly (int Width, int Height)[] Sizes = { (540, 960), (1080, 1920) };
+    static readonly TimeSpan TitleSettle = TimeSpan.FromSeconds(4);    // start-up and the title's opening
+    static readonly TimeSpan TitleMeasure = TimeSpan.FromSeconds(10);
 
     public void Run(Action<string, double, string> report)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Cleave.dll");
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        string? xvfb = display ? null : FindOnPath("xvfb-run");
-        if (!display && xvfb is null)
+        using VirtualDisplay? display = VirtualDisplay.Open(1200, 2000, out string? failure);
+        if (display is null)
         {
-            Console.WriteLine("draw_frame_ms: skipped (no X display and no xvfb-run)");
+            Console.WriteLine($"draw_frame_ms: skipped ({failure})");
             return;
         }
-        var start = new ProcessStartInfo(xvfb ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (xvfb is not null)
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
-        foreach (string a in new[] { game, "--draw-benchmark", "--size", "540x960", "--frames", FRAMES.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
+        string game = Path.Combine(AppContext.BaseDirectory, "Cleave.dll");
+        foreach ((int w, int h) in Sizes)
+            MeasureBusyScene(display, game, w, h, report);
+        MeasureTitleCpu(display, game, report);
+    }
 
-        using Process p = Process.Start(start)!;
+    static void MeasureBusyScene(VirtualDisplay display, string game, int width, int height, Action<string, double, string> report)
+    {
+        string size = width.ToString(CultureInfo.InvariantCulture);
+        using Process p = Process.Start(display.Start("dotnet", game, "--draw-benchmark", "--size", $"{width}x{height}",
+            "--frames", FRAMES.ToString(CultureInfo.InvariantCulture)))!;
         Task<string> errors = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         bool any = false;
         foreach (string line in output.Split('\n'))
         {
+            // "draw_frame_ms_median: 4.2 ms" for the window of this size
             string[] parts = line.Split(':', 2);
             if (parts.Length != 2 || !parts[0].StartsWith("draw_frame_ms_", StringComparison.Ordinal)) continue;
             string[] value = parts[1].Trim().Split(' ');
             if (double.TryParse(value[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
             {
-                report(parts[0], ms, "ms");
+                report($"{parts[0]}_{size}", ms, "ms");
                 any = true;
             }
         }
-        if (!any) Console.WriteLine($"draw_frame_ms: failed (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0)}");
+        if (!any) Console.WriteLine($"draw_frame_ms_{size}: failed (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0)}");
     }
 
-    static string? FindOnPath(string name)
+    static void MeasureTitleCpu(VirtualDisplay display, string game, Action<string, double, string> report)
     {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-title-cpu-{Environment.ProcessId}");
+        using Process p = Process.Start(display.Start("dotnet", game, "--size", "540x960", "--data-dir", data))!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        try
         {
-            string candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
+            Thread.Sleep(TitleSettle);
+            if (p.HasExited) { Console.WriteLine($"draw_cpu_cores_title_540: failed (the game quit, exit code {p.ExitCode})"); return; }
+            p.Refresh();
+            TimeSpan cpu0 = p.TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            Thread.Sleep(TitleMeasure);
+            p.Refresh();
+            TimeSpan cpu1 = p.TotalProcessorTime;
+            report("draw_cpu_cores_title_540", (cpu1 - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds, "cores");
         }
-        return null;
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

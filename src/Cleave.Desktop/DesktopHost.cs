@@ -8,12 +8,14 @@ using Raylib_cs;
 namespace Cleave.Desktop;
 
 /// <summary>
-/// The window and its frame loop. The game draws into a render target of the reference size
-/// (1080 × 1920, the world's screen), which is scaled into the window with bars where the aspects
-/// differ. Each frame: keys and focus, the pointer (left button or first touch, mapped into
-/// reference pixels with the origin at the bottom left), one world step of the real frame time,
-/// the sound output, the drawing (cameras in depth order, each with its interface layers), and on
-/// the last frame the screenshot.
+/// The window and its frame loop. The game is laid out for the reference screen (1080 × 1920, the
+/// world's screen) and drawn at the size it has in the window: as large as fits, centred, with
+/// bars where the aspects differ, into a surface of exactly those pixels that is then copied into
+/// the window pixel for pixel. So a window costs in proportion to its pixels, and fonts are
+/// rasterized at the size they show. Each frame: keys and focus, the pointer (left button or first
+/// touch, mapped into reference pixels with the origin at the bottom left), one world step of the
+/// real frame time, the sound output, the drawing (cameras in depth order, each with its interface
+/// layers). After the last frame, the screenshot draws that frame once more at the reference size.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -23,7 +25,7 @@ internal sealed class DesktopHost : IDisposable
     const float FIXED_FRAME_TIME = 1f / 60f;   // seconds
 
     readonly HostOptions _options;
-    readonly RenderTexture2D _target;
+    readonly RenderSurface _surface = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
     readonly UiPainter _ui;
@@ -52,8 +54,6 @@ internal sealed class DesktopHost : IDisposable
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.DrawBenchmark ? 0 : rate is >= 30 and <= 360 ? rate : 60);
         Raylib.SetExitKey(KeyboardKey.Null);
-        _target = Raylib.LoadRenderTexture(REFERENCE_WIDTH, REFERENCE_HEIGHT);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _renderer = new SceneRenderer(REFERENCE_WIDTH, REFERENCE_HEIGHT);
         // The painter installs the font's metrics for text layout, so it exists before the game builds any text.
         _ui = new UiPainter();
@@ -62,6 +62,9 @@ internal sealed class DesktopHost : IDisposable
     }
 
     public SceneRenderer Renderer => _renderer;
+
+    /// <summary>Called after each frame's step (the soak report).</summary>
+    public Action? AfterFrame { get; set; }
 
     /// <summary>Frame times of the drawing (from the start of drawing to the frame on screen), when measured.</summary>
     public List<double> DrawTimes { get; } = new();
@@ -79,29 +82,87 @@ internal sealed class DesktopHost : IDisposable
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
 
-            Rectangle dest = Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             // The built-in player feeds the pointer itself at the end of each frame.
-            if (!_options.Autoplay) FeedPointer(world, dest);
+            if (!_options.Autoplay) FeedPointer(world, Letterbox(sw, sh));
             world.Step(f == 0 || _options.FixedStep ? FIXED_FRAME_TIME : Raylib.GetFrameTime());
+            AfterFrame?.Invoke();
             _audio.Update(world);
 
             clock.Restart();
-            Raylib.BeginTextureMode(_target);
-            _ui.BeginFrame(world);
-            _renderer.Draw(world);
-            // Overlay layers go over everything (they are painted after the last camera, or here when there is none).
-            _ui.PaintOverlays();
-            Raylib.EndTextureMode();
-
+            (int X, int Y, int W, int H) image = ImagePixels(sw, sh);
+            _surface.Resize(image.W, image.H);
+            _ui.BeginFrame(world, _surface.Scale);
+            DrawInto(_surface, world);
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, REFERENCE_WIDTH, -REFERENCE_HEIGHT), dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Present(image.X, image.Y);
             Raylib.EndDrawing();
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
         }
-        // The render target still holds the last frame, however the loop ended.
-        if (_options.ScreenshotPath is { } path && !Screenshot.Save(_target, path)) return 1;
+        // The surface still holds the last frame, however the loop ended.
+        if (_options.WindowShotPath is { } windowShot && !SaveWindow(windowShot)) return 1;
+        if (_options.ScreenshotPath is { } path && !SaveScreenshot(world, path)) return 1;
         return 0;
+    }
+
+    /// <summary>Draws the world's frame into <paramref name="surface"/>: the cameras with their interface layers, then the overlay layers.</summary>
+    void DrawInto(RenderSurface surface, GameWorld world)
+    {
+        surface.Begin();
+        _renderer.Draw(world, surface.Width, surface.Height);
+        // Overlay layers go over everything (they are painted after the last camera, or here when there is none).
+        _ui.PaintOverlays();
+        surface.End();
+    }
+
+    /// <summary>Shows the surface in the window at (<paramref name="x"/>, <paramref name="y"/>), bars around it. Call between BeginDrawing and EndDrawing.</summary>
+    void Present(int x, int y)
+    {
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // The surface's colours are the picture: translucent layers leave its alpha below one, which
+        // must not let the black behind show through, so it is copied without blending. Render
+        // targets keep their bottom row first, hence the negative height of the source.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_surface.Target.Texture, new Rectangle(0, 0, _surface.Width, -_surface.Height),
+            new Rectangle(x, y, _surface.Width, _surface.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The last frame drawn once more at the reference size, saved as <paramref name="path"/>.</summary>
+    bool SaveScreenshot(GameWorld world, string path)
+    {
+        using var reference = new RenderSurface(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+        reference.Resize(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+        _ui.BeginSurface(reference.Scale);
+        DrawInto(reference, world);
+        _ui.BeginSurface(_surface.Scale);
+        return Screenshot.Save(reference.Target, path);
+    }
+
+    /// <summary>The window as it shows the last frame (bars included), saved as <paramref name="path"/>.</summary>
+    bool SaveWindow(string path)
+    {
+        (int X, int Y, int W, int H) image = ImagePixels(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        Present(image.X, image.Y);
+        bool ok = Screenshot.SaveWindow(path);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    /// <summary>
+    /// Where the game image goes in a window of <paramref name="sw"/> × <paramref name="sh"/>, in
+    /// whole pixels (origin top left): <see cref="Letterbox"/> rounded, so that the image is drawn
+    /// pixel for pixel. At least 1 × 1.
+    /// </summary>
+    internal static (int X, int Y, int Width, int Height) ImagePixels(int sw, int sh)
+    {
+        Rectangle exact = Letterbox(sw, sh);
+        int w = Math.Clamp((int)MathF.Round(exact.Width), 1, Math.Max(1, sw));
+        int h = Math.Clamp((int)MathF.Round(exact.Height), 1, Math.Max(1, sh));
+        return ((sw - w) / 2, (sh - h) / 2, w, h);
     }
 
     /// <summary>Where the game image goes in a window of <paramref name="sw"/> × <paramref name="sh"/> (pixels, origin top left): as large as fits, centred.</summary>
@@ -145,7 +206,7 @@ internal sealed class DesktopHost : IDisposable
         _audio.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
-        Raylib.UnloadRenderTexture(_target);
+        _surface.Dispose();
         Raylib.CloseWindow();
     }
 }

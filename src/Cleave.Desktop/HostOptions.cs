@@ -15,6 +15,8 @@ public sealed class HostOptions
     public int? Frames { get; init; }
     public bool Headless { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Where to save the window as it shows the last frame (its own pixels, bars included), or null.</summary>
+    public string? WindowShotPath { get; init; }
     public string? DataDir { get; init; }
     public int Seed { get; init; } = 12345;
     /// <summary>Draw the built-in test scene instead of starting the game.</summary>
@@ -38,6 +40,10 @@ public sealed class HostOptions
     /// a given frame then shows the same moment of play on a fast machine and on a loaded one.
     /// </summary>
     public bool FixedStep { get; init; }
+    /// <summary>With the built-in player: quit after this many stages, printing memory, live objects and routines every hundred; null plays on.</summary>
+    public int? Soak { get; init; }
+    /// <summary>The language of the interface texts ("JP" or "US"); null keeps the game's (Japanese).</summary>
+    public string? Language { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -46,7 +52,8 @@ public sealed class HostOptions
           --fullscreen        start in full screen (F11 toggles)
           --frames N          quit after N frames
           --headless          run the frame loop without a window (fixed 1/60 s frames)
-          --screenshot FILE   save the last frame as a PNG before quitting
+          --screenshot FILE   save the last frame as a PNG before quitting (drawn at 1080x1920)
+          --window-shot FILE  save the window as it shows the last frame (its own size, bars included)
           --data-dir DIR      folder for the save data
           --seed N            seed of the game's random source
           --test-scene        show the renderer's test scene instead of the game
@@ -62,6 +69,9 @@ public sealed class HostOptions
           --fixed-step        in the window, advance the game by 1/60 s per frame whatever the frame took
                               (repeatable screenshots and recordings; play runs slower than real time
                               when frames are slow)
+          --soak N            with --autoplay: play N stages, printing memory, live objects and routines
+                              every 100 stages, then quit
+          --language CODE     language of the interface texts: JP (default) or US
           --help              show this text
         """;
 
@@ -70,10 +80,10 @@ public sealed class HostOptions
     {
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
-        int? frames = null, stage = null;
+        int? frames = null, stage = null, soak = null;
         bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false;
         bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
-        string? screenshot = null, dataDir = null, previewMenu = null;
+        string? screenshot = null, windowShot = null, dataDir = null, previewMenu = null, language = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -104,6 +114,10 @@ public sealed class HostOptions
                     screenshot = Value();
                     if (string.IsNullOrWhiteSpace(screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;
+                case "--window-shot":
+                    windowShot = Value();
+                    if (string.IsNullOrWhiteSpace(windowShot)) { error = "--window-shot needs a file name"; return null; }
+                    break;
                 case "--data-dir":
                     dataDir = Value();
                     if (string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -132,6 +146,17 @@ public sealed class HostOptions
                     previewMenu = Value();
                     if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
                     break;
+                case "--soak":
+                {
+                    string? v = Value();
+                    if (v is null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1) { error = $"--soak needs a number of stages of at least 1 (got \"{v}\")"; return null; }
+                    soak = n;
+                    break;
+                }
+                case "--language":
+                    language = Value()?.ToUpperInvariant();
+                    if (language is not ("JP" or "US")) { error = $"--language needs JP or US (got \"{language}\")"; return null; }
+                    break;
                 case "--help" or "-h": help = true; break;
                 default:
                     error = $"unknown option \"{a}\"";
@@ -139,14 +164,16 @@ public sealed class HostOptions
             }
         }
         if (headless && screenshot is not null) { error = "--screenshot needs a window; it cannot be combined with --headless"; return null; }
+        if (headless && windowShot is not null) { error = "--window-shot needs a window; it cannot be combined with --headless"; return null; }
         if (startupTrace && !headless) { error = "--startup-trace times the headless frame loop; it needs --headless"; return null; }
+        if (soak is not null && !autoplay) { error = "--soak counts the stages the built-in player plays; it needs --autoplay"; return null; }
 
         return new HostOptions
         {
             WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
-            ScreenshotPath = screenshot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
+            ScreenshotPath = screenshot, WindowShotPath = windowShot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
-            UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep,
+            UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep, Soak = soak, Language = language,
         };
     }
 

@@ -5,10 +5,24 @@ using Vetra;
 
 namespace Cleave.Desktop;
 
-/// <summary>The game's executable: parses the command line, makes the world, starts the game and runs the window (or the headless loop).</summary>
+/// <summary>
+/// The game's executable: parses the command line, makes the world, starts the game and runs the
+/// window (or the headless loop). Exit codes: 0 a run that ended as asked; 1 no window could be
+/// opened, or the screenshot could not be written; 2 a bad option (an unknown or malformed one,
+/// a <c>--data-dir</c> that cannot hold the save data, a <c>--stage</c> past the last stage);
+/// 3 the game stopped on content it could not read (the error screen names the file); 4 the
+/// progress could not be saved by the end of the run.
+/// </summary>
 public static class Program
 {
+    public const int EXIT_WINDOW = 1;
+    public const int EXIT_BAD_OPTION = 2;
+    public const int EXIT_CONTENT = 3;
+    public const int EXIT_NOT_SAVED = 4;
     const float HEADLESS_FRAME_TIME = 1f / 60f; // seconds
+    // Frames a headless run goes on after a content error stopped the game: the error screen is
+    // built, and nothing else will happen.
+    const int FRAMES_AFTER_CONTENT_ERROR = 2;
     static readonly TimeSpan CUT_WAIT = TimeSpan.FromSeconds(20);
 
     public static int Main(string[] args)
@@ -18,14 +32,27 @@ public static class Program
         {
             Console.Error.WriteLine($"Cleave: {error}");
             Console.Error.WriteLine(HostOptions.USAGE);
-            return 2;
+            return EXIT_BAD_OPTION;
         }
         if (options.Help)
         {
             Console.WriteLine(HostOptions.USAGE);
             return 0;
         }
-        if (options.DataDir is not null) Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        if (options.DataDir is not null)
+        {
+            string folder = Path.GetFullPath(options.DataDir);
+            if (SaveDataBase.FolderProblem(folder) is { } problem)
+            {
+                Console.Error.WriteLine($"Cleave: --data-dir {options.DataDir} cannot hold the save data: {problem}");
+                return EXIT_BAD_OPTION;
+            }
+            Application.PersistentDataPath = folder;
+        }
+        else if (!options.TestScene && !options.DrawBenchmark && SaveDataBase.FolderProblem(Application.PersistentDataPath) is { } problem)
+        {
+            Console.Error.WriteLine($"Cleave: warning: the save folder {Application.PersistentDataPath} cannot hold the save data ({problem}); progress will not be saved (--data-dir chooses another)");
+        }
 
         GameWorld world = GameWorld.Create(options.Seed);
         world.CatchCallbackErrors = true;
@@ -33,9 +60,10 @@ public static class Program
         if (options.Headless)
         {
             StartupTrace? trace = options.StartupTrace ? new StartupTrace(Console.Out) : null;
-            Start(world, options);
+            SoakReport? soak = Start(world, options);
             trace?.Boot();
             int frames = options.Frames ?? int.MaxValue;
+            int after_error = 0;
             for (int f = 0; f < frames && !world.QuitRequested; f++)
             {
                 if (!options.Autoplay) world.Input.Feed(false, default);
@@ -45,9 +73,12 @@ public static class Program
                 world.Step(HEADLESS_FRAME_TIME);
                 if (trace is not null && trace.Frame(f, IsTitleReady())) trace = null;
                 if (options.UntilTitle && ReportTitleReady(f + 1)) break;
+                if (soak is not null && soak.Frame(world)) break;
+                if (StartupError.HasError && ++after_error > FRAMES_AFTER_CONTENT_ERROR) break;
             }
+            int code = Outcome(0);
             world.Dispose();
-            return 0;
+            return code;
         }
 
         DesktopHost host;
@@ -59,14 +90,32 @@ public static class Program
         {
             Console.Error.WriteLine($"Cleave: {e.Message}");
             world.Dispose();
-            return 1;
+            return EXIT_WINDOW;
         }
         using var _ = host;
-        Start(world, options);
-        int exit = host.Run(world);
+        SoakReport? window_soak = Start(world, options);
+        if (window_soak is not null) host.AfterFrame = () => { if (window_soak.Frame(world)) world.QuitRequested = true; };
+        int exit = Outcome(host.Run(world));
         if (options.DrawBenchmark) DrawBenchmarkScene.Report(host.DrawTimes);
         world.Dispose();
         return exit;
+    }
+
+    /// <summary>
+    /// The exit code of a run whose loop ended with <paramref name="host_exit"/>: a stop on a bad
+    /// option or on bad content, or progress left unsaved, counts over a clean end. Asked before
+    /// the world is disposed.
+    /// </summary>
+    static int Outcome(int host_exit)
+    {
+        if (StageDirectStart.Find()?.optionError is not null) return EXIT_BAD_OPTION;
+        if (StartupError.HasError) return EXIT_CONTENT;
+        if (SaveDataHolder.IsAvailable() && SaveDataHolder.instance.writeProblem is { } problem)
+        {
+            Console.Error.WriteLine($"Cleave: the progress of this run could not be saved: {problem}");
+            return EXIT_NOT_SAVED;
+        }
+        return host_exit;
     }
 
     /// <summary>
@@ -87,8 +136,8 @@ public static class Program
         && PartManager.instance.currentExecutePart is Part_Main
         && !PartManager.instance.isTransiting;
 
-    /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game.</summary>
-    static void Start(GameWorld world, HostOptions options)
+    /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game; answers the soak report when one was asked for.</summary>
+    static SoakReport? Start(GameWorld world, HostOptions options)
     {
         world.ScreenWidth = DesktopHost.REFERENCE_WIDTH;
         world.ScreenHeight = DesktopHost.REFERENCE_HEIGHT;
@@ -96,10 +145,16 @@ public static class Program
         else if (options.DrawBenchmark) DrawBenchmarkScene.Build(world);
         else
         {
+            if (options.Language is { } language) GameStartOptions.Of(world).language = Enum.Parse<MessageManager.eLanguage>(language);
             GameBoot.Start(world);
             if (options.Stage is not null || options.PlayStage) StageDirectStart.Create(options.Stage ?? -1, options.PlayStage);
             if (options.PreviewMenu is not null) MenuPreview.Create(options.PreviewMenu);
-            if (options.Autoplay) AutoPlayer.Create();
+            if (options.Autoplay)
+            {
+                AutoPlayer player = AutoPlayer.Create();
+                if (options.Soak is { } stages) return new SoakReport(stages, player, Console.Out);
+            }
         }
+        return null;
     }
 }

@@ -14,11 +14,23 @@ namespace Cleave.Slicer;
 /// materials plus the cap material, and the target's tag and layer (no collider, no body); then
 /// the callback. A plane that does not divide the mesh, a target without a mesh, a target gone
 /// before its cut finished and a split that failed are reported with success false.
+/// <para>
+/// A cut is answered in the frame after its request whenever its split can be had by then: a
+/// small one (at most <see cref="INLINE_TRIANGLES"/> triangles) that no worker has started yet is
+/// split by the update itself, and one a worker is splitting is waited for a moment
+/// (<see cref="INLINE_WAIT"/>). So a machine too busy to wake a worker within the frame does not
+/// hold the pieces back; larger cuts are answered in the first update after their split.
+/// </para>
 /// </summary>
 public sealed class MeshCutter : Behaviour
 {
     /// <summary>Name part of every container and part object a cut makes (whoever clears up pieces looks for it).</summary>
     public const string PIECE_NAME = "Cutterd";
+
+    /// <summary>Largest mesh (in triangles) that the update splits itself when no worker has begun it: a few tens of microseconds.</summary>
+    public const int INLINE_TRIANGLES = 4096;
+    /// <summary>How long the update waits for a small split that a worker has begun.</summary>
+    public static readonly TimeSpan INLINE_WAIT = TimeSpan.FromMilliseconds(2);
 
     /// <summary>Whether the object that was cut is destroyed once its pieces exist. The game turns this off.</summary>
     public bool DestroyCutObject = true;
@@ -26,6 +38,8 @@ public sealed class MeshCutter : Behaviour
     readonly object _lock = new();
     List<CutJob> _posted = new();
     List<CutJob> _handling = new();
+    // Handed to the workers and not yet taken up (main thread only).
+    readonly List<CutJob> _inFlight = new();
 
     static readonly Stack<CutJob> s_jobs = new();
 
@@ -56,6 +70,7 @@ public sealed class MeshCutter : Behaviour
         job.Plane = plane.Transformed(meshTransform.WorldToLocalMatrix);
         job.Input = MeshBufferPool.Rent();
         job.Input.CopyFrom(mesh);
+        _inFlight.Add(job);
         CuttingWorkers.Enqueue(job);
     }
 
@@ -79,11 +94,23 @@ public sealed class MeshCutter : Behaviour
     /// <summary>Called by a worker (or by the request itself) when a job is finished.</summary>
     internal void Post(CutJob job)
     {
-        lock (_lock) _posted.Add(job);
+        lock (_lock)
+        {
+            _posted.Add(job);
+            job.State = CutJob.DONE;
+        }
     }
 
     protected override void Update()
     {
+        int frame = Time.FrameCount;
+        // Small splits due now that no worker has begun: here; small ones a worker is on: a moment's wait.
+        for (int k = 0; k < _inFlight.Count; k++)
+        {
+            CutJob job = _inFlight[k];
+            if (job.RequestFrame >= frame || job.Input is not { } input || input.TriangleCount > INLINE_TRIANGLES) continue;
+            if (!CuttingWorkers.TryRunHere(job)) CuttingWorkers.WaitFor(job, INLINE_WAIT);
+        }
         lock (_lock)
         {
             if (_posted.Count > 0)
@@ -93,7 +120,6 @@ public sealed class MeshCutter : Behaviour
             }
         }
         if (_handling.Count == 0) return;
-        int frame = Time.FrameCount;
         int kept = 0, i = 0;
         try
         {
@@ -119,6 +145,7 @@ public sealed class MeshCutter : Behaviour
         CutCallback? callback = job.Callback;
         object? userdata = job.Userdata;
         CutPlane plane = job.Plane;
+        _inFlight.Remove(job);
         bool success = job.Success && target is { IsAlive: true } && job.Front is not null && job.Back is not null;
         SceneObject[]? pieces = success ? MakePieces(target, job.Front!, job.Back!) : null;
         if (job.Error is not null) Log.Warn($"Cutting {(target is { IsAlive: true } ? target.Name : "a target")} failed: {job.Error}");

@@ -10,16 +10,44 @@ internal static class GameProcess
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
 
     /// <summary>Runs the game with the environment changed by <paramref name="environment"/> first.</summary>
-    public static Result Run(TimeSpan timeout, Action<IDictionary<string, string?>>? environment, params string[] args)
+    public static Result Run(TimeSpan timeout, Action<IDictionary<string, string?>>? environment, params string[] args) =>
+        RunIn(AppContext.BaseDirectory, timeout, environment, args);
+
+    /// <summary>Runs the game copied into <paramref name="folder"/> (<see cref="CopyGame"/>).</summary>
+    public static Result RunIn(string folder, TimeSpan timeout, params string[] args) => RunIn(folder, timeout, null, args);
+
+    /// <summary>
+    /// Copies the game (its assemblies, native libraries and assets) into <paramref name="folder"/>,
+    /// so that a test may break its content without touching the copy the other tests run; answers the folder.
+    /// </summary>
+    public static string CopyGame(string folder)
+    {
+        string from = AppContext.BaseDirectory;
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(from, file);
+            string name = Path.GetFileName(file);
+            bool game = relative.StartsWith("assets", StringComparison.Ordinal) || relative.StartsWith("runtimes", StringComparison.Ordinal)
+                || name.StartsWith("Cleave.", StringComparison.Ordinal) && !name.StartsWith("Cleave.Desktop.Tests", StringComparison.Ordinal)
+                || name is "Jitter2.dll" or "Raylib-cs.dll";
+            if (!game) continue;
+            string to = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return folder;
+    }
+
+    public static Result RunIn(string folder, TimeSpan timeout, Action<IDictionary<string, string?>>? environment, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = folder,
         };
         environment?.Invoke(start.Environment);
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Cleave.dll"));
+        start.ArgumentList.Add(Path.Combine(folder, "Cleave.dll"));
         foreach (string a in args) start.ArgumentList.Add(a);
         using Process p = Process.Start(start)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();

@@ -26,7 +26,7 @@ public class HostOptionsTests
         {
             "--size", "720x1280", "--fullscreen", "--frames", "60", "--screenshot", "out/shot.png",
             "--data-dir", "/tmp/save", "--seed", "-7", "--test-scene", "--stage", "4", "--play-stage",
-            "--menu", "Canvas_Result/skin", "--autoplay", "--fixed-step",
+            "--menu", "Canvas_Result/skin", "--autoplay", "--fixed-step", "--soak", "500", "--language", "us",
         }, out string? error)!;
         Assert.Null(error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
@@ -41,6 +41,8 @@ public class HostOptionsTests
         Assert.Equal("Canvas_Result/skin", o.PreviewMenu);
         Assert.True(o.Autoplay);
         Assert.True(o.FixedStep);
+        Assert.Equal(500, o.Soak);
+        Assert.Equal("US", o.Language);
     }
 
     [Theory]
@@ -61,6 +63,9 @@ public class HostOptionsTests
     [InlineData("--menu needs one of", "--menu")]
     [InlineData("cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--startup-trace times the headless frame loop; it needs --headless", "--startup-trace")]
+    [InlineData("--soak counts the stages the built-in player plays; it needs --autoplay", "--soak", "10")]
+    [InlineData("--soak needs a number of stages", "--autoplay", "--soak", "0")]
+    [InlineData("--language needs JP or US", "--language", "FR")]
     public void Faulty_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out string? error));

@@ -36,6 +36,28 @@ public class SmokeTests
     }
 
     [Fact]
+    public void Play_stage_leaves_the_save_as_it_was()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-play-stage-data-{Environment.ProcessId}");
+        try
+        {
+            // A normal run writes the save; stages played directly from another index leave it alone.
+            GameProcess.Result first = GameProcess.Run(Timeout, "--headless", "--frames", "200", "--data-dir", data);
+            Assert.True(first.ExitCode == 0, first.Errors);
+            string save = Assert.Single(Directory.GetFiles(data));
+            byte[] before = File.ReadAllBytes(save);
+            GameProcess.Result r = GameProcess.Run(Timeout, "--headless", "--play-stage", "--stage", "3", "--autoplay", "--frames", "3000", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            Assert.Contains("direct start: stage index 3", r.Output + r.Errors);
+            Assert.Equal(before, File.ReadAllBytes(Assert.Single(Directory.GetFiles(data))));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void Until_title_quits_once_the_title_takes_input_and_reports_the_time()
     {
         string data = Path.Combine(Path.GetTempPath(), $"cleave-until-title-{Environment.ProcessId}");

@@ -182,6 +182,34 @@ public class MeshCutterTests
         Assert.Equal(requester.RequestFrame + 1, call.frame);
     }
 
+    [Fact]
+    public void A_small_cut_no_worker_gets_to_is_split_by_the_next_update_and_answers_in_time_and_a_large_one_waits_for_them()
+    {
+        using var s = new Scene();
+        var large = SceneObject.Instantiate(s.Target);
+        large.GetComponentInChildren<MeshFilter>()!.Mesh = TestMeshes.Sphere(0.5f, 128, 64);   // more than the update splits itself
+        int requestFrame = Time.FrameCount;
+        using (IDisposable held = CuttingWorkers.Hold())
+        {
+            // Asked for between frames, the cuts belong to the coming frame; the small one answers in the one after.
+            s.Cutter.Cut(s.CutTarget, s.Body.Transform.Position, Vector3.UnitY, s.Callback, "small");
+            s.Cutter.Cut(large.GetComponent<CutTarget>()!, large.Transform.Position, Vector3.UnitY, s.Callback, "large");
+            s.Host.Step();
+            Assert.Empty(s.Calls);
+            s.Host.Step();
+            var small = Assert.Single(s.Calls);
+            Assert.Equal(("small", true, requestFrame + 1, 2), ((string?)small.userdata, small.success, small.frame, small.pieces!.Length));
+            Assert.Equal(1, s.Cutter.PendingCount);
+            s.Host.Step();
+            Assert.Single(s.Calls);
+        }
+        // Once the workers run again, the large one answers too.
+        Assert.True(s.StepUntil(() => s.Calls.Count == 2));
+        Assert.Equal("large", s.Calls[1].userdata);
+        Assert.True(s.Calls[1].success);
+        Assert.Equal(0, s.Cutter.PendingCount);
+    }
+
     public static TheoryData<string> Failures => new() { "plane misses", "no mesh", "target gone", "zero normal" };
 
     [Theory]

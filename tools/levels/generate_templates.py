@@ -19,6 +19,10 @@ PLAYER_LAYER = 21
 GOAL_LAYER = 24
 UI_LAYER = 5          # the swipe trail follows the pointer in the interface camera's space
 GROUP_FOCUS = 12.0   # metres ahead where the bullets of a group meet
+SCENERY_LAYER = 0    # solid scenery: towers, drums, gates, the goal arch
+GATE_POST_X = 3.2    # metres from the path's middle to the middle of a gate's post
+GATE_HEIGHT = 5.0    # metres: the posts' height
+GATE_BEAM_LOW = 4.05 # metres: the underside of a gate's lowest beam
 
 def write(folder, name, data, comment):
     os.makedirs(folder, exist_ok=True)
@@ -47,6 +51,10 @@ def lazy_mesh(model, material="Mat_Flat"):
 
 def r(x):
     return round(x, 3)
+
+def box(cx, cy, cz, sx, sy, sz):
+    """A solid box collider: centre and full size in the object's frame."""
+    return {"type": "BoxCollider", "fields": {"_center": [r(cx), r(cy), r(cz)], "_size": [r(sx), r(sy), r(sz)], "_sized": True}}
 
 # ---------------------------------------------------------------- skins
 BONES = {"Head": [0, 1.62, 0], "Mouth": [0, 1.56, 0.15], "Eye": [0, 1.66, 0.15], "HandL": [-0.42, 0.95, 0.18], "HandR": [0.42, 0.95, 0.18]}
@@ -344,8 +352,18 @@ def combat():
                 "_effect_resource": {"asset": "EffectMuzzle"}, "_effect_root": {"ref": name}}}],
             "children": [{"name": "Barrel", "position": [0, 0, -0.75], "components": mesh("GunBarrel")}],
         }, "A cannon barrel firing %s along +Z; its origin is the muzzle. Stands are placed separately." % bullet)
-    template("GunStand", {"components": mesh("GunStand")}, "The drum a cannon sits on (scenery; the barrel is the gun).")
-    template("GunTower", {"components": mesh("GunTower")}, "A column that lifts a cannon; scaled to height where it is placed.")
+    # Scenery is solid: its colliders (on the default layer, never cut) are what the level rule
+    # keeps clear of the camera's path and what hides a threat from the player's view.
+    template("GunStand", {"layer": SCENERY_LAYER, "components": mesh("GunStand") + [box(0, 0.175, 0, 1.2, 0.35, 1.2)]},
+             "The drum a cannon sits on (scenery; the barrel is the gun). Its collider is the drum alone, below the muzzle.")
+    template("GunTower", {"layer": SCENERY_LAYER, "components": mesh("GunTower") + [box(0, 0.5, 0, 0.9, 1, 0.9)]},
+             "A column that lifts a cannon; scaled to height where it is placed.")
+    template("Gate", {"layer": SCENERY_LAYER, "components": mesh("Gate"), "children": [
+        {"name": "PostL", "layer": SCENERY_LAYER, "components": [box(-GATE_POST_X, GATE_HEIGHT / 2, 0, 0.5, GATE_HEIGHT, 0.5)]},
+        {"name": "PostR", "layer": SCENERY_LAYER, "components": [box(GATE_POST_X, GATE_HEIGHT / 2, 0, 0.5, GATE_HEIGHT, 0.5)]},
+        {"name": "Beam", "layer": SCENERY_LAYER, "components": [box(0, 5.1, 0, 8.6, 0.4, 0.6)]},
+        {"name": "Tie", "layer": SCENERY_LAYER, "components": [box(0, 4.35, 0, 7.2, 0.6, 0.4)]},
+    ]}, "A gate over the path: two posts %g m either side of it and beams from %g m up; the path runs through it." % (GATE_POST_X, GATE_BEAM_LOW))
     for n, cap in (("Deco_Bamboo", "Mat_Cap_Bamboo"), ("Deco_Lantern", "Mat_Cap_Fruit"), ("Deco_Crate", "Mat_Cap_Wood"), ("Deco_Barrel", "Mat_Cap_Wood"),
                    ("Deco_Cactus", "Mat_Cap_Cactus"), ("Deco_Vase", "Mat_Cap_Stone"), ("Deco_Melon", "Mat_Cap_Fruit"), ("Deco_StoneLantern", "Mat_Cap_Stone")):
         template(n, {
@@ -364,45 +382,105 @@ def combat():
 # before a hold point H and waits there; the wave's guns stand ahead of H and aim at the player's
 # body (H + (0, 1, 0)), so whatever is not cut reaches the slow field and then the body. Guns are
 # (x, y, d, delay, kind): muzzle at H + (x, y, d), firing after the delay; kind B bullet, M bomb,
-# G group. Decorations stand beside the path between the waves, out of every line of fire.
+# G group. Decorations stand beside the path between the waves, out of every line of fire; gates
+# stand over the path where the level rule allows one.
+#
+# The level rule (docs/levels-and-models.md; tests/Cleave.Game.Tests/levels/LevelRuleTests.cs
+# checks every layout in the running game):
+#   1. nothing solid comes within CAMERA_CLEARANCE of the camera anywhere along its path, jumps
+#      included: guns, their drums and towers stand at least GUN_SIDE beside the path, gates are
+#      passed through (posts beside the path, beams high above it) and never over a jump;
+#   2. every gun, seen from the camera at its wave's hold point, stands inside the play area of
+#      the view: at most VIEW_HALF_WIDTH degrees left or right of straight ahead (a bullet keeps
+#      its bearing all the way in), between VIEW_LOWEST and VIEW_HIGHEST degrees of elevation
+#      (below the display's top band), so that each threat is on the screen from its shot on;
+#   3. no gate stands between a wave's hold point and its guns, nor close enough ahead of the
+#      hold point to fill the display's top band: gates keep out of [H - GATE_BEHIND_HOLD,
+#      farthest gun + GATE_BEYOND_GUNS] of every wave;
+#   4. one gun's column or drum never stands in the line from the hold point's camera to
+#      another gun of its wave (checked by the test, which sees every threat fly).
+# check_wave and place_gates below apply 1-3 while the layout is written and stop with the stage,
+# wave and gun named when a table breaks them.
 BODY = (0.0, 1.0, 0.0)
+CAMERA_HEIGHT = 1.5      # metres: the player's camera point above its path
+CAMERA_CLEARANCE = 1.5   # metres of free space around the camera along its path
+GUN_SIDE = 2.2           # metres from the path's middle to a gun's middle, at least (its drum is 0.6 in radius)
+VIEW_HALF_WIDTH = 15.0   # degrees left or right of straight ahead (the view's own half width is 18.7)
+VIEW_HIGHEST = 15.0      # degrees above the camera's level (the top band begins at 18.6)
+VIEW_LOWEST = -20.0      # degrees below it
+GROUP_SPREAD = 0.7       # metres: a group's outer members beside its middle
+GATE_BEHIND_HOLD = 2.0   # metres behind a hold point a gate may stand no nearer
+GATE_BEYOND_GUNS = 2.5   # metres beyond a wave's farthest gun
+GATE_JUMP_MARGIN = 2.0   # metres before and after a jump's arc
 SLOW_FIELD_REACH = 4.7   # metres ahead of the body where the slow field ends
 APPROACH = 14.0          # metres of straight run into each hold point
+DECOR_START = 6.0        # metres: the first decoration stands behind the title's camera (5 m ahead of the start)
 
 STAGES = {
     1: dict(speed=4.0, runs=[("run", 10, 2.5), ("jump", 6, 1.0)], decor=["Deco_Bamboo", "Deco_Lantern", "Deco_Crate"], waves=[
         [(2.8, 1.4, 12, 0.0, "B")],
-        [(-3.2, 1.8, 12, 0.0, "B"), (3.4, 0.9, 13, 0.8, "B")],
+        [(-3.0, 1.8, 12, 0.0, "B"), (3.2, 0.9, 13, 0.8, "B")],
         [(-2.8, 2.6, 14, 0.0, "B"), (2.8, 2.6, 14, 1.2, "B")],
     ]),
     2: dict(speed=4.5, runs=[("run", 8, 2.0), ("jump", 7, 1.0), ("run", 6, 1.5)], decor=["Deco_Bamboo", "Deco_Melon", "Deco_Barrel", "Deco_Lantern"], waves=[
         [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.5, "B")],
-        [(0.0, 3.6, 14, 0.0, "B"), (-4.0, 1.0, 11, 0.7, "B")],
-        [(-3.5, 2.2, 13, 0.0, "B"), (3.5, 2.2, 13, 0.0, "B"), (2.6, 0.8, 11, 1.0, "B")],
-        [(4.2, 3.0, 15, 0.0, "B"), (-4.2, 3.0, 15, 0.4, "B"), (0.0, 3.8, 16, 0.9, "B")],
+        [(2.4, 3.6, 14, 0.0, "B"), (-2.8, 1.0, 12, 0.7, "B")],
+        [(-3.2, 2.2, 13, 0.0, "B"), (3.2, 2.2, 13, 0.0, "B"), (2.4, 0.8, 11, 1.0, "B")],
+        [(3.8, 3.0, 15, 0.0, "B"), (-3.8, 3.0, 15, 0.4, "B"), (-2.4, 3.8, 16, 0.9, "B")],
     ]),
     3: dict(speed=5.0, runs=[("run", 8, 1.8), ("jump", 8, 1.1)], decor=["Deco_Melon", "Deco_Vase", "Deco_Crate", "Deco_Barrel"], waves=[
-        [(-3.0, 1.5, 12, 0.0, "B"), (3.0, 1.5, 12, 0.3, "B"), (0.0, 3.6, 14, 0.6, "B")],
-        [(-4.0, 1.0, 12, 0.0, "B"), (-2.6, 2.8, 13, 0.3, "B"), (2.6, 2.8, 13, 0.6, "B"), (4.0, 1.0, 12, 0.9, "B")],
-        [(-4.5, 2.0, 14, 0.0, "B"), (4.5, 2.0, 14, 0.2, "B"), (-2.6, 0.9, 11, 0.5, "B"), (2.6, 0.9, 11, 0.7, "B"), (0.0, 3.8, 15, 1.0, "B")],
+        [(-3.0, 1.5, 12, 0.0, "B"), (3.0, 1.5, 12, 0.3, "B"), (2.4, 3.6, 14, 0.6, "B")],
+        [(-3.0, 1.0, 12, 0.0, "B"), (-2.6, 2.8, 13, 0.3, "B"), (2.6, 2.8, 13, 0.6, "B"), (3.0, 1.0, 12, 0.9, "B")],
+        [(-3.6, 2.0, 14, 0.0, "B"), (3.6, 2.0, 14, 0.2, "B"), (-2.4, 0.9, 11, 0.5, "B"), (2.4, 0.9, 11, 0.7, "B"), (2.3, 3.8, 15, 1.0, "B")],
     ]),
     4: dict(speed=5.5, runs=[("run", 9, 2.0), ("jump", 7, 0.9), ("run", 5, 1.0)], decor=["Deco_StoneLantern", "Deco_Vase", "Deco_Bamboo", "Deco_Lantern"], waves=[
         [(-3.0, 1.4, 13, 0.0, "B"), (3.2, 2.2, 13, 0.4, "B")],
-        [(0.0, 3.6, 14, 0.0, "M"), (-3.6, 1.2, 12, 0.6, "B"), (3.6, 1.2, 12, 0.9, "B")],
-        [(-3.0, 2.6, 14, 0.0, "B"), (3.0, 1.0, 12, 0.3, "M"), (-4.2, 0.9, 11, 0.8, "B")],
+        [(2.4, 3.6, 14, 0.0, "M"), (-3.0, 1.2, 12, 0.6, "B"), (3.0, 1.2, 12, 0.9, "B")],
+        [(-3.0, 2.6, 14, 0.0, "B"), (3.0, 1.0, 12, 0.3, "M"), (-2.6, 0.9, 11, 0.8, "B")],
         [(3.8, 2.8, 15, 0.0, "M"), (-3.8, 2.8, 15, 0.3, "M"), (2.6, 1.0, 12, 0.6, "B"), (-2.6, 1.0, 12, 0.9, "B")],
     ]),
     5: dict(speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.2)], decor=["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"], waves=[
-        [(-3.4, 1.2, 13, 0.0, "B"), (3.4, 1.2, 13, 0.2, "B"), (0.0, 3.6, 15, 0.6, "B")],
-        [(0.0, 3.8, 15, 0.0, "M"), (-3.0, 2.0, 12, 0.3, "B"), (3.0, 2.0, 12, 0.5, "B")],
-        [(0.0, 1.0, GROUP_FOCUS, 0.0, "G")],
-        [(-4.0, 1.0, 12, 0.0, "B"), (4.0, 1.0, 12, 0.2, "M"), (-2.8, 3.0, 14, 0.5, "B"), (2.8, 3.0, 14, 0.8, "B")],
-        [(0.0, 1.0, GROUP_FOCUS, 0.0, "G"), (-4.2, 2.6, 14, 0.7, "M"), (4.2, 2.6, 14, 1.0, "B")],
+        [(-3.2, 1.2, 13, 0.0, "B"), (3.2, 1.2, 13, 0.2, "B"), (-2.4, 3.6, 15, 0.6, "B")],
+        [(2.4, 3.8, 15, 0.0, "M"), (-3.0, 2.0, 12, 0.3, "B"), (3.0, 2.0, 12, 0.5, "B")],
+        [(2.4, 1.0, GROUP_FOCUS, 0.0, "G")],
+        [(-3.0, 1.0, 12, 0.0, "B"), (3.0, 1.0, 12, 0.2, "M"), (-2.8, 3.0, 14, 0.5, "B"), (2.8, 3.0, 14, 0.8, "B")],
+        [(-2.4, 1.0, GROUP_FOCUS, 0.0, "G"), (-3.6, 2.6, 14, 0.7, "M"), (3.6, 2.6, 14, 1.0, "B")],
     ]),
 }
 
 GUN_OF = {"B": ("Gun", "Bullet"), "M": ("GunBomb", "Bomb"), "G": ("GunGroup", "BulletGroup")}
 COUNT_OF = {"B": 1, "M": 1, "G": 3}
+
+class LevelRuleError(ValueError):
+    pass
+
+def check_wave(sid, w, guns):
+    """Rules 1 and 2 for the guns of wave w (0-based) of stage sid."""
+    for k, (x, y, d, delay, kind) in enumerate(guns):
+        where = "stage %d wave %d gun %d (%s at x %g, y %g, %g m ahead)" % (sid, w + 1, k, kind, x, y, d)
+        if abs(x) < GUN_SIDE:
+            raise LevelRuleError("%s: stands on the path; a gun stands at least %g m beside it" % (where, GUN_SIDE))
+        outer = abs(x) + (GROUP_SPREAD if kind == "G" else 0.0)
+        bearing = math.degrees(math.atan2(outer, d))
+        if bearing > VIEW_HALF_WIDTH:
+            raise LevelRuleError("%s: %.1f degrees aside, out of the view's %g" % (where, bearing, VIEW_HALF_WIDTH))
+        elevation = math.degrees(math.atan2(y - CAMERA_HEIGHT, d))
+        if not VIEW_LOWEST <= elevation <= VIEW_HIGHEST:
+            raise LevelRuleError("%s: %.1f degrees up, out of the view's %g to %g" % (where, elevation, VIEW_LOWEST, VIEW_HIGHEST))
+
+def place_gates(free, waves_reach, jumps):
+    """Rule 3: one gate in the middle of the longest allowed stretch of each free range, where one fits."""
+    banned = [(h - GATE_BEHIND_HOLD, far + GATE_BEYOND_GUNS) for h, far in waves_reach]
+    banned += [(a - GATE_JUMP_MARGIN, b + GATE_JUMP_MARGIN) for a, b in jumps]
+    gates = []
+    for a, b in free:
+        pieces = [(a, b)]
+        for lo, hi in banned:
+            pieces = [q for p in pieces for q in ((p[0], min(p[1], lo)), (max(p[0], hi), p[1])) if q[1] - q[0] > 0.5]
+        if pieces:
+            lo, hi = max(pieces, key=lambda p: p[1] - p[0])
+            gates.append(r((lo + hi) / 2))
+    return gates
 
 def aim(frm, to):
     dx, dy, dz = to[0] - frm[0], to[1] - frm[1], to[2] - frm[2]
@@ -419,7 +497,9 @@ def stage(sid, layout):
     moves = []           # movement rows
     waves = []
     decor = []
-    free = []            # z ranges where decoration may stand
+    free = []            # z ranges where decoration and gates may stand
+    reach = []           # (hold, farthest gun) of every wave
+    jumps = []           # z ranges of the jump arcs
     runs = layout["runs"]
     speed = layout["speed"]
 
@@ -428,10 +508,12 @@ def stage(sid, layout):
         path_points.append({"name": n, "position": [r(pos[0]), r(pos[1]), r(pos[2])]})
         return {"ref": P + "Path/" + n}
 
-    free_from = 2.0
+    free_from = DECOR_START
     for w, guns in enumerate(layout["waves"]):
+        check_wave(sid, w, guns)
         # Travel to the wave: the stage's runs and jumps in turn, then the approach.
         kind, dz, dur = runs[w % len(runs)]
+        if kind == "jump": jumps.append((z, z + dz))
         z += dz
         row = {"moveType": "Parabola" if kind == "jump" else "Lerp", "point": point((0, 0, z)), "moveDuration": dur}
         if kind == "jump": row["parabolaGravity"] = -14
@@ -465,20 +547,27 @@ def stage(sid, layout):
         waves.append({"name": wave_name, "components": [{"type": "StageWave", "fields": {
             "_max_defeat_num": count, "_wave_info": {"guns": gun_refs, "passingTrans": {"ref": P + "Waves/%s/Marker" % wave_name}}}}],
             "children": children})
-        free_from = hold + 17.0
+        far = hold + max(g[2] for g in guns) + 0.5
+        reach.append((hold, far))
+        free_from = far + 1.0
     # After the last wave: run to the goal and through it.
     z += 16.0
     goal_z = z
     free.append((free_from, goal_z - 3.0))
     moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 4.0)), "moveDuration": 4.0})
     moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 10.0)), "moveDuration": 2.5})
-    # Decorations: alternating sides, in the free ranges.
+    gate_zs = place_gates(free, reach, jumps)
+    gates = [{"template": "Gate", "name": "Gate%d" % i, "position": [0, 0, gz]} for i, gz in enumerate(gate_zs)]
+    # Decorations: alternating sides, in the free ranges, clear of the gates' posts.
     kinds = layout["decor"]
     n = 0
     slashables = []
     for a, b in free:
         zz = a
         while zz < b:
+            if any(abs(zz - gz) < 1.5 for gz in gate_zs):
+                zz += 1.0
+                continue
             side = -1 if n % 2 == 0 else 1
             x = side * (2.3 + 0.6 * ((n * 7) % 3))
             dname = "Deco%02d" % n
@@ -498,11 +587,15 @@ def stage(sid, layout):
             {"name": "Path", "children": path_points},
             {"name": "Waves", "children": waves},
             {"name": "Decor", "children": decor},
+            {"name": "Gates", "children": gates},
             {"name": "GoalArea", "tag": "GoalArea", "layer": GOAL_LAYER, "position": [0, 1, r(goal_z)], "components": [
                 {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [8, 4, 2], "_sized": True}}],
-                "children": [{"name": "Arch", "position": [0, -1, 0], "components": mesh("Goal")}]},
+                "children": [{"name": "Arch", "layer": SCENERY_LAYER, "position": [0, -1, 0], "components": mesh("Goal"), "children": [
+                    {"name": "PostL", "layer": SCENERY_LAYER, "components": [box(-3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
+                    {"name": "PostR", "layer": SCENERY_LAYER, "components": [box(3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
+                    {"name": "Banner", "layer": SCENERY_LAYER, "components": [box(0, 4.35, 0, 7.2, 1.0, 0.15)]}]}]},
         ],
-    }, "Stage %d: %d waves (%s), %d decorations, the goal at %g m." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in layout["waves"]), n, goal_z), folder=STAGES_FOLDER)
+    }, "Stage %d: %d waves (%s), %d decorations, %d gates, the goal at %g m." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z), folder=STAGES_FOLDER)
 
 def stages():
     for sid, layout in STAGES.items():
@@ -563,12 +656,13 @@ def resource():
           "_neck": { "ref": "MainCameraRig/Boom/Neck" }, "_shaker": { "ref": "MainCameraRig/Boom/Neck", "component": "CameraShaker" },
           "_main_camera": { "ref": "MainCameraRig/Boom/Neck/MainCamera", "component": "Camera" } } } ],
       "children": [ { "name": "Boom",
-        // Group "in": from first person (its start) to the view of the character from the front (its end),
+        // Group "in": from first person (its start) to the view of the character from the front (its end:
+        // 5 m ahead, so that on the title the character stands between the stage strip and the tap hint),
         // played back when a stage starts and forward at the end of a cleared stage.
         "components": [
-          { "type": "Tween_Position", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [0, -0.3, 2.7], "_duration": 1.2,
+          { "type": "Tween_Position", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [0, 0.1, 5.0], "_duration": 1.2,
               "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } },
-          { "type": "Tween_Rotation", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [6, 180, 0], "_duration": 1.2,
+          { "type": "Tween_Rotation", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [3, 180, 0], "_duration": 1.2,
               "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } } ],
         "children": [ { "name": "Neck", "components": [ { "type": "CameraShaker" } ], "children": [
           { "name": "MainCamera", "tag": "MainCamera",

@@ -134,7 +134,7 @@ def main_buttons():
                 obj("Label", [rect((50, 0), (300, 120)), text("Watch video", 40, (1, 1, 1, 1)), message(506)]),
             ]),
             obj("NoVideo", [stretch()], [
-                obj("Label", [rect((0, 0), (470, 130)), text("No video available", 38, (1, 1, 1, 1)), message(910)]),
+                obj("Label", [rect((0, 0), (470, 130)), text("No video available", 38, (1, 1, 1, 1)), message(920)]),
             ], active=False),
         ], disabled=(0.42, 0.42, 0.48, 1), extra=[{"type": "Item_VideoButton", "fields": {
             "_button": {"ref": video, "component": "Button"},

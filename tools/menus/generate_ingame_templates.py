@@ -56,6 +56,7 @@ def in_game():
         ]),
         obj("LevelShadow", [rect((0, -66), (600, 70)), text("", 60, (0.08, 0.1, 0.25, 0.55))]),
         obj("LevelNum", [rect((0, -60), (600, 70)), text("Level 1", 60, (1, 1, 1, 1))]),
+        hit_points(r),
     ])
 
     fever = obj("Fever", [
@@ -93,6 +94,7 @@ def in_game():
     ])
 
     stage_ui = obj("StageUI", [stretch()], [
+        last_hit_warning(),
         top,
         fever,
         obj("HitRoot", [rect((0, -560), (600, 200), (0.5, 1))], [
@@ -141,7 +143,40 @@ def in_game():
         "_fever_icon_sprites": [{"asset": "ui_star_outline"}, {"asset": "ui_star"}],
         "_bonus_in_prod": {"ref": r + "/Bonus"},
         "_finish_game_rate_text": {"ref": r + "/FinishGameRateText", "component": "Text"},
+        "_hit_points": {"ref": r + "/StageUI/Top/HitPoints", "component": "Item_HitPoints"},
     }, [stage_ui, bonus, rate], 10)
+
+
+HEART_SLOTS = 3      # hearts the row has room for (the settings start the player with 2)
+HEART_SIZE = 60      # pixels
+HEART_STEP = 62      # pixels between the hearts' middles
+
+
+def hit_points(r):
+    """The player's hit points, right of the level number in the top band: a dim heart per slot, a full one over it while the hit point remains."""
+    hearts = []
+    for i in range(HEART_SLOTS):
+        tweens = [tween("Tween_Scale", "last_hp", 0.35, [1, 1, 1], [1.3, 1.3, 1], play="PingPong")] if i == 0 else []
+        hearts.append(obj("Heart%d" % i, [rect((-HEART_STEP + HEART_STEP * i, 0), (HEART_SIZE, HEART_SIZE)),
+                                          image("stat_health", (0.1, 0.1, 0.2, 0.55))] + tweens, [
+            obj("Full", [rect((0, 0), (HEART_SIZE, HEART_SIZE)), image("stat_health", (1, 1, 1, 1))]),
+        ]))
+    return obj("HitPoints", [
+        rect((400, -84), (HEART_STEP * HEART_SLOTS, 64)),
+        {"type": "Item_HitPoints", "fields": {
+            "_hearts": [{"ref": r + "/StageUI/Top/HitPoints/Heart%d" % i} for i in range(HEART_SLOTS)],
+            "_warning": {"ref": r + "/StageUI/LastHitWarning"}}},
+    ], hearts)
+
+
+def last_hit_warning():
+    """A red glow pulsing along the left and right edges of the screen while one hit point remains."""
+    return obj("LastHitWarning", [stretch(), {"type": "CanvasGroup"},
+                                  tween("Tween_Alpha", "last_hp", 0.5, 0.25, 0.85, play="PingPong")], [
+        obj("Left", [rect((0, 0), (110, 0), (0, 0), (0, 0.5), (0, 1)), image("ui_edge", (0.95, 0.08, 0.1, 1))]),
+        # The same fade turned round, opaque at the screen's right edge.
+        dict(obj("Right", [rect((-55, 0), (110, 0), (1, 0), (0.5, 0.5), (1, 1)), image("ui_edge", (0.95, 0.08, 0.1, 1))]), rotation=[0, 0, 180]),
+    ], active=False)
 
 
 # ---- the damage overlay ----
@@ -203,10 +238,11 @@ def chest_key():
                          tween("Tween_Alpha", "key_get_%d" % i, 0.25, 0, 1, EASE_OUT),
                          tween("Tween_Scale", "key_get_%d" % i, 0.4, [2, 2, 1], [1, 1, 1], BACK_OUT)]),
         ]))
-    bar = obj("Bar", [rect((40, -470), (330, 110), (0, 1), (0, 0.5)),
+    # In the top band's first row, left of the coin counter.
+    bar = obj("Bar", [rect((40, -120), (330, 110), (0, 1), (0, 0.5)),
                       image("ui_round", (0.08, 0.1, 0.22, 0.5), sliced=True),
-                      tween("Tween_Position", "in", 0.35, [-360, -470, 0], [40, -470, 0], BACK_OUT),
-                      tween("Tween_Position", "out", 0.25, [40, -470, 0], [-360, -470, 0], EASE_IN)], [
+                      tween("Tween_Position", "in", 0.35, [-360, -120, 0], [40, -120, 0], BACK_OUT),
+                      tween("Tween_Position", "out", 0.25, [40, -120, 0], [-360, -120, 0], EASE_IN)], [
         obj("Slots", [rect((0, 0), (300, 100))], slots),
     ])
     return canvas_root(r, "Menu_ChestKey", {}, [bar], 12)

@@ -179,7 +179,7 @@ def bottom_buttons():
             ]),
             # Said plainly where no video can play (the desktop has none).
             obj("NoVideo", [stretch()], [
-                obj("Label", [rect((0, -14), (470, 110)), text("No video available", 38, (1, 1, 1, 1)), message(910)]),
+                obj("Label", [rect((0, -14), (470, 110)), text("No video available", 38, (1, 1, 1, 1)), message(920)]),
             ], active=False),
         ]),
     ])

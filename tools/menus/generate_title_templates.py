@@ -71,6 +71,9 @@ def list_item():
 
 # ---- one stat button ----
 
+SHAKE = [[0, 0, 0, 0], [0.15, 1, 0, 0], [0.35, -1, 0, 0], [0.55, 0.6, 0, 0], [0.75, -0.3, 0, 0], [1, 0, 0, 0]]  # side to side, dying out
+FLASH_OUT = [[0, 0, 0, 0], [0.5, 0, 0, 0], [1, 1, 0, 0]]  # red for half the time, then back to grey
+
 def stats_button():
     r = "Item_StatsButton"
     dark = (0.2, 0.22, 0.33, 1)
@@ -91,6 +94,8 @@ def stats_button():
         obj("Body", [
             stretch(), image("ui_round", (1, 1, 1, 1), raycast=True, sliced=True),
             tween("Tween_Scale", "level_up", 0.36, [1, 1, 1], [1.14, 1.14, 1], POP),
+            # A tap it cannot afford: a short shake (and the price flashes, below).
+            tween("Tween_Position", "deny", 0.4, [0, 0, 0], [16, 0, 0], SHAKE),
         ], [
             obj("Shade", [rect((0, -6), (0, 0), (0, 0), (0.5, 0.5), (1, 1)),
                           image("ui_round", (0.1, 0.12, 0.3, 0.18), sliced=True)]),
@@ -105,6 +110,7 @@ def stats_button():
                 rect((0, 12), (176, 58), (0.5, 0), (0.5, 0)), image("ui_round", (0.46, 0.48, 0.56, 1), sliced=True),
                 tween("Tween_Color", "enable", 0.25, [0.46, 0.48, 0.56, 1], [0.25, 0.74, 0.36, 1]),
                 tween("Tween_Scale", "enable", 0.5, [1, 1, 1], [1.06, 1.06, 1], play="PingPong", delay=0.25),
+                tween("Tween_Color", "deny", 0.4, [0.92, 0.22, 0.25, 1], [0.46, 0.48, 0.56, 1], FLASH_OUT),
             ], [
                 obj("Coin", [rect((-54, 0), (46, 46)), image("ui_coin")]),
                 obj("Cost", [rect((18, 0), (120, 50)), text("0", 36, (1, 1, 1, 1))]),

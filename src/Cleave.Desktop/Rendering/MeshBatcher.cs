@@ -12,6 +12,12 @@ namespace Cleave.Desktop.Rendering;
 /// run per (texture, lit or unlit). A software OpenGL driver pays far more per draw call than per
 /// vertex, so a stage of a few hundred small objects costs a handful of calls. Large meshes are
 /// not worth moving every frame and are drawn from their own buffers instead.
+/// <para>
+/// Since the vertices are in world space here anyway, the triangles that turn their back to the
+/// camera (<see cref="SetView"/>) are left out before they reach the driver, which would discard
+/// them only after paying for their setup: about half of every closed mesh. The test is the one
+/// back-face culling makes, so the picture is the same.
+/// </para>
 /// </summary>
 internal sealed unsafe class MeshBatcher : IDisposable
 {
@@ -39,6 +45,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly List<Raylib_cs.Mesh>[] _sets = { new(), new() };
     List<Raylib_cs.Mesh> _buffers;
     int _buffersUsed, _frames;
+    Vector3 _eye, _forward;
+    bool _orthographic;
 
     public MeshBatcher() => _buffers = _sets[0];
 
@@ -54,6 +62,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
         _buffers = _sets[++_frames & 1];
         _buffersUsed = 0;
         DrawCalls = 0;
+    }
+
+    /// <summary>
+    /// The camera the next chunks are drawn for: its position, its forward axis and whether it is
+    /// orthographic (all its rays run along the forward axis).
+    /// </summary>
+    public void SetView(Vector3 eye, Vector3 forward, bool orthographic)
+    {
+        _eye = eye;
+        _forward = forward;
+        _orthographic = orthographic;
     }
 
     /// <summary>
@@ -83,19 +102,27 @@ internal sealed unsafe class MeshBatcher : IDisposable
             run.Colors[b + i] = hasC ? MeshCache.ToRaylib(sc[v] * tint) : plain;
         }
         ushort[] src = chunk.Indices;
-        int o = run.IndexCount;
         // A mirroring transform turns the winding around.
-        if (model.GetDeterminant() < 0f)
-            for (int i = 0; i < src.Length; i += 3)
-            {
-                run.Indices[o + i] = (ushort)(src[i] + b);
-                run.Indices[o + i + 1] = (ushort)(src[i + 2] + b);
-                run.Indices[o + i + 2] = (ushort)(src[i + 1] + b);
-            }
-        else
-            for (int i = 0; i < src.Length; i++) run.Indices[o + i] = (ushort)(src[i] + b);
+        bool mirrored = model.GetDeterminant() < 0f;
+        Vector3[] positions = run.Positions;
+        ushort[] indices = run.Indices;
+        int o = run.IndexCount;
+        for (int i = 0; i < src.Length; i += 3)
+        {
+            int i0 = src[i] + b, i1 = src[mirrored ? i + 2 : i + 1] + b, i2 = src[mirrored ? i + 1 : i + 2] + b;
+            Vector3 p0 = positions[i0];
+            // OpenGL's front faces wind counter-clockwise on the screen; with the world's left-handed
+            // axes mapped straight to clip space, their cross product points away from the viewer.
+            Vector3 n = Vector3.Cross(positions[i1] - p0, positions[i2] - p0);
+            float facing = _orthographic ? -Vector3.Dot(n, _forward) : Vector3.Dot(n, _eye - p0);
+            if (facing >= 0f) continue;
+            indices[o] = (ushort)i0;
+            indices[o + 1] = (ushort)i1;
+            indices[o + 2] = (ushort)i2;
+            o += 3;
+        }
         run.VertexCount += vc;
-        run.IndexCount += src.Length;
+        run.IndexCount = o;
     }
 
     /// <summary>Draws every run gathered so far.</summary>

@@ -10,7 +10,8 @@ using Material = Raylib_cs.Material;
 namespace Cleave.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's cameras into the current render target (the 1080 × 1920 game image): every
+/// Draws a world's cameras into the current render target (the game image, at any pixel size; its
+/// 2D projection spans the world's screen, <see cref="Width"/> × <see cref="Height"/>): every
 /// enabled camera in depth order clears as it asks, draws the meshes of the layers it sees (opaque
 /// first, then transparent ones back to front), then trails and particles, then the interface
 /// layers it renders (<see cref="CanvasPass"/>). The vignette goes over the main camera's image,
@@ -40,6 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> _transparent = new();
     readonly EngineMaterial _fallbackMaterial = new("Default", EngineColor.White);
     int _frame;
+    Vector2 _pixels;
 
     struct DrawItem
     {
@@ -71,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _drawRun = DrawRun;
     }
 
+    /// <summary>Size of the world's screen, which the 2D passes are laid out on.</summary>
     public int Width { get; }
     public int Height { get; }
 
@@ -82,10 +85,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh draw calls in the last frame (batched runs included).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Draws every enabled camera of <paramref name="world"/>. Call between BeginTextureMode and EndTextureMode.</summary>
-    public void Draw(GameWorld world)
+    /// <summary>Draws every enabled camera of <paramref name="world"/> into a target of the screen's size. Call between BeginTextureMode and EndTextureMode.</summary>
+    public void Draw(GameWorld world) => Draw(world, Width, Height);
+
+    /// <summary>
+    /// Draws every enabled camera of <paramref name="world"/> into a target of
+    /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> pixels whose 2D projection
+    /// spans the screen (<see cref="RenderSurface.Begin"/>).
+    /// </summary>
+    public void Draw(GameWorld world, int pixelWidth, int pixelHeight)
     {
         _frame++;
+        _pixels = new Vector2(pixelWidth, pixelHeight);
         DrawCalls = 0;
         _batcher.BeginFrame();
         RenderRegistry registry = RenderRegistry.Of(world);
@@ -154,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLight(registry.MainLight);
         Vector3 camPos = cam.Transform.Position;
+        _batcher.SetView(camPos, cam.Transform.Forward, cam.Orthographic);
         var frustum = new ViewFrustum(cam);
         _transparent.Clear();
 
@@ -262,7 +274,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawVignette(PostProcessVolume v)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.SetShaderValue(_vignette, _locVigResolution, new Vector2(Width, Height), ShaderUniformDataType.Vec2);
+        // The shader works on the target's own pixels; the rectangle covers the screen in its units.
+        Raylib.SetShaderValue(_vignette, _locVigResolution, _pixels, ShaderUniformDataType.Vec2);
         EngineColor c = v.VignetteColor;
         Raylib.SetShaderValue(_vignette, _locVigColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_vignette, _locVigIntensity, v.VignetteIntensity, ShaderUniformDataType.Float);

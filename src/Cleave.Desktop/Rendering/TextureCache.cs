@@ -5,7 +5,8 @@ namespace Cleave.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's textures, uploaded on first use and again when their version changes,
-/// dropped when unused for a while. The scene pass and the interface painter each keep one.
+/// dropped when unused for a while. Filtered textures get mipmaps and trilinear filtering.
+/// The scene pass and the interface painter each keep one.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -52,7 +53,15 @@ internal sealed class TextureCache : IDisposable
                 // Rows go up bottom first, so uv (0, 0) is the bottom-left texel as in the engine.
                 e.Texture = Raylib.LoadTextureFromImage(img);
             }
-            Raylib.SetTextureFilter(e.Texture, texture.FilterMode == Cleave.Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            if (texture.FilterMode == Cleave.Engine.Rendering.FilterMode.Point)
+                Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
+            else
+            {
+                // Sprites and textures are mostly drawn smaller than they were painted (the window is
+                // smaller than the reference screen): smaller copies keep their edges smooth there.
+                Raylib.GenTextureMipmaps(ref e.Texture);
+                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+            }
             Raylib.SetTextureWrap(e.Texture, texture.WrapMode == Cleave.Engine.Rendering.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Version = texture.Version;
         }

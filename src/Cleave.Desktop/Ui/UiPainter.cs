@@ -9,16 +9,21 @@ using EngineColor = Cleave.Engine.Rendering.Color;
 namespace Cleave.Desktop.Ui;
 
 /// <summary>
-/// Paints the interface layers of a world with raylib into the current render target, which is
-/// the game's screen (<see cref="GameWorld.ScreenWidth"/> × <see cref="GameWorld.ScreenHeight"/>
-/// pixels, the engine's draw lists flipped to raylib's top-down pixels).
+/// Paints the interface layers of a world with raylib into the current render target. The draw
+/// lists are laid out on the game's screen (<see cref="GameWorld.ScreenWidth"/> ×
+/// <see cref="GameWorld.ScreenHeight"/>, flipped here to raylib's top-down units), which the
+/// target's 2D projection maps onto its pixels (<see cref="Rendering.RenderSurface"/>);
+/// <see cref="PixelScale"/> says how many pixels a unit covers, so that scissor boxes fall on the
+/// right pixels and texts are rasterized at the size they appear.
 /// <para>
-/// Use, once per frame after the world's step: <see cref="BeginFrame"/> (builds the draw lists),
-/// then <see cref="PaintCamera"/> in each camera's pass after its 3D content (the canvases that
-/// camera renders; the last active camera by depth also gets the overlay canvases, so that they
-/// end up over everything), or <see cref="PaintOverlays"/> when the host draws overlays itself
-/// or has no camera. Creating the painter installs its font's metrics as
-/// <see cref="TextMetrics.Measurer"/>; it needs the window (a GL context).
+/// Use, once per frame after the world's step: <see cref="BeginFrame(GameWorld, Vector2)"/> (builds
+/// the draw lists for a target of that scale), then <see cref="PaintCamera"/> in each camera's
+/// pass after its 3D content (the canvases that camera renders; the last active camera by depth
+/// also gets the overlay canvases, so that they end up over everything), or
+/// <see cref="PaintOverlays"/> when the host draws overlays itself or has no camera. To paint the
+/// same frame into a second target of another size, call <see cref="BeginSurface"/> first.
+/// Creating the painter installs its font's metrics as <see cref="TextMetrics.Measurer"/>; it
+/// needs the window (a GL context).
 /// </para>
 /// </summary>
 internal sealed class UiPainter : IDisposable
@@ -41,23 +46,40 @@ internal sealed class UiPainter : IDisposable
 
     public UiFont Font { get; }
 
-    /// <summary>Builds this frame's draw lists of <paramref name="world"/>.</summary>
-    public void BeginFrame(GameWorld world)
+    /// <summary>Pixels of the current target per unit of the game's screen, across and down (1 × 1 when the target is the screen's size).</summary>
+    public Vector2 PixelScale { get; private set; } = Vector2.One;
+
+    /// <summary>Builds this frame's draw lists of <paramref name="world"/> for a target of the screen's size.</summary>
+    public void BeginFrame(GameWorld world) => BeginFrame(world, Vector2.One);
+
+    /// <summary>Builds this frame's draw lists of <paramref name="world"/> for a target of <paramref name="scale"/> pixels per unit.</summary>
+    public void BeginFrame(GameWorld world, Vector2 scale)
     {
         _frame++;
         _world = world;
         _lists = UiSystem.Of(world).BuildDrawLists();
-        // Every new character of the frame's texts in one rebuild of the glyph atlas.
-        foreach (UiDrawList list in _lists)
-            foreach (UiTextRun run in list.TextRuns) Font.Require(run.Text);
-        Font.Flush();
-        _overlaysPainted = false;
         RenderRegistry.Of(world).GetCamerasByDepth(_cameras);
         _lastCamera = null;
         foreach (Camera c in _cameras)
             if (c.IsActiveAndEnabled) _lastCamera = c;
         if (_frame % 30 == 0) _textures.Sweep(_frame);
+        BeginSurface(scale);
     }
+
+    /// <summary>Readies this frame's draw lists for painting into a target of <paramref name="scale"/> pixels per unit.</summary>
+    public void BeginSurface(Vector2 scale)
+    {
+        PixelScale = scale;
+        _overlaysPainted = false;
+        // Every new character of the frame's texts, at the size it shows, in one rasterization per size.
+        float pixels = TextScale;
+        foreach (UiDrawList list in _lists)
+            foreach (UiTextRun run in list.TextRuns) Font.Require(run.Text, Font.GlyphBoxHeight(run.FontSize) * pixels);
+        Font.Flush();
+    }
+
+    // Texts are drawn upright or turned, so their size on the target is taken along the smaller scale.
+    float TextScale => MathF.Min(PixelScale.X, PixelScale.Y);
 
     /// <summary>Paints the canvases rendered by <paramref name="camera"/> (and the overlays after the last camera).</summary>
     public void PaintCamera(Camera camera)
@@ -94,8 +116,12 @@ internal sealed class UiPainter : IDisposable
                 scissor = cmd.Clipped;
                 clip = cmd.Clip;
                 if (scissor)
-                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(h - clip.YMax),
-                        (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                {
+                    // The box on the target's pixels, rounded outwards.
+                    int x0 = (int)MathF.Floor(clip.X * PixelScale.X), y0 = (int)MathF.Floor((h - clip.YMax) * PixelScale.Y);
+                    int x1 = (int)MathF.Ceiling(clip.XMax * PixelScale.X), y1 = (int)MathF.Ceiling((h - clip.Y) * PixelScale.Y);
+                    Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                }
             }
             if (cmd.Kind == UiDrawKind.Triangles) PaintTriangles(list, cmd, h);
             else PaintText(list, cmd, h);
@@ -115,8 +141,7 @@ internal sealed class UiPainter : IDisposable
         {
             int stop = Math.Min(end, start + MAX_BATCH_VERTICES);
             // rlBegin opens a draw of a new mode with the default (white) texture, so the texture is
-            // set after it; flushing first keeps each command in a draw of its own.
-            Rlgl.DrawRenderBatchActive();
+            // set after it. Commands in a row with the same texture share one draw of the batch.
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.SetTexture(tex.Id);
             for (int i = start; i < stop; i++)
@@ -134,7 +159,7 @@ internal sealed class UiPainter : IDisposable
 
     void PaintText(UiDrawList list, UiDrawCommand cmd, float h)
     {
-        Font.Flush();   // a list painted without BeginFrame
+        float pixels = TextScale;
         for (int i = cmd.First; i < cmd.First + cmd.Count; i++)
         {
             UiTextRun run = list.TextRuns[i];
@@ -142,14 +167,14 @@ internal sealed class UiPainter : IDisposable
             var corner = new Vector2(run.Position.X, h - run.Position.Y);
             if (run.Rotation == 0f)
             {
-                Font.Draw(run.Text, corner + new Vector2(0, inset), run.FontSize, ToRaylib(run.Color));
+                Font.Draw(run.Text, corner + new Vector2(0, inset), run.FontSize, ToRaylib(run.Color), pixels);
                 continue;
             }
             // Turned about the box's corner; raylib's Y runs down, so anticlockwise is a negative angle.
             Rlgl.PushMatrix();
             Rlgl.Translatef(corner.X, corner.Y, 0f);
             Rlgl.Rotatef(-run.Rotation, 0f, 0f, 1f);
-            Font.Draw(run.Text, new Vector2(0, inset), run.FontSize, ToRaylib(run.Color));
+            Font.Draw(run.Text, new Vector2(0, inset), run.FontSize, ToRaylib(run.Color), pixels);
             Rlgl.PopMatrix();
         }
     }

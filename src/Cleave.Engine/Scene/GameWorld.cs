@@ -3,7 +3,8 @@ namespace Cleave.Engine;
 /// <summary>
 /// Everything one run of the game lives in: scenes and their objects, the clocks, the pointer,
 /// the random source, the engine systems (physics, …) and the frame loop. There is one current
-/// world per process; making a new one retires the previous one (its objects count as destroyed).
+/// world per process; making a new one retires the previous one (its objects count as destroyed),
+/// unless it is made beside it (<see cref="CreateBeside"/>).
 /// </summary>
 public sealed partial class GameWorld : IDisposable
 {
@@ -47,6 +48,20 @@ public sealed partial class GameWorld : IDisposable
         _current?.Dispose();
         _current = new GameWorld(seed);
         return _current;
+    }
+
+    /// <summary>
+    /// Makes a new, empty world beside the current one, which stays current and alive (tests that
+    /// run two worlds side by side); <see cref="MakeCurrent"/> switches between them.
+    /// </summary>
+    public static GameWorld CreateBeside(int seed = 12345) => new(seed);
+
+    /// <summary>Makes this world the one the static fronts read; the previous one stays alive.</summary>
+    /// <exception cref="ObjectDisposedException">The world was disposed.</exception>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        _current = this;
     }
 
     GameWorld(int seed = 12345)

@@ -37,4 +37,8 @@ public static class SceneManager
     /// <summary>Loads a scene at once; answers null when no source knows the name.</summary>
     public static Scene? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Additive) =>
         W.LoadSceneNow(name, mode, out _);
+
+    /// <summary>Loads a scene at once; answers null, and why in <paramref name="error"/>, when no source knows the name or its file has mistakes.</summary>
+    public static Scene? LoadScene(string name, LoadSceneMode mode, out string? error) =>
+        W.LoadSceneNow(name, mode, out error);
 }

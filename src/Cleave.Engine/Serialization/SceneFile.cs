@@ -45,7 +45,7 @@ public static class SceneFile
             using JsonDocument document = JsonDocument.Parse(json, ReadOptions);
             Collect(document.RootElement, names);
         }
-        catch (JsonException) { } // the reading reports it
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException) { } // the reading reports it
         return names;
 
         static void Collect(JsonElement e, List<string> names)

@@ -14,17 +14,7 @@ internal sealed partial class SceneFileReader
     /// <exception cref="SceneFileException">The text is not such a file or has mistakes.</exception>
     public object ReadRecord(string json, IReadOnlyDictionary<string, Type> kinds)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, SceneFile.ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            Error("", null, null, $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}): {FirstSentence(e.Message)}");
-            throw Failure();
-        }
-        using (document)
+        using (JsonDocument document = Parse(json))
         {
             JsonElement root = document.RootElement;
             string expected = string.Join(", ", kinds.Keys.Select(k => $"\"{k}\""));

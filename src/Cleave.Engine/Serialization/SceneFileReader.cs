@@ -72,22 +72,20 @@ internal sealed partial class SceneFileReader
     /// </summary>
     public List<SceneObject> BuildObjects(string json)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, SceneFile.ReadOptions);
-        }
-        catch (JsonException e)
-        {
-            Error("", null, null, $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}): {FirstSentence(e.Message)}");
-            throw Failure();
-        }
-        using (document)
+        using (JsonDocument document = Parse(json))
         {
             try
             {
                 ReadFile(document.RootElement);
                 foreach (var pending in _pending) ApplyFields(pending.Component, pending.Fields, pending.ObjectPath, pending.TypeName);
+            }
+            catch (InvalidOperationException e)
+            {
+                // A value the checks above let through that the JSON reader cannot hand over: a
+                // mistake of the file all the same, named with it.
+                DestroyBuilt();
+                Error("", null, null, "cannot be read: " + e.Message);
+                throw Failure();
             }
             catch
             {
@@ -101,6 +99,65 @@ internal sealed partial class SceneFileReader
             throw Failure();
         }
         return _roots;
+    }
+
+    /// <summary>
+    /// Parses the text; text that is not JSON, or holds a string that is not text (a lone
+    /// surrogate escape such as <c>\ud800</c>, which no reader can turn into a string), is a
+    /// mistake of the file.
+    /// </summary>
+    JsonDocument Parse(string json)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, SceneFile.ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            Error("", null, null, $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}): {FirstSentence(e.Message)}");
+            throw Failure();
+        }
+        catch (ArgumentException e)
+        {
+            Error("", null, null, "is not valid text: " + FirstSentence(e.Message));
+            throw Failure();
+        }
+        // Only an escape can make such a string; most files have none, and are not walked.
+        if (json.Contains("\\u", StringComparison.Ordinal) && BrokenText(document.RootElement, "") is { } at)
+        {
+            document.Dispose();
+            Error("", null, null, $"holds a string that is not text at {at}: a lone surrogate escape (\\uD800 to \\uDFFF without its pair)");
+            throw Failure();
+        }
+        return document;
+    }
+
+    // The place of the first string or member name that cannot be read as text, or null.
+    static string? BrokenText(JsonElement e, string at)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { e.GetString(); return null; }
+                catch (InvalidOperationException) { return at.Length == 0 ? "the top" : at; }
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                    if (BrokenText(item, $"{at}[{i++}]") is { } broken) return broken;
+                return null;
+            case JsonValueKind.Object:
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return $"a member name in {(at.Length == 0 ? "the top object" : at)}"; }
+                    if (BrokenText(p.Value, at.Length == 0 ? name : at + "." + name) is { } broken) return broken;
+                }
+                return null;
+            default:
+                return null;
+        }
     }
 
     void ReadFile(JsonElement root)

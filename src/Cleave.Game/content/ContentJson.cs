@@ -1,3 +1,7 @@
+// content/: what the game reads and keeps: bundle/ (content packages), masterdata/ (the tables),
+// save/ (the save store and the progress record), message/, sound/, models/ (procedural models); here
+// the JSON reading of content and the start-up errors.
+
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 

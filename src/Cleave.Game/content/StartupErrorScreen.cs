@@ -4,7 +4,7 @@ using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
 
 /// <summary>
-/// The screen shown when start-up stops on bad content: a dark overlay above every other layer
+/// The screen shown when start-up, or play, stops on bad content: a dark overlay above every other layer
 /// with the report, which names the file and the problem. Built in code, because the menus and
 /// the message catalogue may be what failed to load.
 /// </summary>
@@ -15,6 +15,9 @@ public static class StartupErrorScreen
     const int FONT_SIZE = 44;           // reference pixels
     const float MARGIN = 80f;           // reference pixels
     const string TITLE = "The game could not start.";
+    const string TITLE_IN_PLAY = "The game had to stop.";
+    /// <summary>Catalogue messages that stand for the title and the advice when the catalogue is loaded.</summary>
+    public const int TITLE_MESSAGE_ID = 900, ADVICE_MESSAGE_ID = 902;
     const string ADVICE = "Reinstalling the game restores its content.";
 
     /// <summary>Shows the current report (at the end of the frame, once the scenes are settled); later reports update the text.</summary>
@@ -57,8 +60,22 @@ public static class StartupErrorScreen
             canvas.Enabled = false;
             canvas.Enabled = true;
         }
-        text.Value = TITLE + "\n\n" + message + "\n\n" + ADVICE;
+        string title = StartupError.IsInPlay ? TITLE_IN_PLAY : TITLE, advice = ADVICE;
+        // Once the catalogue is loaded (a stop in play), its own words, in the player's language.
+        if (Catalogue(TITLE_MESSAGE_ID) is { } own_title && Catalogue(ADVICE_MESSAGE_ID) is { } own_advice)
+        {
+            title = own_title;
+            advice = own_advice;
+        }
+        text.Value = title + "\n\n" + message + "\n\n" + advice;
         return text;
+    }
+
+    static string? Catalogue(int id)
+    {
+        if (!Vetra.MessageManager.IsAvailable() || Vetra.MessageManager.instance.isLoading) return null;
+        string text = Vetra.MessageManager.instance.GetMessage(id, false);
+        return text.Length > 0 ? text : null;
     }
 
     static void Stretch(RectTransform rect, float margin)

@@ -1,3 +1,6 @@
+// dev/: development aids, apart from the rules (which never depend on them): the built-in player
+// (sees only what is on screen, acts within a person's reaction time), the direct stage start, menu previews.
+
 using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
@@ -8,9 +11,16 @@ using Vetra;
 /// The built-in player: plays the game through the pointer alone, as a person with a mouse would,
 /// so that the game can be watched playing itself and tested from start-up to result. On the
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
-/// short stroke across the nearest incoming bullet (a bomb across its body, away from its fuse);
-/// on the result and on the notices in front of the title it presses the button that goes on
-/// without a reward. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
+/// fuse); on the result and on the notices in front of the title it presses the button that goes
+/// on without a reward. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// <para>
+/// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
+/// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
+/// only after a reaction time in sight; its hand (<see cref="PointerHand"/>) moves the pointer no
+/// faster than a mouse hand, also between strokes and to a button. A stage that needs more than
+/// that cannot be cleared by it.
+/// </para>
 /// <para>
 /// It decides the pointer at the end of every frame and feeds it to the world's input state for
 /// the next frame, so the host must not feed its own pointer while it plays (the desktop host
@@ -27,16 +37,13 @@ public sealed class AutoPlayer : Behaviour
     static readonly string[] NOTICE_MENU_NAMES = { ObjectNames.COME_BACK_MENU, ObjectNames.APP_REVIEW_MENU };
 
     const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
-    const int STROKE_FRAMES = 6;           // frames of movement per stroke
-    const int REST_FRAMES = 9;             // pointer up between two strokes (0.15 s at 60 frames a second)
-    const float REACTION_TIME = 0.3f;      // seconds of real time from the start of slow motion to the first stroke
-    const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before its button is pressed
+    const float REST_TIME = 0.15f;         // seconds with the pointer up between two strokes
+    const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
     const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
     static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
 
-    readonly Queue<(bool down, Vector2 position)> _script = new();
-    bool _down;
-    Vector2 _position;
+    readonly ThreatEyes _eyes = new();
+    readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
     float _slow_since = -1f;
     float _button_seen_time = -1f;
@@ -50,15 +57,22 @@ public sealed class AutoPlayer : Behaviour
     public int clearedCount { get; private set; }
     public int lostCount { get; private set; }
 
+    /// <summary>The pointer it fed last, in reference pixels from the bottom left, and whether it was pressed.</summary>
+    public Vector2 pointer => _hand.position;
+    public bool pointerDown => _hand.isDown;
+
     /// <summary>Adds the player to the active scene; it plays from the next frame on.</summary>
     public static AutoPlayer Create() => new SceneObject(OBJECT_NAME).AddComponent<AutoPlayer>();
 
     protected override void LateUpdate()
     {
         _LogFinishedStages();
-        if (_script.Count == 0) _Plan();
-        if (_script.Count > 0) (_down, _position) = _script.Dequeue();
-        GameWorld.Current.Input.Feed(_down, _position);
+        if (_hand.isIdle) _Plan();
+        _hand.Step(Time.UnscaledDeltaTime);
+        GameWorld world = GameWorld.Current;
+        // The world's screen may differ from the reference screen the hand works in.
+        var scale = new Vector2(world.ScreenWidth / HudLayout.REFERENCE_WIDTH, world.ScreenHeight / HudLayout.REFERENCE_HEIGHT);
+        world.Input.Feed(_hand.isDown, _hand.position * scale);
     }
 
     // ---- what to do next ----
@@ -95,9 +109,9 @@ public sealed class AutoPlayer : Behaviour
             return true;
         }
         if (Time.UnscaledElapsed - _button_seen_time < MENU_DELAY) return true;
+        GameWorld world = GameWorld.Current;
         Vector2 at = RectTransformUtility.ScreenPointOf(rect);
-        _script.Enqueue((true, at));
-        _script.Enqueue((false, at));
+        _hand.Tap(at * new Vector2(HudLayout.REFERENCE_WIDTH / world.ScreenWidth, HudLayout.REFERENCE_HEIGHT / world.ScreenHeight));
         _button_seen = null;
         return true;
     }
@@ -116,53 +130,33 @@ public sealed class AutoPlayer : Behaviour
 
     void _TrySlash()
     {
+        if (Camera.Main is not { } camera) return;
+        float now = Time.UnscaledElapsed;
+        // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
+        ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)
         {
             _slow_since = -1f;
             return;
         }
         // A person needs a moment to see that the stage has slowed down.
-        if (_slow_since < 0f) _slow_since = Time.UnscaledElapsed;
-        if (Time.UnscaledElapsed - _slow_since < REACTION_TIME || Camera.Main is not { } camera) return;
-        BulletBase? target = NearestIncoming(camera);
-        if (target is null) return;
-        Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
-        var centre = new Vector2(p.X, p.Y);
+        if (_slow_since < 0f) _slow_since = now;
+        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || ready is not { } target) return;
+        Vector2 centre = target.screen;
         float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
         var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        if (target is BulletBomb { failureCollider: { IsAlive: true, Enabled: true } fuse })
+        if (target.threat is BulletBomb bomb && ThreatEyes.VisibleFuse(camera, bomb) is { } fuse)
         {
             // Across the body at right angles to the fuse, a little to the side away from it.
-            Vector3 f = camera.WorldToScreenPoint(fuse.Transform.Position);
-            Vector2 to_fuse = new Vector2(f.X, f.Y) - centre;
+            Vector2 to_fuse = fuse - centre;
             if (to_fuse.LengthSquared() > 1f)
             {
                 along = Vector2.Normalize(new Vector2(-to_fuse.Y, to_fuse.X));
                 centre -= to_fuse * BOMB_FUSE_SHIFT;
             }
         }
-        Vector2 from = centre - along * STROKE_HALF_LENGTH, to = centre + along * STROKE_HALF_LENGTH;
-        _script.Enqueue((true, from));
-        for (int i = 1; i <= STROKE_FRAMES; i++) _script.Enqueue((true, Vector2.Lerp(from, to, (float)i / STROKE_FRAMES)));
-        for (int i = 0; i < REST_FRAMES; i++) _script.Enqueue((false, to));
-    }
-
-    /// <summary>The nearest bullet or bomb in flight that is not cut yet and is in front of <paramref name="camera"/>, or null.</summary>
-    public static BulletBase? NearestIncoming(Camera camera)
-    {
-        if (!SlowObjectsHolder.IsAvailable()) return null;
-        Vector3 eye = camera.Transform.Position;
-        BulletBase? best = null;
-        float best_distance = float.MaxValue;
-        foreach (ISlowable slowable in SlowObjectsHolder.instance.SlowObjectList)
-        {
-            if (slowable is not BulletBase bullet || bullet is BulletGroup || bullet.IsDefeated || !bullet.IsActiveAndEnabled) continue;
-            Vector3 position = bullet.Transform.Position;
-            if (camera.WorldToScreenPoint(position).Z <= 0.5f) continue;
-            float distance = Vector3.DistanceSquared(position, eye);
-            if (distance < best_distance) { best_distance = distance; best = bullet; }
-        }
-        return best;
+        _hand.Stroke(centre - along * STROKE_HALF_LENGTH, centre + along * STROKE_HALF_LENGTH);
+        _hand.Rest(REST_TIME);
     }
 
     // ---- the console line per stage ----

@@ -3,24 +3,25 @@ using Cleave.Engine;
 using Vetra;
 
 /// <summary>
-/// A development aid: plays stages straight after start-up, without the menus around them. Once
-/// the content, the save and the resource scene are loaded it sets the progress record's stage
-/// index (when a start stage was given), then loads the layout of that stage ("Stage" + the stage
-/// table's <c>prefab_id</c> as two digits from the stage package, else "Stage01"), sets it up and
-/// runs it with the real player, camera and slasher: <see cref="StageBase.SetUp"/>,
-/// <see cref="StageBase.StartGame"/>, <see cref="StageBase.Run"/>, <see cref="StageBase.FinishGame"/>.
-/// A won stage moves on to the next index, a lost one is played again; nothing is saved.
-/// The stage the in-game menu loaded behind the title is torn down first. <see cref="PlayThroughMenus"/>
-/// plays through the in-game menu instead (the title's tap and the result's close done by the aid). With <see cref="playStage"/> off it only sets the stage index, for the normal flow.
+/// A development aid: plays stages straight after start-up, the way the title's tap plays them.
+/// Once the content, the save and the resource scene are loaded it sets the progress record's
+/// stage index (when a start stage was given); with <see cref="playStage"/> it then stands in for
+/// the person at the menus (<see cref="PlayThroughMenus"/>): it starts the stage the title loaded
+/// as soon as the title takes input, through the title's own start, and closes the result screen
+/// with its plain button. The stage therefore plays with the same driver, camera, display and
+/// timing as a stage started from the title; a won stage moves on to the next index and a lost
+/// one is played again. Nothing is saved: the save holder writes nothing while stages are played
+/// directly, so the player's save stays as it was. A start stage past the last stage of the table
+/// is refused (<see cref="optionError"/>, and the game quits). With <see cref="playStage"/> off it
+/// only sets the stage index, for the normal flow.
 /// </summary>
 public sealed class StageDirectStart : Behaviour
 {
     public const string OBJECT_NAME = "StageDirectStart";
-    public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
-    public const string STAGE_PREFIX = "Stage";
-    public const int FALLBACK_PREFAB_ID = 1;
+    public const string STAGE_PACKAGE = StagePlay.STAGE_PACKAGE;
+    public const string STAGE_PREFIX = StagePlay.STAGE_PREFIX;
+    public const int FALLBACK_PREFAB_ID = StagePlay.FALLBACK_PREFAB_ID;
     const float RESULT_WAIT = 1.5f; // seconds of real time between two stages
-    const float TITLE_WAIT = 5f;    // seconds of real time the title may take to come up
 
     /// <summary>The stage index to start at, or negative to keep the save's.</summary>
     public int startStage = -1;
@@ -39,6 +40,12 @@ public sealed class StageDirectStart : Behaviour
 
     IEnumerator? _play_co;
 
+    /// <summary>Why the start stage cannot be played (it lies past the table's last stage), or null.</summary>
+    public string? optionError { get; private set; }
+
+    /// <summary>The aid of the current world, or null.</summary>
+    public static StageDirectStart? Find() => SceneObject.Find(OBJECT_NAME)?.GetComponent<StageDirectStart>();
+
     /// <summary>Adds the aid to the active scene.</summary>
     public static StageDirectStart Create(int start_stage, bool play_stage)
     {
@@ -54,42 +61,29 @@ public sealed class StageDirectStart : Behaviour
     protected override void OnDestroy() => Co.End(ref _play_co);
 
     /// <summary>The name of the layout of a stage-table prefab id.</summary>
-    public static string StageName(int prefab_id) => STAGE_PREFIX + prefab_id.ToString("00");
+    public static string StageName(int prefab_id) => StagePlay.StageName(prefab_id);
 
     IEnumerator _Play()
     {
         // The save is read when its holder starts, the tables and the resource scene by the logo part.
-        while (!SaveDataHolder.IsAvailable() || !SaveDataHolder.instance.isStoreReady) yield return null;
+        while (!SaveDataHolder.IsAvailable()) yield return null;
+        if (playStage) SaveDataHolder.instance.isWriteSuspended = true;
+        while (!SaveDataHolder.instance.isStoreReady) yield return null;
         while (MasterDataManager.instance.isLoading || MasterDataManager.instance.Get<MasterData_StageTable>() is null) yield return null;
         SystemSaveData save = SaveDataHolder.instance.system_data;
         int count = MasterDataManager.instance.Get<MasterData_StageTable>()!.stageTable.Length;
-        if (startStage >= 0) save.stage = count > 0 ? Math.Clamp(startStage, 0, count - 1) : 0;
+        if (startStage >= count)
+        {
+            optionError = $"--stage {startStage} is past the last stage: the stage table has {count} (0 to {count - 1})";
+            Log.Error(optionError);
+            Application.Quit();
+            yield break;
+        }
+        if (startStage >= 0) save.stage = startStage;
         if (!playStage) yield break;
         while (ResourcePack.instance is null || !PartManager.IsAvailable() || PartManager.instance.currentPart != PartDefinitions.ePart.Main)
             yield return null;
-        // The title has the in-game menu load its stage behind it; this aid plays its own instead.
-        if (ResourcePack.instance.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is { } in_game)
-        {
-            while (in_game.stage is null || in_game.IsBlockInput()) yield return null;
-            in_game.LeaveStage();
-        }
-        // The title screen the main part opens would cover the stage: once it is up, it is closed.
-        if (ResourcePack.instance.Rent<MenuBase>(ObjectNames.TITLE_MENU) is { } title)
-        {
-            float waited = 0f;
-            while (!title.isOpen && waited < TITLE_WAIT) { waited += Time.UnscaledDeltaTime; yield return null; }
-            while (title.isOpen)
-            {
-                yield return Wait.SecondsUnscaledTime(0.1f);
-                yield return title.Close();
-            }
-        }
-        while (true)
-        {
-            yield return _PlayOne(save);
-            finishedCount++;
-            yield return Wait.SecondsUnscaledTime(RESULT_WAIT);
-        }
+        if (ResourcePack.instance.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is { } in_game) yield return PlayThroughMenus(in_game);
     }
 
     /// <summary>
@@ -117,7 +111,8 @@ public sealed class StageDirectStart : Behaviour
             if (result is not null && result.isOpen)
             {
                 yield return Wait.SecondsUnscaledTime(RESULT_WAIT);
-                result.OnClickClose();
+                // The built-in player may have closed it meanwhile.
+                if (result.isOpenWithoutClosing && !result.IsBlockInput()) result.OnClickClose();
             }
             while (in_game.playedCount == played) yield return null;
             Menu_Result.ResultData? data = in_game.lastResult;
@@ -128,66 +123,5 @@ public sealed class StageDirectStart : Behaviour
             currentStage = null;
             finishedCount++;
         }
-    }
-
-    IEnumerator _PlayOne(SystemSaveData save)
-    {
-        MasterData_StageTable.StageTable? row = save.GetCurrentStageTable();
-        int id = row?.prefab_id ?? FALLBACK_PREFAB_ID;
-        SceneObject? template = null;
-        AssetBundleLoader loader = AssetBundleLoader.Create(STAGE_PACKAGE);
-        try
-        {
-            yield return loader;
-            template = loader.LoadAsset<SceneObject>(StageName(id));
-            if (template is null)
-            {
-                id = FALLBACK_PREFAB_ID;
-                template = loader.LoadAsset<SceneObject>(StageName(id));
-            }
-        }
-        finally
-        {
-            loader.Dispose();
-        }
-        if (template is null)
-        {
-            Log.Error($"direct start: no stage layout \"{StageName(id)}\" in {STAGE_PACKAGE}");
-            yield break;
-        }
-        SceneObject instance = SceneObject.Instantiate(template);
-        instance.SetActive(true);
-        StageBase? stage = instance.GetComponent<StageBase>();
-        if (stage is null)
-        {
-            Log.Error($"direct start: \"{StageName(id)}\" has no stage component");
-            SceneObject.Destroy(instance);
-            yield break;
-        }
-        currentStage = stage;
-        Log.Info($"direct start: stage index {save.stage}, layout {StageName(id)}");
-        StageObjectBase.WholeSlowScale = 1f;
-        Cleaner.instance.SetUp(MainCameraController.instance);
-        stage.SetUp();
-        // Without the title's camera move, the rig waits at the player's camera point.
-        if (stage.player?.CameraPoint is { } point)
-        {
-            MainCameraController.instance.Transform.Position = point.Position;
-            MainCameraController.instance.Transform.Rotation = point.Rotation;
-        }
-        yield return stage.StartGame();
-        yield return stage.Run(save.stage == 0);
-        yield return stage.FinishGame();
-        bool won = stage.IsClear;
-        lastCleared = won;
-        lastCutNum = stage.CutNum;
-        lastCutObjectNum = stage.GetCutObjectNum();
-        Log.Info($"direct start: stage index {save.stage} {(won ? "cleared" : "lost")}, {stage.CutNum} of {stage.GetCutObjectNum()} cut");
-        stage.TearDown();
-        SceneObject.Destroy(instance);
-        Cleaner.instance.AllTearDown();
-        currentStage = null;
-        int count = MasterDataManager.instance.Get<MasterData_StageTable>()?.stageTable.Length ?? 0;
-        if (won && count > 0) save.stage = (save.stage + 1) % count;
     }
 }

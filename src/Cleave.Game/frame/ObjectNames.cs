@@ -1,3 +1,7 @@
+// frame/: the application frame the game runs in: routines/ (the scheduler), parts/ (start-up and
+// the scene parts), fades/, pool/ (the object pool), cameras/, sprites/, helpers/; here the names of
+// well-known objects and the per-world state behind static fronts (WorldState.cs).
+
 /// <summary>
 /// The names the game finds its well-known objects by, written once: the cameras registered with
 /// the camera holder, the menus rented from the resource pack under their interface layer's name

@@ -1,3 +1,5 @@
+// services/: the publisher SDK front (videos, analytics, cross-promotion, social events) and vibration.
+
 using System.Numerics;
 
 /// <summary>

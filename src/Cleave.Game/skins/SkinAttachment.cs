@@ -1,3 +1,5 @@
+// skins/: skin models, the items worn on their mount points and the animation wrappers.
+
 using System.Collections;
 using Cleave.Engine;
 

@@ -8,7 +8,10 @@ public class Stage : StageBase
     {
         if (_player is null) yield break;
         MainCameraController camera = MainCameraController.instance;
+        // The camera rides on the camera point itself, wherever the rig stood before (the title's
+        // placement or a boss flight), so that every start plays the stage with the same view.
         camera.SetCameraParent(_player.CameraPoint);
+        camera.Transform.LocalPosition = Vector3.Zero;
         camera.Transform.LocalEulerAngles = Vector3.Zero;
         if (is_first_level) yield return _player.DrawnSwordReaction(false);
         Co.Run(_player.Execute());

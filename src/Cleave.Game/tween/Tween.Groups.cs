@@ -98,6 +98,7 @@ public abstract partial class Tween
     public static IEnumerator PlayWhileEnd(Tween[]? tweens, string? group_name = "", bool is_reverse = false) =>
         _PlayWhileEnd(tweens, group_name, is_reverse, require_active_object: false);
 
+    // PlayWhileEnd with the choice of counting only the tweens whose object is active (the utilities' group forms).
     internal static IEnumerator _PlayWhileEnd(Tween[]? tweens, string? group_name, bool is_reverse, bool require_active_object)
     {
         Tween[]? targets = _SelectTargets(tweens, group_name);

@@ -1,3 +1,5 @@
+// tween/: the tween engine (designer-placed property animations addressed by group name) and its utilities.
+
 using Cleave.Engine;
 using Cleave.Engine.Animation;
 using Cleave.Engine.UI;

@@ -233,6 +233,10 @@ public sealed class SceneFileTests : IDisposable
           "A", "", "component type \"Behaviour\" is abstract" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "count": 1 } } ] }, """,
           "", "", "is not valid JSON (line 1" },
+        { """{ "objects": [ { "name": "A", "tag": "\ud800" } ] }""",
+          "", "", "not text at objects[0].tag: a lone surrogate escape" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FileProbe", "fields": { "\udc00count": 1 } } ] } ] }""",
+          "", "", "a member name in objects[0].components[0].fields" },
     };
 
     [Theory]

@@ -44,6 +44,7 @@ public sealed class ContentFixture : IDisposable
     public void Dispose()
     {
         SaveDataBase._before_replace = null;
+        SaveDataBase._before_keep_aside = null;
         Host.Dispose();
         GameConstant.Publish(null);
         Application.PersistentDataPath = _previous_data_folder;

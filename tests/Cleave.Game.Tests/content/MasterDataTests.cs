@@ -22,6 +22,28 @@ public class MasterDataTests
         Assert.Equal(4, table.Count);
     }
 
+    /// <summary>Records as "id:tag", the tag telling which table a record came from.</summary>
+    static MasterData_StageTable Tagged(string records) => new()
+    {
+        stageTable = records.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(r => r.Split(':')).Select(p => new MasterData_StageTable.StageTable { id = int.Parse(p[0]), prefab_id = int.Parse(p[1]) }).ToArray(),
+    };
+
+    [Theory]
+    [InlineData("1:0 2:0 3:0", "2:1 4:1", "1:0 2:1 3:0 4:1")]        // the worked example
+    [InlineData("1:0", "5:1 5:2", "1:0 5:1 5:2")]                     // two new records of one id both follow
+    [InlineData("1:0 2:0", "7:1 2:1 7:2 9:1", "1:0 2:1 7:1 7:2 9:1")] // in their incoming order
+    [InlineData("1:0 2:0", "2:1 2:2", "1:0 2:2")]                     // two replacements of one record: the last stays
+    [InlineData("3:0 3:1", "3:2", "3:2 3:1")]                         // the first existing record of the id is the one replaced
+    [InlineData("", "4:1 4:2", "4:1 4:2")]
+    [InlineData("1:0", "", "1:0")]
+    public void Append_matches_only_the_existing_records_and_keeps_every_new_one(string current, string incoming, string expected)
+    {
+        MasterData_StageTable table = Tagged(current);
+        table.Append(Tagged(incoming));
+        Assert.Equal(expected, string.Join(" ", table.stageTable.Select(r => $"{r.id}:{r.prefab_id}")));
+    }
+
     [Fact]
     public void Remove_Find_and_the_fill_box_key()
     {
@@ -57,6 +79,8 @@ public class MasterDataTests
     [InlineData("{\"stage\":[]}", "no \"stageTable\" array")]
     [InlineData("{\"stageTable\":[{\"id\":\"one\"}]}", "stage_table")]
     [InlineData("[1,2]", "not a JSON object")]
+    [InlineData("{\"stageTable\":[{\"id\":1,\"\\ud800\":2}]}", "stage_table")]
+    [InlineData("{\"\\ud800\":1,\"stageTable\":[]}", "stage_table")]
     public void Undecodable_tables_name_the_file_and_the_problem(string json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => MasterDataManager.Decode<MasterData_StageTable>(json, "AssetBundles/InApp/Parameter/stage_table"));

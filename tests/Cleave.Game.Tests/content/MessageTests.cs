@@ -27,6 +27,32 @@ public class MessageTests
     }
 
     [Fact]
+    public void A_number_the_catalogue_lacks_shows_blank_and_is_named_on_the_console_once()
+    {
+        using var f = new ContentFixture();
+        MessageManager m = Loaded(f);
+        string cut = File.ReadAllText(Path.Combine(Cleave.Engine.Application.DataPath, MessageManager.RESOURCES_PATH, "JP_msg_text.txt"));
+        m.Clear();
+        m.AddTable(cut[..(cut.Length / 2)]);  // a catalogue cut in half
+        var console = new List<string>();
+        Action<string> sink = Cleave.Engine.Log.Sink;
+        Cleave.Engine.Log.Sink = console.Add;
+        try
+        {
+            Assert.Equal("", m.GetMessage(902));
+            Assert.Equal("", m.GetMessage(902));
+            Assert.Equal("", m.GetMessage(-1));  // "no text" on purpose: not a gap
+        }
+        finally
+        {
+            Cleave.Engine.Log.Sink = sink;
+        }
+        string line = Assert.Single(console);
+        Assert.Contains("JP_msg_text", line);
+        Assert.Contains("no message 902", line);
+    }
+
+    [Fact]
     public void User_placeholders_replace_once_and_global_ones_stay()
     {
         using var f = new ContentFixture();

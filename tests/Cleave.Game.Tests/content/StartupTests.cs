@@ -47,16 +47,43 @@ public class StartupTests
         Assert.Equal(1f, channel.Pitch);
     }
 
-    public static TheoryData<string, string> BrokenContent => new()
+    const string NOT_JSON = "{ this is not json";
+
+    // Starts the game and runs it until bad content stops it, and two seconds more; answers the console's lines.
+    static List<string> BootUntilStopped(ContentFixture f, int frames, string failure)
     {
-        { "AssetBundles/InApp/Parameter/stage_table.json", "stage_table" },
-        { "AssetBundles/InApp/Parameter/game_settings.json", "game_settings.json" },
-        { "AssetBundles/InApp/Message/JP_msg_text.txt", "JP_msg_text" },
+        var console = new List<string>();
+        Action<string> sink = Log.Sink;
+        Log.Sink = console.Add;
+        try
+        {
+            GameBoot.Start(f.Host.World);
+            Assert.True(f.Host.RunUntil(() => StartupError.HasError, frames), failure);
+            f.Host.Step(120);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+        return console;
+    }
+
+    public static TheoryData<string, string, string> BrokenContent => new()
+    {
+        // file, what it is broken with (null: deleted), what the report names
+        { "AssetBundles/InApp/Parameter/stage_table.json", NOT_JSON, "stage_table" },
+        { "AssetBundles/InApp/Parameter/skin.json", """{"skin":[{"id":1,"\ud800":2}]}""", "skin" },
+        { "AssetBundles/InApp/Parameter/game_settings.json", NOT_JSON, "game_settings.json" },
+        { "AssetBundles/InApp/Parameter/game_settings.json", """{"MaxStageNum":18,"\udfff":1}""", "game_settings.json" },
+        { "AssetBundles/InApp/Message/JP_msg_text.txt", null!, "JP_msg_text" },
+        { "scenes/start.json", NOT_JSON, "scenes/start.json" },
+        { "templates/EffectExplosion00.json", NOT_JSON, "templates/EffectExplosion00.json" },  // pooled by the resource scene
+        { "scenes/start.json", """{"objects":[{"name":"\ud800"}]}""", "scenes/start.json" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenContent))]
-    public void Bad_content_stops_start_up_with_a_message_naming_the_file_and_leaves_the_save_alone(string file, string named)
+    public void Bad_content_stops_start_up_with_a_message_naming_the_file_and_leaves_the_save_alone(string file, string content, string named)
     {
         using var assets = new TempAssets();
         using var f = new ContentFixture();
@@ -71,22 +98,10 @@ public class StartupTests
         SceneObject.DestroyImmediate(SaveDataHolder.instance.SceneObject);
 
         string path = assets.PathOf(file);
-        if (file.EndsWith(".txt", StringComparison.Ordinal)) File.Delete(path);
-        else File.WriteAllText(path, "{ this is not json");
+        if (content is null) File.Delete(path);
+        else File.WriteAllText(path, content);
 
-        var console = new List<string>();
-        Action<string> sink = Log.Sink;
-        Log.Sink = console.Add;
-        try
-        {
-            GameBoot.Start(f.Host.World);
-            Assert.True(f.Host.RunUntil(() => StartupError.HasError, 180), "no start-up error within three seconds");
-            f.Host.Step(120);
-        }
-        finally
-        {
-            Log.Sink = sink;
-        }
+        List<string> console = BootUntilStopped(f, 180, "no start-up error within three seconds");
         Assert.Contains(named, StartupError.Message);
         Assert.Contains(console, line => line.Contains(named, StringComparison.Ordinal));
         Assert.IsNotType<Part_Main>(PartManager.instance.currentExecutePart);
@@ -95,6 +110,71 @@ public class StartupTests
         Assert.Contains(named, screen!.Value);
         Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
         Assert.Equal(written, File.GetLastWriteTimeUtc(f.SaveFile));
+    }
+
+    public static TheoryData<string, string, string[]> BrokenStageContent => new()
+    {
+        // file, the text replaced and its replacement, what the report names
+        { "AssetBundles/InApp/Part/Stage/Stage01.json", "\"type\": \"Stage\"|\"type\": \"Stagex\"",
+          new[] { "AssetBundles/InApp/Part/Stage/Stage01.json", "unknown component type \"Stagex\"" } },
+        { "AssetBundles/InApp/Part/Stage/Stage01.json", "\"objects\"|\"objects\": [], \"x\"",
+          new[] { "AssetBundles/InApp/Part/Stage/Stage01.json" } },
+        { "templates/Bullet.json", "\"type\": \"MeshFilter\"|\"type\": \"MeshFilterx\"",
+          new[] { "AssetBundles/InApp/Part/Stage/Stage01.json", "templates/Bullet.json", "MeshFilterx" } },
+        { "templates/GunTower.json", "{|{\"name\": \"\\ud800\", ",
+          new[] { "AssetBundles/InApp/Part/Stage/Stage01.json", "templates/GunTower.json", "lone surrogate" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStageContent))]
+    public void A_broken_stage_layout_or_template_stops_play_on_the_error_screen_and_leaves_the_save_alone(string file, string edit, string[] named)
+    {
+        using var assets = new TempAssets();
+        using var f = new ContentFixture();
+        GameConstant.Publish(null);
+        var record = new SystemSaveData { coin_num = 777 };
+        record.OnLoaded();
+        Co.Run(SaveDataHolder.instance.Save(SaveDataHolder.SYSTEM_DATA_NAME, record, false));
+        byte[] before = File.ReadAllBytes(f.SaveFile);
+        SceneObject.DestroyImmediate(SaveDataHolder.instance.SceneObject);
+        string path = assets.PathOf(file);
+        string[] parts = edit.Split('|');
+        string text = File.ReadAllText(path);
+        Assert.Contains(parts[0], text);
+        int at = text.IndexOf(parts[0], StringComparison.Ordinal);
+        File.WriteAllText(path, text[..at] + parts[1] + text[(at + parts[0].Length)..]);
+
+        List<string> console = BootUntilStopped(f, 600, "play did not stop");
+        Assert.True(StartupError.IsInPlay);
+        Assert.True(CoroutineManager.instance.isPause);
+        var screen = SceneObject.Find(StartupErrorScreen.OBJECT_NAME)?.GetComponentInChildren<Cleave.Engine.UI.Text>();
+        Assert.NotNull(screen);
+        string line = Assert.Single(console, l => l.StartsWith("error: play stopped: ", StringComparison.Ordinal));
+        foreach (string name in named)
+        {
+            Assert.Contains(name, screen!.Value);
+            Assert.Contains(name, line);
+        }
+        Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
+        SaveDataHolder.instance.SystemSave();
+        Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_neither_moved_nor_replaced_when_bad_content_stops_start_up()
+    {
+        using var assets = new TempAssets();
+        using var f = new ContentFixture();
+        GameConstant.Publish(null);
+        Aes.EnsureConfigured();
+        File.WriteAllText(f.SaveFile, "a save this build cannot read");
+        File.WriteAllText(assets.PathOf("AssetBundles/InApp/Parameter/chest_room.json"), NOT_JSON);
+        GameBoot.Start(f.Host.World);
+        Assert.True(f.Host.RunUntil(() => StartupError.HasError, 180));
+        f.Host.Step(120);
+        Assert.Equal("a save this build cannot read", File.ReadAllText(f.SaveFile));
+        Assert.Single(Directory.GetFiles(f.DataFolder));
+        Assert.Null(SaveNotice.Find()?.shownText);  // the error screen says what there is to say
     }
 
     [Fact]

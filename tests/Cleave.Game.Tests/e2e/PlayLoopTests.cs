@@ -140,6 +140,27 @@ public sealed class PlayLoopTests : IDisposable
     }
 
     [Fact]
+    public void The_built_in_player_clears_stages_one_to_five_in_one_run_from_the_title()
+    {
+        // Held to a person's limits: it sees only what is in plain sight, reacts after a reaction
+        // time and drags no faster than a mouse hand. A stage only a blind-sighted player could
+        // clear fails here.
+        Launch(autoplay: true);
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
+        for (int stage_index = 0; stage_index < 5; stage_index++)
+        {
+            int log_lines = _log.Count;
+            Assert.True(RunUntil(ResultTakesInput, STAGE_FRAMES), $"stage {stage_index + 1} never reached the result");
+            Assert.True(Result.data.isWin, $"the built-in player lost stage {stage_index + 1}");
+            Assert.True(RunUntil(() => !Result.isOpen && TitleTakesInput(), RESULT_FRAMES), $"the result of stage {stage_index + 1} did not go back to the title");
+            Assert.Equal(stage_index + 1, Save.stage);
+            Assert.Contains($"stage {stage_index + 1} cleared", _log.Skip(log_lines));
+        }
+        Assert.Equal(5, SceneObject.FindFirst<AutoPlayer>()!.clearedCount);
+        Assert.Equal(0, SceneObject.FindFirst<AutoPlayer>()!.lostCount);
+    }
+
+    [Fact]
     public void A_stage_left_alone_is_lost_pays_nothing_and_does_not_advance()
     {
         Launch(autoplay: false);

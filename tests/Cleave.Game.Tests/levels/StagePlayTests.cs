@@ -37,32 +37,23 @@ public sealed class StagePlayTests : IDisposable
         SceneObject.FindAll<BulletBase>().Where(b => b is not BulletGroup && !b.IsDefeated && b.IsActiveAndEnabled).ToList();
 
     /// <summary>
-    /// Plays like a person with a mouse: whenever the stage is in slow motion, one short
-    /// horizontal drag through the middle of the nearest incoming bullet's body on screen.
-    /// Stops when the stage is over; answers the stage that was played.
+    /// Plays the stage with the built-in player, held to a person's limits (it sees only what is
+    /// in plain sight and reacts and drags no faster than a person), or leaves it alone. Stops
+    /// when the stage is over.
     /// </summary>
     void PlayThrough(StageDirectStart start, bool slash, float max_seconds)
     {
         int frames = (int)(max_seconds * 60f);
-        for (int f = 0; f < frames; f++)
+        if (slash) AutoPlayer.Create();
+        for (int f = 0; f < frames && start.finishedCount == 0; f++)
         {
-            if (start.finishedCount > 0) break;
-            if (slash && StageObjectBase.SlowMode != eSlowMode.None && Camera.Main is { } camera)
+            // The built-in player feeds the pointer itself; the host's own pointer stays out.
+            if (slash)
             {
-                BulletBase? target = Incoming()
-                    .Where(b => camera.WorldToScreenPoint(b.Transform.Position).Z > 0.5f)
-                    .OrderBy(b => Vector3.Distance(b.Transform.Position, camera.Transform.Position)).FirstOrDefault();
-                if (target is not null)
-                {
-                    Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
-                    var at = new Vector2(p.X, p.Y);
-                    _host!.Drag(at - new Vector2(160, 0), at + new Vector2(160, 0), 6);
-                    _host.Step(3);
-                    f += 10;
-                    continue;
-                }
+                Cleave.Slicer.MeshCutter.WaitForWorkers(TimeSpan.FromSeconds(20));
+                _host!.World.Step(_host.FrameTime);
             }
-            _host!.Step();
+            else _host!.Step();
         }
     }
 

@@ -74,6 +74,8 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("Canvas_Result", "Root/Finish/RibbonShadow", "Root/Finish/Comment", "", 1f)]
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Video", "Root/Normal/CoinRewardButton/Coin", "", 1f)]
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Coin", "Root/Normal/CoinRewardButton/Text", "", 1f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/LevelNum", "StageUI/Top/HitPoints", "StageUI/Top/HitPoints/Heart0", 1.3f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/ProgressBar/GoalIcon", "StageUI/Top/HitPoints", "StageUI/Top/HitPoints/Heart0", 1.3f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots/Key1", "Bar/Slots/Key2", "", 1f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots/Key2", "Bar/Slots/Key3", "", 1f)]
     public void Parts_side_by_side_do_not_overlap(string template, string a, string b, string pulsing, float scale)
@@ -84,6 +86,24 @@ public sealed class MenuLayoutTests : IDisposable
         var (b_min, b_max) = Bounds(At(root, b));
         bool overlap = a_min.X < b_max.X && b_min.X < a_max.X && a_min.Y < b_max.Y && b_min.Y < a_max.Y;
         Assert.False(overlap, $"{a} [{a_min} – {a_max}] overlaps {b} [{b_min} – {b_max}]");
+    }
+
+    // What the display shows during play at the top stays inside its top band (HudLayout), which
+    // the level rule keeps free of scenery at a wave and the player's sight leaves out.
+    [Theory]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top", "", 1f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/HitPoints", "StageUI/Top/HitPoints/Heart0", 1.3f)]
+    [InlineData("menus/Canvas_InGame", "StageUI/Top/ProgressBar/GoalIcon", "StageUI/Top/ProgressBar/GoalIcon", 1.12f)]
+    [InlineData("menus/Canvas_ChestKey", "Bar", "", 1f)]
+    [InlineData("Canvas_Coin", "BackGround", "", 1f)]
+    public void The_top_of_the_display_stays_inside_its_band(string template, string part, string pulsing, float scale)
+    {
+        SceneObject root = Load(template);
+        if (pulsing != "") At(root, pulsing).Transform.LocalScale = new Vector3(scale, scale, 1);
+        float top = Bounds(root.GetComponent<RectTransform>()!).max.Y;
+        var (min, max) = Bounds(At(root, part));
+        Assert.True(max.Y <= top && min.Y >= top - HudLayout.TOP_BAND_HEIGHT,
+            $"{part} spans {top - max.Y} to {top - min.Y} px from the top, outside the {HudLayout.TOP_BAND_HEIGHT} px band");
     }
 
     // Parts that must lie wholly inside a panel, `margin` units clear of its edges.

@@ -187,6 +187,40 @@ public sealed class InGameMenuTests : IDisposable
         Assert.NotNull(InGame.stage);
         Assert.Equal("Stage02(Clone)", InGame.stage!.Name);
         Assert.Null(SceneObject.Find("Stage01(Clone)"));
+        // The pieces the cuts left went with the stage.
+        Assert.DoesNotContain(SceneObject.FindAll<MeshFilter>(includeInactive: true), f => f.Name.Contains(Cleave.Slicer.MeshCutter.PIECE_NAME));
+    }
+
+    [Fact]
+    public void What_the_loaded_stage_announces_is_kept_and_shown_until_it_is_torn_down()
+    {
+        WaitForTitle();
+        StageBase stage = InGame.stage!;
+        _game.Save.rareCoinNum = 1;
+        Assert.True(_game.RunToEnd(InGame.menuChestKey!.Open(1)));
+        stage.PayCoins(7);
+        stage.AddKey(1);
+        stage.AddBonusCoinRate(stage.Transform.Position, 0.5f);
+        _game.Host.RunFor(1.5f);
+
+        Assert.Equal(7, InGame.currentGainCoinNum);
+        Assert.Equal(1, InGame.currentGainRareCoinNum);
+        Assert.Equal(1.5f, InGame.currentBonusCoinRate);
+        Assert.Equal(2, InGame.menuChestKey.currentKeyNum);     // the saved key and this stage's
+        Assert.Equal("x1.5", InGame.finishGameRateText!.Value);
+        Assert.True(InGame.finishGameRateText.SceneObject.ActiveSelf);
+
+        // A stage left behind is no longer heard; the next one starts from nothing.
+        Co.Run(Title.Close());
+        _game.Host.Step(30);
+        Co.Run(Title.Open(false));
+        WaitForTitle();
+        Assert.NotSame(stage, InGame.stage);
+        stage.PayCoins(5);
+        stage.AddKey(1);
+        Assert.Equal(0, InGame.currentGainCoinNum);
+        Assert.Equal(0, InGame.currentGainRareCoinNum);
+        Assert.Equal(1f, InGame.currentBonusCoinRate);
     }
 
     [Fact]

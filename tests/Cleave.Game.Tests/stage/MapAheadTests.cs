@@ -8,7 +8,7 @@ namespace Cleave.Game.Tests.stage;
 
 /// <summary>
 /// What the record's current stage needs first, made ahead on worker threads once the tables are
-/// loaded (<see cref="StageBase.PrepareCurrentStage"/>): the right map's models (the very meshes
+/// loaded (<see cref="StageReadAhead.PrepareCurrentStage"/>): the right map's models (the very meshes
 /// the stage then rents) and the templates of the stage's layout.
 /// </summary>
 public sealed class MapAheadTests : IDisposable
@@ -57,7 +57,7 @@ public sealed class MapAheadTests : IDisposable
         SaveDataHolder.instance.system_data.stage = stage;
         Assert.False(Models.IsMade(lit));
 
-        await StageBase.PrepareCurrentStage()!;
+        await StageReadAhead.PrepareCurrentStage()!;
 
         Assert.True(Models.IsMade(lit));
         Assert.True(Models.IsMade(glow));
@@ -76,7 +76,7 @@ public sealed class MapAheadTests : IDisposable
         const string first = "Deco_Melon", second = "Deco_Barrel";
         Assert.False(templates.IsRead(first));
 
-        await StageBase.PrepareCurrentStage()!;
+        await StageReadAhead.PrepareCurrentStage()!;
 
         Assert.True(templates.IsRead(first));
         Assert.True(templates.IsRead(second));
@@ -88,6 +88,6 @@ public sealed class MapAheadTests : IDisposable
     public void Without_a_stage_row_nothing_is_prepared()
     {
         SaveDataHolder.instance.system_data.stage = 10_000;
-        Assert.Null(StageBase.PrepareCurrentStage());
+        Assert.Null(StageReadAhead.PrepareCurrentStage());
     }
 }

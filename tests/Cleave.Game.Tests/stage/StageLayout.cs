@@ -20,6 +20,9 @@ public sealed class TestStage : Stage
     }
 
     public float beginSlowTime => _begin_slow_time;
+
+    /// <summary>An object reaches the player's slow field.</summary>
+    public void SlowFieldHit(eSlowMode mode) => _OnSlowMotion(mode);
     public eSlowMode currentSlowMode => _current_slow_mode;
 }
 
@@ -80,7 +83,7 @@ public sealed class StageLayout
     }
 
     /// <summary>The confetti overlay as the resource scene holds it: one shared, initialised instance, closed.</summary>
-    public static Menu_Confetti AddConfetti(ResourcePack pack)
+    public static Menu_Confetti AddConfetti(ResourcePack pack, StageBase stage)
     {
         var obj = new SceneObject(ObjectNames.CONFETTI_MENU);
         Menu_Confetti confetti = obj.AddComponent<Menu_Confetti>();
@@ -91,6 +94,8 @@ public sealed class StageLayout
             prefab = SceneObject.CreateTemplate(ObjectNames.CONFETTI_MENU),
             list = new List<SceneObject> { obj },
         });
+        // As the in-game display does: the confetti fly when the stage announces its goal.
+        stage.GoalReached += () => Co.Run(confetti.Open());
         return confetti;
     }
 

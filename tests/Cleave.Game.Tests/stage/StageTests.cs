@@ -256,6 +256,74 @@ public sealed class StageTests : PlayerFixture
         Assert.Equal(2, stage.stageWaves[1].cutReactionList.Count);
     }
 
+    /// <summary>Every announcement of the stage, as text, in the order they were made.</summary>
+    static List<string> Announcements(StageBase stage)
+    {
+        var log = new List<string>();
+        stage.WaveStarted += w => log.Add($"wave {w} started");
+        stage.WaveCleared += w => log.Add($"wave {w} cleared");
+        stage.CoinsPaid += c => log.Add($"{c} coins");
+        stage.KeysFound += k => log.Add($"{k} keys");
+        stage.BonusCoinRateAdded += (_, r) => log.Add($"rate {r}");
+        stage.CutCounted += c => log.Add($"cut {c.CutNum}{(c.IsFeedingFever ? " feeds fever" : "")}{(c.IsBonusStage ? " on a bonus stage" : "")}");
+        stage.GoalReached += () => log.Add("goal");
+        stage.Ended += _ => log.Add("ended");
+        return log;
+    }
+
+    [Fact]
+    public void The_stage_announces_its_waves_cuts_and_coins_as_they_happen()
+    {
+        GameConstant.settings.WaveCoinInfos = new[] { new GameSettings.WaveCoinInfo { duration = 5f, magnification = 2f } };
+        _layout.waves.Add((1, null, 0));
+        _layout.waves.Add((1, null, 0));
+        TestStage stage = _layout.Load();
+        List<string> log = Announcements(stage);
+        Play(stage);
+        _host.Step();
+        var first = PlayerRig.Bullet(new Vector3(0, 1, 9), 6f);
+        Assert.True(_host.RunUntil(() => stage.IsWavePlaying, 200));
+        first.GetComponent<Cleave.Engine.Physics.Rigidbody>()!.Velocity = Vector3.Zero;
+        // A second object reaching the field in the same wave does not start the wave again.
+        stage.SlowFieldHit(eSlowMode.Normal);
+        _host.RunFor(0.5f);
+        first.defeated = true;
+        StageLayout.ReportCut(Player, first);
+        _host.RunFor(0.5f);
+        stage.AddKey(1);
+        stage.AddBonusCoinRate(Vector3.Zero, 0.5f);
+
+        Assert.Equal(new[] { "wave 0 started", "cut 1 feeds fever", "wave 0 cleared", "100 coins", "1 keys", "rate 0.5" }, log);
+        Assert.Equal(100, stage.paid.Single().coins);
+    }
+
+    [Theory]
+    [InlineData(eSlowMode.Normal, false, true)]
+    [InlineData(eSlowMode.Boss, false, false)]  // the boss's slow motion fills no gauge
+    [InlineData(eSlowMode.Normal, true, false)] // nor do the special skill's own cuts
+    public void A_counted_cut_feeds_the_fever_gauge_except_in_the_boss_slow_motion_and_the_special_skill(eSlowMode mode, bool fever, bool feeds)
+    {
+        _layout.waves.Add((5, null, 0));
+        TestStage stage = _layout.Load();
+        var cuts = new List<StageBase.CutCount>();
+        stage.CutCounted += cuts.Add;
+        Play(stage);
+        _host.Step();
+        stage.SlowFieldHit(mode);
+        if (fever) stage.PlayFeverMode();
+        _host.RunFor(0.25f);
+        var target = PlayerRig.Bullet(new Vector3(0, 1, 30), 0f);
+        target.defeated = true;
+        StageLayout.ReportCut(Player, target);
+
+        StageBase.CutCount cut = Assert.Single(cuts);
+        Assert.Equal(1, cut.CutNum);
+        Assert.Equal(feeds, cut.IsFeedingFever);
+        Assert.False(cut.IsBonusStage);
+        Assert.Equal(Time.Elapsed - stage.beginSlowTime, cut.SlowSeconds, 4);
+        Assert.InRange(cut.SlowSeconds, 0.24f, 0.3f);
+    }
+
     [Fact]
     public void A_hit_clears_the_wave_removes_the_bullets_and_still_pays_while_the_stage_goes_on()
     {
@@ -370,11 +438,14 @@ public sealed class StageTests : PlayerFixture
         Assert.False(Co.IsRun(run));
 
         // The finish: confetti, the player cleared and stopped, the camera let go, the body shown for the pull back.
-        Menu_Confetti confetti = StageLayout.AddConfetti(_rig.pack);
+        Menu_Confetti confetti = StageLayout.AddConfetti(_rig.pack, stage);
+        var ended = new List<StageBase>();
+        stage.Ended += ended.Add;
         FramesToEnd(stage.StartGame());
         Assert.False(Player.modelRoot!.SceneObject.ActiveSelf);
         FramesToEnd(stage.FinishGame());
         Assert.True(confetti.isShowing);
+        Assert.Equal(new StageBase[] { stage }, ended);
         Assert.True(stage.IsClear);
         Assert.True(Player.isStop);
         Assert.Null(_rig.cameraController.Transform.Parent);
@@ -395,7 +466,7 @@ public sealed class StageTests : PlayerFixture
         _host.Step(2);
         Assert.False(Co.IsRun(run));
 
-        Menu_Confetti confetti = StageLayout.AddConfetti(_rig.pack);
+        Menu_Confetti confetti = StageLayout.AddConfetti(_rig.pack, stage);
         FramesToEnd(stage.FinishGame());
         Assert.False(confetti.isShowing, "no confetti for a lost stage");
         Assert.False(stage.IsClear);

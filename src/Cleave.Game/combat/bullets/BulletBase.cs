@@ -1,3 +1,5 @@
+// combat/bullets/: bullets, bombs, bullet groups and the guns that fire them.
+
 using System.Collections;
 using System.Numerics;
 using Cleave.Engine;

@@ -55,7 +55,7 @@ public class BulletBomb : BulletBase
         _HideInactiveObjs();
         if (SaveDataHolder.IsAvailable())
         {
-            SaveDataHolder.instance.system_data.bombDefeatNum += 1;
+            SaveDataHolder.instance.system_data.bombDefeatNum = SystemSaveData.Incremented(SaveDataHolder.instance.system_data.bombDefeatNum);
             SaveDataHolder.instance.SystemSave();
         }
     }

@@ -23,6 +23,7 @@ public abstract class GunBase : StageObjectBase
     public abstract IEnumerator Shoot();
 
     /// <summary>Routine: waits while the delay is longer than the game time since it started (the stage's slow scale does not stretch it).</summary>
+    // The routine that waits _shoot_delay (the field) seconds.
     protected IEnumerator _ShootDelay()
     {
         float start = Time.Elapsed;

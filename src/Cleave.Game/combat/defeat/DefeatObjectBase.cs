@@ -1,3 +1,5 @@
+// combat/defeat/: everything that can be cut and how it reacts.
+
 using System.Collections;
 using System.Numerics;
 using Cleave.Engine;

@@ -42,7 +42,8 @@ public partial class Slasher
     /// The slicer's answer. A successful cut of an object that is still whole defeats it: the
     /// slash effect, the defeat with the pieces, then for a defeat object the stage's notice
     /// (<see cref="OnCut"/>; the stage plays the reaction when the slow motion ends) and for
-    /// decoration the reaction at once; then the flying sword and the swing and slash sounds.
+    /// decoration the reaction at once; then the flying sword and the swing and slash sounds. The
+    /// pieces are recorded (<see cref="CutPieces"/>) so that leaving the stage clears what is left of them.
     /// Pieces that nobody takes (the object was defeated some other way meanwhile) are cleared
     /// away so that no uncut copy of it is left floating. Either way the object may be aimed at again.
     /// </summary>
@@ -56,6 +57,7 @@ public partial class Slasher
         SlashInfo info = _GetSlashInfo(target);
         if (success && cutted_objects is not null && !defeatable.IsDefeated)
         {
+            CutPieces.instance.Add(cutted_objects);
             Co.Run(_PlaySlashEffect(target));
             var defeat_info = new DefeatObjectInfo { cutObjects = cutted_objects, plane = plane };
             defeatable.Defeat(ref defeat_info);
@@ -72,6 +74,7 @@ public partial class Slasher
         info.isCutting = false;
     }
 
+    // _GetSlashInfo makes the record; GetSlashInfo only looks it up.
     /// <summary>The record of an object, made on first use.</summary>
     protected SlashInfo _GetSlashInfo(SceneObject target)
     {

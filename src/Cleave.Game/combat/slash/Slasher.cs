@@ -1,3 +1,5 @@
+// combat/slash/: the slash: cut requests to the slicer and its answers, the pieces they made, the blade and the trail.
+
 using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;

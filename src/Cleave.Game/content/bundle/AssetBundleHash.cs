@@ -49,7 +49,7 @@ public sealed class AssetBundleHashManager : SingletonComponent<AssetBundleHashM
                 ? JsonSerializer.Deserialize(File.ReadAllText(path), ContentJsonContext.Default.AssetBundleHashList) ?? new()
                 : new();
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or JsonException or InvalidOperationException or UnauthorizedAccessException)
         {
             _streaming_list = new();
         }

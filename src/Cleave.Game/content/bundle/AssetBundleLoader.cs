@@ -1,3 +1,5 @@
+// content/bundle/: content packages, opened from bundle files or the built-in resources.
+
 using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Content;
@@ -17,12 +19,24 @@ public sealed class AssetBundleLoader : IEnumerator
 {
     const int _LOADABLE_COUNT_IN_TIME = 5;
 
-    static readonly Dictionary<string, AssetBundleLoader> _loading_assetbundles = new(32);
-    static int _current_load_file_count;
-    static int _last_load_asset_frame = -1;
-    static float _last_load_asset_time;
-    static int _last_async_farmecount = -1;
-    static GameWorld? _world;
+    /// <summary>The loaders and throttles of one world.</summary>
+    internal sealed class State
+    {
+        public readonly Dictionary<string, AssetBundleLoader> loading = new(32);
+        public int currentLoadFileCount;
+        public int lastLoadAssetFrame = -1;
+        public float lastLoadAssetTime;
+        public int lastAsyncFrameCount = -1;
+    }
+
+    // The state lives in the world (WorldState), so that a new world starts without the loaders
+    // and throttles of another; these read and write the current world's.
+    static State World => WorldState<State>.Current;
+    static Dictionary<string, AssetBundleLoader> _loading_assetbundles => World.loading;
+    static int _current_load_file_count { get => World.currentLoadFileCount; set => World.currentLoadFileCount = value; }
+    static int _last_load_asset_frame { get => World.lastLoadAssetFrame; set => World.lastLoadAssetFrame = value; }
+    static float _last_load_asset_time { get => World.lastLoadAssetTime; set => World.lastLoadAssetTime = value; }
+    static int _last_async_farmecount { get => World.lastAsyncFrameCount; set => World.lastAsyncFrameCount = value; }
 
     readonly string _assetbundle_path;
     bool _is_loaded;
@@ -43,21 +57,9 @@ public sealed class AssetBundleLoader : IEnumerator
     bool IEnumerator.MoveNext() => keepWaiting;
     void IEnumerator.Reset() { }
 
-    /// <summary>Forgets the loaders and throttles of a previous world.</summary>
-    static void SyncWorld()
-    {
-        if (_world == GameWorld.Current) return;
-        _world = GameWorld.Current;
-        _loading_assetbundles.Clear();
-        _current_load_file_count = 0;
-        _last_load_asset_frame = -1;
-        _last_async_farmecount = -1;
-    }
-
     /// <summary>The registered loader of the path, or a new one whose opening starts now (in the frame queue).</summary>
     public static AssetBundleLoader Create(string assetbundle_path)
     {
-        SyncWorld();
         if (_loading_assetbundles.TryGetValue(assetbundle_path, out AssetBundleLoader? existing)) return existing;
         var loader = new AssetBundleLoader(assetbundle_path);
         _loading_assetbundles.Add(assetbundle_path, loader);
@@ -69,7 +71,7 @@ public sealed class AssetBundleLoader : IEnumerator
     internal static (int Frame, float Time) lastLoadAsset => (_last_load_asset_frame, _last_load_asset_time);
 
     /// <summary>Number of registered loaders (tests).</summary>
-    internal static int registeredCount { get { SyncWorld(); return _loading_assetbundles.Count; } }
+    internal static int registeredCount => _loading_assetbundles.Count;
 
     IEnumerator _Open()
     {
@@ -164,7 +166,6 @@ public sealed class AssetBundleLoader : IEnumerator
     /// <summary>Unregisters the loader; an opened bundle is closed one tick later, keeping the assets taken from it.</summary>
     public void Dispose()
     {
-        SyncWorld();
         if (_loading_assetbundles.TryGetValue(_assetbundle_path, out AssetBundleLoader? registered) && registered == this)
             _loading_assetbundles.Remove(_assetbundle_path);
         if (_assetbundle is not null)

@@ -13,14 +13,21 @@ namespace Vetra;
 /// </summary>
 static class MasterDataEarlyRead
 {
-    sealed class Entry
+    internal sealed class Entry
     {
         public required Type Table;
         public required string Text;
         public required MasterData_Base Decoded;
     }
 
-    static Task<List<Entry>>? _reading;
+    /// <summary>The early read of one world.</summary>
+    internal sealed class State
+    {
+        public Task<List<Entry>>? reading;
+    }
+
+    // The state lives in the world (WorldState); this reads and writes the current world's.
+    static Task<List<Entry>>? _reading { get => WorldState<State>.Current.reading; set => WorldState<State>.Current.reading = value; }
 
     /// <summary>Starts reading the tables of <see cref="MasterDataManager.TABLES"/> from the built-in resources (not when the package comes as a bundle file).</summary>
     public static void Begin()

@@ -1,3 +1,5 @@
+// content/masterdata/: the twelve master-data tables, their loading and its early read.
+
 using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -189,7 +191,8 @@ public sealed class MasterDataManager : SingletonComponent<MasterDataManager>
             return (MasterData_Base?)JsonSerializer.Deserialize(json, info)
                 ?? throw new ContentException(source, "the table is null");
         }
-        catch (JsonException e)
+        // A lone surrogate escape in a string (\ud800) is refused with an InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             throw new ContentException(source, e.Message);
         }

@@ -21,16 +21,19 @@ public abstract class MasterData_Base
 static class MasterDataArray
 {
     /// <summary>
-    /// Incoming records whose key equals an existing record's key replace it in place; the others
-    /// follow the existing records in their incoming order.
+    /// Incoming records whose key equals an existing record's key replace it in place (the first
+    /// existing record of that key; of several incoming ones with that key the last); the others
+    /// follow the existing records in their incoming order, each of them kept, also when several
+    /// share a key. Only the records that existed before are matched, never the ones appended.
     /// </summary>
     public static T[] Append<T>(T[]? current, T[]? incoming, Func<T, int> key) where T : class
     {
         var list = new List<T>(current ?? Array.Empty<T>());
+        var existing = new Dictionary<int, int>(list.Count);
+        for (int i = 0; i < list.Count; i++) existing.TryAdd(key(list[i]), i);
         foreach (T record in incoming ?? Array.Empty<T>())
         {
-            int at = list.FindIndex(r => key(r) == key(record));
-            if (at >= 0) list[at] = record;
+            if (existing.TryGetValue(key(record), out int at)) list[at] = record;
             else list.Add(record);
         }
         return list.ToArray();

@@ -1,3 +1,5 @@
+// content/message/: the message catalogue and its control codes.
+
 using System.Collections;
 using System.Globalization;
 using Cleave.Engine;
@@ -9,7 +11,9 @@ namespace Vetra;
 /// The numbered catalogue of interface texts of one language, loaded from the package
 /// "AssetBundles/InApp/Message" at start-up, and the two placeholder stores: user entries are
 /// used up by the first fetch that replaces them, global entries stay. A catalogue that is
-/// missing or holds no message is a start-up error naming the file.
+/// missing or holds no message is a start-up error naming the file; a number the game asks for
+/// that the catalogue lacks (a catalogue cut short, a line lost) shows blank, as ever, and is
+/// named on the console once.
 /// </summary>
 public sealed class MessageManager : Behaviour
 {
@@ -38,20 +42,22 @@ public sealed class MessageManager : Behaviour
     readonly ControlCodeStore _user_control_code = new();
     readonly ControlCodeStore _global_control_code = new();
     int _loading_count;
+    string _source = RESOURCES_PATH;
+    readonly HashSet<int> _missing_told = new();
 
     /// <summary>The live catalogue; made on a scene object named "MessageManager" when there is none.</summary>
     public static MessageManager instance
     {
         get
         {
-            if (IsLive(_instance)) return _instance!;
+            if (IsLive(_instance) || WorldInstances.Live(ref _instance) is not null) return _instance!;
             MessageManager? found = SceneObject.FindFirst<MessageManager>();
             _instance = IsLive(found) ? found : new SceneObject("MessageManager").AddComponent<MessageManager>();
             return _instance!;
         }
     }
 
-    public static bool IsAvailable() => IsLive(_instance);
+    public static bool IsAvailable() => IsLive(_instance) || WorldInstances.Live(ref _instance) is not null;
 
     static bool IsLive(MessageManager? m) => m is not null && m.IsAlive && m.SceneObject.World == GameWorld.Current;
 
@@ -66,12 +72,12 @@ public sealed class MessageManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsLive(_instance) && _instance != this)
+        if (IsAvailable() && _instance != this)
         {
             SceneObject.DestroyImmediate(this);
             return;
         }
-        _instance = this;
+        WorldInstances.Register(ref _instance, this);
     }
 
     public static string GetLanguageCode(eLanguage language_type) => language_type switch
@@ -105,6 +111,7 @@ public sealed class MessageManager : Behaviour
         yield return loader.LoadAssetRoutine<TextAsset>(file_name, a => asset = a, e => error = e);
         _loading_count--;
         string source = RESOURCES_PATH + "/" + file_name;
+        _source = source;
         if (asset is null) StartupError.Report($"{source}: {(error is null ? "not found" : "not readable (" + error + ")")}");
         else if (AddTable(asset.Text) == 0 && _message_table.Count == 0) StartupError.Report($"{source}: holds no message (lines are number|text)");
         loader.Dispose();
@@ -124,12 +131,22 @@ public sealed class MessageManager : Behaviour
         return added;
     }
 
-    public void Clear() => _message_table.Clear();
+    public void Clear()
+    {
+        _message_table.Clear();
+        _missing_told.Clear();
+    }
 
     /// <summary>The text of the number (empty when unknown); with replacement, user entries first (used up), then global ones.</summary>
     public string GetMessage(int message_id, bool is_replace_control_code = true)
     {
-        if (!_message_table.TryGetValue(message_id, out string? message)) return "";
+        if (!_message_table.TryGetValue(message_id, out string? message))
+        {
+            // Numbers below 0 mean "no text" on purpose; others are a gap in the catalogue.
+            if (message_id >= 0 && _message_table.Count > 0 && !isLoading && _missing_told.Add(message_id))
+                Log.Warn($"{_source}: no message {message_id}; it shows blank (is the catalogue cut short?)");
+            return "";
+        }
         if (!is_replace_control_code) return message;
         message = _user_control_code.Replace(message, true);
         return _global_control_code.Replace(message, false);

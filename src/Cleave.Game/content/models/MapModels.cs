@@ -8,7 +8,7 @@ using static Palette;
 /// in five looks, one per environment skin (1 day, 2 night with neon, 3 sunset, 4 winter, 5 candy),
 /// plus the bonus look (gold and violet) of the bonus maps. A map covers the corridor a stage runs
 /// along: x from −40 to 40, z from −20 to <see cref="LENGTH"/>, with the path (x within ±3) kept
-/// clear. Each map is two models: "Mesh_MapSS_EE" (lit) and "Mesh_MapSS_EE_Glow" (unlit: lights,
+/// clear; nothing of a map stands over the path (gates are placed by the stage layouts, "Gate"). Each map is two models: "Mesh_MapSS_EE" (lit) and "Mesh_MapSS_EE_Glow" (unlit: lights,
 /// neon and far silhouettes). The look's sky and light colours are in <see cref="Looks"/> for the
 /// map's <see cref="MapSky"/>.
 /// </summary>
@@ -47,6 +47,7 @@ public static class MapModels
             for (int e = 1; e <= ENVIRONMENT_COUNT; e++)
                 AddMap(library, $"Map{s:00}_{e:00}", Looks[s], e);
         for (int e = 1; e <= ENVIRONMENT_COUNT; e++) AddMap(library, $"BonusMap_{e:00}", Looks[BONUS_LOOK], e);
+        library.Add("Gate", () => Gate(Looks[1]).Build("gate"));
     }
 
     static void AddMap(ModelLibrary library, string name, Look look, int environment)
@@ -131,8 +132,7 @@ public static class MapModels
             if (r.Next(4) == 0) m.Icosphere(Pose(Beside(r, z, 12f) + new Vector3(0, 0.3f, 0)), R(r, 0.6f, 1.1f), 0, Shade(k.Foliage, 0.9f));
             if (r.Next(6) == 0) Rock(m, Beside(r, z, 10f), R(r, 0.4f, 0.9f), k.Stone, r);
         }
-        // Gates over the path now and then, and lanterns beside it.
-        for (float z = 20f; z < LENGTH; z += 45f) Gate(m, z, k);
+        // Lanterns beside the path (gates over it are placed by the stage layouts).
         for (float z = 5f; z < LENGTH; z += 15f)
             for (int s = -1; s <= 1; s += 2) LanternPost(m, glow, new Vector3(s * 3.8f, 0, z), k);
     }
@@ -150,12 +150,19 @@ public static class MapModels
         return moved;
     }
 
-    static void Gate(MeshKit m, float z, Look k)
+    /// <summary>
+    /// A gate over the path, standing at its own origin: posts 3.2 m either side of the middle
+    /// (0.25 m thick, 5 m tall), beams from 4.05 m up. The stage layouts place it where the level
+    /// rule allows; its template carries the matching colliders.
+    /// </summary>
+    static MeshKit Gate(Look k)
     {
-        for (int s = -1; s <= 1; s += 2) m.Cylinder(Pose(s * 3.2f, 0, z), 0.25f, 5f, 8, k.Roof);
-        m.BevelBox(Pose(0, 5.1f, z), new Vector3(8.6f, 0.4f, 0.6f), 0.1f, k.Roof, Shade(k.Roof, 0.8f));
-        m.BevelBox(Pose(0, 4.2f, z), new Vector3(7.2f, 0.3f, 0.4f), 0.06f, k.Roof, Shade(k.Roof, 0.8f));
-        m.Box(Pose(0, 4.65f, z), new Vector3(0.6f, 0.6f, 0.3f), k.Accent);
+        var m = new MeshKit();
+        for (int s = -1; s <= 1; s += 2) m.Cylinder(Pose(s * 3.2f, 0, 0), 0.25f, 5f, 8, k.Roof);
+        m.BevelBox(Pose(0, 5.1f, 0), new Vector3(8.6f, 0.4f, 0.6f), 0.1f, k.Roof, Shade(k.Roof, 0.8f));
+        m.BevelBox(Pose(0, 4.2f, 0), new Vector3(7.2f, 0.3f, 0.4f), 0.06f, k.Roof, Shade(k.Roof, 0.8f));
+        m.Box(Pose(0, 4.65f, 0), new Vector3(0.6f, 0.6f, 0.3f), k.Accent);
+        return m;
     }
 
     static void LanternPost(MeshKit m, MeshKit glow, Vector3 at, Look k)
@@ -187,12 +194,6 @@ public static class MapModels
                     m.Append(Moved(StoneLantern(), new Vector3(s * R(r, 4.5f, 8f), 0, z + R(r, -2f, 2f)), 0f));
                 }
             }
-        }
-        // Gates with lit lamps.
-        for (float z = 30f; z < LENGTH; z += 50f)
-        {
-            Gate(m, z, k);
-            for (int s = -1; s <= 1; s += 2) glow.Icosphere(Pose(s * 3.2f, 5.6f, z), 0.3f, 0, k.Glow);
         }
         if (k.Neon)
             for (int s = -1; s <= 1; s += 2) glow.Box(Pose(s * 10.55f, 2.3f, LENGTH * 0.5f - 10f), new Vector3(0.05f, 0.08f, LENGTH + 20f), k.Accent);
@@ -253,14 +254,6 @@ public static class MapModels
             }
             else if (what == 2) m.Cone(Pose(at, new Vector3(0, R(r, 0, 90), 0)), R(r, 0.3f, 0.6f), 0f, R(r, 0.6f, 1.3f), 4, k.Stone);
             if (k.Neon && r.Next(3) == 0) glow.Icosphere(Pose(at + new Vector3(0, 0.2f, 0)), 0.15f, 0, k.Glow);
-        }
-        // Mesas far out, and arches over the path.
-        for (float z = 35f; z < LENGTH; z += 55f)
-        {
-            m.Box(Pose(-3.8f, 3f, z), new Vector3(1.6f, 6f, 2f), k.Stone);
-            m.Box(Pose(3.8f, 3f, z), new Vector3(1.6f, 6f, 2f), k.Stone);
-            m.BevelBox(Pose(0, 6.6f, z), new Vector3(9.2f, 1.4f, 2.2f), 0.2f, k.Path, k.Stone2);
-            if (k.Neon) glow.Box(Pose(0, 5.85f, z - 1.12f), new Vector3(6f, 0.12f, 0.05f), k.Accent);
         }
     }
 

@@ -1,3 +1,5 @@
+// content/models/: the game's own procedural models and materials, built on demand by name.
+
 using Cleave.Engine.Rendering;
 using Cleave.Engine.Serialization;
 

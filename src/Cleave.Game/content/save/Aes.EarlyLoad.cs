@@ -32,9 +32,9 @@ public static partial class Aes
         }
     }
 
-    static (string path, Task<Prepared> prepare)? _early_load;
+    static (string path, Task<Prepared> prepare)? _early_load { get => World.earlyLoad; set => World.earlyLoad = value; }
     // Base64 ciphertexts of texts enciphered ahead of use with the current key (cleared when the key changes).
-    static readonly Dictionary<string, string> _prepared_texts = new();
+    static Dictionary<string, string> _prepared_texts => World.preparedTexts;
 
     /// <summary>
     /// Starts reading the settings file of the built-in resources on a worker thread, building the

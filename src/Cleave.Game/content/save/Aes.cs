@@ -28,10 +28,25 @@ public static partial class Aes
         public string aesIv = "";
     }
 
-    static string? _AES_KEY;
-    static string? _AES_IV;
-    static SysAes? _aes_manage;
-    static readonly byte[] _buffer = new byte[BUFFER_SIZE];
+    /// <summary>The cipher's state in one world: the key and vector set, the cipher built from them, the early read and what it enciphered ahead.</summary>
+    internal sealed class State : IDisposable
+    {
+        public string? key;
+        public string? iv;
+        public SysAes? cipher;
+        public readonly byte[] buffer = new byte[BUFFER_SIZE];
+        public (string path, Task<Prepared> prepare)? earlyLoad;
+        public readonly Dictionary<string, string> preparedTexts = new();
+
+        public void Dispose() => cipher?.Dispose();
+    }
+
+    // The state lives in the world (WorldState); these read and write the current world's.
+    static State World => WorldState<State>.Current;
+    static string? _AES_KEY { get => World.key; set => World.key = value; }
+    static string? _AES_IV { get => World.iv; set => World.iv = value; }
+    static SysAes? _aes_manage { get => World.cipher; set => World.cipher = value; }
+    static byte[] _buffer => World.buffer;
 
     /// <summary>Whether a key and vector are set (configured or read from the settings file).</summary>
     public static bool IsConfigured => _AES_KEY is not null && _AES_IV is not null;
@@ -77,7 +92,7 @@ public static partial class Aes
             Check(s.aesIv, "vector");
             return s;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             throw new ContentException(path, e.Message);
         }

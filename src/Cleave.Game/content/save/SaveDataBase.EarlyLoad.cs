@@ -9,7 +9,7 @@ namespace Vetra;
 public abstract partial class SaveDataBase
 {
     /// <summary>A record read and parsed on a worker thread, with the file bytes it came from.</summary>
-    sealed class EarlyRecord
+    internal sealed class EarlyRecord
     {
         public required Aes.Prepared Cipher;
         public required string File;
@@ -17,7 +17,7 @@ public abstract partial class SaveDataBase
         public required SaveDataBase Record;
     }
 
-    static (string path, Type type, Task<EarlyRecord?> read)? _early_record;
+    static (string path, Type type, Task<EarlyRecord?> read)? _early_record { get => World.earlyRecord; set => World.earlyRecord = value; }
 
     /// <summary>
     /// Reads the record of a logical name on a worker thread, once the cipher's early read

@@ -25,7 +25,7 @@ public sealed class SystemSaveData : SaveDataBase
         public bool is_send;
     }
 
-    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds).</summary>
+    /// <summary>Numbers of the two once-only analytics lists (the analytics event kinds); the lists themselves are analytics_stage_in and _out.</summary>
     public const int ANALYTICS_STAGE_IN = 0;
     public const int ANALYTICS_STAGE_OUT = 1;
 
@@ -67,12 +67,26 @@ public sealed class SystemSaveData : SaveDataBase
     public int reaction_rate_level = 1;
     public int offline_earning_level = 1;
 
-    /// <summary>Told of every skin gained through <see cref="UnLockSkin"/>: the current stage and the skin id (the social event sender listens).</summary>
-    public static event Action<int, int>? skinGained;
+    /// <summary>The listeners of one world.</summary>
+    internal sealed class Listeners
+    {
+        public Action<int, int>? skinGained;
+    }
+
+    /// <summary>
+    /// Told of every skin gained through <see cref="UnLockSkin"/>: the current stage and the skin id
+    /// (the social event sender listens). Listeners belong to the world they subscribed in.
+    /// </summary>
+    public static event Action<int, int>? skinGained
+    {
+        add => WorldState<Listeners>.Current.skinGained += value;
+        remove => WorldState<Listeners>.Current.skinGained -= value;
+    }
 
     static GameSettings Settings => GameConstant.HasSettings ? GameConstant.settings : _default_settings;
     static readonly GameSettings _default_settings = new();
 
+    // coin_num is the stored member; coinNum reads it and writes it clamped.
     /// <summary>Coins; writing clamps to 0 … the settings' <c>MaxCoinNum</c>.</summary>
     [JsonIgnore]
     public int coinNum
@@ -87,6 +101,76 @@ public sealed class SystemSaveData : SaveDataBase
     {
         get => rare_coin;
         set => rare_coin = Math.Clamp(value, 0, Math.Max(0, Settings.MaxRareCoinNum));
+    }
+
+    /// <summary>Adds coins without overflowing (the sum is clamped like any write of <see cref="coinNum"/>).</summary>
+    public void AddCoins(int gain) => coinNum = Saturated((long)coin_num + gain);
+
+    /// <summary><paramref name="value"/> + 1, staying at the largest whole number instead of wrapping to a negative one.</summary>
+    public static int Incremented(int value) => value == int.MaxValue ? value : value + 1;
+
+    static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// Brings members that lie outside the ranges the game works in back to the nearest valid
+    /// value: coins and keys into the settings' range, the stage index into the stages there are
+    /// (the settings' <c>MaxStageNum</c>, and the stage table's rows once it is loaded), the fever
+    /// gauge into 0 … 1, the progress box into 0 … 100, stat levels and skin ids to at least 1,
+    /// counters to at least 0, missing lists to empty ones. Answers the members changed (a record
+    /// read from a file someone edited, or written by a build with other limits).
+    /// </summary>
+    public List<string> MendRanges()
+    {
+        var mended = new List<string>();
+        GameSettings settings = Settings;
+        void Clamp(ref int member, int min, int max, string name)
+        {
+            int value = Math.Clamp(member, min, Math.Max(min, max));
+            if (value == member) return;
+            member = value;
+            mended.Add(name);
+        }
+        Clamp(ref coin_num, 0, settings.MaxCoinNum, nameof(coin_num));
+        Clamp(ref rare_coin, 0, settings.MaxRareCoinNum, nameof(rare_coin));
+        int stages = settings.MaxStageNum;
+        if (StageTable is { } table) stages = Math.Min(stages, table.stageTable.Length);
+        Clamp(ref stage, 0, stages - 1, nameof(stage));
+        Clamp(ref arrival_max_stage, 0, int.MaxValue, nameof(arrival_max_stage));
+        if (!(feverGaugeAmount >= 0f && feverGaugeAmount <= 1f))
+        {
+            feverGaugeAmount = float.IsNaN(feverGaugeAmount) ? 0f : Math.Clamp(feverGaugeAmount, 0f, 1f);
+            mended.Add(nameof(feverGaugeAmount));
+        }
+        Clamp(ref fill_box_progress, 0, Item_FillBox.PROGRESS_MAX, nameof(fill_box_progress));
+        Clamp(ref health_level, 1, int.MaxValue, nameof(health_level));
+        Clamp(ref power_level, 1, int.MaxValue, nameof(power_level));
+        Clamp(ref skill_gauge_speed_level, 1, int.MaxValue, nameof(skill_gauge_speed_level));
+        Clamp(ref reaction_rate_level, 1, int.MaxValue, nameof(reaction_rate_level));
+        Clamp(ref offline_earning_level, 1, int.MaxValue, nameof(offline_earning_level));
+        Clamp(ref chara_skinId, 1, int.MaxValue, nameof(chara_skinId));
+        Clamp(ref weapon_skinId, 1, int.MaxValue, nameof(weapon_skinId));
+        Clamp(ref slash_effect_skinId, 1, int.MaxValue, nameof(slash_effect_skinId));
+        Clamp(ref special_skill_skinId, 1, int.MaxValue, nameof(special_skill_skinId));
+        Clamp(ref environment_skinId, 1, int.MaxValue, nameof(environment_skinId));
+        Clamp(ref game_startup_count, 1, int.MaxValue, nameof(game_startup_count));
+        Clamp(ref play_count, 0, int.MaxValue, nameof(play_count));
+        Clamp(ref currentTutorialIndex, 0, int.MaxValue, nameof(currentTutorialIndex));
+        Clamp(ref bombDefeatNum, 0, int.MaxValue, nameof(bombDefeatNum));
+        Clamp(ref bossDefeatNum, 0, int.MaxValue, nameof(bossDefeatNum));
+        Clamp(ref skinBuyCount, 0, int.MaxValue, nameof(skinBuyCount));
+        Clamp(ref cpsquare_show_timing, 0, int.MaxValue, nameof(cpsquare_show_timing));
+        Clamp(ref reward_order, 0, int.MaxValue, nameof(reward_order));
+        Clamp(ref current_chest_num, 0, int.MaxValue, nameof(current_chest_num));
+        Clamp(ref chest_step_num, 0, int.MaxValue, nameof(chest_step_num));
+        Clamp(ref chest_continue_step_num, 0, int.MaxValue, nameof(chest_continue_step_num));
+        if (username is null) { username = "Player1"; mended.Add(nameof(username)); }
+        if (tutorialSuccessfulList is null) { tutorialSuccessfulList = new(); mended.Add(nameof(tutorialSuccessfulList)); }
+        if (analytics_stage_in is null) { analytics_stage_in = new(); mended.Add(nameof(analytics_stage_in)); }
+        if (analytics_stage_out is null) { analytics_stage_out = new(); mended.Add(nameof(analytics_stage_out)); }
+        if (skinList is not null && skinList.RemoveAll(skin => skin is null) > 0) mended.Add(nameof(skinList));
+        if (analytics_stage_in.RemoveAll(a => a is null) > 0) mended.Add(nameof(analytics_stage_in));
+        if (analytics_stage_out.RemoveAll(a => a is null) > 0) mended.Add(nameof(analytics_stage_out));
+        return mended;
     }
 
     /// <summary>Called once after loading: a record without skins becomes a new game (coins, keys and stat levels are kept).</summary>
@@ -162,7 +246,7 @@ public sealed class SystemSaveData : SaveDataBase
         SaveData_Skin skin = FindSkin(skin_master_id);
         skin.isOpen = true;
         skin.isNew = true;
-        skinGained?.Invoke(stage, skin_master_id);
+        WorldState<Listeners>.Current.skinGained?.Invoke(stage, skin_master_id);
     }
 
     public void SetSkinId(eSkinType type, int id)

@@ -1,3 +1,5 @@
+// content/sound/: sound effects and music on the engine's audio channels.
+
 using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Audio;

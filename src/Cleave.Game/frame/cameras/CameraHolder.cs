@@ -1,3 +1,5 @@
+// frame/cameras/: the cameras by name and their fit to the screen.
+
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
 

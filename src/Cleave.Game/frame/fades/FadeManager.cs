@@ -1,3 +1,5 @@
+// frame/fades/: the screen-covering fades, run on real time.
+
 using System.Collections;
 using Cleave.Engine;
 

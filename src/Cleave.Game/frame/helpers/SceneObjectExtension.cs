@@ -1,3 +1,5 @@
+// frame/helpers/: helpers on scene objects, hierarchies, arrays and lists used across the game.
+
 using System.Numerics;
 using Cleave.Engine;
 

@@ -1,3 +1,6 @@
+// frame/parts/: start-up and the scene parts: GameBoot starts the game in a world, PartManager enters
+// Part_Logo (loading) and Part_Main (the menus, never left); SingletonComponent is the managers' base.
+
 using Cleave.Engine;
 using Cleave.Engine.Physics;
 using Cleave.Engine.Serialization;
@@ -13,8 +16,10 @@ public static class GameBoot
     /// (<c>scenes/start.json</c>) in place of what is loaded. The start-up runs from the next
     /// frame on. The code-made assets are registered on worker threads (look-ups of the world's
     /// asset registry wait for them); the resource scene and the physics are prepared ahead.
+    /// A start scene that cannot be built is a start-up error (<see cref="StartupError"/>, naming
+    /// the file and the problem) and answers null.
     /// </summary>
-    public static Scene Start(GameWorld world)
+    public static Scene? Start(GameWorld world)
     {
         if (!ReferenceEquals(world, GameWorld.Current))
             throw new ArgumentException("the game starts in the current world", nameof(world));
@@ -38,8 +43,9 @@ public static class GameBoot
             // The title's stage is the first user of physics; the first physics world of a
             // process is slow to make, so it is made on a worker thread too.
             PhysicsWorld.Prepare(world);
-            return SceneManager.LoadScene(START_SCENE, LoadSceneMode.Single)
-                ?? throw new InvalidOperationException($"the start scene \"{START_SCENE}\" could not be built (see the log)");
+            Scene? start = SceneManager.LoadScene(START_SCENE, LoadSceneMode.Single, out string? error);
+            if (start is null) StartupError.Report(error ?? $"the start scene \"{START_SCENE}\" could not be built");
+            return start;
         }
         finally
         {

@@ -29,14 +29,14 @@ public sealed class PartManager : Behaviour
     {
         get
         {
-            if (IsLive(_instance)) return _instance!;
+            if (IsLive(_instance) || WorldInstances.Live(ref _instance) is not null) return _instance!;
             _instance = SceneObject.FindFirst<PartManager>() ?? new SceneObject(OBJECT_NAME).AddComponent<PartManager>();
             return _instance;
         }
     }
 
     /// <summary>Whether a live part manager exists; never creates one.</summary>
-    public static bool IsAvailable() => IsLive(_instance);
+    public static bool IsAvailable() => IsLive(_instance) || WorldInstances.Live(ref _instance) is not null;
 
     static bool IsLive(PartManager? manager) =>
         manager is not null && manager.IsAlive && manager.SceneObject.World == GameWorld.Current;
@@ -62,12 +62,12 @@ public sealed class PartManager : Behaviour
 
     protected override void Awake()
     {
-        if (IsLive(_instance) && !ReferenceEquals(_instance, this))
+        if (IsAvailable() && !ReferenceEquals(_instance, this))
         {
             SceneObject.DestroyImmediate(this);
             return;
         }
-        _instance = this;
+        WorldInstances.Register(ref _instance, this);
     }
 
     protected override void Start()

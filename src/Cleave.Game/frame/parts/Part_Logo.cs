@@ -27,7 +27,7 @@ public sealed class Part_Logo : PartBase
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
         MessageManager messages = MessageManager.instance;
-        messages.language = MessageManager.eLanguage.JP;
+        messages.language = GameStartOptions.Of(GameWorld.Current).language;
         messages.LoadAll();
         Co.Run(_ResourceLoad());
         Co.Run(_WatchLoading());
@@ -48,8 +48,11 @@ public sealed class Part_Logo : PartBase
         while (!sound.isInitialized) yield return null;
 
         // The scene's objects join the loaded scenes at the end of the frame; loading goes on
-        // one tick later without waiting for it.
-        yield return _LoadResourceScene();
+        // one tick later without waiting for it. A scene that cannot be built (a pooled menu or
+        // effect whose template is broken) stops the start-up like any other bad content.
+        AsyncOperation resource = _LoadResourceScene();
+        resource.Completed += op => { if (op.Error is { } error) StartupError.Report(error); };
+        yield return resource;
 
         _loading_step = "the master data";
         yield return master.waitLoading;
@@ -57,7 +60,7 @@ public sealed class Part_Logo : PartBase
         if (StartupError.HasError) yield break;
         // The title shows the current stage on its map; the map's models and the stage's
         // templates are made on worker threads from now on, while the loading goes on.
-        StageBase.PrepareCurrentStage();
+        StageReadAhead.PrepareCurrentStage();
 
         _loading_step = "the sound package";
         yield return sound.LoadSound(SoundManager.SE_ASSETBUNDLE_PATH);

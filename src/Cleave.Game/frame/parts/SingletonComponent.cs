@@ -6,10 +6,11 @@ using Cleave.Engine;
 /// ("Vetra.FadeManager", or plainly "CoroutineManager" for a class outside a namespace). A second
 /// component of the class destroys itself when it is created (only the component, not its object).
 /// A manager counts as alive while it is not destroyed in the current world; making a new world
-/// retires the managers of the old one.
+/// retires the managers of the old one, and each of two worlds side by side has its own.
 /// </summary>
 public abstract class SingletonComponent<T> : Behaviour where T : SingletonComponent<T>, new()
 {
+    // The instance last answered, a fast path; each world keeps its own in its WorldInstances.
     static T? _instance;
 
     /// <summary>The scene-object name a manager of this class is created on.</summary>
@@ -21,16 +22,17 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
         get
         {
             if (IsLive(_instance)) return _instance!;
+            if (WorldInstances.Live(ref _instance) is { } live) return live;
             SceneObject owner = SceneObject.Find(objectName) ?? new SceneObject(objectName);
             // Its creation check may already have stored it; when its scene is still being built
             // it has not, and it is the instance from now on either way.
-            _instance = owner.AddComponent<T>();
-            return _instance;
+            WorldInstances.Register(ref _instance, owner.AddComponent<T>());
+            return _instance!;
         }
     }
 
     /// <summary>Whether a live manager exists; never creates one.</summary>
-    public static bool IsAvailable() => IsLive(_instance);
+    public static bool IsAvailable() => IsLive(_instance) || WorldInstances.Live(ref _instance) is not null;
 
     static bool IsLive(T? component) =>
         component is not null && component.IsAlive && component.SceneObject.World == GameWorld.Current;
@@ -38,12 +40,13 @@ public abstract class SingletonComponent<T> : Behaviour where T : SingletonCompo
     /// <summary>The creation check; managers do their own creation work in <see cref="OnAwake"/>.</summary>
     protected sealed override void Awake()
     {
-        if (IsLive(_instance) && !ReferenceEquals(_instance, this))
+        T? live = IsLive(_instance) ? _instance : WorldInstances.Live(ref _instance);
+        if (live is not null && !ReferenceEquals(live, this))
         {
             SceneObject.DestroyImmediate(this);
             return;
         }
-        _instance = (T)this;
+        WorldInstances.Register(ref _instance, (T)this);
         OnAwake();
     }
 

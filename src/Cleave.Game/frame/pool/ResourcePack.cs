@@ -1,3 +1,6 @@
+// frame/pool/: the object pool everything outside the stage is rented from (menus, the player,
+// effects, items), and recycled temporary lists.
+
 using Cleave.Engine;
 using Cleave.Engine.UI;
 
@@ -34,11 +37,11 @@ public sealed class ResourcePack : Behaviour
 
     /// <summary>The pack of the loaded resource scene; null until that scene has loaded.</summary>
     public static ResourcePack? instance =>
-        _instance is not null && _instance.IsAlive && _instance.SceneObject.World == GameWorld.Current ? _instance : null;
+        _instance is not null && _instance.IsAlive && _instance.SceneObject.World == GameWorld.Current ? _instance : WorldInstances.Live(ref _instance);
 
     public IReadOnlyList<ObjectPool> resourceTable => _resource_table;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => WorldInstances.Register(ref _instance, this);
 
     protected override void OnDestroy()
     {

@@ -1,3 +1,6 @@
+// frame/routines/: the game's routine scheduler: three queues (frame, late frame, physics) stepped by
+// CoroutineManager, started and ended through Co, waits in Wait.
+
 using System.Collections;
 
 /// <summary>
@@ -68,6 +71,7 @@ public static class Co
         return manager.IsRun(routine);
     }
 
+    // IsRun asks about one routine, IsRuns about a list of them.
     /// <summary>Whether any non-null element runs.</summary>
     public static bool IsRuns(IReadOnlyList<IEnumerator?> routines)
     {

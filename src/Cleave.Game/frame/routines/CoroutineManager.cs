@@ -41,6 +41,17 @@ public sealed class CoroutineManager : SingletonComponent<CoroutineManager>
         }
     }
 
+    /// <summary>Routines alive in all three queues: those in a slot and those waiting for a routine they gave.</summary>
+    public int liveCount
+    {
+        get
+        {
+            int total = 0;
+            foreach (MiniCoroutine queue in _coroutines) total += queue.runNum + queue.nestTable.Count;
+            return total;
+        }
+    }
+
     /// <summary>The queue of <paramref name="type"/>.</summary>
     public MiniCoroutine GetQueue(eType type) => _coroutines[(int)type];
 

@@ -1,3 +1,5 @@
+// frame/sprites/: the interface sprites drawn by code.
+
 using System.Numerics;
 using Cleave.Engine.Rendering;
 using Cleave.Engine.Serialization;

@@ -12,7 +12,7 @@ using Vetra;
 /// </summary>
 public sealed class Item_VideoButton : Behaviour
 {
-    public const int NO_VIDEO_MESSAGE_ID = 910; // "No video available"
+    public const int NO_VIDEO_MESSAGE_ID = 920; // "No video available"
     const float POLL_INTERVAL = 1f;             // seconds of real time between two questions
 
     [SerializeField] Button? _button = null;

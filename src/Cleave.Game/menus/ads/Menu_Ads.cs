@@ -1,3 +1,5 @@
+// menus/ads/: the front for rewarded videos.
+
 using System.Collections;
 using System.Net.NetworkInformation;
 using Cleave.Engine;

@@ -1,3 +1,5 @@
+// menus/: every screen, one folder each; base/ holds the menu framework every screen derives from.
+
 using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
@@ -102,6 +104,7 @@ public abstract class MenuBase : Behaviour
         yield return null;
     }
 
+    // _Open and _Close only switch the object; Open and Close are the routines with the animations.
     /// <summary>Activates the menu's object (when it is not already).</summary>
     protected void _Open()
     {

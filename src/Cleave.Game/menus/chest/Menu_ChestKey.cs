@@ -1,3 +1,5 @@
+// menus/chest/: the key bar of the chest room.
+
 using System.Collections;
 using System.Globalization;
 using Vetra;

@@ -1,3 +1,5 @@
+// menus/coins/: the coin counter and the flying coins.
+
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

@@ -35,6 +35,7 @@ public class Item_DamageUI : Behaviour, ICleanable
             _hit_images = new[] { bullet.SceneObject };
         if (info?.point is { IsAlive: true } point && !ReferenceEquals(point, Transform))
             Transform.SetParent(point, worldPositionStays: false);
+        _tweens = TweenUtility.GetTweens(Transform);
         _HideMarkersAndReset();
     }
 
@@ -52,10 +53,17 @@ public class Item_DamageUI : Behaviour, ICleanable
     }
 
     /// <summary>
-    /// Routine (one step): the death flash, and the marker of <paramref name="type"/> shown over
-    /// the screen point of <paramref name="position"/> as the main camera sees it.
+    /// Routine: the death flash, and the marker of <paramref name="type"/> shown over the screen
+    /// point of <paramref name="position"/> as the main camera sees it, from its first step on.
     /// </summary>
-    public IEnumerator PlayDamage(eHitImageType type, Vector3 position)
+    public IEnumerator PlayDamage(eHitImageType type, Vector3 position) => PlayDamage(type, position, is_die: true);
+
+    /// <summary>
+    /// Routine: as <see cref="PlayDamage(eHitImageType, Vector3)"/>; unless <paramref name="is_die"/>
+    /// (the player lives on), the marker goes once the flash ("OnDie") has played out, so that it
+    /// does not stay over the rest of the stage.
+    /// </summary>
+    public IEnumerator PlayDamage(eHitImageType type, Vector3 position, bool is_die)
     {
         PlayDamage(true);
         SceneObject? marker = (uint)type < (uint)_hit_images.Length ? _hit_images[(int)type] : null;
@@ -68,6 +76,16 @@ public class Item_DamageUI : Behaviour, ICleanable
             && RectTransformUtility.ScreenPointToWorldPointInRectangle(canvas.RectTransform, screen, canvas.RenderCamera, out Vector3 world))
             marker.Transform.Position = world;
         marker.SetActive(true);
+        // The marker's own pop (its tweens were not gathered while it was hidden) plays with the flash.
+        Tween[] pop = TweenUtility.GetTweens(marker.Transform, DIE_TWEEN_GROUP);
+        TweenUtility.Reset(pop, DIE_TWEEN_GROUP);
+        TweenUtility.PlayForward(pop, DIE_TWEEN_GROUP);
+        if (is_die) yield break; // the stage ends with the marker shown
+        // The marker belongs to the flash: once both have played out, the screen is clear again.
+        Tween[] tweens = _Tweens();
+        do yield return null;
+        while ((TweenUtility.IsPlaying(tweens, DIE_TWEEN_GROUP) || TweenUtility.IsPlaying(pop, DIE_TWEEN_GROUP)) && marker.IsAlive && marker.ActiveSelf);
+        if (marker.IsAlive) marker.SetActive(false);
     }
 
     void _HideMarkersAndReset()

@@ -51,7 +51,7 @@ public sealed partial class Menu_InGame
         _SetFeverButtonUsable(false);
         Co.End(ref _lerp_fever_gauge_co);
         _lerp_fever_gauge_co = Co.Run(_LerpFeverGauge(0f));
-        _stage?.PlayFeverMode();
+        _play.stage?.PlayFeverMode();
     }
 
     /// <summary>The button's handler in the layout.</summary>
@@ -101,12 +101,12 @@ public sealed partial class Menu_InGame
         _lerp_fever_gauge_co = null;
     }
 
-    /// <summary>While the gauge is full and the button usable: enabled and pulsing while a wave plays, dimmed otherwise.</summary>
+    /// <summary>While the gauge is full and the button usable: enabled and pulsing while a wave plays (as the stage announces), dimmed otherwise.</summary>
     void _UpdateFeverButton()
     {
         if (_fever_slider is null || _fever_slider.Value < 1f || _fever_button is null || !_fever_button.Interactable) return;
         Tween[] tweens = _tweens;
-        if (_stage is null || !_stage.IsWavePlaying)
+        if (_stage is null || !_is_wave_playing)
         {
             _is_enable_fever_button = false;
             if (_fever_canvas_group is not null) _fever_canvas_group.Alpha = DISABLED_BUTTON_ALPHA;

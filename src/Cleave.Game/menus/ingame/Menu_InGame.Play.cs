@@ -1,115 +1,99 @@
 using System.Collections;
 using Vetra;
 
-// The play sequence: the stage's start, run and finish, the result screen, the stage index.
-public sealed partial class Menu_InGame
+// The display's side of play: the steps of the play sequence it shows, and what it shows of the
+// stage's announcements.
+public sealed partial class Menu_InGame : IStagePlayDisplay
 {
     /// <summary>
-    /// Routine: plays the loaded stage (its start, the bonus banner on a bonus stage, its run with
-    /// the display shown, its finish), fills the result record and waits for the result screen to
-    /// close. A won stage, a bonus stage or a skipped one advances the stage index (wrapping at the
-    /// settings' number of stages) and the record is saved. With a full set of keys the chest room
-    /// follows; then <see cref="Close"/> goes back to the title.
+    /// Routine: plays the loaded stage through its play sequence (<see cref="StagePlay.Play"/>):
+    /// start, run and finish with this display shown, the result screen, the stage index advanced
+    /// and saved when passed, the chest room with a full set of keys, then back to the title.
     /// </summary>
-    public IEnumerator StartGame()
-    {
-        StageBase? stage = _stage;
-        if (stage is null) yield break;
-        SystemSaveData save = Save;
-        GameSettings settings = GameConstant.settings;
-
-        StageObjectBase.WholeSlowScale = 1f;
-        IsPlaying = true;
-        yield return stage.StartGame();
-
-        bool is_bonus = save.IsNowBonusStage();
-        if (is_bonus && _bonus_in_prod is not null)
-        {
-            _bonus_in_prod.SceneObject.SetActive(true);
-            Tween[] tweens = TweenUtility.GetTweens(_bonus_in_prod);
-            yield return TweenUtility.PlayWhileEnd(tweens, GROUP_BONUS_IN);
-            yield return Wait.Seconds(BONUS_BANNER_WAIT);
-            yield return TweenUtility.PlayWhileEnd(tweens, GROUP_BONUS_OUT);
-            _bonus_in_prod.SceneObject.SetActive(false);
-        }
-
-        _stage_ui_root.SetActive(true);
-        _top_ui_root.SetActive(true);
-        bool is_boss = save.GetCurrentStageType() == eStageType.Boss;
-        _boss_icon.SetActive(is_boss);
-        _goal_icon.SetActive(!is_boss);
-
-        AnalyticsData.instance.StageInAnalyticsEvent(save.stage + 1);
-        if (_menu_chest_key is not null) Co.Run(_menu_chest_key.Open(save.rareCoinNum));
-
-        yield return stage.Run(save.stage == 0);
-
-        _stage_ui_root.SetActive(false);
-        yield return stage.FinishGame();
-        finishedStageCount++;
-
-        Menu_Result? result = ResourcePack.instance?.Rent<Menu_Result>(ObjectNames.RESULT_MENU);
-        var data = new Menu_Result.ResultData
-        {
-            stageId = save.stage,
-            isWin = stage.IsClear,
-            cutNum = stage.CutNum,
-            cutMax = stage.GetCutObjectNum(),
-            getCoinNum = _current_gain_coin_num,
-            bonusCoinRate = _current_bonus_coin_rate,
-        };
-        _last_result = data;
-        save.rareCoinNum = Math.Min(save.rareCoinNum + _current_gain_rare_coin_num, settings.MaxRareCoinNum);
-
-        if (data.isWin)
-        {
-            if (ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti) Co.Run(confetti.Open());
-            yield return Wait.Seconds(WIN_CONFETTI_WAIT);
-        }
-        else
-        {
-            FacebookApp.SendGameOverEvent(save.stage, stage.CurrentWave);
-            AnalyticsData.instance.StageFailedAnalyticsEvent(save.stage + 1);
-        }
-
-        if (result is not null)
-        {
-            yield return result.Open(data);
-            yield return result.WaitClose();
-        }
-
-        if (data.isWin || is_bonus || (result?.IsSkip ?? false))
-        {
-            AnalyticsData.instance.StageOutAnalyticsEvent(save.stage + 1);
-            AdvanceStage(save, settings.MaxStageNum);
-            SaveDataHolder.instance.SystemSave();
-        }
-        playedCount++;
-
-        if (save.rareCoinNum < settings.MaxRareCoinNum || ResourcePack.instance?.Rent<MenuBase>(ObjectNames.CHEST_MENU) is not { } chest)
-        {
-            Co.Run(Close());
-            yield break;
-        }
-        _damage_ui?.TearDown();
-        yield return base.Close();
-        if (_menu_chest_key is not null) yield return _menu_chest_key.Close();
-        yield return chest.Open();
-        yield return chest.WaitClose();
-        Co.Run(Close());
-    }
+    public IEnumerator StartGame() => _play.Play(this);
 
     /// <summary>
     /// The stage index after a passed stage: one further, the highest reached kept, back to 0 when
     /// it reaches <paramref name="max_stage_num"/>.
     /// </summary>
-    /// <summary>Stages whose finish has ended since start-up (the result screen follows).</summary>
-    public int finishedStageCount { get; private set; }
+    public static void AdvanceStage(SystemSaveData save, int max_stage_num) => StagePlay.AdvanceStage(save, max_stage_num);
 
-    public static void AdvanceStage(SystemSaveData save, int max_stage_num)
+    // Stops listening to the stage shown so far and listens to <paramref name="stage"/> (none: to nothing).
+    void _ListenTo(StageBase? stage)
     {
-        save.stage += 1;
-        save.arrival_max_stage = Math.Max(save.arrival_max_stage, save.stage);
-        if (save.stage >= max_stage_num) save.stage = 0;
+        if (_stage is not null)
+        {
+            _stage.CutCounted -= _OnCutCounted;
+            _stage.WaveStarted -= _OnWaveStarted;
+            _stage.WaveCleared -= _OnWaveCleared;
+            _stage.GoalReached -= _Celebrate;
+            _stage.HitPointsChanged -= _ShowHitPoints;
+        }
+        if (_player is not null && _player.showBossSlash == (Func<IEnumerator?>)ProdBossSlash) _player.showBossSlash = null;
+        _stage = stage;
+        _player = stage?.player;
+        _is_wave_playing = false;
+        if (stage is null) return;
+        stage.CutCounted += _OnCutCounted;
+        stage.WaveStarted += _OnWaveStarted;
+        stage.WaveCleared += _OnWaveCleared;
+        stage.GoalReached += _Celebrate;
+        stage.HitPointsChanged += _ShowHitPoints;
+        _ShowHitPoints(stage.HitPoints.current, stage.HitPoints.max);
+        if (_player is not null) _player.showBossSlash = ProdBossSlash;
     }
+
+    void _ShowHitPoints(int current, int max) => _hit_points?.SetHitPoints(current, max);
+
+    void _OnCutCounted(StageBase.CutCount cut)
+    {
+        if (cut.IsBonusStage) SetHitNum(cut.CutNum);
+        if (cut.IsFeedingFever) AddFeverGauge(cut.SlowSeconds);
+    }
+
+    void _OnWaveStarted(int wave) => _is_wave_playing = true;
+
+    void _OnWaveCleared(int wave) => _is_wave_playing = false;
+
+    void _Celebrate()
+    {
+        if (ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti) Co.Run(confetti.Open());
+    }
+
+    IEnumerator IStagePlayDisplay.PlayBonusBanner()
+    {
+        if (_bonus_in_prod is null) yield break;
+        _bonus_in_prod.SceneObject.SetActive(true);
+        Tween[] tweens = TweenUtility.GetTweens(_bonus_in_prod);
+        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_BONUS_IN);
+        yield return Wait.Seconds(BONUS_BANNER_WAIT);
+        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_BONUS_OUT);
+        _bonus_in_prod.SceneObject.SetActive(false);
+    }
+
+    void IStagePlayDisplay.ShowPlayUi(bool is_boss)
+    {
+        _stage_ui_root.SetActive(true);
+        _top_ui_root.SetActive(true);
+        _boss_icon.SetActive(is_boss);
+        _goal_icon.SetActive(!is_boss);
+    }
+
+    void IStagePlayDisplay.OpenKeyBar(int key_num)
+    {
+        if (_menu_chest_key is not null) Co.Run(_menu_chest_key.Open(key_num));
+    }
+
+    void IStagePlayDisplay.HidePlayUi() => _stage_ui_root.SetActive(false);
+
+    void IStagePlayDisplay.Celebrate() => _Celebrate();
+
+    IEnumerator IStagePlayDisplay.LeaveForChestRoom()
+    {
+        _damage_ui?.TearDown();
+        yield return base.Close();
+        if (_menu_chest_key is not null) yield return _menu_chest_key.Close();
+    }
+
+    void IStagePlayDisplay.BackToTitle() => Co.Run(Close());
 }

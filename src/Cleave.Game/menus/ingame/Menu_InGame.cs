@@ -1,28 +1,28 @@
+// menus/ingame/: the display during play and its items; it shows what the stage announces and
+// forwards to the play sequence (stage/StagePlay.cs), deciding no rule itself.
+
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Animation;
-using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
 using Vetra;
 
 /// <summary>
-/// The display during play ("Canvas_InGame") and the driver of a stage. While the title is up,
-/// <see cref="Open"/> loads the stage of the progress record's stage index from the stage package
-/// and sets it up; <see cref="StartGame"/> plays it (start, run, finish), hands the outcome to the
-/// result screen, advances and saves the stage index when the stage counts as passed, leads into
-/// the chest room when the keys are full, and <see cref="Close"/> tears the stage down and opens
-/// the title again. The display shows the progress bar with a goal or boss icon, the level number,
-/// the hit counter of bonus stages, the fever button and gauge, and the banners.
+/// The display during play ("Canvas_InGame"). It owns the play sequence (<see cref="StagePlay"/>),
+/// which does the work, and keeps the operations its callers use as forwards: while the title is
+/// up, <see cref="Open"/> has the stage of the progress record's stage index loaded;
+/// <see cref="StartGame"/> has it played, handed over to the result screen and saved, and
+/// <see cref="Close"/> has it torn down and opens the title again. What the stage announces it
+/// shows: the progress bar with a goal or boss icon, the level number, the hit counter of bonus
+/// stages, the fever button and gauge, the finishing game's multiplier, and the banners.
 /// </summary>
 public sealed partial class Menu_InGame : MenuBase
 {
     public const string MENU_NAME = ObjectNames.IN_GAME_MENU;
-    public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
-    public const string STAGE_PREFIX = "Stage";
-    public const int FALLBACK_PREFAB_ID = 1;
-    public const string CUT_PIECE_MARK = "Cutterd";
+    public const string STAGE_PACKAGE = StagePlay.STAGE_PACKAGE;
+    public const string STAGE_PREFIX = StagePlay.STAGE_PREFIX;
+    public const int FALLBACK_PREFAB_ID = StagePlay.FALLBACK_PREFAB_ID;
     public const string GROUP_BONUS_IN = "bonus_in";
     public const string GROUP_BONUS_OUT = "bonus_out";
     public const string GROUP_SLASH_IN = "slash_in";
@@ -31,7 +31,6 @@ public sealed partial class Menu_InGame : MenuBase
     const string LEVEL_SHADOW_NAME = "LevelShadow";
     const float BONUS_BANNER_WAIT = 1.5f; // seconds between the bonus banner's in and out
     const float BOSS_SLASH_WAIT = 0.6f;   // seconds between the boss-slash banner's in and out
-    const float WIN_CONFETTI_WAIT = 1f;   // seconds of confetti before the result screen
 
     [SerializeField] Transform? _stage_ui_root = null;
     [SerializeField] Transform? _top_ui_root = null;
@@ -50,43 +49,49 @@ public sealed partial class Menu_InGame : MenuBase
     [SerializeField] Sprite?[] _fever_icon_sprites = new Sprite?[2];
     [SerializeField] Transform? _bonus_in_prod = null;
     [SerializeField] Text? _finish_game_rate_text = null;
+    [SerializeField] Item_HitPoints? _hit_points = null;
 
-    MasterData_StageTable.StageTable? _stage_master_data;
+    // The play sequence this display shows; made with the menu, never copied with its template.
+    readonly StagePlay _play = new();
     IEnumerator? _lerp_fever_gauge_co;
-    StageBase? _stage;
+    StageBase? _stage;  // the stage this display listens to, from its loading to its tear-down
+    Player? _player;    // that stage's player, whose boss-slash banner this display shows
+    bool _is_wave_playing;
     bool _is_enable_fever_button;
     Menu_Coin? _menu_coin;
     Menu_ChestKey? _menu_chest_key;
     Item_DamageUI? _damage_ui;
     Item_FilterUI? _filter_ui;
-    int _current_gain_coin_num;
-    int _current_gain_rare_coin_num;
-    float _current_bonus_coin_rate = 1f;
-    Menu_Result.ResultData? _last_result;
+
+    /// <summary>The play sequence behind this display.</summary>
+    public StagePlay play => _play;
 
     /// <summary>A stage is being played: from the start of <see cref="StartGame"/> to the tear-down.</summary>
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying => _play.IsPlaying;
 
     /// <summary>The stage loaded by the last opening, until it is torn down.</summary>
-    public StageBase? stage => _stage;
+    public StageBase? stage => _play.stage;
 
     /// <summary>The stage-table row of the stage loaded.</summary>
-    public MasterData_StageTable.StageTable? stageMasterData => _stage_master_data;
+    public MasterData_StageTable.StageTable? stageMasterData => _play.stageMasterData;
 
     /// <summary>Coins collected in this stage.</summary>
-    public int currentGainCoinNum => _current_gain_coin_num;
+    public int currentGainCoinNum => _play.gainCoinNum;
 
     /// <summary>Keys collected in this stage.</summary>
-    public int currentGainRareCoinNum => _current_gain_rare_coin_num;
+    public int currentGainRareCoinNum => _play.gainRareCoinNum;
 
     /// <summary>The finishing game's coin multiplier collected in this stage.</summary>
-    public float currentBonusCoinRate => _current_bonus_coin_rate;
+    public float currentBonusCoinRate => _play.bonusCoinRate;
 
     /// <summary>The record handed to the result screen by the last stage played, or null.</summary>
-    public Menu_Result.ResultData? lastResult => _last_result;
+    public Menu_Result.ResultData? lastResult => _play.lastResult;
 
     /// <summary>Stages played to their result since start-up.</summary>
-    public int playedCount { get; private set; }
+    public int playedCount => _play.playedCount;
+
+    /// <summary>Stages whose finish has ended since start-up (the result screen follows).</summary>
+    public int finishedStageCount => _play.finishedStageCount;
 
     /// <summary>Whether the fever button may be used (and the gauge may fill).</summary>
     public bool isEnableFeverButton => _is_enable_fever_button;
@@ -99,6 +104,7 @@ public sealed partial class Menu_InGame : MenuBase
     public Text? levelNumber => _level_number;
     public Text? hitNum => _hit_num;
     public Text? finishGameRateText => _finish_game_rate_text;
+    public Item_HitPoints? hitPoints => _hit_points;
     public Image? bossIcon => _boss_icon;
     public Image? goalIcon => _goal_icon;
     public Transform? stageUiRoot => _stage_ui_root;
@@ -110,7 +116,7 @@ public sealed partial class Menu_InGame : MenuBase
     static SystemSaveData Save => SaveDataHolder.instance.system_data;
 
     /// <summary>The name of the layout of a stage-table prefab id: "Stage" and two digits.</summary>
-    public static string StageName(int prefab_id) => STAGE_PREFIX + prefab_id.ToString("00", CultureInfo.InvariantCulture);
+    public static string StageName(int prefab_id) => StagePlay.StageName(prefab_id);
 
     /// <summary>
     /// Routine, once: the menu's own initialisation; the damage overlay (set up under this menu),
@@ -147,22 +153,20 @@ public sealed partial class Menu_InGame : MenuBase
 
         _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         _menu_chest_key = pack?.Rent<Menu_ChestKey>(ObjectNames.CHEST_KEY_MENU);
+        _play.KeysChanged += _ShowKeys;
+        _play.BonusCoinRateChanged += _ShowBonusCoinRate;
     }
 
     /// <summary>
-    /// Routine, while the title is shown: resets the stage's counts and the display, opens the
-    /// menu, sets up the fever widgets from the progress record, loads the layout "Stage" + the
-    /// stage row's <c>prefab_id</c> from the stage package (or "Stage01" when it is missing),
-    /// instantiates it and sets it up.
+    /// Routine, while the title is shown: a stage still loaded is torn down, the display is reset
+    /// and the menu opened, the fever widgets are set up from the progress record, and the stage
+    /// of the record's stage index is loaded and set up (<see cref="StagePlay.Load"/>).
     /// </summary>
     public override IEnumerator Open()
     {
         SetBlockInput(true);
         // Opened again without the close of a played stage (the title shown anew): one stage at a time.
-        if (_stage is not null) _TearDown();
-        _current_gain_coin_num = 0;
-        _current_gain_rare_coin_num = 0;
-        _current_bonus_coin_rate = 1f;
+        if (_play.stage is not null) _TearDown();
         if (_filter_ui is not null)
         {
             _filter_ui.SetUp();
@@ -177,37 +181,9 @@ public sealed partial class Menu_InGame : MenuBase
         yield return base.Open();
 
         _SetUpFeverWidgets();
-
-        _stage_master_data = Save.GetCurrentStageTable();
-        int id = _stage_master_data?.prefab_id ?? FALLBACK_PREFAB_ID;
-        SceneObject? template = null;
-        AssetBundleLoader loader = AssetBundleLoader.Create(STAGE_PACKAGE);
-        try
-        {
-            yield return loader;
-            template = loader.LoadAsset<SceneObject>(StageName(id));
-            yield return null;
-            if (template is null)
-            {
-                id = FALLBACK_PREFAB_ID;
-                template = loader.LoadAsset<SceneObject>(StageName(id));
-                yield return null;
-            }
-            if (template is not null)
-            {
-                SceneObject instance = SceneObject.Instantiate(template);
-                loader.Dispose();
-                instance.SetActive(true);
-                _stage = instance.GetComponent<StageBase>();
-                if (_stage is null) SceneObject.Destroy(instance);
-                else _stage.SetUp();
-            }
-        }
-        finally
-        {
-            loader.Dispose();
-        }
-        _ShowLevelNumber(id);
+        yield return _play.Load();
+        _ListenTo(_play.stage);
+        _ShowLevelNumber(_play.prefabId);
         SetBlockInput(false);
     }
 
@@ -237,116 +213,37 @@ public sealed partial class Menu_InGame : MenuBase
     /// <summary>Tears the loaded stage down without playing it (a development start that plays stages on its own).</summary>
     public void LeaveStage() => _TearDown();
 
-    /// <summary>Leaves the stage: its tear-down, the object destroyed, every registered object torn down, the cut pieces removed, unused memory released.</summary>
+    /// <summary>Leaves the stage: the display stops listening to it and the play sequence tears it down.</summary>
     void _TearDown()
     {
-        if (_stage is not null)
-        {
-            if (_stage.IsAlive) _stage.TearDown();
-            if (_stage.IsAlive) SceneObject.Destroy(_stage.SceneObject);
-        }
-        _stage = null;
-        Cleaner.instance.AllTearDown();
-        IsPlaying = false;
-        foreach (SceneObject piece in _FindCutPieces()) SceneObject.Destroy(piece);
-        GC.Collect();
-        Application.UnloadUnusedAssets();
-    }
-
-    static List<SceneObject> _FindCutPieces()
-    {
-        var pieces = new List<SceneObject>();
-        GameWorld world = GameWorld.Current;
-        foreach (Scene scene in world.Scenes)
-            foreach (SceneObject root in scene.RootObjects)
-                _CollectCutPieces(root.Transform, pieces);
-        return pieces;
-    }
-
-    static void _CollectCutPieces(Transform node, List<SceneObject> pieces)
-    {
-        if (node.SceneObject.Name.Contains(CUT_PIECE_MARK, StringComparison.Ordinal))
-        {
-            pieces.Add(node.SceneObject);
-            return;
-        }
-        for (int i = 0; i < node.ChildCount; i++) _CollectCutPieces(node.GetChild(i), pieces);
+        _ListenTo(null);
+        _play.TearDown();
     }
 
     protected override void Update()
     {
-        if (_stage is null || !_stage.IsAlive) return;
-        if (IsPlaying && _progress_gauge is not null) _progress_gauge.FillAmount = _stage.GetProgress();
+        StageBase? stage = _play.stage;
+        if (stage is null || !stage.IsAlive) return;
+        if (IsPlaying && _progress_gauge is not null) _progress_gauge.FillAmount = stage.GetProgress();
         _UpdateFeverButton();
     }
 
     /// <summary>Forwards a newly selected skin to the stage.</summary>
-    public void SetUpSkin(eSkinType type) => _stage?.SetUpSkin(type);
+    public void SetUpSkin(eSkinType type) => _play.stage?.SetUpSkin(type);
 
     /// <summary>Routine: adds coins collected in this stage (paid out by the result screen).</summary>
     public IEnumerator GetCoin(int value)
     {
-        _current_gain_coin_num += value;
+        _play.AddCoins(value);
         yield break;
     }
 
     /// <summary>Routine: adds keys collected in this stage; the key bar shows the saved keys and these.</summary>
     public IEnumerator AddKey(int value)
     {
-        _current_gain_rare_coin_num += value;
-        _menu_chest_key?.SetKeyNum(Save.rareCoinNum + _current_gain_rare_coin_num);
+        _play.AddKeys(value);
         yield break;
     }
 
-    /// <summary>Shows the hit counter of a bonus stage with <paramref name="num"/> and plays its pop.</summary>
-    public void SetHitNum(int num)
-    {
-        if (_hit_num is null) return;
-        if (!_hit_num.SceneObject.ActiveInHierarchy) _HitNumParent()?.SetActive(true);
-        _hit_num.Value = num.ToString(CultureInfo.InvariantCulture);
-        Tween[] tweens = TweenUtility.GetTweens(_hit_num.Transform);
-        TweenUtility.Reset(tweens);
-        TweenUtility.PlayForward(tweens);
-    }
-
-    public void HiddenHitNum() => _HitNumParent()?.SetActive(false);
-
-    SceneObject? _HitNumParent() => _hit_num?.Transform.Parent?.SceneObject ?? _hit_num?.SceneObject;
-
-    /// <summary>Hides the progress bar and the level number.</summary>
-    public void HiddenTopUI() => _top_ui_root.SetActive(false);
-
-    /// <summary>
-    /// Adds to the finishing game's coin multiplier and shows it as "x" and one decimal at the
-    /// screen point where the main camera sees <paramref name="pos"/>.
-    /// </summary>
-    public void AddBonusCoinRate(Vector3 pos, float rate)
-    {
-        if (_finish_game_rate_text is null) return;
-        if (!_finish_game_rate_text.SceneObject.ActiveSelf) _finish_game_rate_text.SceneObject.SetActive(true);
-        Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
-        if (main_camera is not null && _canvas is not null)
-        {
-            Vector2 screen = RectTransformUtility.WorldToScreenPoint(main_camera, pos);
-            if (RectTransformUtility.ScreenPointToWorldPointInRectangle(_canvas.RectTransform, screen, _canvas.RenderCamera, out Vector3 world))
-                _finish_game_rate_text.Transform.Position = world;
-        }
-        _current_bonus_coin_rate += rate;
-        _finish_game_rate_text.Value = "x" + _current_bonus_coin_rate.ToString("0.0", CultureInfo.InvariantCulture);
-        Tween[] tweens = TweenUtility.GetTweens(_finish_game_rate_text.Transform);
-        TweenUtility.Reset(tweens);
-        TweenUtility.PlayForward(tweens);
-    }
-
-    /// <summary>Routine: the boss-slash banner in, a moment, out.</summary>
-    public IEnumerator ProdBossSlash()
-    {
-        if (_boss_slash is null) yield break;
-        _boss_slash.SetActive(true);
-        Tween[] tweens = TweenUtility.GetTweens(_boss_slash.Transform);
-        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_SLASH_IN);
-        yield return Wait.SecondsUnscaledTime(BOSS_SLASH_WAIT);
-        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_SLASH_OUT);
-        _boss_slash.SetActive(false);
-    }
+    void _ShowKeys(int gained) => _menu_chest_key?.SetKeyNum(Save.rareCoinNum + gained);
 }

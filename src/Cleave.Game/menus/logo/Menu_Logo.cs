@@ -1,3 +1,5 @@
+// menus/logo/: the logo screen of the start-up.
+
 using System.Collections;
 using Cleave.Engine;
 

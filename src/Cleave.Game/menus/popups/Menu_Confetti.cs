@@ -1,3 +1,5 @@
+// menus/popups/: the celebration and the plain prompts.
+
 using System.Collections;
 using Vetra;
 

@@ -1,3 +1,5 @@
+// menus/result/: the result screen, its list items and the fill box.
+
 using System.Collections;
 using System.Globalization;
 using Cleave.Engine;
@@ -216,7 +218,7 @@ public sealed partial class Menu_Result : MenuBase
             FacebookApp.SendRewardEvent(Save.stage, FacebookApp.eReward.FillBox);
             Save.FindSkin(_reward_skin_id).isOpen = true;
             Save.SetSkinId(eSkinType.Environment, _reward_skin_id);
-            Save.coinNum += _gain_coin_num;
+            Save.AddCoins(_gain_coin_num);
             SaveDataHolder.instance.SystemSave();
         }
         yield return Close();
@@ -251,7 +253,7 @@ public sealed partial class Menu_Result : MenuBase
             yield return effect.Open(new System.Numerics.Vector3(from, 0f), new System.Numerics.Vector3(to, 0f), GetCoinEffectCount(gain), -1f);
             while (Co.IsRun(count_up)) yield return null;
         }
-        Save.coinNum += gain;
+        Save.AddCoins(gain);
         SetBlockInput(false);
         yield return Close();
     }

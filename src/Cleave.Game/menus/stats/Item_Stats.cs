@@ -1,3 +1,5 @@
+// menus/stats/: the stat upgrade panel of the title.
+
 using System.Collections;
 using Cleave.Engine;
 

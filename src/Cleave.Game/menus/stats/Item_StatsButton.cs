@@ -14,6 +14,7 @@ public sealed class Item_StatsButton : Behaviour
 {
     public const string GROUP_ENABLE = "enable";
     public const string GROUP_LEVEL_UP = "level_up";
+    public const string GROUP_DENY = "deny";
 
     [SerializeField] RectTransform? _rect_tranform = null;
     int _level;
@@ -196,7 +197,14 @@ public sealed class Item_StatsButton : Behaviour
     /// </summary>
     public IEnumerator LevelUp()
     {
-        if (IsLevelMax() || !_is_level_up) yield break;
+        if (IsLevelMax()) yield break;
+        if (!_is_level_up)
+        {
+            // Nothing is bought, but the tap is answered: a short shake and the price flashing.
+            TweenUtility.Reset(_tweens, GROUP_DENY);
+            yield return TweenUtility.PlayWhileEnd(_tweens, GROUP_DENY);
+            yield break;
+        }
         SystemSaveData data = systemData;
         data.coinNum = data.coin_num - _cost;
         int level = _SaveLevel();

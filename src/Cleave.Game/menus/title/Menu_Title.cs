@@ -1,3 +1,5 @@
+// menus/title/: the title screen between stages and its chapter strip.
+
 using System.Collections;
 using System.Globalization;
 using Cleave.Engine;

@@ -35,10 +35,16 @@ public static class TitleSprites
         assets.Add(CAMERA_SETTINGS, TitleCamera());
     }
 
-    /// <summary>Behind and above the player's start, looking down the first stretch of the path.</summary>
+    /// <summary>
+    /// The rig stands on the player's camera point at the start of a stage (the start point at the
+    /// origin, the camera point 1.5 m above it), facing down the path. The title shows the end of
+    /// the rig's "in" pass, the character seen from the front; the move into first person then
+    /// ends exactly where the stage's camera rides, so a stage started from the title plays with
+    /// the same camera as one started directly.
+    /// </summary>
     public static CameraSettings TitleCamera() => new()
     {
-        LookAtPoint = new ParamPlacement { Pos = new Vector3(0f, 3.2f, -5.5f), Rot = new Vector3(14f, 0f, 0f) },
+        LookAtPoint = new ParamPlacement { Pos = new Vector3(0f, 1.5f, 0f), Rot = Vector3.Zero },
     };
 
     static Sprite[] Build()

@@ -1,3 +1,5 @@
+// stage/camera/: the main camera rig, its moves, shake and followers.
+
 using System.Collections;
 using System.Numerics;
 using Cleave.Engine;

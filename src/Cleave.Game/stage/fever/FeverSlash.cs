@@ -1,3 +1,5 @@
+// stage/fever/: the special skill's sweep.
+
 using System.Collections;
 using Cleave.Engine;
 using Vetra;

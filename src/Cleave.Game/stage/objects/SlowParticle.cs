@@ -19,7 +19,7 @@ public class SlowParticle : ParticleEmitter, ISlowable
     public float simulationSpeed { get => _simulation_speed; set => _simulation_speed = value; }
 
     /// <summary>The effect's own slow factor (before the global one).</summary>
-    public float slowScale => _slow_scale;
+    public float slowScale => _slow_scale; // the factor in effect; SLOW_SCALE is the one slow motion sets
 
     public virtual void Slow(eSlowMode mode) => _slow_scale = mode == eSlowMode.Bonus ? BONUS_SLOW_SCALE : SLOW_SCALE;
 

@@ -1,3 +1,5 @@
+// stage/objects/: slow motion and the objects it acts on, the set-up and tear-down registry, effects.
+
 using System.Collections;
 using Cleave.Engine;
 
@@ -14,12 +16,14 @@ using Cleave.Engine;
 /// </summary>
 public abstract class StageObjectBase : Behaviour, ICleanable, ISlowable
 {
-    static float _whole_slow_scale = 1f;
-    static eSlowMode _slow_mode = eSlowMode.None;
+    // The slow-motion state is the world's, on its SlowObjectsHolder; these forward to the current world's.
+    static SlowObjectsHolder CurrentHolder => SlowObjectsHolder.instance;
 
     /// <summary>The slow mode the last object set-up reset; kept for the modes' history, not otherwise read.</summary>
-    protected static eSlowMode _prev_slow_mode = eSlowMode.None;
-    static IEnumerator? _lerp_slow_co;
+    protected static eSlowMode _prev_slow_mode { get => CurrentHolder.prevSlowMode; set => CurrentHolder.prevSlowMode = value; }
+
+    // The holder this object registered with: the one of its own world.
+    SlowObjectsHolder? _holder;
 
     /// <summary>The effective slow scale this frame; derived classes multiply their time steps by it.</summary>
     protected float _slow_scale = 1f;
@@ -29,40 +33,29 @@ public abstract class StageObjectBase : Behaviour, ICleanable, ISlowable
     protected bool _is_update;
 
     /// <summary>Global factor on top of every object's own; 0 freezes the stage, values are used clamped to 0..1.</summary>
-    public static float WholeSlowScale { get => _whole_slow_scale; set => _whole_slow_scale = value; }
+    public static float WholeSlowScale { get => CurrentHolder.wholeSlowScale; set => CurrentHolder.wholeSlowScale = value; }
 
     /// <summary>The current slow mode; the swipe and the slasher read it to decide whether cutting is allowed.</summary>
-    public static eSlowMode SlowMode { get => _slow_mode; set => _slow_mode = value; }
+    public static eSlowMode SlowMode { get => CurrentHolder.slowMode; set => CurrentHolder.slowMode = value; }
 
     /// <summary>Whether a <see cref="WholeSlowScale"/> ramp is running.</summary>
-    public static bool IsLerpingAllSlow => Co.IsRun(_lerp_slow_co);
+    public static bool IsLerpingAllSlow => CurrentHolder.IsLerpingAllSlow;
 
     /// <summary>
     /// Ends the running ramp, if any, and starts one in the frame queue that moves
     /// <see cref="WholeSlowScale"/> from its current value to <paramref name="slow_scale"/> over
     /// <paramref name="duration"/> seconds of game time (0 sets it at once).
     /// </summary>
-    public static void AllSlow(float slow_scale, float duration)
-    {
-        Co.End(ref _lerp_slow_co);
-        _lerp_slow_co = Co.Run(_LerpAllSlow(slow_scale, duration));
-    }
-
-    static IEnumerator _LerpAllSlow(float slow_scale, float duration)
-    {
-        float begin = WholeSlowScale;
-        float t = 0f;
-        while (t < duration)
-        {
-            WholeSlowScale = begin + (slow_scale - begin) * t / duration;
-            yield return null;
-            t += Time.DeltaTime;
-        }
-        WholeSlowScale = slow_scale;
-    }
+    public static void AllSlow(float slow_scale, float duration) => CurrentHolder.AllSlow(slow_scale, duration);
 
     /// <summary>The global factor as it is applied: clamped to 0..1.</summary>
-    protected static float ClampedWholeSlowScale => Math.Clamp(_whole_slow_scale, 0f, 1f);
+    protected static float ClampedWholeSlowScale => Math.Clamp(WholeSlowScale, 0f, 1f);
+
+    // The holder of this object's own world, kept so that per-frame reads need no look-up.
+    SlowObjectsHolder _Holder() => _holder is { IsAlive: true } ? _holder : (_holder = SlowObjectsHolder.instance);
+
+    // The global factor as it is applied to this object.
+    float _ClampedWholeSlowScale() => Math.Clamp(_Holder().wholeSlowScale, 0f, 1f);
 
     static readonly GameSettings _default_settings = new();
 
@@ -79,7 +72,8 @@ public abstract class StageObjectBase : Behaviour, ICleanable, ISlowable
 
     protected override void Awake()
     {
-        SlowObjectsHolder.instance.Register(this);
+        _holder = SlowObjectsHolder.instance;
+        _holder.Register(this);
         Cleaner.instance.Register(this, null);
     }
 
@@ -102,7 +96,7 @@ public abstract class StageObjectBase : Behaviour, ICleanable, ISlowable
         {
             base_scale = _prev_slow_scale;
         }
-        _slow_scale = base_scale * ClampedWholeSlowScale;
+        _slow_scale = base_scale * _ClampedWholeSlowScale();
     }
 
     /// <summary>Puts the object at full speed under the current global factor; derived classes place themselves at <c>info.point</c> when they need a place.</summary>
@@ -111,8 +105,8 @@ public abstract class StageObjectBase : Behaviour, ICleanable, ISlowable
         _slow_scale = 1f;
         _prev_slow_scale = 1f;
         // Used clamped like every frame, so that a factor above 1 never speeds an object up.
-        _slow_scale = ClampedWholeSlowScale;
-        _prev_slow_mode = eSlowMode.None;
+        _slow_scale = _ClampedWholeSlowScale();
+        _Holder().prevSlowMode = eSlowMode.None;
         _is_update = false;
     }
 
@@ -135,14 +129,14 @@ public abstract class StageObjectBase : Behaviour, ICleanable, ISlowable
                 _slow_scale = SlowSettings.SlowScale;
                 break;
         }
-        _slow_mode = mode;
+        _Holder().slowMode = mode;
         _is_update = true;
     }
 
     protected virtual void _ReleaseSlow()
     {
         _slow_scale = 1f;
-        _slow_mode = eSlowMode.None;
+        _Holder().slowMode = eSlowMode.None;
         _is_update = true;
     }
 }

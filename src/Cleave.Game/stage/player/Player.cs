@@ -1,3 +1,5 @@
+// stage/player/: the player: its slash input, skins, hit points, slow field and mover.
+
 using System.Collections;
 using System.Numerics;
 using Cleave.Engine;
@@ -72,11 +74,17 @@ public partial class Player : StageObjectBase
     [NonSerialized] protected TrailRenderer? _trail_renderer;
     [NonSerialized] protected SkinCharacterModel? _chara_model;
 
+    /// <summary>
+    /// The boss-slash banner shown after the sword draw before the boss fight, as a routine the draw
+    /// waits for; set by the display that shows this player's stage (none: no banner).
+    /// </summary>
+    [NonSerialized] public Func<IEnumerator?>? showBossSlash;
+
     /// <summary>The game-over component has ended the stage, or the player failed otherwise.</summary>
     public bool IsGameOver => (_game_over is not null && _game_over.IsGameOver) || _is_failed;
 
     /// <summary>Where the main camera rides.</summary>
-    public Transform? CameraPoint => _camera_point;
+    public Transform? CameraPoint => _camera_point; // the same transform as cameraPoint, read only
 
     public eState state => _state;
     public bool isStop { get => _is_stop; set => _is_stop = value; }
@@ -215,8 +223,7 @@ public partial class Player : StageObjectBase
         while (sword.IsAlive && sword.IsPlaying((int)SwordAnimation.eState.DrawnSword)) yield return null;
         // Back at rest, the sword must not take the draw up again while it is still shown.
         sword.SetState((int)SwordAnimation.eState.Idle);
-        if (is_show_slash_text && ResourcePack.instance?.Rent<Menu_InGame>(Menu_InGame.MENU_NAME) is { IsAlive: true } hud)
-            yield return hud.ProdBossSlash();
+        if (is_show_slash_text && showBossSlash?.Invoke() is { } banner) yield return banner;
         sword.SetActive(false);
     }
 

@@ -27,6 +27,12 @@ public class PlayerGameOver : Behaviour, ICleanable
     /// <summary>Remaining hit points.</summary>
     public int currentHp => _current_hp;
 
+    /// <summary>The hit points the player started the stage with.</summary>
+    public int maxHp { get; private set; }
+
+    /// <summary>The hit points changed (set up, or lost): remaining, and the stage's start value.</summary>
+    public event Action<int, int>? HitPointsChanged;
+
     public Item_DamageUI? damageUi { get => _damage_ui; set => _damage_ui = value; }
 
     public virtual void SetUp(ref Cleaner.SetUpInfo? info)
@@ -41,6 +47,8 @@ public class PlayerGameOver : Behaviour, ICleanable
             Cleaner.instance.SetUp(_damage_ui);
         }
         _current_hp = GameConstant.settings.MaxPlayerHP;
+        maxHp = _current_hp;
+        HitPointsChanged?.Invoke(_current_hp, maxHp);
     }
 
     public virtual void TearDown()
@@ -69,6 +77,7 @@ public class PlayerGameOver : Behaviour, ICleanable
     public void Damage(Transform? other, bool is_send_damage)
     {
         _current_hp -= 1;
+        HitPointsChanged?.Invoke(Math.Max(_current_hp, 0), maxHp);
         if (is_send_damage) onDamage?.Invoke();
         if (_current_hp > 0)
         {
@@ -87,7 +96,7 @@ public class PlayerGameOver : Behaviour, ICleanable
         {
             _damage_ui.SetActive(true);
             if (other is not null && other.IsAlive)
-                Co.Run(_damage_ui.PlayDamage(Item_DamageUI.eHitImageType.Bullet, other.Position + new Vector3(0f, 0f, HIT_MARKER_Z_OFFSET)));
+                Co.Run(_damage_ui.PlayDamage(Item_DamageUI.eHitImageType.Bullet, other.Position + new Vector3(0f, 0f, HIT_MARKER_Z_OFFSET), is_die));
             else
                 _damage_ui.PlayDamage(is_die);
         }

@@ -1,3 +1,5 @@
+// stage/settings/: the settings record, its holder, the shared enumerations and object tags.
+
 using Cleave.Engine;
 
 /// <summary>
@@ -29,7 +31,14 @@ public sealed class GameConstant : Behaviour
     /// <summary>Height of the reference screen, pixels.</summary>
     public static readonly float SCREEN_HEIGHT = 1920f;
 
-    static GameSettings? _settings;
+    /// <summary>The settings published in one world.</summary>
+    internal sealed class Published
+    {
+        public GameSettings? settings;
+    }
+
+    // The published record lives in the world (WorldState); this reads and writes the current world's.
+    static GameSettings? _settings { get => WorldState<Published>.Current.settings; set => WorldState<Published>.Current.settings = value; }
 
     [SerializeField] GameSettings? _parameter;
 

@@ -83,7 +83,18 @@ public sealed class GameSettings
         JsonSerializer.Deserialize(json, ContentJsonContext.Default.GameSettings)
         ?? throw new JsonException("the settings file holds null");
 
-    static (string path, Task<GameSettings> load)? _early_load;
+    /// <summary>The early read of one world.</summary>
+    internal sealed class EarlyLoadState
+    {
+        public (string path, Task<GameSettings> load)? earlyLoad;
+    }
+
+    // The state lives in the world (WorldState); this reads and writes the current world's.
+    static (string path, Task<GameSettings> load)? _early_load
+    {
+        get => WorldState<EarlyLoadState>.Current.earlyLoad;
+        set => WorldState<EarlyLoadState>.Current.earlyLoad = value;
+    }
 
     /// <summary>
     /// Starts reading the built-in settings file on a worker thread, so that the start-up can do it
@@ -123,6 +134,7 @@ public sealed class GameSettings
     {
         string text = ContentJson.ReadText(path);
         try { return FromJson(text); }
-        catch (JsonException e) { throw new ContentException(path, e.Message); }
+        // A lone surrogate escape in a string (\ud800) is refused with an InvalidOperationException.
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { throw new ContentException(path, e.Message); }
     }
 }

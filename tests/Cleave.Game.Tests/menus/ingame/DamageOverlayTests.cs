@@ -67,4 +67,21 @@ public sealed class DamageOverlayTests : StageFixture
         Cleaner.instance.TearDown(_overlay);
         Assert.False(_marker.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void After_a_hit_the_player_lives_through_the_marker_goes_when_its_flash_has_played_out()
+    {
+        Tween_Scale flash = _marker.SceneObject.AddComponent<Tween_Scale>();
+        flash.groupName = Item_DamageUI.DIE_TWEEN_GROUP;
+        flash.SetDuration(0.4f);
+        flash.isIgnoreTimescale = true;
+        flash.Enabled = false;
+        Cleaner.instance.SetUp(_overlay);
+
+        Co.Run(_overlay.PlayDamage(Item_DamageUI.eHitImageType.Bullet, new Vector3(0f, 0f, 5f), is_die: false));
+        _host.RunFor(0.2f);
+        Assert.True(_marker.SceneObject.ActiveSelf, "the marker went before its flash ended");
+        _host.RunFor(0.4f);
+        Assert.False(_marker.SceneObject.ActiveSelf, "the marker stayed after its flash");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
@@ -149,6 +150,34 @@ public sealed class StatsTests : TitleFixture
     }
 
     [Fact]
+    public void A_press_it_cannot_afford_is_answered_with_a_shake_and_the_price_flashing()
+    {
+        Prepare(coins: 50);
+        RectTransform body = BodyOf(eStats.Health);
+        Image price = Child<Image>(Button(eStats.Health), "Body/Price");
+        Color grey = price.Color;
+        Vector2 rest = body.AnchoredPosition;
+
+        Press(body);
+        float moved = 0f, reddest = 0f;
+        for (int i = 0; i < 24; i++)
+        {
+            _host.Step();
+            moved = MathF.Max(moved, MathF.Abs(body.AnchoredPosition.X - rest.X));
+            reddest = MathF.Max(reddest, price.Color.R - price.Color.G);
+        }
+        Assert.True(moved > 5f, $"the button moved {moved} px");
+        Assert.True(reddest > 0.5f, $"the price never flashed red ({reddest})");
+
+        _host.Step(30);
+        Assert.Equal(rest, body.AnchoredPosition);
+        Assert.Equal(grey, price.Color);
+        Assert.Equal(1, Save.health_level);
+        Assert.Equal(50, Save.coin_num);
+        Assert.Null(Title.levelUpRoutine);
+    }
+
+    [Fact]
     public void A_second_press_during_a_purchase_buys_nothing()
     {
         Prepare(coins: 10_000);
@@ -185,6 +214,36 @@ public sealed class StatsTests : TitleFixture
         _host.Step(30);
         Assert.Equal(max, Level(Save, stat));
         Assert.Equal(999_999, Save.coin_num);
+    }
+
+    [Theory]
+    [InlineData(eStats.Health)]
+    [InlineData(eStats.ReactionRate)]
+    public void Buying_the_last_level_swaps_the_price_for_the_badge_and_the_other_buttons_keep_their_prices(eStats stat)
+    {
+        int max = Row(stat, 1).max;
+        foreach (eStats other in ALL) SetLevel(Save, other, 1);
+        SetLevel(Save, stat, max - 1);
+        Save.coinNum = 999_999;
+        Reopen();
+        Item_StatsButton button = Button(stat);
+        Assert.True(button.Transform.Find("Body/Price")!.SceneObject.ActiveSelf);
+        Assert.False(button.Transform.Find("Body/Max")!.SceneObject.ActiveSelf);
+
+        Press(BodyOf(stat));
+        Assert.True(_host.RunUntil(() => Title.levelUpRoutine is null, 120));
+
+        Assert.Equal(max, Level(Save, stat));
+        Assert.False(button.Transform.Find("Body/Price")!.SceneObject.ActiveSelf); // no price for what cannot be bought
+        Assert.True(button.Transform.Find("Body/Max")!.SceneObject.ActiveSelf);
+        Assert.False(button.button!.Interactable);
+        foreach (eStats other in ALL.Where(o => o != stat))
+        {
+            Item_StatsButton below = Button(other);
+            Assert.True(below.Transform.Find("Body/Price")!.SceneObject.ActiveSelf);
+            Assert.False(below.Transform.Find("Body/Max")!.SceneObject.ActiveSelf);
+            Assert.True(below.button!.Interactable);
+        }
     }
 
     [Fact]

@@ -112,10 +112,8 @@ public sealed class PlayerSwordTests : PlayerFixture
         }
         SceneFile.BuildScene(HUD, "hud.json", _host.World.CreateScene("hud"));
         SceneObject hud = SceneObject.Find("Canvas_InGame")!;
-        _rig.pack.AddPool(new ResourcePack.ObjectPool
-        {
-            prefab = SceneObject.CreateTemplate(Menu_InGame.MENU_NAME), list = new List<SceneObject> { hud },
-        });
+        // The display that shows the player's stage hands the player its banner.
+        _rig.player.showBossSlash = hud.GetComponent<Menu_InGame>()!.ProdBossSlash;
         SceneObject banner = hud.Transform.Find("BossSlash")!.SceneObject;
 
         bool banner_with_sword = false, banner_after_draw = false;

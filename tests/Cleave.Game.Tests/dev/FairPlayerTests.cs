@@ -1,0 +1,148 @@
+using System.Numerics;
+using Cleave.Engine;
+using Cleave.Engine.Physics;
+using Cleave.Engine.Rendering;
+using Cleave.Game.Tests.stage;
+
+namespace Cleave.Game.Tests.dev;
+
+/// <summary>
+/// The built-in player's perception and limits: it sees a threat only in plain sight on the
+/// screen (in the play area, nothing solid in front), acts on it no sooner than a reaction time
+/// after its first sight, and its hand never moves the pointer faster than a person's.
+/// A camera 1.5 m up at the origin looks along +Z, as the player's does.
+/// </summary>
+public sealed class FairPlayerTests : StageFixture
+{
+    readonly Camera _camera;
+
+    public FairPlayerTests()
+    {
+        var camera = new SceneObject(ObjectNames.MAIN_CAMERA) { Tag = Camera.MAIN_CAMERA_TAG };
+        camera.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        _camera = camera.AddComponent<Camera>();
+        _camera.FieldOfView = 62f;
+        _camera.NearClipPlane = 0.05f;
+        _camera.FarClipPlane = 400f;
+    }
+
+    static Bullet Threat(Vector3 at)
+    {
+        var o = new SceneObject("Bullet") { Tag = ObjectTag.SlowObject, Layer = (int)GameSettings.eLayer.CutObject };
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>().Radius = 0.25f;
+        return o.AddComponent<Bullet>();
+    }
+
+    static SceneObject Wall(Vector3 at, Vector3 size, int layer = 0)
+    {
+        var o = new SceneObject("Wall") { Layer = layer };
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    public static TheoryData<string, Vector3, ScreenSight.eSight> Looks() => new()
+    {
+        { "straight ahead, nothing between", new Vector3(0f, 1.5f, 10f), ScreenSight.eSight.Seen },
+        { "a wall between", new Vector3(0f, 1.5f, 10f), ScreenSight.eSight.Hidden },
+        { "a wall beyond it", new Vector3(0f, 1.5f, 4f), ScreenSight.eSight.Seen },
+        { "a trigger between (it is not solid)", new Vector3(0f, 1.5f, 10f), ScreenSight.eSight.Seen },
+        { "another threat between (seen past)", new Vector3(0f, 1.5f, 10f), ScreenSight.eSight.Seen },
+        { "beside the view's edge", new Vector3(4f, 1.5f, 10f), ScreenSight.eSight.OutOfView },
+        { "inside the view near its edge", new Vector3(2.6f, 1.5f, 10f), ScreenSight.eSight.Seen },
+        { "under the display's top band", new Vector3(0f, 6.5f, 10f), ScreenSight.eSight.OutOfView },
+        { "behind the camera", new Vector3(0f, 1.5f, -3f), ScreenSight.eSight.Behind },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void A_threat_is_seen_only_in_the_play_area_with_nothing_solid_in_front(string scene, Vector3 at, ScreenSight.eSight expected)
+    {
+        Bullet threat = Threat(at);
+        SceneObject? wall = scene switch
+        {
+            "a wall between" or "a wall beyond it" => Wall(new Vector3(0f, 1.5f, 6f), new Vector3(2f, 2f, 0.2f)),
+            "a trigger between (it is not solid)" => Wall(new Vector3(0f, 1.5f, 6f), new Vector3(2f, 2f, 0.2f)),
+            "another threat between (seen past)" => Threat(new Vector3(0f, 1.5f, 6f)).SceneObject,
+            _ => null,
+        };
+        if (scene.StartsWith("a trigger", StringComparison.Ordinal)) wall!.GetComponent<BoxCollider>()!.IsTrigger = true;
+        _host.Step();
+
+        ScreenSight.Look look = ScreenSight.LookAt(_camera, threat.Transform.Position, threat.SceneObject);
+
+        Assert.Equal(expected, look.sight);
+        if (expected == ScreenSight.eSight.Hidden) Assert.Same(wall, look.hiddenBy!.SceneObject);
+    }
+
+    [Fact]
+    public void A_threat_is_offered_only_after_a_reaction_time_in_plain_sight_and_hiding_starts_it_over()
+    {
+        Bullet threat = Threat(new Vector3(0.5f, 1.2f, 8f));
+        var eyes = new ThreatEyes();
+        _host.Step();
+        const float R = FairPlayerLimits.REACTION_TIME;
+
+        Assert.Null(eyes.Ready(_camera, 10f));             // first sight
+        Assert.Null(eyes.Ready(_camera, 10f + R - 0.01f)); // a moment short
+        Assert.Same(threat, eyes.Ready(_camera, 10f + R)?.threat);
+
+        SceneObject wall = Wall(new Vector3(0.5f, 1.3f, 5f), new Vector3(1.5f, 1.5f, 0.2f));
+        _host.Step();
+        Assert.Null(eyes.Ready(_camera, 11f));             // hidden: not seen, and forgotten
+        Assert.Empty(eyes.Look(_camera, 11f));
+        SceneObject.Destroy(wall);
+        _host.Step();
+        Assert.Null(eyes.Ready(_camera, 12f));             // seen again: the reaction time starts over
+        Assert.Null(eyes.Ready(_camera, 12f + R - 0.01f));
+        Assert.Same(threat, eyes.Ready(_camera, 12f + R)?.threat);
+    }
+
+    [Fact]
+    public void A_threat_out_of_view_is_never_offered_however_long_it_waits()
+    {
+        Threat(new Vector3(5f, 1.5f, 9f)); // bearing 29°: beyond the view's half width
+        var eyes = new ThreatEyes();
+        _host.Step();
+        for (float t = 0f; t < 5f; t += 0.1f) Assert.Null(eyes.Ready(_camera, t));
+    }
+
+    public static TheoryData<string, Vector2, Vector2, float> Strokes() => new()
+    {
+        { "a short stroke", new Vector2(400, 900), new Vector2(740, 900), 1f / 60f },
+        { "a long diagonal far from the hand", new Vector2(60, 200), new Vector2(1000, 1500), 1f / 60f },
+        { "a stroke at 30 frames a second", new Vector2(900, 300), new Vector2(200, 1200), 1f / 30f },
+        { "a stroke where the hand already is", new Vector2(540, 640), new Vector2(560, 660), 1f / 60f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strokes))]
+    public void The_hand_never_moves_faster_than_a_person_and_presses_where_the_stroke_starts(string name, Vector2 from, Vector2 to, float dt)
+    {
+        var hand = new PointerHand(new Vector2(540f, 640f));
+        hand.Stroke(from, to);
+        hand.Rest(0.1f);
+        Vector2 last = hand.position;
+        bool was_down = false;
+        Vector2? pressed_at = null, released_at = null;
+        int frames = 0;
+        while (!hand.isIdle && frames++ < 10000)
+        {
+            hand.Step(dt);
+            float moved = Vector2.Distance(last, hand.position);
+            Assert.True(moved <= FairPlayerLimits.MAX_POINTER_SPEED * dt + 1e-3f, $"{name}: {moved} px in one frame of {dt} s");
+            if (hand.isDown && !was_down) pressed_at = hand.position;
+            if (!hand.isDown && was_down) released_at = hand.position;
+            // A press or a release takes a frame of its own: the pointer does not move in it.
+            if (hand.isDown != was_down) Assert.Equal(last, hand.position);
+            was_down = hand.isDown;
+            last = hand.position;
+        }
+        Assert.True(hand.isIdle, $"{name}: the hand never finished");
+        Assert.Equal(from, pressed_at);
+        Assert.Equal(to, released_at);
+        float shortest = (Vector2.Distance(new Vector2(540f, 640f), from) + Vector2.Distance(from, to)) / FairPlayerLimits.MAX_POINTER_SPEED;
+        Assert.True(frames * dt >= shortest, $"{name}: done in {frames * dt} s, faster than the {shortest} s a person needs");
+    }
+}
