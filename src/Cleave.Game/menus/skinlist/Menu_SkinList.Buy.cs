@@ -22,29 +22,36 @@ public sealed partial class Menu_SkinList
     /// price of the next one in the table's order (the kind's last row when k is beyond it).
     /// 0 without the table or for a kind the shop does not sell.
     /// </summary>
-    public static int _GetSkinBuyCoinAmount(eSkinType type)
+    public static int _GetSkinBuyCoinAmount(eSkinType type) => SkinBuyCoinAmount(Save, type);
+
+    /// <summary>The price rule of <see cref="_GetSkinBuyCoinAmount(eSkinType)"/> for a record, over the loaded skin table.</summary>
+    public static int SkinBuyCoinAmount(SystemSaveData save, eSkinType type)
     {
         MasterData_Skin? table = SkinTable;
         if (table is null || table.skin.Length == 0 || !SkinCatalog.IsSoldInShop(type)) return 0;
-        int owned = Save.GetSkinTypeCount(type);
+        int owned = save.GetSkinTypeCount(type);
         if (type == eSkinType.SlashEffect)
             return table.skin[Math.Clamp(owned - 1, 0, table.skin.Length - 1)].release_count;
-        MasterData_Skin.Skin[] rows = Save.GetMasterSkinDatas(type);
+        MasterData_Skin.Skin[] rows = save.GetMasterSkinDatas(type);
         return rows.Length == 0 ? 0 : rows[Math.Clamp(owned, 0, rows.Length - 1)].release_count;
     }
 
     /// <summary>Whether the coins buy a random slash effect and one is still locked.</summary>
-    public static bool IsBuy() => IsBuy(eSkinType.SlashEffect);
+    public static bool IsBuy() => IsBuy(Save, eSkinType.SlashEffect);
 
     /// <summary>Whether the coins reach the next random skin of a kind the shop sells and a skin of the kind is still locked.</summary>
-    public static bool IsBuy(eSkinType type) =>
-        SkinCatalog.IsSoldInShop(type) && Save.coinNum >= _GetSkinBuyCoinAmount(type) && !Save.IsSkinTypeOpen(type);
+    public static bool IsBuy(eSkinType type) => IsBuy(Save, type);
+
+    public static bool IsBuy(SystemSaveData save, eSkinType type) =>
+        SkinCatalog.IsSoldInShop(type) && save.coinNum >= SkinBuyCoinAmount(save, type) && !save.IsSkinTypeOpen(type);
 
     /// <summary>Whether any kind the shop sells can be bought now: the title's notice on the skin button.</summary>
-    public static bool CanBuyAnySkin()
+    public static bool CanBuyAnySkin() => CanBuyAnySkin(Save);
+
+    public static bool CanBuyAnySkin(SystemSaveData save)
     {
         for (var t = eSkinType.SlashEffect; t < eSkinType.Max; t++)
-            if (IsBuy(t)) return true;
+            if (IsBuy(save, t)) return true;
         return false;
     }
 

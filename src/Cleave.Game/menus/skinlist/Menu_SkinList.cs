@@ -351,15 +351,24 @@ public sealed partial class Menu_SkinList : MenuBase
     }
 
     // While the shop is open the camera stands in front of the character; it goes back to the
-    // title's view afterwards.
+    // title's view afterwards. The placement names where the camera itself stands and looks, so
+    // the rig is placed to bring it there, whatever the rig's boom holds the camera at.
     void _TurnCameraToCharacter()
     {
         if (_camera_settings is null || !MainCameraController.IsAvailable()) return;
-        Transform rig = MainCameraController.instance.Transform;
+        MainCameraController controller = MainCameraController.instance;
+        if (controller.mainCamera is not { IsAlive: true } camera) return;
+        Transform rig = controller.Transform;
         _title_camera_position = rig.Position;
         _title_camera_rotation = rig.Rotation;
         _is_camera_moved = true;
-        MainCameraController.instance.FixedCamera(_camera_settings.LookAtPoint);
+        ParamPlacement wanted = _camera_settings.LookAtPoint;
+        if (!Matrix4x4.Invert(rig.LocalToWorldMatrix, out Matrix4x4 to_rig)) return;
+        Matrix4x4 camera_in_rig = camera.Transform.LocalToWorldMatrix * to_rig;
+        if (!Matrix4x4.Invert(camera_in_rig, out Matrix4x4 rig_from_camera)) return;
+        Matrix4x4 at = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(wanted.Rot)) * Matrix4x4.CreateTranslation(wanted.Pos);
+        if (!Matrix4x4.Decompose(rig_from_camera * at, out _, out Quaternion rotation, out Vector3 position)) return;
+        rig.SetPositionAndRotation(position, rotation);
     }
 
     void _RestoreCamera()

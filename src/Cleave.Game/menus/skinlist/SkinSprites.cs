@@ -38,14 +38,13 @@ public static class SkinSprites
     }
 
     /// <summary>
-    /// The camera rig's placement while the shop is open: the camera (which looks back along the
-    /// rig from the end of its boom) stands in front of the character at the stage's start,
-    /// a little above it, and looks down on it, so that it stands in the screen's upper part above
-    /// the shop's panel.
+    /// Where the main camera stands while the shop is open: in front of the character at the
+    /// stage's start, a little above it, looking back at it and down, so that the character
+    /// stands in the screen's upper part above the shop's panel (the menu places the rig so).
     /// </summary>
     public static CameraSettings SkinListCamera() => new()
     {
-        LookAtPoint = new ParamPlacement { Pos = new Vector3(0f, 1.29f, 4f), Rot = new Vector3(-19.4f, 0f, 0f) },
+        LookAtPoint = new ParamPlacement { Pos = new Vector3(0f, 1.9f, 6.65f), Rot = new Vector3(25.4f, 180f, 0f) },
     };
 
     static Sprite[] Build()
