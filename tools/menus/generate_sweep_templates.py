@@ -9,7 +9,7 @@ everything eligible on the stage is cut. All runs on real time (the stage stands
     03  two crimson blades cutting crosswise         04  a green three-bladed whirl spinning outward
     05  a violet crescent moon rising up the view    06  two yellow lightning bolts falling
 
-The glowing shapes of 03 ... 06 ("Mesh_Sweep03" ...) are built in code (SweepModels.cs).
+The shapes of 03 ... 06 ("Mesh_Sweep03" ...) are built in code (SweepModels.cs).
 Run from the repository root: python3 tools/menus/generate_sweep_templates.py"""
 import json
 import os
@@ -52,17 +52,22 @@ def sweep_root(resource_id, sword_mesh, sweeps):
     }
 
 
-# ---- 01 and 02: a weapon's blade, made huge, swung about the middle of the view ----
+# ---- 01 and 02: a weapon's blade, made huge, swung like a fan from below the view ----
+
+BLADE_SCALE = 2.6   # the weapon's blade (about a metre) made this many times longer
+
 
 def swung_blade(resource_id, blade_mesh, sweep_from, sweep_to):
+    # The hilt sits below the view's middle, so that the blade swings through the whole view.
     return sweep_root(resource_id, blade_mesh, [
-        {"name": "Sweep", "position": [0, 0, 2.2], "rotation": [0, 0, sweep_from],
+        {"name": "Sweep", "position": [0, -1.4, 2.2], "rotation": [0, 0, sweep_from],
          "components": [tween("Tween_Rotation", "slash", 0.32, [0, 0, sweep_from], [0, 0, sweep_to], EASE_OUT,
                               extra={"_is_ignore_timescale": True})],
          "children": [
-             {"name": "Blade", "layer": MODEL_LAYER, "position": [0, 1.1, 0], "rotation": [0, 0, 0], "scale": 2.2,
-              "components": renderer(blade_mesh, "Mat_Glow") + [
-                  tween("Tween_Scale", "in", 0.2, [0.5, 0.5, 0.5], [2.2, 2.2, 2.2], BACK_OUT)]},
+             {"name": "Blade", "layer": MODEL_LAYER, "scale": BLADE_SCALE,
+              # Unlit rather than added to what is behind: it reads over a bright sky as well.
+              "components": renderer(blade_mesh, "Mat_FlatUnlit") + [
+                  tween("Tween_Scale", "in", 0.2, [0.5, 0.5, 0.5], [BLADE_SCALE] * 3, BACK_OUT)]},
          ]},
     ])
 
@@ -70,7 +75,7 @@ def swung_blade(resource_id, blade_mesh, sweep_from, sweep_to):
 # ---- 03 ... 06: shapes of their own, each on a path of its own ----
 
 def blade(name, model, scale, grow_from=0.3, delay=0.0):
-    return {"name": name, "layer": MODEL_LAYER, "scale": scale, "components": renderer("Mesh_" + model, "Mat_Glow") + [
+    return {"name": name, "layer": MODEL_LAYER, "scale": scale, "components": renderer("Mesh_" + model, "Mat_FlatUnlit") + [
         tween("Tween_Scale", "in", 0.18, [scale * grow_from] * 3, [scale] * 3, BACK_OUT, delay=delay)]}
 
 

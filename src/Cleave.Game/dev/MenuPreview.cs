@@ -11,7 +11,10 @@ using Vetra;
 /// "Canvas_SkinList/1" … "/4" (that tab shown), and "Canvas_SkinList/roulette" (coins given and
 /// the buy button pressed: the roulette runs); the gallery opened from the title,
 /// "Canvas_Gallery", "Canvas_Gallery/focus" (turned to the first character, its chest opened) and
-/// "Canvas_Gallery/locked" (turned to a locked slash effect, opened: a silhouette). The sample
+/// "Canvas_Gallery/locked" (turned to a locked slash effect, opened: a silhouette); a stage played
+/// with skins other than the first of each kind equipped, "Canvas_InGame/skins" (see
+/// <see cref="PREVIEW_SKINS"/>; add --autoplay for the slashes), and "Canvas_InGame/sweep1" …
+/// "/sweep6" (that special skill equipped and fired as soon as the first wave's bullets come). The sample
 /// changes the loaded progress record in memory, so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
@@ -24,7 +27,14 @@ public sealed class MenuPreview : Behaviour
         ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
         ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette",
         ObjectNames.GALLERY_MENU, "Canvas_Gallery/focus", "Canvas_Gallery/locked",
+        "Canvas_InGame/skins", "Canvas_InGame/sweep1", "Canvas_InGame/sweep2", "Canvas_InGame/sweep3",
+        "Canvas_InGame/sweep4", "Canvas_InGame/sweep5", "Canvas_InGame/sweep6",
     };
+
+    /// <summary>The skins "Canvas_InGame/skins" equips: one of each kind other than the first.</summary>
+    public static readonly int[] PREVIEW_SKINS = { 4, 13, 17, 22, 28 };
+    const string SWEEP_PREFIX = "Canvas_InGame/sweep";
+    const int FIRST_SPECIAL_SKILL = 10;  // the skin id of the first special skill
 
     const int PREVIEW_COINS = 6000;   // enough for a few random unlocks
     const int GALLERY_OWNED_PAGES = 20;  // pages turned to the first character (owned) before its chest is opened
@@ -57,6 +67,11 @@ public sealed class MenuPreview : Behaviour
         if (menuName.StartsWith(ObjectNames.SKIN_LIST_MENU, StringComparison.Ordinal) || menuName.StartsWith(ObjectNames.GALLERY_MENU, StringComparison.Ordinal))
         {
             yield return _ShowFromTitle(pack, save);
+            yield break;
+        }
+        if (menuName.StartsWith(ObjectNames.IN_GAME_MENU, StringComparison.Ordinal))
+        {
+            yield return _PlayWithSkins(pack, save);
             yield break;
         }
         var coin = pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
@@ -111,5 +126,29 @@ public sealed class MenuPreview : Behaviour
         int pages = menuName == "Canvas_Gallery/focus" ? GALLERY_OWNED_PAGES : GALLERY_LOCKED_PAGES;
         for (int i = 0; i < pages; i++) yield return gallery.OnNextPage();
         yield return gallery.OnClickChest(gallery.currentSkinId);
+    }
+
+    // Equips the preview's skins, shows the title anew so that the stage is set up in them, and
+    // starts it; a sweep preview fires its special skill once the first bullets come.
+    IEnumerator _PlayWithSkins(ResourcePack pack, SystemSaveData save)
+    {
+        if (pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU) is not { } title || pack.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU) is not { } in_game) yield break;
+        while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
+        bool is_sweep = menuName.StartsWith(SWEEP_PREFIX, StringComparison.Ordinal);
+        int[] skins = is_sweep ? new[] { FIRST_SPECIAL_SKILL - 1 + int.Parse(menuName[SWEEP_PREFIX.Length..], System.Globalization.CultureInfo.InvariantCulture) } : PREVIEW_SKINS;
+        foreach (int id in skins)
+        {
+            if (SkinCatalog.Row(id) is not { } row) continue;
+            save.UnLockSkin(id);
+            save.SetSkinId((eSkinType)row.type, id);
+        }
+        if (is_sweep) save.feverGaugeAmount = 1f;
+        yield return title.Close();
+        yield return title.Open(false);
+        title.OnEventInGame();
+        if (!is_sweep) yield break;
+        while (in_game.stage is not { IsWavePlaying: true } || SceneObject.FindFirst<BulletBase>() is null) yield return null;
+        yield return Wait.SecondsUnscaledTime(0.3f);
+        in_game.OnClickFever();
     }
 }

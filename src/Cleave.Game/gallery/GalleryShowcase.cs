@@ -43,7 +43,7 @@ public sealed class GalleryShowcase
         return (eSkinType)row.type switch
         {
             eSkinType.SlashEffect => new[] { new Part(SWOOSH_PREFIX + id, GameMaterials.GLOW, new Vector3(0f, 0.5f, 0f), Vector3.Zero, 1f) },
-            eSkinType.SpecialSkill => new[] { new Part(SweepModels.ShowcaseModel(row.resource_id), GameMaterials.GLOW, new Vector3(0f, 0.05f, 0f), new Vector3(0f, 0f, -20f), 0.9f) },
+            eSkinType.SpecialSkill => new[] { new Part(SweepModels.ShowcaseModel(row.resource_id), SweepModels.MATERIAL, new Vector3(0f, 0.05f, 0f), new Vector3(0f, 0f, -20f), 0.9f) },
             eSkinType.Environment => new[]
             {
                 new Part("Mesh_GalleryDiorama" + id, GameMaterials.FLAT, Vector3.Zero, Vector3.Zero, 1f),

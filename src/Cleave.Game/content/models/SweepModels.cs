@@ -4,11 +4,11 @@ using static MeshKit;
 using static Palette;
 
 /// <summary>
-/// The glowing shapes of the special skills' sweeps ("FeverSlash03" … "06"; the first two sweep
+/// The shapes of the special skills' sweeps ("FeverSlash03" … "06"; the first two sweep
 /// the blades of weapon models): a crimson blade that cuts crosswise ("Sweep03"), a green
 /// three-bladed whirl ("Sweep04"), a violet crescent moon ("Sweep05") and a yellow lightning bolt
 /// ("Sweep06"). Each is about two units across, centred on its origin in the XY plane, coloured
-/// per face for the additive glow material.
+/// per face (drawn unlit, so that the colours hold over any sky).
 /// </summary>
 public static class SweepModels
 {
@@ -22,6 +22,12 @@ public static class SweepModels
         library.Add("Sweep05", () => Moon().Build("sweep moon"));
         library.Add("Sweep06", () => Bolt().Build("sweep bolt"));
     }
+
+    /// <summary>
+    /// The material the sweeps show their models with: unlit, so that their colours hold over a
+    /// bright sky (an added glow all but vanishes there).
+    /// </summary>
+    public const string MATERIAL = GameMaterials.FLAT_UNLIT;
 
     /// <summary>The model a special skill's sweep shows (also its picture in the gallery).</summary>
     public static string ShowcaseModel(int resource_id) => resource_id switch

@@ -276,7 +276,15 @@ public static class ResultSprites
         return inside ? -d : d;
     }
 
-    static readonly string[] ICON_COLOURS = { "#4FC3F7", "#FF6B6B", "#7CD67C", "#FFB74D", "#BA68C8", "#F06292", "#4DD0E1", "#FFD54F", "#9575CD" };
+    /// <summary>
+    /// The two colours of each slash effect's trail ("Trail01" … in the templates, which a test
+    /// holds to this table): the icons show the ribbon running from the first to the second.
+    /// </summary>
+    public static readonly (string start, string end)[] TRAIL_COLOURS =
+    {
+        ("#ffffff", "#7fd6ff"), ("#ffe14a", "#ff5a3c"), ("#7ef0ff", "#2f7bff"), ("#ff7ad9", "#9b5cff"), ("#b8ff6a", "#19c37d"),
+        ("#ffd6a0", "#ff2e63"), ("#e0e8ff", "#5e60ce"), ("#fff3a0", "#ffb703"), ("#ff4d6d", "#3a0ca3"),
+    };
 
     static void IconBackdrop(Canvas c, Color top, Color bottom) =>
         c.Paint(p => Box(p, CENTRE, new Vector2(60f), 22f), p => Color.Lerp(bottom, top, p.Y / SIZE));
@@ -285,20 +293,58 @@ public static class ResultSprites
     {
         var c = new Canvas();
         IconBackdrop(c, Hex("#3A3F6B"), Hex("#1E2040"));
-        Color stroke = Hex(ICON_COLOURS[(id - 1) % ICON_COLOURS.Length]);
-        // A slash: a crescent sweeping from lower left to upper right, bright at its edge.
-        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(28f, 100f), 60f)), stroke);
-        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(34f, 94f), 59f)), Color.White.WithAlpha(0.8f));
+        (string start, string end) trail = TRAIL_COLOURS[(id - 1) % TRAIL_COLOURS.Length];
+        Color head = Hex(trail.start), tail = Hex(trail.end);
+        // A slash: a crescent sweeping from lower left to upper right, its colour running along
+        // it from the trail's tail to its head, bright at its edge.
+        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(28f, 100f), 60f)),
+            p => Color.Lerp(tail, head, Math.Clamp((p.X + p.Y - 40f) / 150f, 0f, 1f)));
+        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(34f, 94f), 59f)), head.WithAlpha(0.9f));
         return c.ToSprite("trailIcon" + Two(id));
     }
 
+    // Each special skill's sweep in small: 1 a golden blade's arc, 2 an azure arc, 3 a crimson
+    // cross cut, 4 a green three-bladed whirl, 5 a violet rising moon, 6 a yellow bolt.
     static Sprite SpecialIcon(int id)
     {
         var c = new Canvas();
         IconBackdrop(c, Hex("#5B3A8C"), Hex("#2A1A4A"));
-        Color burst = Hex(ICON_COLOURS[(id + 2) % ICON_COLOURS.Length]);
-        c.Paint(p => Star(p, CENTRE, 50f, 20f, 4 + id % 4, id * 0.3f), burst);
-        c.Paint(p => Circle(p, CENTRE, 14f), Color.White);
+        Func<Vector2, float> crescent(Vector2 centre, float r, Vector2 bite, float r2) => p => MathF.Max(Circle(p, centre, r), -Circle(p, bite, r2));
+        switch (id)
+        {
+            case 1:
+                c.Paint(crescent(new Vector2(54f, 60f), 44f, new Vector2(40f, 70f), 40f), Hex("#FFD54F"));
+                c.Paint(crescent(new Vector2(54f, 60f), 44f, new Vector2(46f, 64f), 42f), Hex("#FFF8D0"));
+                break;
+            case 2:
+                c.Paint(crescent(new Vector2(74f, 60f), 44f, new Vector2(88f, 70f), 40f), Hex("#4FC3F7"));
+                c.Paint(crescent(new Vector2(74f, 60f), 44f, new Vector2(82f, 64f), 42f), Hex("#E0F7FF"));
+                break;
+            case 3:
+                c.Paint(p => Segment(p, new Vector2(26f, 102f), new Vector2(102f, 26f), 7f), Hex("#E5173F"));
+                c.Paint(p => Segment(p, new Vector2(26f, 26f), new Vector2(102f, 102f), 7f), Hex("#E5173F"));
+                c.Paint(p => MathF.Min(Segment(p, new Vector2(30f, 98f), new Vector2(98f, 30f), 2.5f), Segment(p, new Vector2(30f, 30f), new Vector2(98f, 98f), 2.5f)), Hex("#FFD0D8"));
+                break;
+            case 4:
+                for (int k = 0; k < 3; k++)
+                {
+                    float a = k * MathF.Tau / 3f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    var side = new Vector2(-d.Y, d.X);
+                    c.Paint(crescent(CENTRE + d * 14f, 34f, CENTRE + d * 22f + side * 14f, 32f), Hex("#2ECC71"));
+                }
+                c.Paint(p => Circle(p, CENTRE, 10f), Hex("#E8FFD0"));
+                break;
+            case 5:
+                c.Paint(crescent(new Vector2(64f, 70f), 46f, new Vector2(64f, 88f), 42f), Hex("#9C5CFF"));
+                c.Paint(crescent(new Vector2(64f, 70f), 46f, new Vector2(64f, 80f), 44f), Hex("#F3E6FF"));
+                break;
+            default:
+                Vector2[] bolt = { new(74f, 112f), new(46f, 70f), new(72f, 62f), new(50f, 16f) };
+                c.Paint(p => MathF.Min(Segment(p, bolt[0], bolt[1], 8f), MathF.Min(Segment(p, bolt[1], bolt[2], 8f), Segment(p, bolt[2], bolt[3], 8f))), Hex("#FFB703"));
+                c.Paint(p => MathF.Min(Segment(p, bolt[0], bolt[1], 3f), MathF.Min(Segment(p, bolt[1], bolt[2], 3f), Segment(p, bolt[2], bolt[3], 3f))), Hex("#FFFBE0"));
+                break;
+        }
         return c.ToSprite(ObjectNames.SPECIAL_ICON_PREFIX + Two(id));
     }
 

@@ -72,7 +72,7 @@ public sealed class SpecialSkillTests : IDisposable
         {
             foreach (FeverSlash sweep in SceneObject.FindAll<FeverSlash>())
                 foreach (MeshRenderer r in sweep.SceneObject.GetComponentsInChildren<MeshRenderer>())
-                    if (r.IsVisible && r.SharedMaterial?.Name == GameMaterials.GLOW && r.GetComponent<MeshFilter>()?.Mesh is { } mesh) shapes.Add(mesh.Name);
+                    if (r.IsVisible && r.SharedMaterial?.Name == SweepModels.MATERIAL && r.GetComponent<MeshFilter>()?.Mesh is { } mesh) shapes.Add(mesh.Name);
             return SceneObject.FindAll<FeverSlash>().All(f => !f.IsPlaying);
         }, 60 * 10), "the sweep never ended");
         Assert.True(froze, "the stage did not stand still for the sweep");
