@@ -32,6 +32,8 @@ internal sealed class BusyStage : IDisposable
 
     public BusyStage()
     {
+        // The game's physics world is prepared at start-up, with room for a busy stage's contacts.
+        PhysicsWorld.Prepare(_host.World);
         GameConstant.Publish(new GameSettings());
         StageObjectBase.WholeSlowScale = 1f;
         StageObjectBase.SlowMode = eSlowMode.None;

@@ -34,12 +34,12 @@ internal sealed class DesktopHost : IDisposable
     bool _focused = true;
     Vector2 _pointer;
 
-    public DesktopHost(HostOptions options)
+    /// <summary>Opens the window; <paramref name="font"/>, when given, answers the interface font once the window is open (read elsewhere meanwhile, <see cref="UiFont.Load"/>).</summary>
+    public DesktopHost(HostOptions options, Func<UiFont>? font = null)
     {
         _options = options;
         // raylib does not survive a failed start of its window system, so ask first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay)
             throw new WindowUnavailableException("no display to open a window on (DISPLAY is not set; --headless runs without one)");
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (!options.DrawBenchmark) flags |= ConfigFlags.VSyncHint;
@@ -56,15 +56,23 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(REFERENCE_WIDTH, REFERENCE_HEIGHT);
         // The painter installs the font's metrics for text layout, so it exists before the game builds any text.
-        _ui = new UiPainter();
+        _ui = new UiPainter(font?.Invoke() ?? UiFont.Load());
         _renderer.CanvasPass = _ui.PaintCamera;
         _audio = new AudioOutput();
     }
+
+    /// <summary>Whether there is a display to open the window on (on Linux: DISPLAY or WAYLAND_DISPLAY is set).</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public SceneRenderer Renderer => _renderer;
 
     /// <summary>Called after each frame's step (the soak report).</summary>
     public Action? AfterFrame { get; set; }
+
+    /// <summary>Called once each frame is on screen, with the frames shown so far; answering true ends the run (the start-up figure).</summary>
+    public Func<int, bool>? AfterPresent { get; set; }
 
     /// <summary>Frame times of the drawing (from the start of drawing to the frame on screen), when measured.</summary>
     public List<double> DrawTimes { get; } = new();
@@ -98,6 +106,7 @@ internal sealed class DesktopHost : IDisposable
             Present(image.X, image.Y);
             Raylib.EndDrawing();
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
+            if (AfterPresent?.Invoke(f + 1) == true) break;
         }
         // The surface still holds the last frame, however the loop ended.
         if (_options.WindowShotPath is { } windowShot && !SaveWindow(windowShot)) return 1;

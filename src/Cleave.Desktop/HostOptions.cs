@@ -63,7 +63,8 @@ public sealed class HostOptions
           --autoplay          let the built-in player play: it taps to start, slashes, closes the result
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
                               Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
-          --until-title       with --headless: quit once the title takes input, printing the time from process start
+          --until-title       quit once the title takes input (in the window: once its first such frame is
+                              on screen), printing the time from process start
           --startup-trace     with --headless: print the boot's and each frame's time, JIT-compiled methods and
                               collections until the title takes input
           --fixed-step        in the window, advance the game by 1/60 s per frame whatever the frame took

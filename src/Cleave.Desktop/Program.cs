@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Cleave.Desktop.Scenes;
+using Cleave.Desktop.Ui;
 using Cleave.Engine;
+using Cleave.Engine.UI;
 using Vetra;
 
 namespace Cleave.Desktop;
@@ -81,20 +83,34 @@ public static class Program
             return code;
         }
 
+        // The window opens while the interface font is read and the game boots on a worker thread:
+        // the two take about as long, and neither needs the other until the first frame. The boot
+        // lays texts out, so the font's metrics are installed before it (a system font's need no
+        // window; without one the boot waits for the window, whose built-in font measures).
+        Task<UiFont> font = Task.Run(UiFont.Load);
+        Task<(bool Booted, SoakReport? Soak)> boot = font.ContinueWith(f =>
+        {
+            if (!f.Result.HasSystemFont || !DesktopHost.HasDisplay) return (false, (SoakReport?)null);
+            TextMetrics.Measurer = f.Result;
+            return (true, Start(world, options));
+        }, TaskScheduler.Default);
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options);
+            host = new DesktopHost(options, () => font.GetAwaiter().GetResult());
         }
         catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine($"Cleave: {e.Message}");
+            try { boot.Wait(); } catch (AggregateException) { }
             world.Dispose();
             return EXIT_WINDOW;
         }
         using var _ = host;
-        SoakReport? window_soak = Start(world, options);
+        (bool booted, SoakReport? booted_soak) = boot.GetAwaiter().GetResult();
+        SoakReport? window_soak = booted ? booted_soak : Start(world, options);
         if (window_soak is not null) host.AfterFrame = () => { if (window_soak.Frame(world)) world.QuitRequested = true; };
+        if (options.UntilTitle) host.AfterPresent = frames => { if (frames == 1) ReportFirstFrame(); return ReportTitleReady(frames); };
         int exit = Outcome(host.Run(world));
         if (options.DrawBenchmark) DrawBenchmarkScene.Report(host.DrawTimes);
         world.Dispose();
@@ -120,7 +136,8 @@ public static class Program
 
     /// <summary>
     /// With <c>--until-title</c>: once the start-up is over (the main part runs and its transition,
-    /// which lasts until the title takes input, has ended), prints the time since the process started.
+    /// which lasts until the title takes input, has ended), prints the time since the process
+    /// started; in the window, once the first frame of the interactive title is on screen.
     /// </summary>
     internal static bool ReportTitleReady(int frames)
     {
@@ -128,6 +145,13 @@ public static class Program
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Console.WriteLine(FormattableString.Invariant($"title interactive: {ms:0} ms from process start, {frames} frames"));
         return true;
+    }
+
+    /// <summary>With <c>--until-title</c> in the window: prints the time from process start until the first frame was on screen.</summary>
+    static void ReportFirstFrame()
+    {
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.WriteLine(FormattableString.Invariant($"first frame: {ms:0} ms from process start"));
     }
 
     /// <summary>Whether the start-up is over: the main part runs and its transition has ended.</summary>

@@ -75,6 +75,27 @@ public class SmokeTests
         }
     }
 
+    [DisplayFact]
+    public void Until_title_in_the_window_quits_once_the_interactive_title_is_on_screen_and_reports_both_times()
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"cleave-until-title-window-{Environment.ProcessId}");
+        try
+        {
+            GameProcess.Result r = GameProcess.Run(Timeout, "--until-title", "--frames", "3000", "--data-dir", data);
+            Assert.True(r.ExitCode == 0, r.Errors);
+            Match first = Regex.Match(r.Output, @"first frame: (\d+) ms from process start");
+            Match title = Regex.Match(r.Output, @"title interactive: (\d+) ms from process start, (\d+) frames");
+            Assert.True(first.Success && title.Success, r.Output);
+            // The window shows its first frame before the title has faded in and takes input.
+            Assert.True(int.Parse(first.Groups[1].Value) < int.Parse(title.Groups[1].Value), r.Output);
+            Assert.InRange(int.Parse(title.Groups[2].Value), 2, 2999);  // it quit early, not at the frame limit
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+
     [Fact]
     public void Startup_trace_prints_the_boot_and_every_frame_until_the_title_takes_input()
     {

@@ -6,11 +6,10 @@ stage so that only that camera sees it; everything on the gallery's layer 28).
 
 The models ("Mesh_Gallery...") are built in code (src/Cleave.Game/content/models/GalleryModels.cs).
 Run from the repository root: python3 tools/menus/generate_gallery_templates.py"""
-import json
 import math
 import os
 
-from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, rect, stretch, image, text, message, tween, obj
+from template_parts import EASE_OUT, rect, stretch, image, text, message, tween, obj, write_template, canvas_root
 
 R = "Canvas_Gallery"
 CONTROLLER = {"ref": R, "component": "GalleryController"}
@@ -23,12 +22,11 @@ TURN_TIME = 0.55             # seconds of a page turn
 SMOOTH = [[0, 0, 0, 0], [1, 1, 0, 0]]
 
 
-def write(name, root, folder=OUT):
-    os.makedirs(folder, exist_ok=True)
-    with open(os.path.join(folder, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_gallery_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+def write(name, root, folder=None):
+    if folder:
+        write_template(name, root, "generate_gallery_templates.py", folder)
+    else:
+        write_template(name, root, "generate_gallery_templates.py")
 
 
 # ---- the carousel ----
@@ -177,22 +175,15 @@ def gallery_menu():
         obj("Source", [rect((0, -185), (1000, 50)), text("", 36, (0.8, 0.82, 1, 0.9))]),
         obj("Page", [rect((0, -240), (400, 44)), text("1 / 30", 34, (0.75, 0.75, 0.95, 0.85))]),
     ])
-    return obj(R, [
-        rect((0, 0), (100, 100)),
-        {"type": "Canvas", "fields": {"SortingOrder": 30}},
-        {"type": "CanvasScaler", "fields": {"ReferenceResolution": [1080, 1920]}},
-        {"type": "ScreenMatchController"},
-        {"type": "GalleryController", "fields": {
-            "_camera_name": "UICamera",
-            "_input_mask": {"ref": R + "/Mask", "component": "BlockingGraphic"},
-            "_menu_gallery": BUTTONS,
-            "_name_text": {"ref": R + "/Info/Name", "component": "Text"},
-            "_kind_text": {"ref": R + "/Info/Kind", "component": "Text"},
-            "_source_text": {"ref": R + "/Info/Source", "component": "Text"},
-            "_page_text": {"ref": R + "/Info/Page", "component": "Text"},
-            "_price_text": {"ref": R + "/Buttons/Main/UnlockCoin/Price", "component": "Text"},
-            "_hint": {"ref": R + "/Hint"}}},
-    ], [
+    return canvas_root(R, "GalleryController", {
+        "_menu_gallery": BUTTONS,
+        "_name_text": {"ref": R + "/Info/Name", "component": "Text"},
+        "_kind_text": {"ref": R + "/Info/Kind", "component": "Text"},
+        "_source_text": {"ref": R + "/Info/Source", "component": "Text"},
+        "_page_text": {"ref": R + "/Info/Page", "component": "Text"},
+        "_price_text": {"ref": R + "/Buttons/Main/UnlockCoin/Price", "component": "Text"},
+        "_hint": {"ref": R + "/Hint"},
+    }, [
         obj("Blocker", [stretch(), image(None, (1, 1, 1, 0), raycast=True)]),
         obj("Title", [rect((210, -100), (420, 100), (0, 1), (0, 0.5)), text("Gallery", 64, (1, 1, 1, 0.9), "MiddleLeft"), message(103)]),
         info,
@@ -204,8 +195,7 @@ def gallery_menu():
         obj("Hint", [rect((0, 380), (900, 60), (0.5, 0)), text("Tap a chest to open it", 40, (1, 1, 1, 0.85)), message(515),
                      tween("Tween_Alpha", "any", 0.9, 0.45, 1, play="PingPong")]),
         buttons,
-        obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}]),
-    ], active=False)
+    ], 30)
 
 
 write(R, gallery_menu())

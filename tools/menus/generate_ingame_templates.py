@@ -3,34 +3,18 @@
 banners, hit counter, finishing-game rate), Item_DamageUI, Item_FilterUI, Canvas_ChestKey,
 and Canvas_FeverSlash, laid out for the 1080 x 1920 reference screen (the special skills' sweeps:
 generate_sweep_templates.py). Run from the repository root: python3 tools/menus/generate_ingame_templates.py"""
-import json
 import os
 
 
-from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj
+from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj, write_template, canvas_root
 
 
 FLASH = [[0, 0, 0, 8], [0.2, 1, 0, 0], [1, 0, -1.2, 0]]
 
 
 def write(name, root, folder=OUT):
-    os.makedirs(folder, exist_ok=True)
-    with open(os.path.join(folder, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_ingame_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_template(name, root, "generate_ingame_templates.py", folder)
 
-
-def canvas_root(name, menu, fields, children, order):
-    f = {"_camera_name": "UICamera", "_input_mask": {"ref": name + "/Mask", "component": "BlockingGraphic"}}
-    f.update(fields)
-    return obj(name, [
-        rect((0, 0), (100, 100)),
-        {"type": "Canvas", "fields": {"SortingOrder": order}},
-        {"type": "CanvasScaler", "fields": {"ReferenceResolution": [1080, 1920]}},
-        {"type": "ScreenMatchController"},
-        {"type": menu, "fields": f},
-    ], children + [obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}])])
 
 
 # ---- the in-game display ----

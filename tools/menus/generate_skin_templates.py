@@ -6,10 +6,7 @@ page-dot templates sit hidden inside the menu, which clones them when it is init
 
 Sprites named here are drawn by code (UiSprites "ui_...", SkinSprites "skin_...", the skin
 icons of ResultSprites). Run from the repository root: python3 tools/menus/generate_skin_templates.py"""
-import json
-import os
-
-from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, rect, stretch, image, text, message, tween, obj
+from template_parts import EASE_OUT, EASE_IN, BACK_OUT, rect, stretch, image, text, message, tween, obj, write_template, canvas_root
 
 R = "Canvas_SkinList"
 MENU = {"ref": R, "component": "Menu_SkinList"}
@@ -19,14 +16,6 @@ PAGE_W, PAGE_H, PAGE_GAP = 1000, 660, 40   # a page of the strip and the gap bet
 ITEM_W, ITEM_H = 290, 300                  # a skin button; the grid's pitch is set in Item_BaseSkinPage
 VIEW_Y = 585                               # middle of the strip's view, from the bottom
 INK = (0.16, 0.19, 0.33, 1)
-
-
-def write(name, root):
-    os.makedirs(OUT, exist_ok=True)
-    with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_skin_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
 
 
 def button(path, handler, components=None, normal=(1, 1, 1, 1), disabled=(1, 1, 1, 1), target=None):
@@ -236,36 +225,28 @@ def skin_list():
         obj("TitleShadow", [rect((214, -105), (420, 100), (0, 1), (0, 0.5)), text("Skins", 68, (0.08, 0.1, 0.25, 0.5), "MiddleLeft"), message(102)]),
         obj("Title", [rect((210, -100), (420, 100), (0, 1), (0, 0.5)), text("Skins", 68, (1, 1, 1, 1), "MiddleLeft"), message(102)]),
     ])
-    return obj(R, [
-        rect((0, 0), (100, 100)),
-        {"type": "Canvas", "fields": {"SortingOrder": 30}},
-        {"type": "CanvasScaler", "fields": {"ReferenceResolution": [1080, 1920]}},
-        {"type": "ScreenMatchController"},
-        {"type": "Menu_SkinList", "fields": {
-            "_camera_name": "UICamera",
-            "_input_mask": {"ref": R + "/Mask", "component": "BlockingGraphic"},
-            "_tab_origin": {"ref": panel_path + "/View/TabOrigin", "component": "Item_SkinListTab"},
-            "_pagebar_origin": {"ref": panel_path + "/Dots/DotOrigin"},
-            "_scroll": {"ref": panel_path + "/View", "component": "ScrollRect"},
-            "_bottom_roots": [{"ref": panel_path + "/Bottom/Buy"}, {"ref": panel_path + "/Bottom/Text"}],
-            "_skin_buy_coin_text": {"ref": panel_path + "/Bottom/Buy/BuyButton/Price", "component": "Text"},
-            "_buyButton": {"ref": panel_path + "/Bottom/Buy/BuyButton", "component": "Button"},
-            "_ads_button": {"ref": panel_path + "/Bottom/Buy/VideoButton", "component": "Button"},
-            "_leftArrow": {"ref": panel_path + "/LeftArrow", "component": "Button"},
-            "_rightArrow": {"ref": panel_path + "/RightArrow", "component": "Button"},
-            "_max_tab_num": len(KINDS),
-            "_tab_bg": {"ref": panel_path + "/TabBg", "component": "Image"},
-            "_chara_bg_color": [1, 0.97, 0.9, 0.95],
-            "_ball_bg_color": [0.93, 0.96, 1, 0.95],
-            "_camera_settings": {"asset": "SkinListCameraSettings"},
-            "_skin_name_text": {"ref": panel_path + "/NamePlate/Name", "component": "Text"},
-            "_skin_state_text": {"ref": panel_path + "/NamePlate/State", "component": "Text"}}},
-    ], [
+    return canvas_root(R, "Menu_SkinList", {
+        "_tab_origin": {"ref": panel_path + "/View/TabOrigin", "component": "Item_SkinListTab"},
+        "_pagebar_origin": {"ref": panel_path + "/Dots/DotOrigin"},
+        "_scroll": {"ref": panel_path + "/View", "component": "ScrollRect"},
+        "_bottom_roots": [{"ref": panel_path + "/Bottom/Buy"}, {"ref": panel_path + "/Bottom/Text"}],
+        "_skin_buy_coin_text": {"ref": panel_path + "/Bottom/Buy/BuyButton/Price", "component": "Text"},
+        "_buyButton": {"ref": panel_path + "/Bottom/Buy/BuyButton", "component": "Button"},
+        "_ads_button": {"ref": panel_path + "/Bottom/Buy/VideoButton", "component": "Button"},
+        "_leftArrow": {"ref": panel_path + "/LeftArrow", "component": "Button"},
+        "_rightArrow": {"ref": panel_path + "/RightArrow", "component": "Button"},
+        "_max_tab_num": len(KINDS),
+        "_tab_bg": {"ref": panel_path + "/TabBg", "component": "Image"},
+        "_chara_bg_color": [1, 0.97, 0.9, 0.95],
+        "_ball_bg_color": [0.93, 0.96, 1, 0.95],
+        "_camera_settings": {"asset": "SkinListCameraSettings"},
+        "_skin_name_text": {"ref": panel_path + "/NamePlate/Name", "component": "Text"},
+        "_skin_state_text": {"ref": panel_path + "/NamePlate/State", "component": "Text"},
+    }, [
         # Taps on the clear upper part go nowhere (not to the title behind).
         obj("Blocker", [stretch(), image(None, (1, 1, 1, 0), raycast=True)]),
         header, panel,
-        obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}]),
-    ], active=False)
+    ], 30)
 
 
-write(R, skin_list())
+write_template(R, skin_list(), "generate_skin_templates.py")

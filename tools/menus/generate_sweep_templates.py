@@ -11,10 +11,9 @@ everything eligible on the stage is cut. All runs on real time (the stage stands
 
 The shapes of 03 ... 06 ("Mesh_Sweep03" ...) are built in code (SweepModels.cs).
 Run from the repository root: python3 tools/menus/generate_sweep_templates.py"""
-import json
 import os
 
-from template_parts import EASE_OUT, EASE_IN, BACK_OUT, tween
+from template_parts import EASE_OUT, EASE_IN, BACK_OUT, tween, write_template
 
 FOLDER = os.path.join("assets", "templates", "stage")
 MODEL_LAYER = 19
@@ -23,11 +22,7 @@ SMOOTH = [[0, 0, 0, 0], [1, 1, 0, 0]]
 
 
 def write(name, root):
-    os.makedirs(FOLDER, exist_ok=True)
-    with open(os.path.join(FOLDER, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_sweep_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_template(name, root, "generate_sweep_templates.py", FOLDER)
 
 
 def renderer(model, material):

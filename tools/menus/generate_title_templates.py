@@ -2,10 +2,8 @@
 """Writes the title screen's templates: Canvas_Title (with the stat panel placed in it),
 Item_StatsButton and Content_ResultListItem, laid out for the 1080 x 1920 reference screen.
 Run from the repository root: python3 tools/menus/generate_title_templates.py"""
-import json
-import os
 
-from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj
+from template_parts import OUT, EASE_OUT, EASE_IN, BACK_OUT, POP, rect, stretch, image, text, message, tween, obj, write_template
 
 
 def shadowed(name, pos, size, value, font, color, shadow=(0.08, 0.1, 0.25, 0.55), extra=None, offset=6, anchor=(0.5, 0.5)):
@@ -17,11 +15,7 @@ def shadowed(name, pos, size, value, font, color, shadow=(0.08, 0.1, 0.25, 0.55)
 
 
 def write(name, root):
-    os.makedirs(OUT, exist_ok=True)
-    with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8") as f:
-        f.write("// Written by tools/menus/generate_title_templates.py; edit the script, not this file.\n")
-        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
-        f.write("\n")
+    write_template(name, root, "generate_title_templates.py")
 
 
 # ---- one stage of the strip ----

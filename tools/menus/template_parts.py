@@ -1,5 +1,6 @@
 """Building blocks of the menu templates: rectangles, images, texts, messages, tweens and objects
 in the scene-file format, shared by the template generators of this folder."""
+import json
 import os
 
 OUT = os.path.join("assets", "templates", "menus")
@@ -56,3 +57,26 @@ def obj(name, components, children=None, active=True):
     if not active:
         o["active"] = False
     return o
+
+
+def write_template(name, root, script, folder=OUT):
+    """Writes the template file `name`, headed by a line naming the generator `script` that wrote it."""
+    os.makedirs(folder, exist_ok=True)
+    with open(os.path.join(folder, name + ".json"), "w", encoding="utf-8") as f:
+        f.write("// Written by tools/menus/%s; edit the script, not this file.\n" % script)
+        json.dump({"objects": [root]}, f, indent=1, ensure_ascii=False)
+        f.write("\n")
+
+
+def canvas_root(name, menu, fields, children, order):
+    """A menu's interface layer drawn by "UICamera": canvas, scaler, the menu component with `fields`,
+    `children`, and last the full-screen input blocker "Mask"."""
+    f = {"_camera_name": "UICamera", "_input_mask": {"ref": name + "/Mask", "component": "BlockingGraphic"}}
+    f.update(fields)
+    return obj(name, [
+        rect((0, 0), (100, 100)),
+        {"type": "Canvas", "fields": {"SortingOrder": order}},
+        {"type": "CanvasScaler", "fields": {"ReferenceResolution": [1080, 1920]}},
+        {"type": "ScreenMatchController"},
+        {"type": menu, "fields": f},
+    ], children + [obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}])])

@@ -81,6 +81,17 @@ internal sealed unsafe class GlyphAtlas
         _atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
+    /// <summary>Frees the page without uploading it.</summary>
+    public void Discard()
+    {
+        if (_glyphs != null) Raylib.UnloadFontData(_glyphs, Count);
+        if (_recs != null) Raylib.MemFree(_recs);
+        if (_atlas.Data != null) Raylib.UnloadImage(_atlas);
+        _glyphs = null;
+        _recs = null;
+        _atlas = default;
+    }
+
     /// <summary>The raylib font of this page, its texture uploaded; the page's memory passes to it (free it with <see cref="Raylib.UnloadFont"/>).</summary>
     public Font Upload()
     {

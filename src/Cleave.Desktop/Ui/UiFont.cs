@@ -50,6 +50,9 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     readonly Dictionary<int, float> _builtInAdvances = new();   // ems, for the built-in font
     readonly (float Ascent, float Descent, float LineGap) _metrics;
     bool _builtIn;
+    // The first page, rasterized on a worker from Load on, uploaded by the first Flush.
+    Task<GlyphAtlas>? _prepared;
+    int[]? _preparedCodepoints;
 
     UiFont(byte[]? file, string description)
     {
@@ -62,10 +65,9 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
         _metrics = _file is null ? (1f, 0f, 0.2f) : TrueTypeFile.VerticalMetrics(_file);
         _base = PagesAt(Array.IndexOf(RASTER_SIZES, BASE_SIZE));
-        if (_file is null) { LoadBuiltIn(); return; }
+        if (_file is null) return;
         for (int c = 32; c < 127; c++) Note(_base, c);
         foreach (Rune r in FontLocator.REQUIRED.EnumerateRunes()) Note(_base, r.Value);
-        Flush(_base);
     }
 
     /// <summary>What was loaded: the face's file and index, or the built-in font.</summary>
@@ -82,14 +84,28 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>Raster sizes that hold glyphs now.</summary>
     public int SizeCount => _sizes.Count(s => s is { Pages.Count: > 0 });
 
-    /// <summary>The system's CJK-capable font, or the built-in one with a note on the console. Needs a window.</summary>
+    /// <summary>The system's CJK-capable font, or the built-in one with a note on the console, with its first page made. Needs a window.</summary>
     public static UiFont Create()
+    {
+        UiFont font = Load();
+        font.Flush();
+        return font;
+    }
+
+    /// <summary>
+    /// The system's CJK-capable font (or the built-in one, with a note on the console), read but
+    /// not rasterized: it measures texts at once without a window (a system font only), and its
+    /// glyphs are made at the first <see cref="Flush"/>, which needs the window.
+    /// </summary>
+    public static UiFont Load()
     {
         if (FontLocator.Find() is { } f)
         {
             try
             {
-                return new UiFont(TrueTypeFile.ExtractFace(File.ReadAllBytes(f.Path), f.Index), $"{f.Path} (face {f.Index})");
+                var font = new UiFont(TrueTypeFile.ExtractFace(File.ReadAllBytes(f.Path), f.Index), $"{f.Path} (face {f.Index})");
+                font.PrepareFirstPage();
+                return font;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException or UnauthorizedAccessException or OverflowException)
             {
@@ -100,6 +116,14 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         Console.Error.WriteLine("cleave: no font with Japanese and Chinese glyphs was found (for example install fonts-wqy-microhei); " +
                                 "texts are drawn with the built-in font, which has ASCII only");
         return new UiFont(null, "built-in");
+    }
+
+    void PrepareFirstPage()
+    {
+        if (_file is not { } file || _base.Pending.Count == 0) return;
+        int[] codepoints = _preparedCodepoints = _base.Pending.ToArray();
+        _base.Pending.Clear();
+        _prepared = Task.Run(() => GlyphAtlas.Rasterize(file, BASE_SIZE, codepoints));
     }
 
     /// <summary>The raster size a glyph box of <paramref name="pixels"/> pixels is drawn from.</summary>
@@ -154,12 +178,24 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
     /// <summary>Rasterizes the code points asked for since the last flush, at each size. Needs the window.</summary>
     public void Flush()
     {
+        if (_file is null)
+        {
+            if (!_builtIn) LoadBuiltIn();
+            return;
+        }
         foreach (GlyphPages? pages in _sizes)
             if (pages is not null) Flush(pages);
     }
 
     void Flush(GlyphPages pages)
     {
+        if (pages == _base && _prepared is { } prepared)
+        {
+            int[] codepoints = _preparedCodepoints!;
+            _prepared = null;
+            _preparedCodepoints = null;
+            AddPage(pages, prepared.GetAwaiter().GetResult(), codepoints);
+        }
         if (pages.Pending.Count == 0 || _file is null) return;
         if (pages.Pages.Count >= MAX_PAGES)
         {
@@ -172,10 +208,14 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
         int[] cps = pages.Pending.ToArray();
         pages.Pending.Clear();
-        Font page = GlyphAtlas.Rasterize(_file, pages.Size, cps).Upload();
+        AddPage(pages, GlyphAtlas.Rasterize(_file, pages.Size, cps), cps);
+    }
+
+    void AddPage(GlyphPages pages, GlyphAtlas atlas, int[] codepoints)
+    {
         int index = pages.Pages.Count;
-        pages.Pages.Add(page);
-        foreach (int cp in cps) pages.PageOf[cp] = index;
+        pages.Pages.Add(atlas.Upload());
+        foreach (int cp in codepoints) pages.PageOf[cp] = index;
         pages.Loads++;
     }
 
@@ -256,6 +296,13 @@ internal sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        // A first page never uploaded (no window came) is freed here.
+        if (_prepared is { } prepared)
+        {
+            _prepared = null;
+            try { prepared.GetAwaiter().GetResult().Discard(); }
+            catch (InvalidDataException) { }
+        }
         foreach (GlyphPages? pages in _sizes)
             if (pages is not null) UnloadPages(pages);
     }

@@ -38,10 +38,17 @@ internal sealed class UiPainter : IDisposable
     bool _overlaysPainted;
     int _frame;
 
-    public UiPainter()
+    public UiPainter() : this(UiFont.Load())
     {
-        Font = UiFont.Create();
-        TextMetrics.Measurer = Font;
+    }
+
+    /// <summary>A painter drawing with <paramref name="font"/> (its first page is made now), which becomes the measurer.</summary>
+    public UiPainter(UiFont font)
+    {
+        Font = font;
+        Font.Flush();
+        // A font installed already (before the window opened) stays as it is: layouts made with it stay valid.
+        if (TextMetrics.Measurer != Font) TextMetrics.Measurer = Font;
     }
 
     public UiFont Font { get; }
@@ -141,7 +148,10 @@ internal sealed class UiPainter : IDisposable
         {
             int stop = Math.Min(end, start + MAX_BATCH_VERTICES);
             // rlBegin opens a draw of a new mode with the default (white) texture, so the texture is
-            // set after it. Commands in a row with the same texture share one draw of the batch.
+            // set after it; flushing first keeps each command in a draw of its own. Left to share a
+            // draw with the command before (the same texture, a text between them), the vertices
+            // land at the wrong places: ghost triangles across the screen and torn glyphs.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.SetTexture(tex.Id);
             for (int i = start; i < stop; i++)

@@ -59,13 +59,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // Room for a step in which a pile of pieces lands at once, so that it allocates nothing.
+    const int EVENT_ROOM = 1024;
+    const int PAIR_ROOM = 256;
+
     readonly TriggerFilter _filter;
-    List<TriggerPair> _pairs = new();        // overlapping during the last step
-    List<TriggerPair> _previousPairs = new();
-    readonly HashSet<long> _pairKeys = new();
-    readonly HashSet<long> _previousKeys = new();
-    readonly List<PhysicsEvent> _events = new();
-    readonly List<PhysicsEvent> _dispatching = new();
+    List<TriggerPair> _pairs = new(PAIR_ROOM);        // overlapping during the last step
+    List<TriggerPair> _previousPairs = new(PAIR_ROOM);
+    readonly HashSet<long> _pairKeys = new(PAIR_ROOM);
+    readonly HashSet<long> _previousKeys = new(PAIR_ROOM);
+    readonly List<PhysicsEvent> _events = new(EVENT_ROOM);
+    readonly List<PhysicsEvent> _dispatching = new(EVENT_ROOM);
     bool _dispatchingNow;
 
     static long PairKey(Collider a, Collider b)

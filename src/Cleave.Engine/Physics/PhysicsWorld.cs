@@ -68,7 +68,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// Starts making the physics of <paramref name="game"/> on a worker thread, for a game that
     /// will use physics soon: the first physics world of a process is slow to make (the physics
     /// library's code is loaded and compiled then). <see cref="Of"/> takes it, waiting for it if
-    /// need be; from then on it is used by the game's thread only, as any other. Does nothing when
+    /// need be; from then on it is used by the game's thread only, as any other. A prepared world
+    /// also has room made for a busy stage's contacts and islands (<see cref="MakeRoom(World)"/>),
+    /// and each of its bodies for its contacts, so that its busy frames allocate nothing; a world
+    /// made on first use starts small. Does nothing when
     /// <paramref name="game"/> has its physics or is being prepared already. A preparation for a
     /// world that never asks for its physics is disposed by the next preparation or first use.
     /// </summary>
@@ -82,7 +85,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 if (earlier.Game == game) return;
                 DropLater(earlier.Build);
             }
-            _prepared = (game, Task.Run(() => new PhysicsWorld(game)));
+            _prepared = (game, Task.Run(() =>
+            {
+                var physics = new PhysicsWorld(game) { _makesRoom = true };
+                MakeRoom(physics._world);
+                return physics;
+            }));
         }
     }
 
@@ -195,6 +203,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _bodies.Add(rb);
 
         JBody body = _world.CreateRigidBody();
+        if (_makesRoom) MakeRoom(body, isStatic: false);
         body.Tag = rb;
         body.Damping = (0f, ANGULAR_DAMPING);
         body.BeginCollide += arbiter => { if (arbiter.Body1 == body) OnBeginCollide(arbiter); };
@@ -306,6 +315,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         c.ShapeCentre = centre;
         if (shape is null) return;
         JBody body = _world.CreateRigidBody();
+        if (_makesRoom) MakeRoom(body, isStatic: true);
         body.Tag = c;
         body.AddShape(shape);
         body.MotionType = MotionType.Static;

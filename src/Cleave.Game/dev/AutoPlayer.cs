@@ -13,7 +13,8 @@ using Vetra;
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
 /// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
 /// fuse); on the result and on the notices in front of the title it presses the button that goes
-/// on without a reward. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// on without a reward; in the chest room it opens closed boxes while it has keys, then leaves
+/// without a video. It writes one line per finished stage: "stage N cleared" or "stage N lost".
 /// <para>
 /// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
 /// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
@@ -33,6 +34,8 @@ public sealed class AutoPlayer : Behaviour
     public const string OBJECT_NAME = "AutoPlayer";
     public const string START_METHOD = "OnEventInGame";
     public const string CLOSE_METHOD = "OnClickClose";
+    public const string OPEN_BOX_METHOD = "OnClickOpenEvent"; // a closed box of the chest room
+    public const string LEAVE_CHEST_METHOD = "OnCloseEvent";  // the chest room's no-thanks and next buttons
     /// <summary>Notices that may stand in front of the title; each closes with its plain close button.</summary>
     static readonly string[] NOTICE_MENU_NAMES = { ObjectNames.COME_BACK_MENU, ObjectNames.APP_REVIEW_MENU };
 
@@ -84,6 +87,8 @@ public sealed class AutoPlayer : Behaviour
         foreach (string name in NOTICE_MENU_NAMES)
             if (_TryPressWhenReady(pack.Rent<MenuBase>(name), CLOSE_METHOD)) return;
         if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.RESULT_MENU), CLOSE_METHOD)) return;
+        if (pack.Rent<MenuBase>(ObjectNames.CHEST_MENU) is { } chest
+            && _TryPressWhenReady(chest, FindButton(chest, OPEN_BOX_METHOD) is not null ? OPEN_BOX_METHOD : LEAVE_CHEST_METHOD)) return;
         if (_TryPressWhenReady(pack.Rent<MenuBase>(ObjectNames.TITLE_MENU), START_METHOD)) return;
         _TrySlash();
     }

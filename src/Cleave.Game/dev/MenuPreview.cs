@@ -7,15 +7,19 @@ using Vetra;
 /// sample stage end so that its layout can be looked at (and screenshotted) without playing.
 /// Names: "Canvas_Result" (a won normal stage: 7 coins, a finishing rate of 1.5, with confetti),
 /// "Canvas_Result/pay" (the same, then its plain button is pressed: the coins fly), "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin" (the fill box completes),
-/// "Canvas_Confetti", "Canvas_Coin"; the skin shop opened from the title, "Canvas_SkinList" and
-/// "Canvas_SkinList/1" … "/4" (that tab shown), and "Canvas_SkinList/roulette" (coins given and
-/// the buy button pressed: the roulette runs); the gallery opened from the title,
-/// "Canvas_Gallery", "Canvas_Gallery/focus" (turned to the first character, its chest opened) and
-/// "Canvas_Gallery/locked" (turned to a locked slash effect, opened: a silhouette); a stage played
-/// with skins other than the first of each kind equipped, "Canvas_InGame/skins" (see
-/// <see cref="PREVIEW_SKINS"/>; add --autoplay for the slashes), and "Canvas_InGame/sweep1" …
-/// "/sweep6" (that special skill equipped and fired as soon as the first wave's bullets come). The sample
-/// changes the loaded progress record in memory, so run it on a data folder of its own.
+/// "Canvas_Confetti", "Canvas_Coin"; the chest room with a full set of keys: "Canvas_Chest" (closed),
+/// "Canvas_Chest/open" (the middle box tapped), "Canvas_Chest/skin" (boxes tapped one after another
+/// until the skin comes, on a new record at the latest with the last key), "Canvas_Chest/end" (all
+/// three keys spent), "Canvas_Chest/coins" (the same with every chest skin owned: coins only, the
+/// largest amount the best prize). The sample changes the loaded progress record in memory (the chest room saves
+/// it); the skin shop opened from the title, "Canvas_SkinList" and "Canvas_SkinList/1" … "/4"
+/// (that tab shown), and "Canvas_SkinList/roulette" (coins given and the buy button pressed: the
+/// roulette runs); the gallery opened from the title, "Canvas_Gallery", "Canvas_Gallery/focus"
+/// (turned to the first character, its chest opened) and "Canvas_Gallery/locked" (turned to a
+/// locked slash effect, opened: a silhouette); a stage played with skins other than the first of
+/// each kind equipped, "Canvas_InGame/skins" (see <see cref="PREVIEW_SKINS"/>; add --autoplay for
+/// the slashes), and "Canvas_InGame/sweep1" … "/sweep6" (that special skill equipped and fired as
+/// soon as the first wave's bullets come). Run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
 {
@@ -24,12 +28,19 @@ public sealed class MenuPreview : Behaviour
     /// <summary>Names the aid knows.</summary>
     public static readonly string[] NAMES =
     {
-        ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin", ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
+        ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin",
+        ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
+        ObjectNames.CHEST_MENU, CHEST_OPEN, CHEST_SKIN, CHEST_END, CHEST_COINS,
         ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette",
         ObjectNames.GALLERY_MENU, "Canvas_Gallery/focus", "Canvas_Gallery/locked",
         "Canvas_InGame/skins", "Canvas_InGame/sweep1", "Canvas_InGame/sweep2", "Canvas_InGame/sweep3",
         "Canvas_InGame/sweep4", "Canvas_InGame/sweep5", "Canvas_InGame/sweep6",
     };
+
+    const string CHEST_OPEN = ObjectNames.CHEST_MENU + "/open";
+    const string CHEST_SKIN = ObjectNames.CHEST_MENU + "/skin";
+    const string CHEST_END = ObjectNames.CHEST_MENU + "/end";
+    const string CHEST_COINS = ObjectNames.CHEST_MENU + "/coins";
 
     /// <summary>The skins "Canvas_InGame/skins" equips: one of each kind other than the first.</summary>
     public static readonly int[] PREVIEW_SKINS = { 4, 13, 17, 22, 28 };
@@ -82,6 +93,11 @@ public sealed class MenuPreview : Behaviour
         if (menuName == ObjectNames.CONFETTI_MENU)
         {
             if (confetti is not null) yield return confetti.Open();
+            yield break;
+        }
+        if (menuName.StartsWith(ObjectNames.CHEST_MENU, StringComparison.Ordinal))
+        {
+            yield return _ShowChest(pack, save);
             yield break;
         }
 
@@ -150,5 +166,37 @@ public sealed class MenuPreview : Behaviour
         while (in_game.stage is not { IsWavePlaying: true } || SceneObject.FindFirst<BulletBase>() is null) yield return null;
         yield return Wait.SecondsUnscaledTime(0.3f);
         in_game.OnClickFever();
+    }
+
+    IEnumerator _ShowChest(ResourcePack pack, SystemSaveData save)
+    {
+        if (pack.Rent<Menu_Chest>(ObjectNames.CHEST_MENU) is not { } chest) yield break;
+        save.rareCoinNum = GameConstant.settings.MaxRareCoinNum;
+        if (menuName == CHEST_COINS)
+        {
+            save.KnowDefaultSkin(eSkinType.SpecialSkill);
+            foreach (var reward in MasterDataManager.instance.Get<MasterData_ChestRoomReward>()?.chestRoomReward ?? Array.Empty<MasterData_ChestRoomReward.ChestRoomReward>())
+                save.FindSkin(reward.skin_id).isOpen = true;
+        }
+        yield return chest.Open();
+        if (menuName == ObjectNames.CHEST_MENU) yield break;
+        if (menuName == CHEST_OPEN)
+        {
+            chest.prizes[chest.prizes.Count / 2]?.OnClickOpenEvent();
+            yield break;
+        }
+        foreach (Item_ChestPrize? prize in chest.prizes)
+        {
+            if (prize is null) continue;
+            while (!chest.isPrizeTappable || chest.IsBlockInput() || chest.newSkinDialog is { ActiveSelf: true })
+            {
+                if (save.rareCoinNum <= 0) yield break;
+                yield return null;
+            }
+            if (save.rareCoinNum <= 0) yield break;
+            prize.OnClickOpenEvent();
+            yield return null;
+            if (menuName == CHEST_SKIN && prize.data?.rewardType == Item_ChestPrize.eRewardType.Skin) yield break;
+        }
     }
 }

@@ -229,6 +229,8 @@ public sealed class StagePlay
             bonusCoinRate = _bonus_coin_rate,
         };
         lastResult = data;
+        // One console line per played stage, for whoever runs the game from a console (the screen proof reads it to know the outcome).
+        Log.Info($"result: stage {data.stageId + 1} {(data.isWin ? "cleared" : "lost")}, {data.cutNum} of {data.cutMax} cut");
         save.rareCoinNum = Math.Min(save.rareCoinNum + _gain_rare_coin_num, settings.MaxRareCoinNum);
 
         if (data.isWin)

@@ -11,16 +11,16 @@ namespace Cleave.Engine.Tests.Physics;
 /// </summary>
 public class PreparedPhysicsTests
 {
-    // A small pile: boxes dropped onto a floor and onto each other, one spinning.
-    static List<(Vector3, Quaternion)> Pile(bool prepared)
+    // A pile: boxes dropped onto a floor and onto each other, one spinning.
+    static List<(Vector3, Quaternion)> Pile(bool prepared, int count = 5)
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
         if (prepared) PhysicsWorld.Prepare(host.World);
         Build.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var bodies = new List<Rigidbody>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < count; i++)
         {
-            SceneObject box = Build.Box("box" + i, new Vector3(0.3f * i, 1f + 1.2f * i, 0.1f * i));
+            SceneObject box = Build.Box("box" + i, new Vector3(0.3f * (i % 5) + 1.1f * (i / 5 % 3), 1f + 1.2f * i, 0.1f * i));
             box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.2f, 0.1f * i);
             Rigidbody rb = Build.Body(box, mass: 1f + i);
             bodies.Add(rb);
@@ -31,11 +31,13 @@ public class PreparedPhysicsTests
         return bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToList();
     }
 
-    [Fact]
-    public void Physics_made_on_a_worker_steps_exactly_as_physics_made_on_the_game_thread()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(60)]   // one pile of many bodies resting on one another: the prepared world's made room (pooled contacts and islands) in use
+    public void Physics_made_on_a_worker_steps_exactly_as_physics_made_on_the_game_thread(int count)
     {
-        List<(Vector3, Quaternion)> plain = Pile(prepared: false);
-        List<(Vector3, Quaternion)> ahead = Pile(prepared: true);
+        List<(Vector3, Quaternion)> plain = Pile(prepared: false, count);
+        List<(Vector3, Quaternion)> ahead = Pile(prepared: true, count);
 
         Assert.Equal(plain, ahead); // bit for bit
         Assert.True(plain[4].Item1.Y < 5f); // the pile did fall

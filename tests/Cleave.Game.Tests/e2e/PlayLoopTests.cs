@@ -18,65 +18,22 @@ public sealed class PlayLoopTests : IDisposable
     const int STAGE_FRAMES = 400 * 60;  // far longer than any stage takes, at 60 frames a second
     const int RESULT_FRAMES = 30 * 60;
 
-    readonly string _previous_data_folder = Application.PersistentDataPath;
-    readonly string _data = Path.Combine(Path.GetTempPath(), "cleave-e2e-" + Guid.NewGuid().ToString("N"));
-    readonly Action<string> _sink = Log.Sink;
-    readonly List<string> _log = new();
-    HeadlessHost? _host;
+    readonly WholeGame _game = new(seed: 21);
 
-    public PlayLoopTests()
-    {
-        Directory.CreateDirectory(_data);
-        Log.Sink = _log.Add;
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Log.Sink = _sink;
-        StageObjectBase.WholeSlowScale = 1f;
-        StageObjectBase.SlowMode = eSlowMode.None;
-        Application.PersistentDataPath = _previous_data_folder;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Starts the game in a fresh world on the test's data folder, as the executable does; with the built-in player when asked.</summary>
-    void Launch(bool autoplay)
-    {
-        _host?.Dispose();
-        Application.PersistentDataPath = _data;
-        // Cuts land in the frame they would on an idle machine, however loaded this one is.
-        _host = new HeadlessHost(1080, 1920, 21) { Settle = GameFixture.WaitForCuts };
-        GameBoot.Start(_host.World);
-        if (autoplay) AutoPlayer.Create();
-    }
-
-    HeadlessHost Host => _host!;
+    List<string> _log => _game.log;
+    HeadlessHost Host => _game.Host;
+    void Launch(bool autoplay) => _game.Launch(autoplay);
+    bool RunUntil(Func<bool> condition, int max_frames) => _game.RunUntil(condition, max_frames);
     static Menu_Title Title => ResourcePack.instance!.Rent<Menu_Title>(Menu_Title.MENU_NAME)!;
     static Menu_Result Result => ResourcePack.instance!.Rent<Menu_Result>(ObjectNames.RESULT_MENU)!;
     static SystemSaveData Save => SaveDataHolder.instance.system_data;
 
-    static bool TitleTakesInput() =>
-        ResourcePack.instance?.Rent<Menu_Title>(Menu_Title.MENU_NAME) is { } title
-        && title.isOpenWithoutClosing && !title.IsBlockInput() && !FadeManager.instance.IsFade()
-        && PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting;
+    static bool TitleTakesInput() => WholeGame.TitleTakesInput();
 
     static bool ResultTakesInput() =>
         ResourcePack.instance?.Rent<Menu_Result>(ObjectNames.RESULT_MENU) is { } result && result.isOpenWithoutClosing && !result.IsBlockInput();
-
-    /// <summary>
-    /// Steps the world without touching the pointer (the built-in player feeds it, or it stays as
-    /// the test left it) until <paramref name="condition"/> holds.
-    /// </summary>
-    bool RunUntil(Func<bool> condition, int max_frames)
-    {
-        for (int i = 0; i < max_frames; i++)
-        {
-            if (condition()) return true;
-            Host.World.Step(Host.FrameTime);
-        }
-        return condition();
-    }
 
     /// <summary>The stage line of the title's header.</summary>
     static string TitleStageText() =>

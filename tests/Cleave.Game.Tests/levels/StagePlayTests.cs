@@ -32,10 +32,6 @@ public sealed class StagePlayTests : IDisposable
         return StageDirectStart.Create(stage, true);
     }
 
-    /// <summary>The bullets and bombs in flight that are not cut yet.</summary>
-    static List<BulletBase> Incoming() =>
-        SceneObject.FindAll<BulletBase>().Where(b => b is not BulletGroup && !b.IsDefeated && b.IsActiveAndEnabled).ToList();
-
     /// <summary>
     /// Plays the stage with the built-in player, held to a person's limits (it sees only what is
     /// in plain sight and reacts and drags no faster than a person), or leaves it alone. Stops
@@ -80,16 +76,11 @@ public sealed class StagePlayTests : IDisposable
         Vector3? seen = null;
         float distance = 0f;
         bool model_shown = false;
+        AutoPlayer.Create();
         for (int f = 0; f < 240 * 60 && start.finishedCount == 0; f++)
         {
-            if (StageObjectBase.SlowMode != eSlowMode.None && Camera.Main is { } camera
-                && Incoming().FirstOrDefault(b => camera.WorldToScreenPoint(b.Transform.Position).Z > 0.5f) is { } target)
-            {
-                Vector3 p = camera.WorldToScreenPoint(target.Transform.Position);
-                _host!.Drag(new Vector2(p.X - 160, p.Y), new Vector2(p.X + 160, p.Y), 6);
-                continue;
-            }
-            _host!.Step();
+            Cleave.Slicer.MeshCutter.WaitForWorkers(TimeSpan.FromSeconds(20));
+            _host!.World.Step(_host.FrameTime);
             if (start.currentStage is { IsClear: true, player: { } player } && Camera.Main is { } cam)
             {
                 // The last view before the stage is torn down.

@@ -78,6 +78,20 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("menus/Canvas_InGame", "StageUI/Top/ProgressBar/GoalIcon", "StageUI/Top/HitPoints", "StageUI/Top/HitPoints/Heart0", 1.3f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots/Key1", "Bar/Slots/Key2", "", 1f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots/Key2", "Bar/Slots/Key3", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Title", "Root/BestPrize", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize", "Root/Keys", "Root/BestPrize", 1.05f)]
+    [InlineData("menus/Canvas_Chest", "Root/Keys", "Root/Hint", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Hint", "Root/Prizes/Prize1", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize0", "Root/Prizes/Prize1", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize0", "Root/Prizes/Prize3", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize7", "Root/Bottom/VideoButton", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Prizes/Prize7", "Root/Bottom/NextButton", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/VideoButton/Unavailable/Caption", "Root/Bottom/NoThanksButton", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/VideoButton/Video", "Root/Bottom/VideoButton/Label", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Coin/Icon", "Root/BestPrize/Coin/Text", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Caption", "Root/BestPrize/Coin/Icon", "", 1f)]
+    [InlineData("menus/Canvas_Chest", "Root/Keys/Slots/Key0", "Root/Keys/Slots/Key1", "", 1f)]
+    [InlineData("menus/Item_ChestPrize", "RewardRoot/Coin/Icon", "RewardRoot/Coin/Plate", "", 1f)]
     public void Parts_side_by_side_do_not_overlap(string template, string a, string b, string pulsing, float scale)
     {
         SceneObject root = Load(template);
@@ -112,6 +126,11 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("Canvas_Result", "Root/Normal/CoinRewardButton/Video", "Root/Normal/CoinRewardButton", 20f)]
     [InlineData("Canvas_Result", "Root/Failed/SkipButton/Label", "Root/Failed/SkipButton", 0f)]
     [InlineData("menus/Canvas_ChestKey", "Bar/Slots", "Bar", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/VideoButton/Label", "Root/Bottom/VideoButton", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Coin/Text", "Root/BestPrize/Card", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Skin/Icon", "Root/BestPrize/Card", 0f)]
+    [InlineData("menus/Canvas_Chest", "Root/Keys/Slots", "Root/Keys", 0f)]
+    [InlineData("menus/Item_ChestPrize", "RewardRoot/Coin/Plate", "Halo", 0f)]
     [InlineData("Item_FillBox", "Mask/Reward/Reward", "Card", 0f)]
     [InlineData("Item_FillBox", "Mask/Progress/Caption", "Card", 0f)]
     [InlineData("Item_FillBox", "Complete/Label", "Card", 0f)]
@@ -135,6 +154,9 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("menus/Canvas_Title", "TapToStart/Hint/Text/Label", "TapToStart/Hint/Plate", 40f)]
     [InlineData("menus/Canvas_InGame", "StageUI/Fever/Button/Label", "StageUI/Fever", 0f)]
     [InlineData("menus/Item_StatsButton", "Body/Name", "Body", 10f)]
+    [InlineData("menus/Canvas_Chest", "Root/BestPrize/Caption", "Root/BestPrize/Card", 20f)]
+    [InlineData("menus/Canvas_Chest", "Root/Bottom/NextButton/Label", "Root/Bottom/NextButton", 40f)]
+    [InlineData("menus/Canvas_Chest", "NewSkinDialog/Text/Label", "NewSkinDialog", 60f)]
     public void Texts_fit_their_panel_in_every_language(string template, string text_path, string panel, float margin)
     {
         SceneObject root = Load(template);

@@ -197,8 +197,10 @@ public abstract class DefeatObjectBase : StageObjectBase, IDefeatable
     /// <summary>Gives a piece a box fitted to its mesh and a weightless body of the given mass, which may fall asleep at rest.</summary>
     protected static Rigidbody _AddPhysics(SceneObject piece, float mass)
     {
-        if (piece.GetComponent<Collider>() is null) piece.AddComponent<BoxCollider>();
+        // The body first: a box made after it joins it at once, where a box made first would get
+        // a static body of its own that the rigid body then takes apart again.
         Rigidbody body = piece.GetComponent<Rigidbody>() ?? piece.AddComponent<Rigidbody>();
+        if (piece.GetComponent<Collider>() is null) piece.AddComponent<BoxCollider>();
         body.Mass = mass;
         body.UseGravity = false;
         // Pieces pile up and lie still for most of their life: once at rest they cost nothing.

@@ -77,11 +77,29 @@ public static class MapModels
 
     static float R(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
 
-    /// <summary>A point beside the path: |x| between 4.5 and <paramref name="far"/>.</summary>
+    /// <summary>A point beside the path: |x| between 4.5 and <paramref name="far"/>, out of the title's view.</summary>
     static Vector3 Beside(Random r, float z, float far = 30f)
     {
         float side = r.Next(2) == 0 ? -1f : 1f;
-        return new Vector3(side * R(r, 4.5f, far), 0f, z);
+        return OutOfTitleView(new Vector3(side * R(r, 4.5f, far), 0f, z));
+    }
+
+    const float TITLE_CAMERA_Z = 5f;     // metres: the title's camera, looking back at the start point
+    const float TITLE_VIEW_SLOPE = 0.45f; // half width of the kept-clear view per metre of distance (the portrait view's is 0.34)
+    const float TITLE_VIEW_MARGIN = 1.5f; // metres beyond it, for the scenery's own width
+
+    /// <summary>
+    /// <paramref name="at"/>, moved sideways out of the title's view when it lies in it. The title
+    /// shows the character from 5 m ahead of the start, looking back down the corridor's first
+    /// metres: only the ground and the far silhouettes stand there, so that no stalk or tree pokes
+    /// out beside the title's panels.
+    /// </summary>
+    static Vector3 OutOfTitleView(Vector3 at)
+    {
+        float distance = TITLE_CAMERA_Z - at.Z;
+        if (distance <= 0f) return at;
+        float edge = TITLE_VIEW_SLOPE * distance + TITLE_VIEW_MARGIN;
+        return MathF.Abs(at.X) >= edge ? at : new Vector3(at.X < 0f ? -edge : edge, at.Y, at.Z);
     }
 
     static void Ground(MeshKit m, Look k, int environment, Random r)
@@ -177,7 +195,8 @@ public static class MapModels
         for (int s = -1; s <= 1; s += 2)
         {
             float x = s * 11f;
-            for (float z = -20f; z < LENGTH; z += 10f)
+            // From the start on: the stretch behind it is the title's backdrop (see OutOfTitleView).
+            for (float z = 0f; z < LENGTH; z += 10f)
             {
                 m.BevelBox(Pose(x, 1.2f, z + 5f), new Vector3(0.8f, 2.4f, 10f), 0.08f, k.Stone, k.Stone2);
                 m.Extrude(Pose(new Vector3(x, 2.4f, z + 5f), new Vector3(0, 90, 0)), new[] { new Vector2(-1.2f, 0f), new Vector2(1.2f, 0f), new Vector2(0f, 0.7f) }, 10f, k.Roof, Shade(k.Roof, 0.8f));
@@ -188,10 +207,10 @@ public static class MapModels
         {
             for (int s = -1; s <= 1; s += 2)
             {
-                if (r.Next(2) == 0) Tree(m, new Vector3(s * R(r, 5f, 9f), 0, z + R(r, -2f, 2f)), R(r, 3f, 4.5f), k.Trunk, k.Foliage2, r);
+                if (r.Next(2) == 0) Tree(m, OutOfTitleView(new Vector3(s * R(r, 5f, 9f), 0, z + R(r, -2f, 2f))), R(r, 3f, 4.5f), k.Trunk, k.Foliage2, r);
                 else
                 {
-                    m.Append(Moved(StoneLantern(), new Vector3(s * R(r, 4.5f, 8f), 0, z + R(r, -2f, 2f)), 0f));
+                    m.Append(Moved(StoneLantern(), OutOfTitleView(new Vector3(s * R(r, 4.5f, 8f), 0, z + R(r, -2f, 2f))), 0f));
                 }
             }
         }

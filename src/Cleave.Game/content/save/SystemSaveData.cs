@@ -249,6 +249,26 @@ public sealed class SystemSaveData : SaveDataBase
         WorldState<Listeners>.Current.skinGained?.Invoke(stage, skin_master_id);
     }
 
+    /// <summary>Whether the record owns the skin; unlike <see cref="FindSkin"/>, an unknown skin stays unknown.</summary>
+    public bool IsSkinOwned(int skin_master_id)
+    {
+        if (skinList is null) return false;
+        foreach (SaveData_Skin s in skinList)
+            if (s.id == skin_master_id) return s.isOpen;
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the type's first skin of the skin table (its default) known to the record. The record
+    /// owns the first skin of a type it learns of; a reward looked up before the default would be
+    /// owned, and selected, for free, and the default would be lost.
+    /// </summary>
+    public void KnowDefaultSkin(eSkinType type)
+    {
+        MasterData_Skin.Skin[] skins = GetMasterSkinDatas(type);
+        if (skins.Length > 0) FindSkin(skins[0].id);
+    }
+
     public void SetSkinId(eSkinType type, int id)
     {
         switch (type)

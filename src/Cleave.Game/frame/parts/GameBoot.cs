@@ -56,7 +56,7 @@ public static class GameBoot
 
     /// <summary>
     /// Registers the assets the game builds in code (interface sprites, the result screen's
-    /// pictures and skin icons, the models) with <paramref name="assets"/>, so that the scene and
+    /// pictures and skin icons, the chest room's pictures, the models) with <paramref name="assets"/>, so that the scene and
     /// template files can name them. Code that loads the game's files without starting it calls this.
     /// </summary>
     public static void RegisterAssets(AssetRegistry assets)
@@ -68,10 +68,12 @@ public static class GameBoot
             Task.Run(() => ResultSprites.All),
             Task.Run(() => TitleSprites.All),
             Task.Run(() => UiSprites.All),
-            Task.Run(() => SkinSprites.All));
+            Task.Run(() => SkinSprites.All),
+            Task.Run(() => ChestSprites.All));
         UiSprites.Register(assets);
         ResultSprites.Register(assets);
         SkinSprites.Register(assets);
+        ChestSprites.Register(assets);
         ModelLibrary.Register(assets);
     }
 }

@@ -67,14 +67,14 @@ public sealed class Menu_Ads : Behaviour
 
     public void CloseBanner() => PembrySDK.Advertisement.HideBanner();
 
+    /// <summary>
+    /// Whether a rewarded video could be played now (a network and a video ready). A video button
+    /// that finds none shows so instead of offering what it cannot give.
+    /// </summary>
+    public static bool IsRewardedVideoReady() => CheckNetworkEnable() && PembrySDK.Advertisement.IsRewardedVideoAvailable();
+
     /// <summary>Stands in for the platform's answer to "is there a network?" (tests of a machine with or without one); null asks the platform.</summary>
     internal static Func<bool>? networkQueryOverride;
-
-    /// <summary>
-    /// Whether a rewarded video could be shown now: a network and a video of the publisher's. A
-    /// video button asks this to say plainly when it cannot play (see <see cref="Item_VideoButton"/>).
-    /// </summary>
-    public static bool IsRewardedVideoReady() => PembrySDK.Advertisement.IsRewardedVideoAvailable() && CheckNetworkEnable();
 
     /// <summary>Whether the machine reports a working network connection.</summary>
     public static bool CheckNetworkEnable() => networkQueryOverride?.Invoke() ?? _PlatformNetworkEnable();

@@ -246,7 +246,7 @@ public sealed partial class Menu_Result
     {
         MasterData_FillBoxReward? rewards = Table<MasterData_FillBoxReward>();
         int n = rewards?.Count ?? 0;
-        _KnowDefaultEnvironment();
+        Save.KnowDefaultSkin(eSkinType.Environment);
         if (rewards is null || n < Save.GetSkinTypeCount(eSkinType.Environment)) return -1;
         int cursor = Save.reward_order;
         for (int i = 0; i < n; i++)
@@ -258,15 +258,6 @@ public sealed partial class Menu_Result
             if (cursor >= n) cursor = 0;
         }
         return -1;
-    }
-
-    // The record owns the first skin of a type it learns of. Looking up a reward before the
-    // default environment is known would make that reward owned (and equipped) for free, so the
-    // type's first skin of the table, the default, is made known first.
-    static void _KnowDefaultEnvironment()
-    {
-        MasterData_Skin.Skin[] environments = Save.GetMasterSkinDatas(eSkinType.Environment);
-        if (environments.Length > 0) Save.FindSkin(environments[0].id);
     }
 
     /// <summary>The icon of a skin in the atlas "UIAtlas" (see <see cref="SkinCatalog.IconName"/>).</summary>

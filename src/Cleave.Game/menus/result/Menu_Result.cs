@@ -243,16 +243,7 @@ public sealed partial class Menu_Result : MenuBase
     IEnumerator _GetCoin(int gain, System.Numerics.Vector3 world_position)
     {
         SetBlockInput(true);
-        ResourcePack? pack = ResourcePack.instance;
-        if (!_is_gain_skin && pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU) is { } coin && pack.Rent<Menu_CoinEffect>(ObjectNames.COIN_EFFECT_MENU) is { } effect)
-        {
-            System.Numerics.Vector2 from = RectTransformUtility.WorldToScreenPoint(_canvas?.RenderCamera, world_position);
-            Camera? system_camera = CameraHolder.instance.GetCamera(ObjectNames.SYSTEM_CAMERA);
-            System.Numerics.Vector2 to = RectTransformUtility.WorldToScreenPoint(system_camera, coin.GetCoinPosition());
-            IEnumerator? count_up = Co.Run(coin.UpdateCoinUI(Save.coinNum, gain, false));
-            yield return effect.Open(new System.Numerics.Vector3(from, 0f), new System.Numerics.Vector3(to, 0f), GetCoinEffectCount(gain), -1f);
-            while (Co.IsRun(count_up)) yield return null;
-        }
+        if (!_is_gain_skin) yield return CoinPayout.FlyToCounter(_canvas?.RenderCamera, world_position, Save.coinNum, gain, GetCoinEffectCount(gain));
         Save.AddCoins(gain);
         SetBlockInput(false);
         yield return Close();

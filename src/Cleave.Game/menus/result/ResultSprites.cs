@@ -3,6 +3,7 @@ using System.Numerics;
 using Cleave.Engine.Rendering;
 using Cleave.Engine.Serialization;
 using Cleave.Engine.UI;
+using static SpritePainter;
 
 /// <summary>
 /// The pictures of the result screen and the skin icons, drawn by code and gathered in the atlas
@@ -67,84 +68,6 @@ public static class ResultSprites
         return sprites;
     }
 
-    // ---- drawing ----
-
-    /// <summary>A square picture painted shape over shape with anti-aliased edges (coverage from signed distances).</summary>
-    sealed class Canvas
-    {
-        readonly Color[] _pixels = new Color[SIZE * SIZE];
-
-        public void Paint(Func<Vector2, float> signed_distance, Color colour) => Paint(signed_distance, _ => colour);
-
-        public void Paint(Func<Vector2, float> signed_distance, Func<Vector2, Color> colour)
-        {
-            for (int y = 0; y < SIZE; y++)
-                for (int x = 0; x < SIZE; x++)
-                {
-                    var p = new Vector2(x + 0.5f, y + 0.5f);
-                    float coverage = Math.Clamp(0.5f - signed_distance(p), 0f, 1f);
-                    if (coverage <= 0f) continue;
-                    Color c = colour(p);
-                    float a = c.A * coverage;
-                    ref Color d = ref _pixels[y * SIZE + x];
-                    float out_a = a + d.A * (1f - a);
-                    if (out_a <= 0f) continue;
-                    d = new Color(
-                        (c.R * a + d.R * d.A * (1f - a)) / out_a,
-                        (c.G * a + d.G * d.A * (1f - a)) / out_a,
-                        (c.B * a + d.B * d.A * (1f - a)) / out_a,
-                        out_a);
-                }
-        }
-
-        public Sprite ToSprite(string name)
-        {
-            var texture = new Texture2D(SIZE, SIZE, name);
-            for (int y = 0; y < SIZE; y++)
-                for (int x = 0; x < SIZE; x++)
-                    texture.SetPixel(x, y, _pixels[y * SIZE + x]);
-            texture.Apply();
-            return Sprite.Create(texture, name);
-        }
-    }
-
-    static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
-
-    static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius = 0f)
-    {
-        Vector2 q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    static float Segment(Vector2 p, Vector2 a, Vector2 b, float width)
-    {
-        Vector2 ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-        return Vector2.Distance(p, a + ab * t) - width;
-    }
-
-    // An arc of a circle (a smile or a closed eye): the part of a ring of the given width between two angles (radians).
-    static float Arc(Vector2 p, Vector2 centre, float radius, float from, float to, float width)
-    {
-        Vector2 d = p - centre;
-        float angle = MathF.Atan2(d.Y, d.X);
-        if (angle >= from && angle <= to) return MathF.Abs(d.Length() - radius) - width;
-        Vector2 a = centre + new Vector2(MathF.Cos(from), MathF.Sin(from)) * radius;
-        Vector2 b = centre + new Vector2(MathF.Cos(to), MathF.Sin(to)) * radius;
-        return MathF.Min(Vector2.Distance(p, a), Vector2.Distance(p, b)) - width;
-    }
-
-    static float Star(Vector2 p, Vector2 centre, float r_out, float r_in, int points, float rotation = 0f)
-    {
-        Vector2 d = p - centre;
-        float angle = MathF.Atan2(d.Y, d.X) - rotation - MathF.PI / 2f;
-        float sector = MathF.PI * 2f / points;
-        float a = ((angle % sector) + sector) % sector - sector / 2f;
-        float t = MathF.Abs(a) / (sector / 2f);
-        float edge = r_out + (r_in - r_out) * t;
-        return (d.Length() - edge) * 0.8f;
-    }
-
     static Color Hex(string hex) => Color.FromHex(hex);
 
     static readonly Vector2 CENTRE = new(SIZE / 2f);
@@ -153,7 +76,7 @@ public static class ResultSprites
 
     static Sprite Emotion(int index)
     {
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         Color face_top = Hex("#FFE066"), face_bottom = Hex("#FFB020"), ink = Hex("#5A3A1A");
         c.Paint(p => Circle(p, CENTRE, 60f), p => Color.Lerp(face_bottom, face_top, p.Y / SIZE));
         c.Paint(p => Circle(p, CENTRE + new Vector2(-20f, 22f), 14f), Color.White.WithAlpha(0.25f));
@@ -202,7 +125,7 @@ public static class ResultSprites
 
     static Sprite FillBox(string name, bool is_open)
     {
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         Color body = Hex("#FF8A3D"), body_dark = Hex("#E0602A"), band = Hex("#FFD23F"), lid = Hex("#FF9F52");
         if (is_open)
         {
@@ -228,7 +151,7 @@ public static class ResultSprites
     // Soft rays around a bright middle, fading out towards the edge.
     static Sprite Burst()
     {
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         c.Paint(p => Circle(p, CENTRE, 63f), p =>
         {
             Vector2 d = p - CENTRE;
@@ -245,7 +168,7 @@ public static class ResultSprites
     // The face under a lost stage's logo: a frown and a tear.
     static Sprite SadFace()
     {
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         Color face_top = Hex("#D9E4FF"), face_bottom = Hex("#9FB4F0"), ink = Hex("#3A4470");
         c.Paint(p => Circle(p, CENTRE, 60f), p => Color.Lerp(face_bottom, face_top, p.Y / SIZE));
         c.Paint(p => Circle(p, CENTRE + new Vector2(-20f, 22f), 14f), Color.White.WithAlpha(0.25f));
@@ -261,19 +184,10 @@ public static class ResultSprites
     // A play triangle pointing right, with rounded corners.
     static Sprite PlayIcon()
     {
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         Vector2 a = new(36f, 24f), b = new(36f, 104f), tip = new(106f, 64f);
         c.Paint(p => Triangle(p, a, b, tip) - 6f, Color.White);
         return c.ToSprite(PLAY);
-    }
-
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float d = MathF.Min(Segment(p, a, b, 0f), MathF.Min(Segment(p, b, c, 0f), Segment(p, c, a, 0f)));
-        float Side(Vector2 u, Vector2 v) => (v.X - u.X) * (p.Y - u.Y) - (v.Y - u.Y) * (p.X - u.X);
-        float s1 = Side(a, b), s2 = Side(b, c), s3 = Side(c, a);
-        bool inside = (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
-        return inside ? -d : d;
     }
 
     /// <summary>
@@ -286,12 +200,12 @@ public static class ResultSprites
         ("#ffd6a0", "#ff2e63"), ("#e0e8ff", "#5e60ce"), ("#fff3a0", "#ffb703"), ("#ff4d6d", "#3a0ca3"),
     };
 
-    static void IconBackdrop(Canvas c, Color top, Color bottom) =>
+    static void IconBackdrop(SpritePainter c, Color top, Color bottom) =>
         c.Paint(p => Box(p, CENTRE, new Vector2(60f), 22f), p => Color.Lerp(bottom, top, p.Y / SIZE));
 
     static Sprite TrailIcon(int id)
     {
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         IconBackdrop(c, Hex("#3A3F6B"), Hex("#1E2040"));
         (string start, string end) trail = TRAIL_COLOURS[(id - 1) % TRAIL_COLOURS.Length];
         Color head = Hex(trail.start), tail = Hex(trail.end);
@@ -307,7 +221,7 @@ public static class ResultSprites
     // cross cut, 4 a green three-bladed whirl, 5 a violet rising moon, 6 a yellow bolt.
     static Sprite SpecialIcon(int id)
     {
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         IconBackdrop(c, Hex("#5B3A8C"), Hex("#2A1A4A"));
         Func<Vector2, float> crescent(Vector2 centre, float r, Vector2 bite, float r2) => p => MathF.Max(Circle(p, centre, r), -Circle(p, bite, r2));
         switch (id)
@@ -360,7 +274,7 @@ public static class ResultSprites
             ("#FF7043", "#FFCC80", "#8D6E63", "#5D4037", "#FFEB3B"),
         };
         var place = places[(id - 1) % places.Length];
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         c.Paint(p => Box(p, CENTRE, new Vector2(60f), 22f), p => Color.Lerp(Hex(place.sky_bottom), Hex(place.sky_top), p.Y / SIZE));
         c.Paint(p => MathF.Max(Circle(p, new Vector2(88f, 88f), 14f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(place.sun));
         c.Paint(p => MathF.Max(Circle(p, new Vector2(34f, -10f), 72f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(place.far));
@@ -378,7 +292,7 @@ public static class ResultSprites
             ("#33c28a", "#ffe14a", "#a9b8c6", "#ff4d6d"),
         };
         var look = looks[(id - 1) % looks.Length];
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         IconBackdrop(c, Hex("#4A5A8C"), Hex("#22284A"));
         c.Paint(p => MathF.Max(Box(p, new Vector2(64f, 14f), new Vector2(46f, 26f), 16f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(look.suit));
         c.Paint(p => Box(p, new Vector2(64f, 68f), new Vector2(30f, 32f), 10f), Hex(look.skin));
@@ -422,7 +336,7 @@ public static class ResultSprites
         };
         var look = looks[(id - 1) % looks.Length];
         float width = id switch { 2 => 11f, 4 => 16f, 5 => 9f, _ => 6f };
-        var c = new Canvas();
+        var c = new SpritePainter(SIZE);
         IconBackdrop(c, Hex("#3E4A66"), Hex("#1C2236"));
         Vector2 hilt = new(40f, 40f), tip = new(106f, 106f);
         if (id == 3) c.Paint(p => Segment(p, hilt, tip, 13f), Hex(look.edge).WithAlpha(0.35f));

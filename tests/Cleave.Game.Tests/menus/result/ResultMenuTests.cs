@@ -269,23 +269,6 @@ public sealed class ResultMenuTests : IDisposable
         Assert.False(_game.Menu<Menu_Ads>("Canvas_Ads").IsGainReward);
     }
 
-    /// <summary>A publisher whose videos are always there and always watched to the end, a frame after they start.</summary>
-    sealed class WatchingProvider : IPublisherProvider
-    {
-        public readonly List<string> events = new();
-        Action<bool>? _pending;
-        public void Finish() { _pending?.Invoke(true); _pending = null; }
-        public void InitializeAnalytics() { }
-        public bool IsRewardedVideoAvailable() => true;
-        public void ShowRewardedVideo(Action<bool> on_finished) => _pending = on_finished;
-        public void HideBanner() { }
-        public void ShowSquare(System.Numerics.Vector2 screen_position) { }
-        public void HideSquare() { }
-        public void LevelStarted(string level) { }
-        public void LevelPassed(string level, int score) { }
-        public void LevelFailed(string level, int score) { }
-        public void SendEvent(string event_name) => events.Add(event_name);
-    }
 
     [Fact]
     public void A_watched_video_grants_each_reward_and_sends_its_event()
