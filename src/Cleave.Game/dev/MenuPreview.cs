@@ -14,7 +14,7 @@ using Vetra;
 /// largest amount the best prize). The sample changes the loaded progress record in memory (the chest room saves
 /// it); the skin shop opened from the title, "Canvas_SkinList" and "Canvas_SkinList/1" … "/4"
 /// (that tab shown), and "Canvas_SkinList/roulette" (coins given and the buy button pressed: the
-/// roulette runs); the gallery opened from the title, "Canvas_Gallery", "Canvas_Gallery/focus"
+/// roulette runs), "Canvas_SkinList/back" (left again: the title with the skin notice); the gallery opened from the title, "Canvas_Gallery", "Canvas_Gallery/focus"
 /// (turned to the first character, its chest opened) and "Canvas_Gallery/locked" (turned to a
 /// locked slash effect, opened: a silhouette); a stage played with skins other than the first of
 /// each kind equipped, "Canvas_InGame/skins" (see <see cref="PREVIEW_SKINS"/>; add --autoplay for
@@ -31,7 +31,7 @@ public sealed class MenuPreview : Behaviour
         ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin",
         ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
         ObjectNames.CHEST_MENU, CHEST_OPEN, CHEST_SKIN, CHEST_END, CHEST_COINS,
-        ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette",
+        ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette", "Canvas_SkinList/back",
         ObjectNames.GALLERY_MENU, "Canvas_Gallery/focus", "Canvas_Gallery/locked",
         "Canvas_InGame/skins", "Canvas_InGame/sweep1", "Canvas_InGame/sweep2", "Canvas_InGame/sweep3",
         "Canvas_InGame/sweep4", "Canvas_InGame/sweep5", "Canvas_InGame/sweep6",
@@ -132,6 +132,7 @@ public sealed class MenuPreview : Behaviour
             while (!shop.isOpenWithoutClosing || shop.IsBlockInput()) yield return null;
             string part = menuName.Length > ObjectNames.SKIN_LIST_MENU.Length ? menuName[(ObjectNames.SKIN_LIST_MENU.Length + 1)..] : "";
             if (part == "roulette") shop.OnClickBuy();
+            else if (part == "back") shop.OnClickTitleBack();
             else if (int.TryParse(part, out int tab)) shop.OnClickChangeTab(tab);
             yield break;
         }

@@ -18,58 +18,17 @@ public sealed class SkinShopPlayTests : IDisposable
     const int STAGE_FRAMES = 400 * 60;
     const int SEED = 7;  // the roulette's draw is fixed by the world's seed
 
-    readonly string _previous_data_folder = Application.PersistentDataPath;
-    readonly string _data = Path.Combine(Path.GetTempPath(), "cleave-shop-e2e-" + Guid.NewGuid().ToString("N"));
-    readonly Action<string> _sink = Log.Sink;
-    HeadlessHost? _host;
+    readonly WholeGame _game = new(SEED);
 
-    public SkinShopPlayTests()
-    {
-        Directory.CreateDirectory(_data);
-        Log.Sink = _ => { };
-    }
+    public void Dispose() => _game.Dispose();
 
-    public void Dispose()
-    {
-        _host?.Dispose();
-        Log.Sink = _sink;
-        StageObjectBase.WholeSlowScale = 1f;
-        StageObjectBase.SlowMode = eSlowMode.None;
-        Application.PersistentDataPath = _previous_data_folder;
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    void Launch()
-    {
-        _host?.Dispose();
-        Application.PersistentDataPath = _data;
-        _host = new HeadlessHost(1080, 1920, SEED) { Settle = GameFixture.WaitForCuts };
-        GameBoot.Start(_host.World);
-    }
-
-    HeadlessHost Host => _host!;
+    HeadlessHost Host => _game.Host;
     static ResourcePack Pack => ResourcePack.instance!;
     static Menu_Title Title => Pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU)!;
     static Menu_SkinList Shop => Pack.Rent<Menu_SkinList>(ObjectNames.SKIN_LIST_MENU)!;
     static Menu_Result Result => Pack.Rent<Menu_Result>(ObjectNames.RESULT_MENU)!;
     static Player Player => Pack.Rent<Player>(ObjectNames.PLAYER)!;
     static SystemSaveData Save => SaveDataHolder.instance.system_data;
-
-    static bool TitleTakesInput() =>
-        ResourcePack.instance?.Rent<Menu_Title>(ObjectNames.TITLE_MENU) is { } title
-        && title.isOpenWithoutClosing && !title.IsBlockInput() && !FadeManager.instance.IsFade()
-        && PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting;
-
-    // Steps the world without the host's own pointer while the built-in player plays.
-    bool RunUntil(Func<bool> condition, int max_frames)
-    {
-        for (int i = 0; i < max_frames; i++)
-        {
-            if (condition()) return true;
-            Host.World.Step(Host.FrameTime);
-        }
-        return condition();
-    }
 
     void Tap(Component root, string path) =>
         Host.Tap(RectTransformUtility.ScreenPointOf(root.Transform.Find(path)!.SceneObject.GetComponent<RectTransform>()!));
@@ -79,8 +38,8 @@ public sealed class SkinShopPlayTests : IDisposable
     [Fact]
     public void A_slash_effect_bought_from_the_title_is_the_one_the_next_stage_shows_and_stays_equipped_in_a_new_process()
     {
-        Launch();
-        Assert.True(Host.RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
+        _game.Launch(autoplay: false);
+        Assert.True(Host.RunUntil(WholeGame.TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
         string default_effect = Slasher.SlashEffectName()!;
         Save.coinNum = 500;
         SaveDataHolder.instance.SystemSave();
@@ -98,7 +57,7 @@ public sealed class SkinShopPlayTests : IDisposable
         Tap(Shop.tabs[0].FindItem(won)!, "");
         Assert.Equal(won, Save.slash_effect_skinId);
         Tap(Shop, "Header/BackButton");
-        Assert.True(Host.RunUntil(TitleTakesInput, 300), "the title did not come back");
+        Assert.True(Host.RunUntil(WholeGame.TitleTakesInput, 300), "the title did not come back");
 
         int resource_id = SkinCatalog.Row(won)!.resource_id;
         string effect = Slasher.SlashEffectName()!;
@@ -108,7 +67,7 @@ public sealed class SkinShopPlayTests : IDisposable
         // The built-in player plays the stage: every slash effect that appears is the new one.
         AutoPlayer.Create();
         var effects_seen = new HashSet<string>();
-        Assert.True(RunUntil(() =>
+        Assert.True(_game.RunUntil(() =>
         {
             foreach (ParticleEmitter e in SceneObject.FindAll<ParticleEmitter>())
                 if (e.Name.StartsWith(Slasher.SLASH_EFFECT_NAME_PREFIX, StringComparison.Ordinal)) effects_seen.Add(e.Name);
@@ -118,8 +77,8 @@ public sealed class SkinShopPlayTests : IDisposable
         Assert.Equal(new[] { effect + "(Clone)" }, effects_seen);
 
         // A new process on the same folder.
-        Launch();
-        Assert.True(Host.RunUntil(TitleTakesInput, START_UP_FRAMES), "the second start-up never reached an interactive title");
+        _game.Launch(autoplay: false);
+        Assert.True(Host.RunUntil(WholeGame.TitleTakesInput, START_UP_FRAMES), "the second start-up never reached an interactive title");
         Assert.Equal(won, Save.slash_effect_skinId);
         Assert.True(Save.FindSkin(won).isOpen);
         Assert.Equal(effect, Slasher.SlashEffectName());

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cleave.Engine.Rendering;
 using Cleave.Engine.Serialization;
 using Cleave.Engine.UI;
-using static PixelPaint;
+using static SpritePainter;
 
 /// <summary>
 /// The pictures of the skin shop and the gallery, drawn by code and registered by name: a tab
@@ -47,156 +47,138 @@ public static class SkinSprites
         LookAtPoint = new ParamPlacement { Pos = new Vector3(0f, 1.9f, 6.65f), Rot = new Vector3(25.4f, 180f, 0f) },
     };
 
+    const int SIZE = 128; // pixels of every picture
+
+    // A picture paints itself with a painter, its colours passed through a filter (none, or grey
+    // for the tab icons of the tabs not chosen).
+    delegate void Picture(SpritePainter c, Func<Color, Color> tone);
+
     static Sprite[] Build()
     {
-        var pictures = new List<(string name, Func<Vector2, Color> colour)>();
-        (eSkinType type, Func<Vector2, Color> paint)[] tabs =
+        var pictures = new List<(string name, Picture paint, bool grey)>();
+        (eSkinType type, Picture paint)[] tabs =
         [
             (eSkinType.SlashEffect, Slash), (eSkinType.SpecialSkill, Burst), (eSkinType.Environment, Hills),
             (eSkinType.Character, Figure), (eSkinType.Weapon, Blade),
         ];
-        foreach ((eSkinType type, Func<Vector2, Color> paint) in tabs)
+        foreach ((eSkinType type, Picture paint) in tabs)
         {
-            pictures.Add((TabIcon(type, true), paint));
-            pictures.Add((TabIcon(type, false), p => Grey(paint(p))));
+            pictures.Add((TabIcon(type, true), paint, false));
+            pictures.Add((TabIcon(type, false), paint, true));
         }
-        pictures.Add((LOCK, Lock));
-        pictures.Add((CHEVRON, Chevron));
-        pictures.Add((BACK, Back));
-        pictures.Add((CHECK, Check));
-        pictures.Add((TITLE_SKINS, Hanger));
-        pictures.Add((TITLE_GALLERY, Chest));
+        pictures.Add((LOCK, Lock, false));
+        pictures.Add((CHEVRON, Chevron, false));
+        pictures.Add((BACK, Back, false));
+        pictures.Add((CHECK, Check, false));
+        pictures.Add((TITLE_SKINS, Hanger, false));
+        pictures.Add((TITLE_GALLERY, Chest, false));
         var sprites = new Sprite[pictures.Count];
-        Parallel.For(0, pictures.Count, i => sprites[i] = Paint(pictures[i].name, pictures[i].colour));
+        Parallel.For(0, pictures.Count, i =>
+        {
+            var c = new SpritePainter(SIZE);
+            pictures[i].paint(c, pictures[i].grey ? Grey : (colour => colour));
+            sprites[i] = c.ToSprite(pictures[i].name);
+        });
         return sprites;
     }
 
-    static readonly Vector2 C = new(64f);
+    static Color Grey(Color c)
+    {
+        float l = (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) * 0.75f + 0.12f;
+        return new Color(l, l, l, c.A);
+    }
+
+    static readonly Vector2 C = new(SIZE / 2f);
     static Color Rgb(string hex) => Palette.Hex(hex);
 
-    static Color Slash(Vector2 p)
+    // The outside of a circle, to cut a shape away.
+    static float Outside(Vector2 p, Vector2 centre, float radius) => -Circle(p, centre, radius);
+
+    static void Slash(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
         // A crescent swept from lower left to upper right, with a white edge.
-        float outer = Circle(p, new(34f, 94f), 70f), cut = Circle(p, new(22f, 108f), 66f);
-        c = Over(c, Rgb("#4FC3F7"), MathF.Min(outer, 1f - cut));
-        float edge = Circle(p, new(34f, 94f), 70f), edge_cut = Circle(p, new(28f, 100f), 68f);
-        c = Over(c, Color.White, MathF.Min(edge, 1f - edge_cut));
-        return c;
+        c.Paint(p => MathF.Max(Circle(p, new(34f, 94f), 70f), Outside(p, new(22f, 108f), 66f)), tone(Rgb("#4FC3F7")));
+        c.Paint(p => MathF.Max(Circle(p, new(34f, 94f), 70f), Outside(p, new(28f, 100f), 68f)), tone(Color.White));
     }
 
-    static Color Burst(Vector2 p)
+    static void Burst(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        c = Over(c, Rgb("#BA68C8"), StarShape(p, 58f, 24f, 8));
-        c = Over(c, Rgb("#FFD54F"), StarShape(p, 36f, 18f, 4));
-        c = Over(c, Color.White, Circle(p, C, 10f));
-        return c;
+        c.Paint(p => Star(p, C, 58f, 24f, 8), tone(Rgb("#BA68C8")));
+        c.Paint(p => Star(p, C, 36f, 18f, 4), tone(Rgb("#FFD54F")));
+        c.Paint(p => Circle(p, C, 10f), tone(Color.White));
     }
 
-    static float StarShape(Vector2 p, float outer, float inner, int points)
+    static void Hills(SpritePainter c, Func<Color, Color> tone)
     {
-        var corners = new Vector2[points * 2];
-        for (int i = 0; i < corners.Length; i++)
-        {
-            float a = MathF.PI * i / points + MathF.PI / 2f;
-            float r = i % 2 == 0 ? outer : inner;
-            corners[i] = C + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return Polygon(p, corners);
+        c.Paint(p => Circle(p, new(88f, 92f), 16f), tone(Rgb("#FFD54F")));
+        c.Paint(p => Triangle(p, new(8f, 20f), new(48f, 86f), new(88f, 20f)), tone(Rgb("#66BB6A")));
+        c.Paint(p => Triangle(p, new(44f, 20f), new(84f, 68f), new(122f, 20f)), tone(Rgb("#2E7D32")));
+        c.Paint(p => Triangle(p, new(40f, 73f), new(48f, 86f), new(56f, 73f)), tone(Color.White));
     }
 
-    static Color Hills(Vector2 p)
+    static void Figure(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        c = Over(c, Rgb("#FFD54F"), Circle(p, new(88f, 92f), 16f));
-        c = Over(c, Rgb("#66BB6A"), Polygon(p, new(8f, 20f), new(48f, 86f), new(88f, 20f)));
-        c = Over(c, Rgb("#2E7D32"), Polygon(p, new(44f, 20f), new(84f, 68f), new(122f, 20f)));
-        c = Over(c, Color.White, Polygon(p, new(40f, 73f), new(48f, 86f), new(56f, 73f)));
-        return c;
+        c.Paint(p => Circle(p, new(64f, 92f), 22f), tone(Rgb("#FF8A65")));
+        c.Paint(p => Box(p, new(64f, 42f), new(34f, 30f), 14f), tone(Rgb("#3F51B5")));
+        c.Paint(p => Box(p, new(64f, 96f), new(24f, 5f), 2f), tone(Rgb("#E8383D")));
     }
 
-    static Color Figure(Vector2 p)
+    static void Blade(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        c = Over(c, Rgb("#FF8A65"), Circle(p, new(64f, 92f), 22f));
-        c = Over(c, Rgb("#3F51B5"), Box(p, new(64f, 42f), new(34f, 30f), 14f));
-        c = Over(c, Rgb("#E8383D"), Box(p, new(64f, 96f), new(24f, 5f), 2f));
-        return c;
+        c.Paint(p => Segment(p, new(46f, 46f), new(110f, 110f), 8f), tone(Rgb("#9AA6B8")));
+        c.Paint(p => Segment(p, new(48f, 48f), new(108f, 108f), 5f), tone(Rgb("#E3EAF4")));
+        c.Paint(p => Segment(p, new(24f, 54f), new(54f, 24f), 6f), tone(Rgb("#FFC928")));
+        c.Paint(p => Segment(p, new(36f, 36f), new(20f, 20f), 6f), tone(Rgb("#3A2A20")));
     }
 
-    static Color Blade(Vector2 p)
+    static void Lock(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        c = Over(c, Rgb("#9AA6B8"), Polygon(p, new(38f, 46f), new(48f, 36f), new(112f, 104f), new(114f, 114f), new(104f, 112f)));
-        c = Over(c, Rgb("#E3EAF4"), Polygon(p, new(42f, 46f), new(48f, 40f), new(109f, 105f), new(110f, 110f), new(105f, 109f)));
-        c = Over(c, Rgb("#FFC928"), Segment(p, new(24f, 54f), new(54f, 24f), 6f));
-        c = Over(c, Rgb("#3A2A20"), Segment(p, new(36f, 36f), new(20f, 20f), 6f));
-        return c;
+        Color metal = tone(Rgb("#C9D2E3"));
+        // The shackle: the top half of a ring.
+        c.Paint(p => MathF.Max(MathF.Max(Circle(p, new(64f, 76f), 28f), Outside(p, new(64f, 76f), 17f)), 70f - p.Y), metal);
+        c.Paint(p => Box(p, new(64f, 46f), new(38f, 30f), 8f), metal);
+        c.Paint(p => Circle(p, new(64f, 50f), 8f), tone(Rgb("#5B6478")));
+        c.Paint(p => Box(p, new(64f, 36f), new(3.5f, 10f), 2f), tone(Rgb("#5B6478")));
     }
 
-    static Color Lock(Vector2 p)
+    static void Chevron(SpritePainter c, Func<Color, Color> tone) =>
+        c.Paint(p => MathF.Min(Segment(p, new(48f, 24f), new(88f, 64f), 11f), Segment(p, new(88f, 64f), new(48f, 104f), 11f)), tone(Color.White));
+
+    static void Back(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        var metal = Rgb("#C9D2E3");
-        c = Over(c, metal, MathF.Min(Circle(p, new(64f, 76f), 28f), 1f - Circle(p, new(64f, 76f), 17f)) * (p.Y > 70f ? 1f : 0f));
-        c = Over(c, metal, Box(p, new(64f, 46f), new(38f, 30f), 8f));
-        c = Over(c, Rgb("#5B6478"), Circle(p, new(64f, 50f), 8f));
-        c = Over(c, Rgb("#5B6478"), Box(p, new(64f, 36f), new(3.5f, 10f), 2f));
-        return c;
+        float Head(Vector2 p) => MathF.Min(Segment(p, new(62f, 28f), new(26f, 64f), 10f), Segment(p, new(26f, 64f), new(62f, 100f), 10f));
+        c.Paint(p => MathF.Min(Head(p), Segment(p, new(30f, 64f), new(104f, 64f), 10f)), tone(Color.White));
     }
 
-    static Color Chevron(Vector2 p)
+    static void Check(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        c = Over(c, Color.White, MathF.Max(Segment(p, new(48f, 24f), new(88f, 64f), 11f), Segment(p, new(88f, 64f), new(48f, 104f), 11f)));
-        return c;
-    }
-
-    static Color Back(Vector2 p)
-    {
-        Color c = Clear;
-        float head = MathF.Max(Segment(p, new(62f, 28f), new(26f, 64f), 10f), Segment(p, new(26f, 64f), new(62f, 100f), 10f));
-        c = Over(c, Color.White, MathF.Max(head, Segment(p, new(30f, 64f), new(104f, 64f), 10f)));
-        return c;
-    }
-
-    static Color Check(Vector2 p)
-    {
-        Color c = Clear;
-        c = Over(c, Rgb("#27C26B"), Circle(p, C, 60f));
-        c = Over(c, Color.White, MathF.Max(Segment(p, new(34f, 66f), new(56f, 44f), 9f), Segment(p, new(56f, 44f), new(96f, 86f), 9f)));
-        return c;
+        c.Paint(p => Circle(p, C, 60f), tone(Rgb("#27C26B")));
+        c.Paint(p => MathF.Min(Segment(p, new(34f, 66f), new(56f, 44f), 9f), Segment(p, new(56f, 44f), new(96f, 86f), 9f)), tone(Color.White));
     }
 
     // The title's skin button: a clothes hanger with a scarf.
-    static Color Hanger(Vector2 p)
+    static void Hanger(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        var wire = Rgb("#FFFFFF");
-        c = Over(c, wire, MathF.Min(Circle(p, new(64f, 100f), 14f), 1f - Circle(p, new(64f, 100f), 7f)) * (p.X > 58f || p.Y > 100f ? 1f : 0f));
-        c = Over(c, wire, Segment(p, new(64f, 86f), new(64f, 78f), 4f));
-        c = Over(c, wire, MathF.Max(Segment(p, new(64f, 78f), new(14f, 44f), 5f), Segment(p, new(64f, 78f), new(114f, 44f), 5f)));
-        c = Over(c, wire, Segment(p, new(14f, 44f), new(114f, 44f), 5f));
-        c = Over(c, Rgb("#E8383D"), Polygon(p, new(40f, 44f), new(88f, 44f), new(82f, 10f), new(66f, 22f), new(46f, 10f)));
-        c = Over(c, Rgb("#FFD84A"), Box(p, new(64f, 40f), new(26f, 4f), 1f));
-        return c;
+        Color wire = tone(Color.White);
+        // The hook: a ring open at its lower left.
+        c.Paint(p => MathF.Max(MathF.Max(Circle(p, new(64f, 100f), 14f), Outside(p, new(64f, 100f), 7f)), p.X < 58f && p.Y < 100f ? 1f : -1f), wire);
+        c.Paint(p => Segment(p, new(64f, 86f), new(64f, 78f), 4f), wire);
+        c.Paint(p => MathF.Min(Segment(p, new(64f, 78f), new(14f, 44f), 5f), Segment(p, new(64f, 78f), new(114f, 44f), 5f)), wire);
+        c.Paint(p => Segment(p, new(14f, 44f), new(114f, 44f), 5f), wire);
+        c.Paint(p => MathF.Min(Triangle(p, new(40f, 44f), new(88f, 44f), new(46f, 10f)), Triangle(p, new(88f, 44f), new(82f, 10f), new(46f, 10f))), tone(Rgb("#E8383D")));
+        c.Paint(p => Box(p, new(64f, 40f), new(26f, 4f), 1f), tone(Rgb("#FFD84A")));
     }
 
     // The title's gallery button: a treasure chest.
-    static Color Chest(Vector2 p)
+    static void Chest(SpritePainter c, Func<Color, Color> tone)
     {
-        Color c = Clear;
-        var wood = Rgb("#B86B2E");
-        var dark = Rgb("#7A4018");
-        var gold = Rgb("#FFD54F");
-        c = Over(c, dark, Box(p, new(64f, 44f), new(50f, 30f), 6f));
-        c = Over(c, wood, Box(p, new(64f, 44f), new(44f, 25f), 4f));
-        c = Over(c, dark, MathF.Max(Circle(p, new(64f, 66f), 50f) * (p.Y > 72f ? 1f : 0f), Box(p, new(64f, 76f), new(50f, 6f), 2f)));
-        c = Over(c, wood, Circle(p, new(64f, 66f), 44f) * (p.Y > 78f ? 1f : 0f));
-        c = Over(c, gold, Box(p, new(64f, 58f), new(52f, 5f), 1f));
-        c = Over(c, gold, Box(p, new(64f, 54f), new(9f, 12f), 3f));
-        c = Over(c, dark, Circle(p, new(64f, 55f), 3.5f));
-        return c;
+        Color wood = tone(Rgb("#B86B2E")), dark = tone(Rgb("#7A4018")), gold = tone(Rgb("#FFD54F"));
+        c.Paint(p => Box(p, new(64f, 44f), new(50f, 30f), 6f), dark);
+        c.Paint(p => Box(p, new(64f, 44f), new(44f, 25f), 4f), wood);
+        c.Paint(p => MathF.Min(MathF.Max(Circle(p, new(64f, 66f), 50f), 72f - p.Y), Box(p, new(64f, 76f), new(50f, 6f), 2f)), dark);
+        c.Paint(p => MathF.Max(Circle(p, new(64f, 66f), 44f), 78f - p.Y), wood);
+        c.Paint(p => Box(p, new(64f, 58f), new(52f, 5f), 1f), gold);
+        c.Paint(p => Box(p, new(64f, 54f), new(9f, 12f), 3f), gold);
+        c.Paint(p => Circle(p, new(64f, 55f), 3.5f), dark);
     }
 }

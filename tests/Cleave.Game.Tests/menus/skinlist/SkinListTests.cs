@@ -334,7 +334,7 @@ public sealed class SkinListTests : IDisposable
     public void A_watched_video_unlocks_a_random_skin_and_reports_the_reward()
     {
         Menu_Ads.networkQueryOverride = () => true;
-        var provider = new AlwaysWatchedProvider();
+        var provider = new WatchingProvider();
         PembrySDK.provider = provider;
         Save.stage = 2;
         OpenShop();
@@ -343,26 +343,15 @@ public sealed class SkinListTests : IDisposable
         Assert.True(Shop.adsButton.Transform.Find("Video")!.SceneObject.ActiveSelf);
 
         Tap(Shop.adsButton);
+        Assert.True(_game.Host.RunUntil(() => provider.isShowing, 30), "no video was asked for");
+        _game.Host.Step(10);
+        Assert.Equal(1, Save.GetSkinTypeCount(eSkinType.SlashEffect));  // nothing before the video's end
+        Assert.True(Shop.IsBlockInput());
+        provider.Finish();
         Assert.True(_game.Host.RunUntil(() => !Shop.isBusy, 60 * 6));
         Assert.Equal(2, Save.GetSkinTypeCount(eSkinType.SlashEffect));
         Assert.Equal(0, Save.skinBuyCount);
         Assert.Contains("reward_2-2", provider.events);
-    }
-
-    /// <summary>A publisher whose videos are there and always watched to the end at once.</summary>
-    sealed class AlwaysWatchedProvider : IPublisherProvider
-    {
-        public readonly List<string> events = new();
-        public void InitializeAnalytics() { }
-        public bool IsRewardedVideoAvailable() => true;
-        public void ShowRewardedVideo(Action<bool> on_finished) => on_finished(true);
-        public void HideBanner() { }
-        public void ShowSquare(Vector2 screen_position) { }
-        public void HideSquare() { }
-        public void LevelStarted(string level) { }
-        public void LevelPassed(string level, int score) { }
-        public void LevelFailed(string level, int score) { }
-        public void SendEvent(string event_name) => events.Add(event_name);
     }
 
     [Fact]
