@@ -132,11 +132,9 @@ def main_buttons():
                 obj("Label", [rect((50, 0), (300, 120)), text("Watch video", 40, (1, 1, 1, 1)), message(506)]),
             ]),
             obj("NoVideo", [stretch()], [
-                obj("Label", [rect((0, 0), (470, 130)), text("No video available", 38, (1, 1, 1, 1)), message(920)]),
+                obj("Label", [rect((0, 0), (470, 130)), text("No video available", 38, (1, 1, 1, 1)), message(421)]),
             ], active=False),
-        ], disabled=(0.42, 0.42, 0.48, 1), extra=[{"type": "Item_VideoButton", "fields": {
-            "_button": {"ref": video, "component": "Button"},
-            "_video_root": {"ref": video + "/Video"}, "_no_video_root": {"ref": video + "/NoVideo"}}}]),
+        ], disabled=(0.42, 0.42, 0.48, 1), extra=[{"type": "Item_VideoButton", "fields": {"_no_video": {"ref": video + "/NoVideo"}}}]),
         # No skin has an upgrade or a golden look: these stay hidden.
         button(base + "Upgrade", BUTTONS, "OnClickUpgrade", (1, 0.6, 0.2, 1), (0, 0), (300, 150), []),
         button(base + "Gold", BUTTONS, "OnClickGolden", (1, 0.8, 0.2, 1), (0, 0), (300, 150), []),

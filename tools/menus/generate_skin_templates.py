@@ -154,10 +154,7 @@ def bottom_buttons():
             rect((262, 0), (500, 150)),
             image("ui_round", (0.23, 0.5, 0.95, 1), raycast=True, sliced=True),
             button(video_path, "OnClickRandomSkin"),
-            {"type": "Item_VideoButton", "fields": {
-                "_button": {"ref": video_path, "component": "Button"},
-                "_video_root": {"ref": video_path + "/Video"},
-                "_no_video_root": {"ref": video_path + "/NoVideo"}}},
+            {"type": "Item_VideoButton", "fields": {"_no_video": {"ref": video_path + "/NoVideo"}}},
         ], [
             obj("Shine", [rect((0, 40), (450, 44)), image("ui_round", (1, 1, 1, 0.18), sliced=True)]),
             obj("Video", [stretch()], [
@@ -168,7 +165,7 @@ def bottom_buttons():
             ]),
             # Said plainly where no video can play (the desktop has none).
             obj("NoVideo", [stretch()], [
-                obj("Label", [rect((0, -14), (470, 110)), text("No video available", 38, (1, 1, 1, 1)), message(920)]),
+                obj("Label", [rect((0, -14), (470, 110)), text("No video available", 38, (1, 1, 1, 1)), message(421)]),
             ], active=False),
         ]),
     ])

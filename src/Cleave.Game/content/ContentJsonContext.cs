@@ -36,6 +36,8 @@ using Vetra;
 [JsonSerializable(typeof(GameSettings))]
 [JsonSerializable(typeof(Aes.Settings), TypeInfoPropertyName = "SaveStoreSettings")]
 [JsonSerializable(typeof(AssetBundleHashList))]
+// The player's settings file.
+[JsonSerializable(typeof(PlayerSettings))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

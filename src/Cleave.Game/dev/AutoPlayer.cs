@@ -27,6 +27,10 @@ using Vetra;
 /// the next frame, so the host must not feed its own pointer while it plays (the desktop host
 /// leaves the mouse out with <c>--autoplay</c>; a test steps the world itself).
 /// </para>
+/// <para>
+/// While a stage is paused it sees nothing of it (the pause screen covers it): its hand rests
+/// and its clock, from which reaction times are counted, stands still.
+/// </para>
 /// </summary>
 [ExecutionOrder(10000)]
 public sealed class AutoPlayer : Behaviour
@@ -50,6 +54,7 @@ public sealed class AutoPlayer : Behaviour
     int _stroke_count;
     float _slow_since = -1f;
     float _button_seen_time = -1f;
+    float _awake_time;   // real seconds it has played, the pauses of a stage left out
     Button? _button_seen;
     Menu_Result? _logged_result;
     bool _result_logged_since_direct;
@@ -70,9 +75,15 @@ public sealed class AutoPlayer : Behaviour
     protected override void LateUpdate()
     {
         _LogFinishedStages();
+        GameWorld world = GameWorld.Current;
+        if (GamePause.IsPausedNow())
+        {
+            world.Input.Feed(false, world.Input.Position);
+            return;
+        }
+        _awake_time += Time.UnscaledDeltaTime;
         if (_hand.isIdle) _Plan();
         _hand.Step(Time.UnscaledDeltaTime);
-        GameWorld world = GameWorld.Current;
         // The world's screen may differ from the reference screen the hand works in.
         var scale = new Vector2(world.ScreenWidth / HudLayout.REFERENCE_WIDTH, world.ScreenHeight / HudLayout.REFERENCE_HEIGHT);
         world.Input.Feed(_hand.isDown, _hand.position * scale);
@@ -110,10 +121,10 @@ public sealed class AutoPlayer : Behaviour
         if (!ReferenceEquals(_button_seen, button))
         {
             _button_seen = button;
-            _button_seen_time = Time.UnscaledElapsed;
+            _button_seen_time = _awake_time;
             return true;
         }
-        if (Time.UnscaledElapsed - _button_seen_time < MENU_DELAY) return true;
+        if (_awake_time - _button_seen_time < MENU_DELAY) return true;
         GameWorld world = GameWorld.Current;
         Vector2 at = RectTransformUtility.ScreenPointOf(rect);
         _hand.Tap(at * new Vector2(HudLayout.REFERENCE_WIDTH / world.ScreenWidth, HudLayout.REFERENCE_HEIGHT / world.ScreenHeight));
@@ -136,7 +147,7 @@ public sealed class AutoPlayer : Behaviour
     void _TrySlash()
     {
         if (Camera.Main is not { } camera) return;
-        float now = Time.UnscaledElapsed;
+        float now = _awake_time;
         // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
         ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)

@@ -11,15 +11,18 @@ using Vetra;
 /// "Canvas_Chest/open" (the middle box tapped), "Canvas_Chest/skin" (boxes tapped one after another
 /// until the skin comes, on a new record at the latest with the last key), "Canvas_Chest/end" (all
 /// three keys spent), "Canvas_Chest/coins" (the same with every chest skin owned: coins only, the
-/// largest amount the best prize). The sample changes the loaded progress record in memory (the chest room saves
-/// it); the skin shop opened from the title, "Canvas_SkinList" and "Canvas_SkinList/1" … "/4"
-/// (that tab shown), and "Canvas_SkinList/roulette" (coins given and the buy button pressed: the
-/// roulette runs), "Canvas_SkinList/back" (left again: the title with the skin notice); the gallery opened from the title, "Canvas_Gallery", "Canvas_Gallery/focus"
-/// (turned to the first character, its chest opened) and "Canvas_Gallery/locked" (turned to a
-/// locked slash effect, opened: a silhouette); a stage played with skins other than the first of
-/// each kind equipped, "Canvas_InGame/skins" (see <see cref="PREVIEW_SKINS"/>; add --autoplay for
-/// the slashes), and "Canvas_InGame/sweep1" … "/sweep6" (that special skill equipped and fired as
-/// soon as the first wave's bullets come). Run it on a data folder of its own.
+/// largest amount the best prize); "Canvas_Settings" and "Canvas_Quit" open over the title as its
+/// gear and Escape open them; "Canvas_Pause" starts the stage from the title and pauses it; the
+/// skin shop opened from the title, "Canvas_SkinList" and "Canvas_SkinList/1" … "/4" (that tab
+/// shown), "Canvas_SkinList/roulette" (coins given and the buy button pressed: the roulette
+/// runs) and "Canvas_SkinList/back" (left again: the title with the skin notice); the gallery
+/// opened from the title, "Canvas_Gallery", "Canvas_Gallery/focus" (turned to the first character,
+/// its chest opened) and "Canvas_Gallery/locked" (turned to a locked slash effect, opened: a
+/// silhouette); a stage played with skins other than the first of each kind equipped,
+/// "Canvas_InGame/skins" (see <see cref="PREVIEW_SKINS"/>; add --autoplay for the slashes), and
+/// "Canvas_InGame/sweep1" … "/sweep6" (that special skill equipped and fired as soon as the first
+/// wave's bullets come). The sample changes the loaded progress record in memory (the chest room
+/// saves it), so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
 {
@@ -31,6 +34,7 @@ public sealed class MenuPreview : Behaviour
         ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin",
         ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
         ObjectNames.CHEST_MENU, CHEST_OPEN, CHEST_SKIN, CHEST_END, CHEST_COINS,
+        ObjectNames.SETTINGS_MENU, ObjectNames.QUIT_MENU, ObjectNames.PAUSE_MENU,
         ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette", "Canvas_SkinList/back",
         ObjectNames.GALLERY_MENU, "Canvas_Gallery/focus", "Canvas_Gallery/locked",
         "Canvas_InGame/skins", "Canvas_InGame/sweep1", "Canvas_InGame/sweep2", "Canvas_InGame/sweep3",
@@ -74,6 +78,19 @@ public sealed class MenuPreview : Behaviour
         while (PartManager.instance.currentExecutePart is not Part_Main || PartManager.instance.isTransiting) yield return null;
         yield return null;
         ResourcePack pack = ResourcePack.instance!;
+        if (menuName is ObjectNames.SETTINGS_MENU or ObjectNames.QUIT_MENU or ObjectNames.PAUSE_MENU)
+        {
+            Menu_Title title = pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU)!;
+            while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
+            if (menuName == ObjectNames.SETTINGS_MENU) title.OnClickSettings();
+            else if (menuName == ObjectNames.QUIT_MENU) KeyboardNavigator.instance.Back();
+            else
+            {
+                title.OnEventInGame();
+                GamePause.instance.Request();
+            }
+            yield break;
+        }
         SystemSaveData save = SaveDataHolder.instance.system_data;
         if (menuName.StartsWith(ObjectNames.SKIN_LIST_MENU, StringComparison.Ordinal) || menuName.StartsWith(ObjectNames.GALLERY_MENU, StringComparison.Ordinal))
         {

@@ -33,6 +33,7 @@ public sealed class StagePlay
     int _gain_coin_num;
     int _gain_rare_coin_num;
     float _bonus_coin_rate = 1f;
+    IEnumerator? _play_co;
 
     /// <summary>The keys collected in this stage changed; the argument is their number.</summary>
     public event Action<int>? KeysChanged;
@@ -51,6 +52,15 @@ public sealed class StagePlay
 
     /// <summary>A stage is being played: from the start of <see cref="Play"/> to the tear-down.</summary>
     public bool IsPlaying { get; private set; }
+
+    /// <summary>The stage's start (the camera's way into first person) is under way.</summary>
+    public bool isStarting { get; private set; }
+
+    /// <summary>
+    /// Whether the stage may be paused now: from the end of its start until its run has ended (its
+    /// finish, the result and what follows are not paused), and not after <see cref="Stop"/>.
+    /// </summary>
+    public bool isPausable { get; private set; }
 
     /// <summary>Coins collected in this stage.</summary>
     public int gainCoinNum => _gain_coin_num;
@@ -196,6 +206,25 @@ public sealed class StagePlay
     /// </summary>
     public IEnumerator Play(IStagePlayDisplay display)
     {
+        // The routine is its own handle: Stop ends it wherever it waits.
+        _play_co = _Play(display);
+        return _play_co;
+    }
+
+    /// <summary>
+    /// Ends the stage being played where it stands, as though it had not been played: the rest of
+    /// <see cref="Play"/> never runs, so nothing of the stage is paid (coins, keys), the stage index
+    /// stays and the record is not written. The stage is still loaded; the caller tears it down.
+    /// </summary>
+    public void Stop()
+    {
+        Co.End(ref _play_co);
+        _play_co = null;
+        isStarting = isPausable = false;
+    }
+
+    IEnumerator _Play(IStagePlayDisplay display)
+    {
         StageBase? stage = _stage;
         if (stage is null) yield break;
         SystemSaveData save = Save;
@@ -203,7 +232,10 @@ public sealed class StagePlay
 
         StageObjectBase.WholeSlowScale = 1f;
         IsPlaying = true;
+        isStarting = true;
         yield return stage.StartGame();
+        isStarting = false;
+        isPausable = true;
 
         bool is_bonus = save.IsNowBonusStage();
         if (is_bonus) yield return display.PlayBonusBanner();
@@ -213,6 +245,7 @@ public sealed class StagePlay
         display.OpenKeyBar(save.rareCoinNum);
 
         yield return stage.Run(save.stage == 0);
+        isPausable = false;
 
         display.HidePlayUi();
         yield return stage.FinishGame();
@@ -284,6 +317,7 @@ public sealed class StagePlay
         _stage = null;
         Cleaner.instance.AllTearDown();
         IsPlaying = false;
+        isStarting = isPausable = false;
         if (CutPieces.IsAvailable()) CutPieces.instance.DestroyAll();
         GC.Collect();
         Application.UnloadUnusedAssets();

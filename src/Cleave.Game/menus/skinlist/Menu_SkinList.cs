@@ -297,9 +297,12 @@ public sealed partial class Menu_SkinList : MenuBase
         if (_ads_button is not null)
         {
             bool can_act = sold && has_locked;
-            if (_ads_button.GetComponent<Item_VideoButton>() is { } video) video.SetCanAct(can_act);
+            Item_VideoButton? video = _ads_button.GetComponent<Item_VideoButton>();
+            if (video is not null) video.SetCanAct(can_act);
             else _ads_button.Interactable = can_act;
-            _ApplyButtonColours(_ads_button, ref random_button_ui_color_table);
+            // Without a video the button shows itself greyed, saying so; the half brightness is for
+            // a video button that could play but has nothing to win on this page.
+            if (video is null || video.isAvailable) _ApplyButtonColours(_ads_button, ref random_button_ui_color_table);
         }
         if (_skin_buy_coin_text is not null)
             _skin_buy_coin_text.Value = _GetSkinBuyCoinAmount(type).ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -31,6 +31,7 @@ public sealed partial class Menu_Title : MenuBase
     IEnumerator? _level_up_routine;
     IEnumerator? _transition_co;
     IEnumerator? _side_menu_co;
+    IEnumerator? _overlay_co;
 
     public Item_Stats? itemStats => _item_stats;
     public Transform? listContentRoot => _list_content_root;
@@ -61,6 +62,10 @@ public sealed partial class Menu_Title : MenuBase
         _menu_in_game = pack?.Rent<MenuBase>(ObjectNames.IN_GAME_MENU);
         _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         _menu_comeback = pack?.Rent<Menu_ComeBack>(ObjectNames.COME_BACK_MENU);
+        // The stage line is written by code: a language switched in the settings writes it again.
+        MessageManager.instance.languageChanged += _UpdateStageText;
+        // Escape on the title, with nothing else to close, asks whether to quit.
+        KeyboardNavigator.instance.escapeUnhandled += _OnEscape;
     }
 
     /// <summary>The title always opens the same way.</summary>
@@ -153,6 +158,28 @@ public sealed partial class Menu_Title : MenuBase
         _UpdateCanSkinBuyIcon();
         _item_stats?.Setup();
         yield return TweenUtility.PlayWhileEnd(_tweens, GROUP_IN);
+        SetBlockInput(false);
+    }
+
+    /// <summary>The gear: the settings screen over the title, which takes no input until it closes.</summary>
+    public void OnClickSettings()
+    {
+        if (Co.IsRun(_overlay_co) || IsBlockInput()) return;
+        _overlay_co = Co.Run(_ShowOver(ObjectNames.SETTINGS_MENU));
+    }
+
+    void _OnEscape()
+    {
+        if (!isOpenWithoutClosing || IsBlockInput() || Co.IsRun(_overlay_co)) return;
+        _overlay_co = Co.Run(_ShowOver(ObjectNames.QUIT_MENU));
+    }
+
+    IEnumerator _ShowOver(string menu_name)
+    {
+        if (ResourcePack.instance?.Rent<MenuBase>(menu_name) is not { } menu) yield break;
+        SetBlockInput(true);
+        yield return menu.Open();
+        yield return menu.WaitClose();
         SetBlockInput(false);
     }
 

@@ -320,7 +320,7 @@ public sealed class SkinListTests : IDisposable
     {
         OpenShop();
         Item_VideoButton video = Shop.adsButton!.GetComponent<Item_VideoButton>()!;
-        Assert.False(video.isVideoReady);
+        Assert.False(video.isAvailable);
         Assert.False(Shop.adsButton.Interactable);
         Assert.True(Shop.adsButton.Transform.Find("NoVideo")!.SceneObject.ActiveSelf);
         Assert.Equal(MessegeManagerUtility.ToMessage(Item_VideoButton.NO_VIDEO_MESSAGE_ID),
@@ -341,6 +341,7 @@ public sealed class SkinListTests : IDisposable
         _game.Host.RunFor(1.1f);  // the button asks the publisher again each second
         Assert.True(Shop.adsButton!.Interactable);
         Assert.True(Shop.adsButton.Transform.Find("Video")!.SceneObject.ActiveSelf);
+        Assert.False(Shop.adsButton.Transform.Find("NoVideo")!.SceneObject.ActiveSelf);
 
         Tap(Shop.adsButton);
         Assert.True(_game.Host.RunUntil(() => provider.isShowing, 30), "no video was asked for");
