@@ -157,7 +157,7 @@ def gallery_menu():
     ], [
         obj("Return", [rect((110, -100), (150, 130), (0, 1))], [
             button(b + "Return/BackButton", BUTTONS, "OnClickBack", (0.08, 0.1, 0.25, 0.55), (0, 0), (150, 130),
-                   [obj("Glyph", [rect((0, 0), (80, 80)), image("skin_back")])]),
+                   [obj("Glyph", [rect((0, 0), (80, 80)), image("skin_back")])], extra=[{"type": "BackButton"}]),  # Escape leaves the gallery
         ]),
         obj("Pages", [rect((0, 1000), (1080, 200), (0.5, 0))], [
             page_button("Prev", -455, "OnClickPrevPage", True),

@@ -217,6 +217,7 @@ def skin_list():
             rect((110, -100), (150, 130), (0, 1)),
             image("ui_round", (0.08, 0.1, 0.25, 0.55), raycast=True, sliced=True),
             button(R + "/Header/BackButton", "OnClickTitleBack"),
+            {"type": "BackButton"},  # Escape leaves the shop
         ], [obj("Glyph", [rect((0, 0), (80, 80)), image("skin_back")])]),
         # Beside the back button, clear of the coin counter at the top right.
         obj("TitleShadow", [rect((214, -105), (420, 100), (0, 1), (0, 0.5)), text("Skins", 68, (0.08, 0.1, 0.25, 0.5), "MiddleLeft"), message(102)]),

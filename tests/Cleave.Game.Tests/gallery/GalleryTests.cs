@@ -164,6 +164,14 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
+    public void Escape_leaves_the_gallery_for_the_title()
+    {
+        Open();
+        _game.Host.TapKey(Cleave.Engine.Key.Escape);
+        Assert.True(_game.Host.RunUntil(() => !Gallery.isOpen && TitleTakesInput(), 300), "Escape did not leave the gallery");
+    }
+
+    [Fact]
     public void The_back_button_closes_the_gallery_and_hides_its_stage()
     {
         Open();

@@ -83,6 +83,14 @@ public sealed class SkinListTests : IDisposable
         Assert.Equal(TitleSprites.TitleCamera().LookAtPoint.Pos, MainCameraController.instance.Transform.Position);
     }
 
+    [Fact]
+    public void Escape_leaves_the_shop_for_the_title()
+    {
+        OpenShop();
+        _game.Host.TapKey(Cleave.Engine.Key.Escape);
+        Assert.True(_game.Host.RunUntil(() => !Shop.isOpen && TitleTakesInput(), 300), "Escape did not leave the shop");
+    }
+
     [Theory]
     [InlineData(eSkinType.Character, 22)]
     [InlineData(eSkinType.Weapon, 28)]
