@@ -26,7 +26,10 @@ public sealed class ModelLibrary : IAssetResolver
         CombatModels.AddTo(this);
         GimmickModels.AddTo(this);
         DecorationModels.AddTo(this);
+        BambooModels.AddTo(this);
         MapModels.AddTo(this);
+        SweepModels.AddTo(this);
+        GalleryModels.AddTo(this);
     }
 
     /// <summary>Every model name this library can build (with the prefix).</summary>

@@ -68,10 +68,12 @@ public static class GameBoot
             Task.Run(() => ResultSprites.All),
             Task.Run(() => TitleSprites.All),
             Task.Run(() => UiSprites.All),
+            Task.Run(() => SkinSprites.All),
             Task.Run(() => ChestSprites.All),
             Task.Run(() => TutorialSprites.All));
         UiSprites.Register(assets);
         ResultSprites.Register(assets);
+        SkinSprites.Register(assets);
         ChestSprites.Register(assets);
         TutorialSprites.Register(assets);
         ModelLibrary.Register(assets);
