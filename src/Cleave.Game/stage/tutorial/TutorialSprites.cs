@@ -53,14 +53,7 @@ public static class TutorialSprites
             (SWORD, c => { Card(c); Blade(c); Slash(c, new Vector2(40f, 168f), new Vector2(216f, 96f)); }),
             (SHIELD, c => { Card(c); BulletShape(c, CENTRE); ShieldShape(c); Slash(c, new Vector2(36f, 166f), new Vector2(220f, 166f)); }),
         ];
-        var sprites = new Sprite[pictures.Length];
-        Parallel.For(0, pictures.Length, i =>
-        {
-            var painter = new SpritePainter(SIZE);
-            pictures[i].paint(painter);
-            sprites[i] = painter.ToSprite(pictures[i].name);
-        });
-        return sprites;
+        return PaintAll(SIZE, pictures);
     }
 
     static readonly Vector2 CENTRE = new(SIZE / 2f);
