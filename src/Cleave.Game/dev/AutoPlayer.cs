@@ -50,12 +50,19 @@ public sealed class AutoPlayer : Behaviour
     const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
     const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
     static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
+    static readonly float[] STROKE_TURNS = { 0f, 30f, -30f, 60f, -60f, 90f }; // degrees a stroke is turned to keep off a fuse
+    static readonly float[] STROKE_HALF_LENGTHS = { STROKE_HALF_LENGTH, 110f, 65f }; // pixels, tried in turn near a fuse
+    const float FUSE_CLEARANCE = 0.35f; // metres a stroke keeps from another bomb's fuse
+    const float FUSE_MEMORY = 1f;       // seconds a fuse seen is kept in mind while something passes in front of it
+    const float EDGE_URGENCY = 90f;     // pixels from the play area's side within which a threat is cut first
     const float BAMBOO_STROKE_HALF_WIDTH = 0.35f; // metres either side of a stalk that a stroke across it spans
     const float BAMBOO_RETRY_TIME = 0.6f;         // seconds before a stalk struck and still standing is struck again
 
     readonly ThreatEyes _eyes = new();
     readonly BambooEyes _bamboo_eyes = new();
     readonly Dictionary<Bamboo, float> _struck_stalks = new();
+    readonly Dictionary<BulletBomb, float> _fuses_seen = new();
+    readonly List<BulletBomb> _fuses_gone = new();
     readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
     float _slow_since = -1f;
@@ -155,7 +162,7 @@ public sealed class AutoPlayer : Behaviour
         if (Camera.Main is not { } camera) return;
         float now = _awake_time;
         // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
-        ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
+        ThreatEyes.Sighting? ready = _FirstToCut(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)
         {
             _slow_since = -1f;
@@ -168,6 +175,7 @@ public sealed class AutoPlayer : Behaviour
         Vector2 centre = target.screen;
         float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
         var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        bool is_fixed_angle = false;
         if (target.threat is BulletBomb bomb && ThreatEyes.VisibleFuse(camera, bomb) is { } fuse)
         {
             // Across the body at right angles to the fuse, a little to the side away from it.
@@ -176,10 +184,75 @@ public sealed class AutoPlayer : Behaviour
             {
                 along = Vector2.Normalize(new Vector2(-to_fuse.Y, to_fuse.X));
                 centre -= to_fuse * BOMB_FUSE_SHIFT;
+                is_fixed_angle = true;
             }
         }
-        _hand.Stroke(centre - along * STROKE_HALF_LENGTH, centre + along * STROKE_HALF_LENGTH);
+        (Vector2 from, Vector2 to) = _StrokeClearOfFuses(camera, now, target.threat, centre, along, is_fixed_angle);
+        _hand.Stroke(from, to);
         _hand.Rest(REST_TIME);
+    }
+
+    /// <summary>
+    /// The threat to cut next of those ready: one about to slip out of the view at its side (a
+    /// person cuts that first), else the nearest.
+    /// </summary>
+    ThreatEyes.Sighting? _FirstToCut(Camera camera, float now)
+    {
+        ThreatEyes.Sighting? nearest = null;
+        (Vector2 min, Vector2 max) = ScreenSight.PlayArea;
+        foreach (ThreatEyes.Sighting s in _eyes.Look(camera, now))
+        {
+            if (s.seenFor < FairPlayerLimits.REACTION_TIME - 1e-4f) continue;
+            if (s.screen.X < min.X + EDGE_URGENCY || s.screen.X > max.X - EDGE_URGENCY) return s;
+            nearest ??= s;
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// A stroke through <paramref name="centre"/> that passes no other bomb's fuse seen a moment
+    /// ago (a person slashing in a crowded wave keeps the blade off the fuses): along
+    /// <paramref name="along"/> at full length if it is clear, else turned (unless the angle is
+    /// fixed, as across a bomb) and then shorter; the shortest along the first angle when none is.
+    /// </summary>
+    (Vector2 from, Vector2 to) _StrokeClearOfFuses(Camera camera, float now, BulletBase target, Vector2 centre, Vector2 along, bool is_fixed_angle)
+    {
+        foreach (ThreatEyes.Sighting seen in _eyes.Look(camera, now))
+            if (seen.threat is BulletBomb bomb && ThreatEyes.VisibleFuse(camera, bomb) is not null) _fuses_seen[bomb] = now;
+        var fuses = new List<(Vector2 at, float radius)>();
+        _fuses_gone.Clear();
+        foreach ((BulletBomb bomb, float seen_at) in _fuses_seen)
+        {
+            // A fuse seen a moment ago is still there when a piece flies in front of it.
+            if (!bomb.IsAlive || bomb.IsDefeated || bomb.failureCollider is not { IsAlive: true, Enabled: true } fuse || now - seen_at > FUSE_MEMORY)
+            {
+                _fuses_gone.Add(bomb);
+                continue;
+            }
+            if (ReferenceEquals(bomb, target)) continue;
+            Vector3 at = ScreenSight.ReferencePoint(camera, fuse.Bounds.Center);
+            Vector3 edge = ScreenSight.ReferencePoint(camera, fuse.Bounds.Center + camera.Transform.TransformDirection(Vector3.UnitX) * FUSE_CLEARANCE);
+            fuses.Add((new Vector2(at.X, at.Y), MathF.Abs(edge.X - at.X)));
+        }
+        foreach (BulletBomb bomb in _fuses_gone) _fuses_seen.Remove(bomb);
+        float[] turns = is_fixed_angle ? new[] { 0f } : STROKE_TURNS;
+        foreach (float length in STROKE_HALF_LENGTHS)
+            foreach (float turn in turns)
+            {
+                float a = turn * MathF.PI / 180f;
+                var dir = new Vector2(along.X * MathF.Cos(a) - along.Y * MathF.Sin(a), along.X * MathF.Sin(a) + along.Y * MathF.Cos(a));
+                Vector2 from = centre - dir * length, to = centre + dir * length;
+                if (fuses.TrueForAll(f => DistanceToSegment(f.at, from, to) > f.radius)) return (from, to);
+            }
+        float shortest = STROKE_HALF_LENGTHS[^1];
+        return (centre - along * shortest, centre + along * shortest);
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>

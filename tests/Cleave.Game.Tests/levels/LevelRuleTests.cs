@@ -21,6 +21,7 @@ public sealed class LevelRuleTests
     const float BAND_REACH = 60f;
     const int BAND_COLUMNS = 28, BAND_ROWS = 8;
     const int WALK_FRAMES = 200 * 60; // far longer than any path takes
+    const float STROKE_AGAIN_AFTER = 0.5f; // seconds of real time before a threat still flying is struck again
 
     public static TheoryData<string> Layouts()
     {
@@ -93,7 +94,7 @@ public sealed class LevelRuleTests
         public string who = "";
         public float seen;                 // seconds of game time in plain sight
         public ScreenSight.Look last;      // the last look at it while it was not seen
-        public bool cut_asked;
+        public float cut_asked_at = float.NegativeInfinity; // real seconds of the last stroke at it
         public string? ended;              // why its time ran out, or null while it flies
     }
 
@@ -128,11 +129,13 @@ public sealed class LevelRuleTests
             // Cut what has been seen long enough, once the stage is slowed: the next wave comes only then.
             if (StageObjectBase.SlowMode != eSlowMode.None)
             {
-                BulletBase? ready = threats.Where(p => p.Value.ended is null && !p.Value.cut_asked && p.Value.seen >= FairPlayerLimits.REACTION_TIME && p.Key.IsAlive)
+                // A stroke that met the pieces of an earlier cut still in the way is made again a moment later, as a person would.
+                float now = Time.UnscaledElapsed;
+                BulletBase? ready = threats.Where(p => p.Value.ended is null && now - p.Value.cut_asked_at >= STROKE_AGAIN_AFTER && p.Value.seen >= FairPlayerLimits.REACTION_TIME && p.Key.IsAlive)
                     .Select(p => p.Key).FirstOrDefault();
                 if (ready is not null)
                 {
-                    threats[ready].cut_asked = true;
+                    threats[ready].cut_asked_at = now;
                     Vector3 at = camera.WorldToScreenPoint(ready.Transform.Position);
                     level.Host.Drag(new Vector2(at.X - 160f, at.Y), new Vector2(at.X + 160f, at.Y), 6);
                 }
