@@ -27,6 +27,8 @@ public sealed class ModelLibrary : IAssetResolver
         DecorationModels.AddTo(this);
         BambooModels.AddTo(this);
         MapModels.AddTo(this);
+        SweepModels.AddTo(this);
+        GalleryModels.AddTo(this);
     }
 
     /// <summary>Every model name this library can build (with the prefix).</summary>
