@@ -3,6 +3,7 @@
 
 using System.Numerics;
 using Cleave.Engine;
+using Cleave.Engine.Physics;
 using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
 using Vetra;
@@ -11,12 +12,14 @@ using Vetra;
 /// The built-in player: plays the game through the pointer alone, as a person with a mouse would,
 /// so that the game can be watched playing itself and tested from start-up to result. On the
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
-/// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
-/// fuse); at the goal it cuts every stalk of bamboo of each stop, through a gold bonus segment
-/// where it sees one (<see cref="BambooEyes"/>); on the result and on the notices in front of the
-/// title it presses the button that goes on without a reward; in the chest room it opens closed
-/// boxes while it has keys, then leaves without a video. It writes one line per finished stage:
-/// "stage N cleared" or "stage N lost".
+/// short stroke across the nearest threat in plain sight, by the rules its look tells
+/// (<see cref="StrokePlanner"/>: along an arrow, over a shield, away from a fuse or a paint sac,
+/// and again at a counter until it breaks); a hint on the screen it reads, and does what its hand
+/// shows once the hand appears; at the goal it cuts every stalk of bamboo of each stop, through a
+/// gold bonus segment where it sees one (<see cref="BambooEyes"/>); on the result and on the
+/// notices in front of the title it presses the button that goes on without a reward; in the
+/// chest room it opens closed boxes while it has keys, then leaves without a video. It writes one
+/// line per finished stage: "stage N cleared" or "stage N lost".
 /// <para>
 /// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
 /// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
@@ -45,27 +48,25 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Notices that may stand in front of the title; each closes with its plain close button.</summary>
     static readonly string[] NOTICE_MENU_NAMES = { ObjectNames.COME_BACK_MENU, ObjectNames.APP_REVIEW_MENU };
 
-    const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
     const float REST_TIME = 0.15f;         // seconds with the pointer up between two strokes
     const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
-    const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
-    static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
-    static readonly float[] STROKE_TURNS = { 0f, 30f, -30f, 60f, -60f, 90f }; // degrees a stroke is turned to keep off a fuse
-    static readonly float[] STROKE_HALF_LENGTHS = { STROKE_HALF_LENGTH, 110f, 65f }; // pixels, tried in turn near a fuse
-    const float FUSE_CLEARANCE = 0.35f; // metres a stroke keeps from another bomb's fuse
-    const float FUSE_MEMORY = 1f;       // seconds a fuse seen is kept in mind while something passes in front of it
-    const float EDGE_URGENCY = 90f;     // pixels from the play area's side within which a threat is cut first
     const float BAMBOO_STROKE_HALF_WIDTH = 0.35f; // metres either side of a stalk that a stroke across it spans
+    static readonly float[] STROKE_TURNS = { 0f, 30f, -30f, 60f, -60f, 90f }; // degrees a plain stroke is turned to keep off a fuse
+    static readonly float[] STROKE_SHORTENING = { 1f, 0.65f, 0.4f };          // of a stroke's length, tried in turn near a fuse
+    const float FUSE_CLEARANCE = 0.35f; // metres a stroke keeps from another threat's part not to slash
+    const float FUSE_MEMORY = 1f;       // seconds such a part seen is kept in mind while something passes in front of it
+    const float EDGE_URGENCY = 90f;     // pixels from the play area's side within which a threat is cut first
     const float BAMBOO_RETRY_TIME = 0.6f;         // seconds before a stalk struck and still standing is struck again
 
     readonly ThreatEyes _eyes = new();
     readonly BambooEyes _bamboo_eyes = new();
     readonly Dictionary<Bamboo, float> _struck_stalks = new();
-    readonly Dictionary<BulletBomb, float> _fuses_seen = new();
-    readonly List<BulletBomb> _fuses_gone = new();
+    readonly Dictionary<BulletBase, float> _parts_seen = new();
+    readonly List<BulletBase> _parts_gone = new();
     readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
     float _slow_since = -1f;
+    float _hint_hand_since = -1f;
     float _button_seen_time = -1f;
     float _awake_time;   // real seconds it has played, the pauses of a stage left out
     Button? _button_seen;
@@ -171,25 +172,37 @@ public sealed class AutoPlayer : Behaviour
         }
         // A person needs a moment to see that the stage has slowed down.
         if (_slow_since < 0f) _slow_since = now;
-        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || ready is not { } target) return;
-        Vector2 centre = target.screen;
-        float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
-        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        bool is_fixed_angle = false;
-        if (target.threat is BulletBomb bomb && ThreatEyes.VisibleFuse(camera, bomb) is { } fuse)
-        {
-            // Across the body at right angles to the fuse, a little to the side away from it.
-            Vector2 to_fuse = fuse - centre;
-            if (to_fuse.LengthSquared() > 1f)
-            {
-                along = Vector2.Normalize(new Vector2(-to_fuse.Y, to_fuse.X));
-                centre -= to_fuse * BOMB_FUSE_SHIFT;
-                is_fixed_angle = true;
-            }
-        }
-        (Vector2 from, Vector2 to) = _StrokeClearOfFuses(camera, now, target.threat, centre, along, is_fixed_angle);
-        _hand.Stroke(from, to);
+        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || !_HintLetsSwipe(now) || ready is not { } target) return;
+        StrokePlanner.Stroke stroke = _KeepOffFuses(camera, now, target.threat, StrokePlanner.Plan(camera, target.threat, target.screen, _stroke_count++));
+        _hand.Stroke(stroke.from, stroke.to);
         _hand.Rest(REST_TIME);
+    }
+
+    /// <summary>
+    /// What a hint on the screen allows: while its picture shows without its hand, a person reads
+    /// it and waits; once the hand shows what to do, a reaction time later, they do it. Without a
+    /// hint on the screen, anything goes.
+    /// </summary>
+    bool _HintLetsSwipe(float now)
+    {
+        Item_Tutorial? overlay = ResourcePack.instance?.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU)?.tutorial;
+        TutorialCore? shown = null;
+        if (overlay is { IsAlive: true } && overlay.SceneObject.ActiveInHierarchy)
+            foreach (TutorialCore? core in overlay.cores)
+                if (core is { IsAlive: true } && core.SceneObject.ActiveInHierarchy) shown = core;
+        if (shown is null)
+        {
+            _hint_hand_since = -1f;
+            return true;
+        }
+        bool hand_shown = shown.objs.Any(o => o is { IsAlive: true } && o.ActiveInHierarchy);
+        if (!hand_shown)
+        {
+            _hint_hand_since = -1f;
+            return false;
+        }
+        if (_hint_hand_since < 0f) _hint_hand_since = now;
+        return now - _hint_hand_since >= FairPlayerLimits.REACTION_TIME;
     }
 
     /// <summary>
@@ -210,42 +223,48 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// A stroke through <paramref name="centre"/> that passes no other bomb's fuse seen a moment
-    /// ago (a person slashing in a crowded wave keeps the blade off the fuses): along
-    /// <paramref name="along"/> at full length if it is clear, else turned (unless the angle is
-    /// fixed, as across a bomb) and then shorter; the shortest along the first angle when none is.
+    /// <paramref name="stroke"/> kept off the parts not to slash of the other threats (bombs' fuses,
+    /// paint sacs) seen a moment ago: a person slashing in a crowded wave keeps the blade off them.
+    /// A plain stroke is turned about its middle, any stroke then shortened; the shortest along its
+    /// own line when nothing is clear.
     /// </summary>
-    (Vector2 from, Vector2 to) _StrokeClearOfFuses(Camera camera, float now, BulletBase target, Vector2 centre, Vector2 along, bool is_fixed_angle)
+    StrokePlanner.Stroke _KeepOffFuses(Camera camera, float now, BulletBase target, StrokePlanner.Stroke stroke)
     {
         foreach (ThreatEyes.Sighting seen in _eyes.Look(camera, now))
-            if (seen.threat is BulletBomb bomb && ThreatEyes.VisibleFuse(camera, bomb) is not null) _fuses_seen[bomb] = now;
-        var fuses = new List<(Vector2 at, float radius)>();
-        _fuses_gone.Clear();
-        foreach ((BulletBomb bomb, float seen_at) in _fuses_seen)
+            if (StrokePlanner.VisibleFailurePart(camera, seen.threat) is not null) _parts_seen[seen.threat] = now;
+        var parts = new List<(Vector2 at, float radius)>();
+        _parts_gone.Clear();
+        foreach ((BulletBase threat, float seen_at) in _parts_seen)
         {
-            // A fuse seen a moment ago is still there when a piece flies in front of it.
-            if (!bomb.IsAlive || bomb.IsDefeated || bomb.failureCollider is not { IsAlive: true, Enabled: true } fuse || now - seen_at > FUSE_MEMORY)
+            // A part seen a moment ago is still there when a piece flies in front of it.
+            Collider? part = threat switch { BulletBomb bomb => bomb.failureCollider, BulletObstacleSplash paint => paint.failureCollider, _ => null };
+            if (!threat.IsAlive || threat.IsDefeated || part is not { IsAlive: true, Enabled: true } || now - seen_at > FUSE_MEMORY)
             {
-                _fuses_gone.Add(bomb);
+                _parts_gone.Add(threat);
                 continue;
             }
-            if (ReferenceEquals(bomb, target)) continue;
-            Vector3 at = ScreenSight.ReferencePoint(camera, fuse.Bounds.Center);
-            Vector3 edge = ScreenSight.ReferencePoint(camera, fuse.Bounds.Center + camera.Transform.TransformDirection(Vector3.UnitX) * FUSE_CLEARANCE);
-            fuses.Add((new Vector2(at.X, at.Y), MathF.Abs(edge.X - at.X)));
+            if (ReferenceEquals(threat, target)) continue;
+            Vector3 at = ScreenSight.ReferencePoint(camera, part.Bounds.Center);
+            Vector3 edge = ScreenSight.ReferencePoint(camera, part.Bounds.Center + camera.Transform.TransformDirection(Vector3.UnitX) * FUSE_CLEARANCE);
+            parts.Add((new Vector2(at.X, at.Y), MathF.Abs(edge.X - at.X)));
         }
-        foreach (BulletBomb bomb in _fuses_gone) _fuses_seen.Remove(bomb);
-        float[] turns = is_fixed_angle ? new[] { 0f } : STROKE_TURNS;
-        foreach (float length in STROKE_HALF_LENGTHS)
+        foreach (BulletBase threat in _parts_gone) _parts_seen.Remove(threat);
+        if (parts.Count == 0) return stroke;
+
+        Vector2 centre = (stroke.from + stroke.to) * 0.5f, half = (stroke.to - stroke.from) * 0.5f;
+        bool is_plain = StrokePlanner.ArrowOnScreen(camera, target) is null && StrokePlanner.BareBand(camera, target) is null
+            && StrokePlanner.VisibleFailurePart(camera, target) is null;
+        float[] turns = is_plain ? STROKE_TURNS : new[] { 0f };
+        foreach (float shortening in STROKE_SHORTENING)
             foreach (float turn in turns)
             {
                 float a = turn * MathF.PI / 180f;
-                var dir = new Vector2(along.X * MathF.Cos(a) - along.Y * MathF.Sin(a), along.X * MathF.Sin(a) + along.Y * MathF.Cos(a));
-                Vector2 from = centre - dir * length, to = centre + dir * length;
-                if (fuses.TrueForAll(f => DistanceToSegment(f.at, from, to) > f.radius)) return (from, to);
+                Vector2 way = new Vector2(half.X * MathF.Cos(a) - half.Y * MathF.Sin(a), half.X * MathF.Sin(a) + half.Y * MathF.Cos(a)) * shortening;
+                Vector2 from = centre - way, to = centre + way;
+                if (parts.TrueForAll(p => DistanceToSegment(p.at, from, to) > p.radius)) return new StrokePlanner.Stroke(from, to);
             }
-        float shortest = STROKE_HALF_LENGTHS[^1];
-        return (centre - along * shortest, centre + along * shortest);
+        Vector2 shortest = half * STROKE_SHORTENING[^1];
+        return new StrokePlanner.Stroke(centre - shortest, centre + shortest);
     }
 
     static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
