@@ -436,8 +436,8 @@ internal sealed partial class CapTriangulator
     {
         double turn = Orientation.Turn(ax, ay, bx, by, cx, cy);
         double lx = cx - ax, ly = cy - ay;
-        double reach = _straight * Math.Sqrt(lx * lx + ly * ly);
-        if (Math.Abs(turn) <= reach && (ax - bx) * (cx - bx) + (ay - by) * (cy - by) < 0) return 0;
+        // |turn| is the distance from the line times |c − a|: compared squared.
+        if (turn * turn <= _straight * _straight * (lx * lx + ly * ly) && (ax - bx) * (cx - bx) + (ay - by) * (cy - by) < 0) return 0;
         return turn > 0 ? 1 : -1;
     }
 }

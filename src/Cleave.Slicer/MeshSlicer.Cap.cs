@@ -10,21 +10,18 @@ namespace Cleave.Slicer;
 public sealed partial class MeshSlicer
 {
     // Points of the cross-section, welded by position (seams of the surface meet here): a grid
-    // of cells, each holding a chain of points.
+    // of cells, each holding a chain of entries (see CapPoint).
     const double CELLS_PER_WELD = 64;
     readonly LongIntMap _capCells = new(256);
     float _cellScale;
-    int[] _capNextInCell = new int[64];
     Vector3[] _capPositions = new Vector3[64];
     BoneWeight[] _capWeights = new BoneWeight[64];
     int _capCount;
 
-    // Every position met, with the point it became: a hash of the position's bits, each slot
-    // holding a chain of entries.
-    readonly LongIntMap _capSeen = new(256);
-    int[] _seenIds = new int[64], _seenNext = new int[64];
-    Vector3[] _seenPositions = new Vector3[64];
-    int _seenCount;
+    // Every position met, with the point it became, as entries chained in the grid's cells.
+    int[] _entryIds = new int[64], _entryNext = new int[64];
+    Vector3[] _entryPositions = new Vector3[64];
+    int _entryCount;
 
     // Whether a position was met again, or welded onto a point already there: then outline
     // edges may repeat, and the pieces are checked along the plane (see BuildCap, IsSealed).
@@ -68,8 +65,7 @@ public sealed partial class MeshSlicer
     void BeginCap()
     {
         _capCells.Clear();
-        _capSeen.Clear();
-        _seenCount = 0;
+        _entryCount = 0;
         _capMerged = false;
         _segCount = 0;
         _cellScale = (float)(1.0 / (CELLS_PER_WELD * _weldDistance));
@@ -109,100 +105,87 @@ public sealed partial class MeshSlicer
     /// </summary>
     int CapPoint(Vector3 p, double dx, double dy, double dz, BoneWeight w, out Vector3 at)
     {
-        // A position met before answers as it did then, so that welding never depends on the
-        // order points come in (seams give one position many times).
-        ref int seen = ref _capSeen.GetOrAddRef(PositionKey(p), -1, out bool known);
-        if (known)
-            for (int k = seen; k >= 0; k = _seenNext[k])
-                if (_seenPositions[k] == p)
-                {
-                    _capMerged = true;
-                    int id = _seenIds[k];
-                    at = _capPositions[id];
-                    return id;
-                }
-        int point = WeldPoint(p, dx, dy, dz, w, out at);
-        int entry = _seenCount++;
-        if (entry == _seenIds.Length)
-        {
-            Array.Resize(ref _seenIds, entry * 2);
-            Array.Resize(ref _seenNext, entry * 2);
-            Array.Resize(ref _seenPositions, entry * 2);
-        }
-        _seenIds[entry] = point;
-        _seenPositions[entry] = p;
-        _seenNext[entry] = seen;
-        seen = entry;
-        return point;
-    }
-
-    /// <summary>A hash of a position's bits (positive and negative zero alike, as they are one position).</summary>
-    static long PositionKey(Vector3 p) => (long)PositionHash(p);
-
-    int WeldPoint(Vector3 p, double dx, double dy, double dz, BoneWeight w, out Vector3 at)
-    {
         Vector3 u = _capU, v = _capV;
         double x = dx * u.X + dy * u.Y + dz * u.Z, y = dx * v.X + dy * v.Y + dz * v.Z;
-        float fx = (float)dx * _cellScale, fy = (float)dy * _cellScale, fz = (float)dz * _cellScale;
+        // The cell of the float position itself, so that one position always finds its own cell.
+        float fx = (p.X - _center.X) * _cellScale, fy = (p.Y - _center.Y) * _cellScale, fz = (p.Z - _center.Z) * _cellScale;
         float flx = MathF.Floor(fx), fly = MathF.Floor(fy), flz = MathF.Floor(fz);
         long ix = (long)flx, iy = (long)fly, iz = (long)flz;
+        ref int head = ref _capCells.GetOrAddRef(CellKey(ix, iy, iz), -1, out _);
+        // A position met before answers as it did then (its entry lives in its own cell), so that
+        // welding never depends on the order points come in (seams give one position many times).
+        for (int k = head; k >= 0; k = _entryNext[k])
+            if (_entryPositions[k] == p)
+            {
+                _capMerged = true;
+                int known = _entryIds[k];
+                at = _capPositions[known];
+                return known;
+            }
+        // The nearest point within the weld distance, here or, close to a cell's side, across it.
+        float best = _weldDistance * _weldDistance;
+        int id = Nearest(head, p, ref best);
         float rx = fx - flx, ry = fy - fly, rz = fz - flz;
         const float near = (float)(2.0 / CELLS_PER_WELD);
         int sx = rx < near ? -1 : rx > 1 - near ? 1 : 0;
         int sy = ry < near ? -1 : ry > 1 - near ? 1 : 0;
         int sz = rz < near ? -1 : rz > 1 - near ? 1 : 0;
         if ((sx | sy | sz) != 0)
-        {
-            // Close to a cell's side: the neighbours across it may hold the point.
             for (int ox = 0; ox <= (sx != 0 ? 1 : 0); ox++)
                 for (int oy = 0; oy <= (sy != 0 ? 1 : 0); oy++)
                     for (int oz = 0; oz <= (sz != 0 ? 1 : 0); oz++)
                     {
                         if ((ox | oy | oz) == 0) continue;
                         if (!_capCells.TryGetValue(CellKey(ix + ox * sx, iy + oy * sy, iz + oz * sz), out int other)) continue;
-                        int id = FindInCell(other, p, x, y);
-                        if (id >= 0) { _capMerged = true; at = _capPositions[id]; return id; }
+                        int near2 = Nearest(other, p, ref best);
+                        if (near2 >= 0) id = near2;
                     }
-        }
-        int n = _capCount;
-        ref int head = ref _capCells.GetOrAddRef(CellKey(ix, iy, iz), n, out bool found);
-        if (found)
+        if (id >= 0)
         {
-            int id = FindInCell(head, p, x, y);
-            if (id >= 0) { _capMerged = true; at = _capPositions[id]; return id; }
+            _capMerged = true;
+            if (_capX[id] != x || _capY[id] != y) Note(ref _collided, ref _collidedCount, id);
         }
-        if (n == _capPositions.Length)
+        else
         {
-            Array.Resize(ref _capPositions, n * 2);
-            Array.Resize(ref _capWeights, n * 2);
-            Array.Resize(ref _capNextInCell, n * 2);
-            Array.Resize(ref _capX, n * 2);
-            Array.Resize(ref _capY, n * 2);
+            id = _capCount++;
+            if (id == _capPositions.Length)
+            {
+                Array.Resize(ref _capPositions, id * 2);
+                Array.Resize(ref _capWeights, id * 2);
+                Array.Resize(ref _capX, id * 2);
+                Array.Resize(ref _capY, id * 2);
+            }
+            _capPositions[id] = p;
+            _capWeights[id] = w;
+            _capX[id] = x;
+            _capY[id] = y;
         }
-        _capNextInCell[n] = found ? head : -1;
-        head = n;
-        _capCount = n + 1;
-        _capPositions[n] = p;
-        _capWeights[n] = w;
-        _capX[n] = x;
-        _capY[n] = y;
-        at = p;
-        return n;
+        int entry = _entryCount++;
+        if (entry == _entryIds.Length)
+        {
+            Array.Resize(ref _entryIds, entry * 2);
+            Array.Resize(ref _entryNext, entry * 2);
+            Array.Resize(ref _entryPositions, entry * 2);
+        }
+        _entryIds[entry] = id;
+        _entryPositions[entry] = p;
+        _entryNext[entry] = head;
+        head = entry;
+        at = _capPositions[id];
+        return id;
     }
 
-    /// <summary>The nearest point of the chain from <paramref name="id"/> within the weld distance of <paramref name="p"/>, or −1; a different crossing found so is noted.</summary>
-    int FindInCell(int id, Vector3 p, double x, double y)
+    /// <summary>The point of the cell's chain from entry <paramref name="k"/> nearest to <paramref name="p"/> and closer than √<paramref name="best"/>, or −1.</summary>
+    int Nearest(int k, Vector3 p, ref float best)
     {
-        float best = _weldDistance * _weldDistance;
         int found = -1;
-        for (; id >= 0; id = _capNextInCell[id])
+        for (; k >= 0; k = _entryNext[k])
         {
-            float d2 = Vector3.DistanceSquared(_capPositions[id], p);
+            float d2 = Vector3.DistanceSquared(_entryPositions[k], p);
             if (d2 > best) continue;
             best = d2;
-            found = id;
+            found = _entryIds[k];
         }
-        if (found >= 0 && (_capX[found] != x || _capY[found] != y)) Note(ref _collided, ref _collidedCount, found);
         return found;
     }
 
