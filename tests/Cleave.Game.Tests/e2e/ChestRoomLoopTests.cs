@@ -144,16 +144,17 @@ public sealed class ChestRoomLoopTests : IDisposable
         Assert.Equal(1, Save.rareCoinNum);
         Assert.Equal(2, Save.stage);
 
-        // The third and fourth stages bring the second and third keys; the room opens after the fourth.
+        // The third stage (a bonus stage) carries none; the fourth and fifth bring the second and
+        // third keys, and the room opens after the fifth.
         int keys_at_room = -1;
         Assert.True(RunUntil(() =>
         {
             if (Chest.isOpen && keys_at_room < 0) keys_at_room = Save.rareCoinNum;
             return Chest.isOpen;
-        }, 2 * STAGE_FRAMES), "three keys never opened the chest room");
+        }, 3 * STAGE_FRAMES), "three keys never opened the chest room");
         Assert.Equal(GameConstant.settings.MaxRareCoinNum, keys_at_room);
-        Assert.Equal(4, Save.stage);
-        Assert.Contains("stage 4 cleared", _log);
+        Assert.Equal(5, Save.stage);
+        Assert.Contains("stage 5 cleared", _log);
         Assert.True(RunUntil(() => !Chest.isOpen && WholeGame.TitleTakesInput(), MENU_FRAMES), "the built-in player did not leave the chest room");
         Assert.Equal(3, Chest.currentOpenBoxCount);
         Assert.Equal(0, Save.rareCoinNum);
