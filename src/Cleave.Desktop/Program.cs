@@ -84,6 +84,7 @@ public static class Program
             return code;
         }
 
+        NativeHeap.KeepFreedMemory();
         // The window opens while the interface font is read and the game boots on a worker thread:
         // the two take about as long, and neither needs the other until the first frame. The boot
         // lays texts out, so the font's metrics are installed before it (a system font's need no
