@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Writes the templates of play: Canvas_InGame (progress bar, level number, fever button and gauge,
 banners, hit counter, finishing-game rate), Item_DamageUI, Item_FilterUI, Canvas_ChestKey,
-Canvas_FeverSlash and the special-skill sweeps FeverSlash01 and FeverSlash02, laid out for the
-1080 x 1920 reference screen. Run from the repository root: python3 tools/menus/generate_ingame_templates.py"""
+and Canvas_FeverSlash, laid out for the 1080 x 1920 reference screen (the special skills' sweeps:
+generate_sweep_templates.py). Run from the repository root: python3 tools/menus/generate_ingame_templates.py"""
 import os
 
 
@@ -232,38 +232,10 @@ def chest_key():
     return canvas_root(r, "Menu_ChestKey", {}, [bar], 12)
 
 
-# ---- the special skill's layer and sweeps ----
+# ---- the special skill's layer (the sweeps themselves: generate_sweep_templates.py) ----
 
 def fever_slash_canvas():
     return canvas_root("Canvas_FeverSlash", "Menu_FeverSlash", {}, [], 14)
-
-
-def fever_slash(resource_id, blade_mesh, tint, sweep_from, sweep_to):
-    r = "FeverSlash%02d" % resource_id
-    return {
-        "name": r, "active": False,
-        "components": [{"type": "CameraFollower"}, {"type": "FeverSlash"}],
-        "children": [
-            {"name": "SwordModel", "layer": 19, "position": [0.32, -0.38, 0.55], "active": False,
-             "components": [
-                 {"type": "Animator", "fields": {"Controller": {"asset": "PlayerSword"}}},
-                 {"type": "SwordAnimation", "fields": {"_animator": {"ref": r + "/SwordModel", "component": "Animator"}}}],
-             "children": [
-                 {"name": "Sword", "layer": 19, "components": [
-                     {"type": "MeshFilter", "fields": {"Mesh": {"asset": blade_mesh}}},
-                     {"type": "MeshRenderer", "fields": {"_materials": [{"asset": "Mat_Flat"}]}}]}]},
-            {"name": "Sweep", "position": [0, 0, 2.2], "rotation": [0, 0, sweep_from],
-             "components": [tween("Tween_Rotation", "slash", 0.32, [0, 0, sweep_from], [0, 0, sweep_to], EASE_OUT,
-                                  extra={"_is_ignore_timescale": True})],
-             "children": [
-                 {"name": "Blade", "layer": 19, "position": [0, 1.1, 0], "rotation": [0, 0, 0], "scale": 2.2,
-                  "components": [
-                      {"type": "MeshFilter", "fields": {"Mesh": {"asset": blade_mesh}}},
-                      {"type": "MeshRenderer", "fields": {"_materials": [{"asset": "Mat_Glow"}]}},
-                      tween("Tween_Scale", "in", 0.2, [0.5, 0.5, 0.5], [2.2, 2.2, 2.2], BACK_OUT)]},
-             ]},
-        ],
-    }
 
 
 write("Canvas_InGame", in_game())
@@ -271,5 +243,3 @@ write("Item_DamageUI", damage_ui())
 write("Item_FilterUI", filter_ui())
 write("Canvas_ChestKey", chest_key())
 write("Canvas_FeverSlash", fever_slash_canvas())
-write("FeverSlash01", fever_slash(1, "Mesh_SkinWeapon01", [1, 0.85, 0.4, 1], 70, -70), os.path.join("assets", "templates", "stage"))
-write("FeverSlash02", fever_slash(2, "Mesh_SkinWeapon03_Glow", [0.4, 0.8, 1, 1], -70, 70), os.path.join("assets", "templates", "stage"))

@@ -12,9 +12,11 @@ using Vetra;
 /// so that the game can be watched playing itself and tested from start-up to result. On the
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
 /// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
-/// fuse); on the result and on the notices in front of the title it presses the button that goes
-/// on without a reward; in the chest room it opens closed boxes while it has keys, then leaves
-/// without a video. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// fuse); at the goal it cuts every stalk of bamboo of each stop, through a gold bonus segment
+/// where it sees one (<see cref="BambooEyes"/>); on the result and on the notices in front of the
+/// title it presses the button that goes on without a reward; in the chest room it opens closed
+/// boxes while it has keys, then leaves without a video. It writes one line per finished stage:
+/// "stage N cleared" or "stage N lost".
 /// <para>
 /// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
 /// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
@@ -48,8 +50,12 @@ public sealed class AutoPlayer : Behaviour
     const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
     const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
     static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
+    const float BAMBOO_STROKE_HALF_WIDTH = 0.35f; // metres either side of a stalk that a stroke across it spans
+    const float BAMBOO_RETRY_TIME = 0.6f;         // seconds before a stalk struck and still standing is struck again
 
     readonly ThreatEyes _eyes = new();
+    readonly BambooEyes _bamboo_eyes = new();
+    readonly Dictionary<Bamboo, float> _struck_stalks = new();
     readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
     float _slow_since = -1f;
@@ -153,6 +159,7 @@ public sealed class AutoPlayer : Behaviour
         if (StageObjectBase.SlowMode == eSlowMode.None)
         {
             _slow_since = -1f;
+            _TryCutBamboo(camera, now);
             return;
         }
         // A person needs a moment to see that the stage has slowed down.
@@ -173,6 +180,32 @@ public sealed class AutoPlayer : Behaviour
         }
         _hand.Stroke(centre - along * STROKE_HALF_LENGTH, centre + along * STROKE_HALF_LENGTH);
         _hand.Rest(REST_TIME);
+    }
+
+    /// <summary>
+    /// The bamboo at the goal (no slow motion there): a short stroke straight across the nearest
+    /// stalk ready to cut, through its gold bonus segment when it shows one, wide enough for the
+    /// stalk and not for its neighbours. A stalk struck and still standing waits a moment before
+    /// it is struck again (the cut lands a frame later).
+    /// </summary>
+    void _TryCutBamboo(Camera camera, float now)
+    {
+        List<BambooEyes.Sighting> ready = _bamboo_eyes.Ready(camera, now);
+        if (ready.Count == 0)
+        {
+            _struck_stalks.Clear();
+            return;
+        }
+        foreach (BambooEyes.Sighting target in ready)
+        {
+            if (_struck_stalks.TryGetValue(target.stalk, out float struck) && now - struck < BAMBOO_RETRY_TIME) continue;
+            _struck_stalks[target.stalk] = now;
+            Vector3 side = ScreenSight.ReferencePoint(camera, target.segment.Transform.Position + camera.Transform.TransformDirection(Vector3.UnitX) * BAMBOO_STROKE_HALF_WIDTH);
+            float half = MathF.Abs(side.X - target.screen.X);
+            _hand.Stroke(target.screen - new Vector2(half, 0f), target.screen + new Vector2(half, 0f));
+            _hand.Rest(REST_TIME);
+            return;
+        }
     }
 
     // ---- the console line per stage ----

@@ -15,7 +15,7 @@ public class Stage : StageBase
         camera.Transform.LocalEulerAngles = Vector3.Zero;
         if (is_first_level) yield return _player.DrawnSwordReaction(false);
         Co.Run(_player.Execute());
-        Co.Run(_UpdatePlayerMovement());
+        _path_co = Co.Run(_UpdatePlayerMovement());
         while (!IsClear && !IsGameOver && !IsPlayingFinishGame)
         {
             _Execute();

@@ -32,7 +32,9 @@ public sealed class StagePlay
     int _prefab_id = FALLBACK_PREFAB_ID;
     int _gain_coin_num;
     int _gain_rare_coin_num;
-    float _bonus_coin_rate = 1f;
+    // The multiplier as the sum of the rates as written (0.1 is a tenth here, not the nearest
+    // float), so that ten or twenty small rates still pay what the "x" on the display promised.
+    decimal _bonus_coin_rate = 1m;
     IEnumerator? _play_co;
 
     /// <summary>The keys collected in this stage changed; the argument is their number.</summary>
@@ -69,7 +71,7 @@ public sealed class StagePlay
     public int gainRareCoinNum => _gain_rare_coin_num;
 
     /// <summary>The finishing game's coin multiplier collected in this stage; 1 without any.</summary>
-    public float bonusCoinRate => _bonus_coin_rate;
+    public float bonusCoinRate => (float)_bonus_coin_rate;
 
     /// <summary>The record handed to the result screen by the last stage played, or null.</summary>
     public Menu_Result.ResultData? lastResult { get; private set; }
@@ -140,7 +142,7 @@ public sealed class StagePlay
         if (_stage is not null) TearDown();
         _gain_coin_num = 0;
         _gain_rare_coin_num = 0;
-        _bonus_coin_rate = 1f;
+        _bonus_coin_rate = 1m;
         _stage_master_data = Save.GetCurrentStageTable();
         int id = _stage_master_data?.prefab_id ?? FALLBACK_PREFAB_ID;
         AssetBundleLoader loader = AssetBundleLoader.Create(STAGE_PACKAGE);
@@ -193,7 +195,7 @@ public sealed class StagePlay
     /// <summary>Adds to the finishing game's coin multiplier, earned by a cut at <paramref name="pos"/>.</summary>
     public void AddBonusCoinRate(Vector3 pos, float rate)
     {
-        _bonus_coin_rate += rate;
+        _bonus_coin_rate += (decimal)rate;
         BonusCoinRateChanged?.Invoke(pos);
     }
 
@@ -259,7 +261,7 @@ public sealed class StagePlay
             cutNum = stage.CutNum,
             cutMax = stage.GetCutObjectNum(),
             getCoinNum = _gain_coin_num,
-            bonusCoinRate = _bonus_coin_rate,
+            bonusCoinRate = bonusCoinRate,
         };
         lastResult = data;
         // One console line per played stage, for whoever runs the game from a console (the screen proof reads it to know the outcome).

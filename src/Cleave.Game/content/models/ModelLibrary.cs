@@ -25,7 +25,10 @@ public sealed class ModelLibrary : IAssetResolver
         WeaponModels.AddTo(this);
         CombatModels.AddTo(this);
         DecorationModels.AddTo(this);
+        BambooModels.AddTo(this);
         MapModels.AddTo(this);
+        SweepModels.AddTo(this);
+        GalleryModels.AddTo(this);
     }
 
     /// <summary>Every model name this library can build (with the prefix).</summary>

@@ -68,9 +68,11 @@ public static class GameBoot
             Task.Run(() => ResultSprites.All),
             Task.Run(() => TitleSprites.All),
             Task.Run(() => UiSprites.All),
+            Task.Run(() => SkinSprites.All),
             Task.Run(() => ChestSprites.All));
         UiSprites.Register(assets);
         ResultSprites.Register(assets);
+        SkinSprites.Register(assets);
         ChestSprites.Register(assets);
         ModelLibrary.Register(assets);
     }
