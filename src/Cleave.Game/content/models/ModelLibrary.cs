@@ -24,6 +24,7 @@ public sealed class ModelLibrary : IAssetResolver
         CharacterModels.AddTo(this);
         WeaponModels.AddTo(this);
         CombatModels.AddTo(this);
+        GimmickModels.AddTo(this);
         DecorationModels.AddTo(this);
         BambooModels.AddTo(this);
         MapModels.AddTo(this);

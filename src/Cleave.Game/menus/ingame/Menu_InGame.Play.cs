@@ -49,6 +49,7 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
             _stage.WaveCleared -= _OnWaveCleared;
             _stage.GoalReached -= _Celebrate;
             _stage.HitPointsChanged -= _ShowHitPoints;
+            _stage.ScreenSplashed -= _ShowSplashes;
         }
         if (_player is not null && _player.showBossSlash == (Func<IEnumerator?>)ProdBossSlash) _player.showBossSlash = null;
         _stage = stage;
@@ -60,11 +61,14 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
         stage.WaveCleared += _OnWaveCleared;
         stage.GoalReached += _Celebrate;
         stage.HitPointsChanged += _ShowHitPoints;
+        stage.ScreenSplashed += _ShowSplashes;
         _ShowHitPoints(stage.HitPoints.current, stage.HitPoints.max);
         if (_player is not null) _player.showBossSlash = ProdBossSlash;
     }
 
     void _ShowHitPoints(int current, int max) => _hit_points?.SetHitPoints(current, max);
+
+    void _ShowSplashes(int num, Cleave.Engine.Rendering.Color color) => _filter_ui?.PlayFilter(num, color);
 
     void _OnCutCounted(StageBase.CutCount cut)
     {

@@ -41,6 +41,7 @@ public sealed class SpecialSkillTests : IDisposable
     public void The_equipped_special_skill_sweeps_with_its_own_shape_and_cuts_the_bullets_in_play(int skin_id, int resource_id)
     {
         Assert.True(_game.Host.RunUntil(TitleTakesInput, 900));
+        _game.SkipHints();   // the first bullet's hint would keep the button dimmed
         _game.Save.UnLockSkin(skin_id);
         _game.Save.SetSkinId(eSkinType.SpecialSkill, skin_id);
         _game.Save.feverGaugeAmount = 1f;
