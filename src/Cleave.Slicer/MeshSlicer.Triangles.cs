@@ -11,53 +11,35 @@ public sealed partial class MeshSlicer
         // A triangle gives at most two triangles to either side.
         _front.EnsureIndexCapacity(subMesh, _front.GetTriangleIndexCount(subMesh) + count * 2);
         _back.EnsureIndexCapacity(subMesh, _back.GetTriangleIndexCount(subMesh) + count * 2);
-        byte[] side = _side;
-        int[] fi = _frontIndex, bi = _backIndex;
+        int[] map = _map;
         MeshBuffer front = _front, back = _back;
-        // The common case (a triangle wholly on one side) writes straight into the index arrays;
-        // the rare ones go through the buffers, with the counts handed over around them.
+        // The common case (a triangle wholly on one side: its corners' entries carry no side bits
+        // between them, or all three the back bit) writes the entries straight into the index
+        // arrays; the rare ones go through the buffers, with the counts handed over around them.
         int[] ft = front.GetTriangleArray(subMesh), bt = back.GetTriangleArray(subMesh);
         int fn = front.GetTriangleIndexCount(subMesh), bn = back.GetTriangleIndexCount(subMesh);
         int solidFront = 0, solidBack = 0;
         for (int t = 0; t + 2 < count; t += 3)
         {
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-            int sa = side[ia], sb = side[ib], sc = side[ic];
-            int mask = sa | sb | sc;
-            if ((sa & sb & sc) != 0)
+            int ma = map[ia], mb = map[ib], mc = map[ic];
+            if (((ma | mb | mc) & SIDE_BITS) == 0)
             {
-                // Wholly in front or wholly behind, touching nothing.
-                if (mask == FRONT)
-                {
-                    ft[fn] = fi[ia]; ft[fn + 1] = fi[ib]; ft[fn + 2] = fi[ic];
-                    fn += 3;
-                    solidFront++;
-                }
-                else
-                {
-                    bt[bn] = bi[ia]; bt[bn + 1] = bi[ib]; bt[bn + 2] = bi[ic];
-                    bn += 3;
-                    solidBack++;
-                }
+                ft[fn] = ma; ft[fn + 1] = mb; ft[fn + 2] = mc;
+                fn += 3;
+                solidFront++;
+                continue;
+            }
+            if ((ma & mb & mc & BACK_BIT) != 0)
+            {
+                bt[bn] = ma ^ BACK_BIT; bt[bn + 1] = mb ^ BACK_BIT; bt[bn + 2] = mc ^ BACK_BIT;
+                bn += 3;
+                solidBack++;
                 continue;
             }
             front.SetTriangleIndexCount(subMesh, fn);
             back.SetTriangleIndexCount(subMesh, bn);
-            if (mask == FRONT)
-            {
-                // Touches the plane.
-                int a = FrontVertex(ia), b = FrontVertex(ib), c = FrontVertex(ic);
-                AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
-                AddPiece(front, subMesh, a, b, c);
-            }
-            else if (mask == BACK)
-            {
-                // Touches the plane from behind.
-                AddPiece(back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
-                AddBackPlaneEdges(ia, ib, ic, sa, sb, sc);
-            }
-            else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
-            else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
+            SplitTriangle(subMesh, ia, ib, ic, SideOf(ma), SideOf(mb), SideOf(mc));
             fn = front.GetTriangleIndexCount(subMesh);
             bn = back.GetTriangleIndexCount(subMesh);
         }
@@ -65,6 +47,27 @@ public sealed partial class MeshSlicer
         back.SetTriangleIndexCount(subMesh, bn);
         _frontSolid += solidFront;
         _backSolid += solidBack;
+    }
+
+    /// <summary>A triangle touching or crossing the plane.</summary>
+    void SplitTriangle(int subMesh, int ia, int ib, int ic, int sa, int sb, int sc)
+    {
+        int mask = sa | sb | sc;
+        if (mask == FRONT)
+        {
+            // Touches the plane.
+            int a = FrontVertex(ia), b = FrontVertex(ib), c = FrontVertex(ic);
+            AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
+            AddPiece(_front, subMesh, a, b, c);
+        }
+        else if (mask == BACK)
+        {
+            // Touches the plane from behind.
+            AddPiece(_back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
+            AddBackPlaneEdges(ia, ib, ic, sa, sb, sc);
+        }
+        else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
+        else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
     }
 
     /// <summary>A back triangle touching the plane: its edges that lie in the plane are noted, the cap may not run along them (see <see cref="NoteSurfaceEdge"/>).</summary>
@@ -120,14 +123,14 @@ public sealed partial class MeshSlicer
             int x = CutEdge(ib, ic);
             if (sb == FRONT)
             {
-                AddPiece(_front, subMesh, FrontVertex(ia), _frontIndex[ib], _cutFront[x]);
-                AddPiece(_back, subMesh, BackVertex(ia), _cutBack[x], _backIndex[ic]);
+                AddPiece(_front, subMesh, FrontVertex(ia), _map[ib], _cutFront[x]);
+                AddPiece(_back, subMesh, BackVertex(ia), _cutBack[x], _map[ic] ^ BACK_BIT);
                 AddCutSegment(SourceCapPoint(ia), _cutCap[x]);
             }
             else
             {
-                AddPiece(_back, subMesh, BackVertex(ia), _backIndex[ib], _cutBack[x]);
-                AddPiece(_front, subMesh, FrontVertex(ia), _cutFront[x], _frontIndex[ic]);
+                AddPiece(_back, subMesh, BackVertex(ia), _map[ib] ^ BACK_BIT, _cutBack[x]);
+                AddPiece(_front, subMesh, FrontVertex(ia), _cutFront[x], _map[ic]);
                 AddCutSegment(_cutCap[x], SourceCapPoint(ia));
             }
             return;
@@ -136,18 +139,18 @@ public sealed partial class MeshSlicer
         int xb = CutEdge(ia, ib), xc = CutEdge(ia, ic);
         if (sa == FRONT)
         {
-            AddPiece(_front, subMesh, _frontIndex[ia], _cutFront[xb], _cutFront[xc]);
+            AddPiece(_front, subMesh, _map[ia], _cutFront[xb], _cutFront[xc]);
             int pb = _cutBack[xb];
-            AddPiece(_back, subMesh, pb, _backIndex[ib], _backIndex[ic]);
-            AddPiece(_back, subMesh, pb, _backIndex[ic], _cutBack[xc]);
+            AddPiece(_back, subMesh, pb, _map[ib] ^ BACK_BIT, _map[ic] ^ BACK_BIT);
+            AddPiece(_back, subMesh, pb, _map[ic] ^ BACK_BIT, _cutBack[xc]);
             AddCutSegment(_cutCap[xc], _cutCap[xb]);
         }
         else
         {
-            AddPiece(_back, subMesh, _backIndex[ia], _cutBack[xb], _cutBack[xc]);
+            AddPiece(_back, subMesh, _map[ia] ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
             int pb = _cutFront[xb];
-            AddPiece(_front, subMesh, pb, _frontIndex[ib], _frontIndex[ic]);
-            AddPiece(_front, subMesh, pb, _frontIndex[ic], _cutFront[xc]);
+            AddPiece(_front, subMesh, pb, _map[ib], _map[ic]);
+            AddPiece(_front, subMesh, pb, _map[ic], _cutFront[xc]);
             AddCutSegment(_cutCap[xb], _cutCap[xc]);
         }
     }
@@ -177,17 +180,31 @@ public sealed partial class MeshSlicer
     /// </summary>
     int CutEdge(int i, int j)
     {
-        int f = _side[i] == FRONT ? i : j;
+        int f = (_map[i] & SIDE_BITS) == 0 ? i : j;
         int b = f == i ? j : i;
-        int x = _cutEdges.GetOrAdd(Key(f, b), _cutCount, out bool found);
-        if (found) return x;
+        ref CutHead head = ref _cutHeads[f];
+        if (head.Stamp == _cutStamp)
+        {
+            for (int k = head.First; k >= 0; k = _cutNext[k])
+                if (_cutOther[k] == b) return k;
+        }
+        else
+        {
+            head.Stamp = _cutStamp;
+            head.First = -1;
+        }
+        int x = _cutCount++;
         if (x == _cutFront.Length)
         {
             Array.Resize(ref _cutFront, x * 2);
             Array.Resize(ref _cutBack, x * 2);
             Array.Resize(ref _cutCap, x * 2);
+            Array.Resize(ref _cutOther, x * 2);
+            Array.Resize(ref _cutNext, x * 2);
         }
-        _cutCount++;
+        _cutOther[x] = b;
+        _cutNext[x] = head.First;
+        head.First = x;
 
         Vector3 pf = _srcPositions[f], pb = _srcPositions[b];
         // Where the plane crosses, from the ends' distances taken again in double (the float ones
