@@ -408,16 +408,18 @@ public sealed partial class MeshSlicer
         if (tris.Length == 0) return;
         int frontBase = AddCapVertices(_front, -_normal);
         int backBase = AddCapVertices(_back, _normal);
-        _front.EnsureIndexCapacity(subMesh, _front.GetTriangleIndexCount(subMesh) + tris.Length);
-        _back.EnsureIndexCapacity(subMesh, _back.GetTriangleIndexCount(subMesh) + tris.Length);
+        int fn = _front.GetTriangleIndexCount(subMesh), bn = _back.GetTriangleIndexCount(subMesh);
+        _front.EnsureIndexCapacity(subMesh, fn + tris.Length);
+        _back.EnsureIndexCapacity(subMesh, bn + tris.Length);
+        int[] ft = _front.GetTriangleArray(subMesh), bt = _back.GetTriangleArray(subMesh);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            _front.AddTriangleUnchecked(subMesh, frontBase + a, frontBase + b, frontBase + c);
-            _back.AddTriangleUnchecked(subMesh, backBase + a, backBase + c, backBase + b);
-            NoteTriangle(_front, frontBase + a, frontBase + b, frontBase + c);
-            NoteTriangle(_back, backBase + a, backBase + c, backBase + b);
+            ft[fn + t] = frontBase + a; ft[fn + t + 1] = frontBase + b; ft[fn + t + 2] = frontBase + c;
+            bt[bn + t] = backBase + a; bt[bn + t + 1] = backBase + c; bt[bn + t + 2] = backBase + b;
         }
+        _front.SetTriangleIndexCount(subMesh, fn + tris.Length);
+        _back.SetTriangleIndexCount(subMesh, bn + tris.Length);
     }
 
     /// <summary>

@@ -6,6 +6,11 @@ namespace Cleave.Slicer;
 // The triangles: sorted to their side, split where they cross, and the new vertices on cut edges.
 public sealed partial class MeshSlicer
 {
+    // The index arrays of the sub-mesh being split and their live counts, for the triangles that
+    // touch or cross the plane (the loop over the others keeps its counts to itself).
+    int[] _ft = Array.Empty<int>(), _bt = Array.Empty<int>();
+    int _fn, _bn;
+
     void SplitTriangles(int subMesh, int[] tris, int count)
     {
         // A triangle gives at most two triangles to either side.
@@ -18,6 +23,10 @@ public sealed partial class MeshSlicer
         // arrays; the rare ones go through the buffers, with the counts handed over around them.
         int[] ft = front.GetTriangleArray(subMesh), bt = back.GetTriangleArray(subMesh);
         int fn = front.GetTriangleIndexCount(subMesh), bn = back.GetTriangleIndexCount(subMesh);
+        _ft = ft;
+        _bt = bt;
+        _frontNearFrom[subMesh] = _frontNearCount;
+        _backNearFrom[subMesh] = _backNearCount;
         int solidFront = 0, solidBack = 0;
         for (int t = 0; t + 2 < count; t += 3)
         {
@@ -37,20 +46,21 @@ public sealed partial class MeshSlicer
                 solidBack++;
                 continue;
             }
-            front.SetTriangleIndexCount(subMesh, fn);
-            back.SetTriangleIndexCount(subMesh, bn);
-            SplitTriangle(subMesh, ia, ib, ic, SideOf(ma), SideOf(mb), SideOf(mc));
-            fn = front.GetTriangleIndexCount(subMesh);
-            bn = back.GetTriangleIndexCount(subMesh);
+            _fn = fn;
+            _bn = bn;
+            SplitTriangle(ia, ib, ic, SideOf(ma), SideOf(mb), SideOf(mc));
+            fn = _fn;
+            bn = _bn;
         }
         front.SetTriangleIndexCount(subMesh, fn);
         back.SetTriangleIndexCount(subMesh, bn);
         _frontSolid += solidFront;
         _backSolid += solidBack;
+        _ft = _bt = Array.Empty<int>();
     }
 
     /// <summary>A triangle touching or crossing the plane.</summary>
-    void SplitTriangle(int subMesh, int ia, int ib, int ic, int sa, int sb, int sc)
+    void SplitTriangle(int ia, int ib, int ic, int sa, int sb, int sc)
     {
         int mask = sa | sb | sc;
         if (mask == FRONT)
@@ -58,16 +68,16 @@ public sealed partial class MeshSlicer
             // Touches the plane.
             int a = FrontVertex(ia), b = FrontVertex(ib), c = FrontVertex(ic);
             AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
-            AddPiece(_front, subMesh, a, b, c);
+            AddFront(a, b, c);
         }
         else if (mask == BACK)
         {
             // Touches the plane from behind.
-            AddPiece(_back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
+            AddBack(BackVertex(ia), BackVertex(ib), BackVertex(ic));
             AddBackPlaneEdges(ia, ib, ic, sa, sb, sc);
         }
-        else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
-        else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
+        else if (mask == ON) SortFlatTriangle(ia, ib, ic);
+        else SplitCrossing(ia, ib, ic, sa, sb, sc);
     }
 
     /// <summary>A back triangle touching the plane: its edges that lie in the plane are noted, the cap may not run along them (see <see cref="NoteSurfaceEdge"/>).</summary>
@@ -93,7 +103,7 @@ public sealed partial class MeshSlicer
     /// thin band of the plane) still goes to a piece, the front, its edges joining the cap's outline
     /// there: left out, it would open both pieces.
     /// </summary>
-    void SortFlatTriangle(int subMesh, int ia, int ib, int ic)
+    void SortFlatTriangle(int ia, int ib, int ic)
     {
         Vector3 a = _srcPositions[ia], b = _srcPositions[ib], c = _srcPositions[ic];
         double ux = (double)b.X - a.X, uy = (double)b.Y - a.Y, uz = (double)b.Z - a.Z;
@@ -101,17 +111,17 @@ public sealed partial class MeshSlicer
         double facing = (uy * vz - uz * vy) * _normal.X + (uz * vx - ux * vz) * _normal.Y + (ux * vy - uy * vx) * _normal.Z;
         if (facing > 0)
         {
-            AddPiece(_back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
+            AddBack(BackVertex(ia), BackVertex(ib), BackVertex(ic));
             AddBackPlaneEdges(ia, ib, ic, ON, ON, ON);
         }
         else
         {
-            AddPiece(_front, subMesh, FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
+            AddFront(FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
             AddOnPlaneEdges(ia, ib, ic, ON, ON, ON);
         }
     }
 
-    void SplitCrossing(int subMesh, int ia, int ib, int ic, int sa, int sb, int sc)
+    void SplitCrossing(int ia, int ib, int ic, int sa, int sb, int sc)
     {
         // Turn the triangle (keeping its winding) so that its odd vertex comes first: the one on
         // the plane if there is one, otherwise the one alone on its side.
@@ -123,14 +133,14 @@ public sealed partial class MeshSlicer
             int x = CutEdge(ib, ic);
             if (sb == FRONT)
             {
-                AddPiece(_front, subMesh, FrontVertex(ia), _map[ib], _cutFront[x]);
-                AddPiece(_back, subMesh, BackVertex(ia), _cutBack[x], _map[ic] ^ BACK_BIT);
+                AddFront(FrontVertex(ia), _map[ib], _cutFront[x]);
+                AddBack(BackVertex(ia), _cutBack[x], _map[ic] ^ BACK_BIT);
                 AddCutSegment(SourceCapPoint(ia), _cutCap[x]);
             }
             else
             {
-                AddPiece(_back, subMesh, BackVertex(ia), _map[ib] ^ BACK_BIT, _cutBack[x]);
-                AddPiece(_front, subMesh, FrontVertex(ia), _cutFront[x], _map[ic]);
+                AddBack(BackVertex(ia), _map[ib] ^ BACK_BIT, _cutBack[x]);
+                AddFront(FrontVertex(ia), _cutFront[x], _map[ic]);
                 AddCutSegment(_cutCap[x], SourceCapPoint(ia));
             }
             return;
@@ -139,37 +149,52 @@ public sealed partial class MeshSlicer
         int xb = CutEdge(ia, ib), xc = CutEdge(ia, ic);
         if (sa == FRONT)
         {
-            AddPiece(_front, subMesh, _map[ia], _cutFront[xb], _cutFront[xc]);
+            AddFront(_map[ia], _cutFront[xb], _cutFront[xc]);
             int pb = _cutBack[xb];
-            AddPiece(_back, subMesh, pb, _map[ib] ^ BACK_BIT, _map[ic] ^ BACK_BIT);
-            AddPiece(_back, subMesh, pb, _map[ic] ^ BACK_BIT, _cutBack[xc]);
+            AddBack(pb, _map[ib] ^ BACK_BIT, _map[ic] ^ BACK_BIT);
+            AddBack(pb, _map[ic] ^ BACK_BIT, _cutBack[xc]);
             AddCutSegment(_cutCap[xc], _cutCap[xb]);
         }
         else
         {
-            AddPiece(_back, subMesh, _map[ia] ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
+            AddBack(_map[ia] ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
             int pb = _cutFront[xb];
-            AddPiece(_front, subMesh, pb, _map[ib], _map[ic]);
-            AddPiece(_front, subMesh, pb, _map[ic], _cutFront[xc]);
+            AddFront(pb, _map[ib], _map[ic]);
+            AddFront(pb, _map[ic], _cutFront[xc]);
             AddCutSegment(_cutCap[xb], _cutCap[xc]);
         }
     }
 
     /// <summary>
-    /// Adds a triangle made by splitting (or touching the plane), unless two of its corners fell on
-    /// one spot: that happens where welding joined two points on the plane, or to input triangles
-    /// of no area, and the triangle left out then has no area either, while its neighbours still
-    /// meet edge to edge.
+    /// Adds a triangle made by splitting (or touching the plane) to the front piece, unless two of
+    /// its corners fell on one spot: that happens where welding joined two points on the plane, or
+    /// to input triangles of no area, and the triangle left out then has no area either, while its
+    /// neighbours still meet edge to edge.
     /// </summary>
-    void AddPiece(MeshBuffer dst, int subMesh, int a, int b, int c)
+    void AddFront(int a, int b, int c)
     {
-        Vector3[] p = dst.Positions;
+        Vector3[] p = _front.Positions;
         if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
-        dst.AddTriangleUnchecked(subMesh, a, b, c);
-        NoteTriangle(dst, a, b, c);
+        int n = _fn;
+        _ft[n] = a; _ft[n + 1] = b; _ft[n + 2] = c;
+        _fn = n + 3;
+        NoteNear(ref _frontNear, ref _frontNearCount, n);
         // Off the plane when a corner is a vertex wholly on its side (those come first).
-        if (ReferenceEquals(dst, _front)) { if (a < _frontPlaneStart || b < _frontPlaneStart || c < _frontPlaneStart) _frontSolid++; }
-        else if (a < _backPlaneStart || b < _backPlaneStart || c < _backPlaneStart) _backSolid++;
+        int s = _frontPlaneStart;
+        if (a < s || b < s || c < s) _frontSolid++;
+    }
+
+    /// <summary>As <see cref="AddFront"/>, for the back piece.</summary>
+    void AddBack(int a, int b, int c)
+    {
+        Vector3[] p = _back.Positions;
+        if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
+        int n = _bn;
+        _bt[n] = a; _bt[n + 1] = b; _bt[n + 2] = c;
+        _bn = n + 3;
+        NoteNear(ref _backNear, ref _backNearCount, n);
+        int s = _backPlaneStart;
+        if (a < s || b < s || c < s) _backSolid++;
     }
 
     /// <summary>

@@ -270,7 +270,7 @@ public sealed partial class MeshSlicer
                 + ((double)plane.Position.Z - _center.Z) * _normal.Z;
 
         if (!SortVertices(vertexCount)) return Fail(SliceFailure.NotDivided);
-        BeginSeal();
+        BeginSeal(subMeshCount);
 
         if (++_cutStamp == int.MaxValue)
         {
@@ -299,7 +299,7 @@ public sealed partial class MeshSlicer
             // Edges crossed once each, by crossings apart from each other and from the vertices,
             // seal the pieces by construction; where vertices lie on the plane or points were
             // merged (seams, welds, sheets of the surface crossing at one place) they are checked.
-            if ((_onPlaneCount > 0 || _capMerged) && !IsSealed()) return Fail(SliceFailure.UnsoundCap);
+            if ((_onPlaneCount > 0 || _capMerged) && !IsSealed(subMeshCount)) return Fail(SliceFailure.UnsoundCap);
             if (IsFlat(front) || IsFlat(back)) return Fail(SliceFailure.DegeneratePiece);
         }
         front.Bounds = Bounds.FromMinMax(_frontMin, _frontMax);
