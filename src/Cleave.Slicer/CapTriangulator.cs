@@ -56,8 +56,8 @@ internal sealed partial class CapTriangulator
     double _emittedArea;
     bool _folded;
 
-    // Points (by caller's id).
-    double[] _px = new double[64], _py = new double[64];
+    // Points (by caller's id), the caller's arrays.
+    double[] _px = Array.Empty<double>(), _py = Array.Empty<double>();
 
     // Loops: ranges of point ids in _loopPoints.
     int[] _loopPoints = new int[64];
@@ -104,17 +104,11 @@ internal sealed partial class CapTriangulator
         _triangleIndexCount = 0;
     }
 
-    /// <summary>Sets the 2D position of point <paramref name="id"/>.</summary>
-    public void SetPoint(int id, double x, double y)
+    /// <summary>Takes the points' 2D positions (by id) from these arrays, which the caller leaves unchanged until the triangles are read.</summary>
+    public void UsePoints(double[] x, double[] y)
     {
-        if (id >= _px.Length)
-        {
-            int size = Math.Max(id + 1, _px.Length * 2);
-            Array.Resize(ref _px, size);
-            Array.Resize(ref _py, size);
-        }
-        _px[id] = x;
-        _py[id] = y;
+        _px = x;
+        _py = y;
     }
 
     public void BeginLoop()
@@ -323,13 +317,15 @@ internal sealed partial class CapTriangulator
             bool low = preferLow ? canLow : !canHigh;
             int pb = low ? lo + 1 : hi - 1;
             int ia = _loopPoints[s + Rot(lo)], ib = _loopPoints[s + Rot(pb)], ic = _loopPoints[s + Rot(hi)];
-            if (Orientation.Turn(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]) <= 0)
+            double turn = Orientation.Turn(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]);
+            if (turn <= 0)
             {
                 _triangleIndexCount = mark;
                 _emittedArea = areaMark;
                 return false;
             }
-            EmitIds(ia, ib, ic);
+            // Turning left, so of three different points.
+            EmitTurned(ia, ib, ic, turn);
             if (low) { interior -= tLow; lo++; }
             else { interior -= tHigh; hi--; }
             preferLow = !preferLow;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Cleave.Engine.Rendering;
 
 namespace Cleave.Slicer;
@@ -7,61 +9,121 @@ namespace Cleave.Slicer;
 public sealed partial class MeshSlicer
 {
     // The index arrays of the sub-mesh being split and their live counts, for the triangles that
-    // touch or cross the plane (the loop over the others keeps its counts to itself).
+    // touch or cross the plane.
     int[] _ft = Array.Empty<int>(), _bt = Array.Empty<int>();
     int _fn, _bn;
 
+    // Triangles that touch or cross the plane, by where they start in the source's index array,
+    // left by the loop over the others for a second pass.
+    int[] _mixed = new int[64];
+
     void SplitTriangles(int subMesh, int[] tris, int count)
     {
+        if ((uint)count > (uint)tris.Length) throw new ArgumentOutOfRangeException(nameof(count));
         // A triangle gives at most two triangles to either side.
         _front.EnsureIndexCapacity(subMesh, _front.GetTriangleIndexCount(subMesh) + count * 2);
         _back.EnsureIndexCapacity(subMesh, _back.GetTriangleIndexCount(subMesh) + count * 2);
-        int[] map = _map;
+        if (_mixed.Length < count / 3) _mixed = new int[Math.Max(count / 3, _mixed.Length * 2)];
         MeshBuffer front = _front, back = _back;
-        // The common case (a triangle wholly on one side: its corners' entries carry no side bits
-        // between them, or all three the back bit) writes the entries straight into the index
-        // arrays; the rare ones go through the buffers, with the counts handed over around them.
         int[] ft = front.GetTriangleArray(subMesh), bt = back.GetTriangleArray(subMesh);
         int fn = front.GetTriangleIndexCount(subMesh), bn = back.GetTriangleIndexCount(subMesh);
+        int fn0 = fn, bn0 = bn;
+        int mixed = SortTriangles(tris, count, ft, ref fn, bt, ref bn);
+        _frontSolid += (fn - fn0) / 3;
+        _backSolid += (bn - bn0) / 3;
+
         _ft = ft;
         _bt = bt;
+        _fn = fn;
+        _bn = bn;
         _frontNearFrom[subMesh] = _frontNearCount;
         _backNearFrom[subMesh] = _backNearCount;
-        int solidFront = 0, solidBack = 0;
-        for (int t = 0; t + 2 < count; t += 3)
+        int[] map = _map;
+        for (int k = 0; k < mixed; k++)
         {
+            int t = _mixed[k];
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-            int ma = map[ia], mb = map[ib], mc = map[ic];
-            if (((ma | mb | mc) & SIDE_BITS) == 0)
-            {
-                ft[fn] = ma; ft[fn + 1] = mb; ft[fn + 2] = mc;
-                fn += 3;
-                solidFront++;
-                continue;
-            }
-            if ((ma & mb & mc & BACK_BIT) != 0)
-            {
-                bt[bn] = ma ^ BACK_BIT; bt[bn + 1] = mb ^ BACK_BIT; bt[bn + 2] = mc ^ BACK_BIT;
-                bn += 3;
-                solidBack++;
-                continue;
-            }
-            _fn = fn;
-            _bn = bn;
-            SplitTriangle(ia, ib, ic, SideOf(ma), SideOf(mb), SideOf(mc));
-            fn = _fn;
-            bn = _bn;
+            SplitTriangle(ia, ib, ic, map[ia], map[ib], map[ic]);
         }
-        front.SetTriangleIndexCount(subMesh, fn);
-        back.SetTriangleIndexCount(subMesh, bn);
-        _frontSolid += solidFront;
-        _backSolid += solidBack;
+        front.SetTriangleIndexCount(subMesh, _fn);
+        back.SetTriangleIndexCount(subMesh, _bn);
         _ft = _bt = Array.Empty<int>();
     }
 
-    /// <summary>A triangle touching or crossing the plane.</summary>
-    void SplitTriangle(int ia, int ib, int ic, int sa, int sb, int sc)
+    /// <summary>
+    /// The loop over the triangles: one wholly on one side (its corners' map entries carry no side
+    /// bits between them, or all three the back bit) has the entries written straight into its
+    /// piece's index array; the others are listed in <see cref="_mixed"/>, whose length it returns.
+    /// The index arrays have been made long enough for two triangles per source triangle on each
+    /// side, so only the reads of the map (indices from the input) are checked.
+    /// </summary>
+    int SortTriangles(int[] tris, int count, int[] ft, ref int fn, int[] bt, ref int bn)
     {
+        int[] map = _map;
+        ref int src = ref MemoryMarshal.GetArrayDataReference(tris);
+        ref int fr = ref MemoryMarshal.GetArrayDataReference(ft);
+        ref int bk = ref MemoryMarshal.GetArrayDataReference(bt);
+        int[] mixedList = _mixed;
+        int f = fn, b = bn, mixed = 0;
+        for (int t = 0; t + 2 < count; t += 3)
+        {
+            int ma = map[Unsafe.Add(ref src, t)], mb = map[Unsafe.Add(ref src, t + 1)], mc = map[Unsafe.Add(ref src, t + 2)];
+            if (((ma | mb | mc) & SIDE_BITS) == 0)
+            {
+                Unsafe.Add(ref fr, f) = ma;
+                Unsafe.Add(ref fr, f + 1) = mb;
+                Unsafe.Add(ref fr, f + 2) = mc;
+                f += 3;
+            }
+            else if ((ma & mb & mc & BACK_BIT) != 0)
+            {
+                Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
+                Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
+                Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
+                b += 3;
+            }
+            else mixedList[mixed++] = t;
+        }
+        fn = f;
+        bn = b;
+        return mixed;
+    }
+
+    /// <summary>A triangle with corners on both sides and none on the plane (map entries <paramref name="ma"/>, <paramref name="mb"/>, <paramref name="mc"/>).</summary>
+    void CrossTriangle(int ia, int ib, int ic, int ma, int mb, int mc)
+    {
+        // Turn the triangle (keeping its winding) so that the corner alone on its side comes first.
+        if (((ma ^ mb) & BACK_BIT) == 0) { (ia, ib, ic) = (ic, ia, ib); (ma, mb, mc) = (mc, ma, mb); }
+        else if (((ma ^ mc) & BACK_BIT) == 0) { (ia, ib, ic) = (ib, ic, ia); (ma, mb, mc) = (mb, mc, ma); }
+        if ((ma & BACK_BIT) == 0)
+        {
+            int xb = Cut(ia, ib), xc = Cut(ia, ic);
+            AddFront(ma, _cutFront[xb], _cutFront[xc]);
+            int pb = _cutBack[xb];
+            AddBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
+            AddBack(pb, mc ^ BACK_BIT, _cutBack[xc]);
+            AddCutSegment(_cutCap[xc], _cutCap[xb]);
+        }
+        else
+        {
+            int xb = Cut(ib, ia), xc = Cut(ic, ia);
+            AddBack(ma ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
+            int pf = _cutFront[xb];
+            AddFront(pf, mb, mc);
+            AddFront(pf, mc, _cutFront[xc]);
+            AddCutSegment(_cutCap[xb], _cutCap[xc]);
+        }
+    }
+
+    /// <summary>A triangle touching or crossing the plane (map entries <paramref name="ma"/>, <paramref name="mb"/>, <paramref name="mc"/>).</summary>
+    void SplitTriangle(int ia, int ib, int ic, int ma, int mb, int mc)
+    {
+        if (((ma | mb | mc) & ON_BIT) == 0)
+        {
+            CrossTriangle(ia, ib, ic, ma, mb, mc);
+            return;
+        }
+        int sa = SideOf(ma), sb = SideOf(mb), sc = SideOf(mc);
         int mask = sa | sb | sc;
         if (mask == FRONT)
         {
@@ -203,10 +265,11 @@ public sealed partial class MeshSlicer
     /// of the edge. Always interpolated from the front end, so that coinciding edges of different
     /// vertices (seams) give bit-identical points.
     /// </summary>
-    int CutEdge(int i, int j)
+    int CutEdge(int i, int j) => (_map[i] & SIDE_BITS) == 0 ? Cut(i, j) : Cut(j, i);
+
+    /// <summary>As <see cref="CutEdge"/>, for front vertex <paramref name="f"/> and back vertex <paramref name="b"/>.</summary>
+    int Cut(int f, int b)
     {
-        int f = (_map[i] & SIDE_BITS) == 0 ? i : j;
-        int b = f == i ? j : i;
         ref CutHead head = ref _cutHeads[f];
         if (head.Stamp == _cutStamp)
         {
