@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Cleave.Engine.Rendering;
 
 namespace Cleave.Slicer;
@@ -14,8 +16,9 @@ public sealed partial class MeshSlicer
     int _fn, _bn;
 
     // Triangles that touch or cross the plane, by where they start in the source's index array,
-    // left by the loop over the others for a second pass.
-    int[] _mixed = new int[64];
+    // left by the loop over the others for a second pass, and the two cut edges of each one that
+    // crosses the plane with no corner on it.
+    int[] _mixed = new int[64], _mixedCuts = new int[128];
 
     void SplitTriangles(int subMesh, int[] tris, int count)
     {
@@ -38,13 +41,7 @@ public sealed partial class MeshSlicer
         _bn = bn;
         _frontNearFrom[subMesh] = _frontNearCount;
         _backNearFrom[subMesh] = _backNearCount;
-        int[] map = _map;
-        for (int k = 0; k < mixed; k++)
-        {
-            int t = _mixed[k];
-            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-            SplitTriangle(ia, ib, ic, map[ia], map[ib], map[ic]);
-        }
+        SplitMixed(tris, mixed);
         front.SetTriangleIndexCount(subMesh, _fn);
         back.SetTriangleIndexCount(subMesh, _bn);
         _ft = _bt = Array.Empty<int>();
@@ -65,7 +62,9 @@ public sealed partial class MeshSlicer
         ref int bk = ref MemoryMarshal.GetArrayDataReference(bt);
         int[] mixedList = _mixed;
         int f = fn, b = bn, mixed = 0;
-        for (int t = 0; t + 2 < count; t += 3)
+        int t = 0;
+        if (Avx2.IsSupported) t = SortTriangleBlocks(tris, count, ft, ref f, bt, ref b, ref mixed);
+        for (; t + 2 < count; t += 3)
         {
             int ma = map[Unsafe.Add(ref src, t)], mb = map[Unsafe.Add(ref src, t + 1)], mc = map[Unsafe.Add(ref src, t + 2)];
             if (((ma | mb | mc) & SIDE_BITS) == 0)
@@ -89,41 +88,141 @@ public sealed partial class MeshSlicer
         return mixed;
     }
 
-    /// <summary>A triangle with corners on both sides and none on the plane (map entries <paramref name="ma"/>, <paramref name="mb"/>, <paramref name="mc"/>).</summary>
-    void CrossTriangle(int ia, int ib, int ic, int ma, int mb, int mc)
+    /// <summary>
+    /// Sorts whole blocks of eight triangles (24 indices) with gathers from the map where all
+    /// eight lie on one side: no side bit in any of the 24 entries (front), or the back bit in all
+    /// of them and none on the plane (back); a block of any other kind goes triangle by triangle.
+    /// Returns where the scalar loop takes over. Indices outside the map are left to that loop,
+    /// whose reads are checked.
+    /// </summary>
+    unsafe int SortTriangleBlocks(int[] tris, int count, int[] ft, ref int fn, int[] bt, ref int bn, ref int mixed)
     {
-        // Turn the triangle (keeping its winding) so that the corner alone on its side comes first.
-        if (((ma ^ mb) & BACK_BIT) == 0) { (ia, ib, ic) = (ic, ia, ib); (ma, mb, mc) = (mc, ma, mb); }
-        else if (((ma ^ mc) & BACK_BIT) == 0) { (ia, ib, ic) = (ib, ic, ia); (ma, mb, mc) = (mb, mc, ma); }
-        if ((ma & BACK_BIT) == 0)
+        int[] map = _map, mixedList = _mixed;
+        ref int src = ref MemoryMarshal.GetArrayDataReference(tris);
+        ref int fr = ref MemoryMarshal.GetArrayDataReference(ft);
+        ref int bk = ref MemoryMarshal.GetArrayDataReference(bt);
+        Vector256<uint> length = Vector256.Create((uint)map.Length);
+        Vector256<int> sideBits = Vector256.Create(SIDE_BITS), backBit = Vector256.Create(BACK_BIT), onBit = Vector256.Create(ON_BIT);
+        int f = fn, b = bn, m = mixed;
+        int t = 0;
+        fixed (int* entries = map)
         {
-            int xb = Cut(ia, ib), xc = Cut(ia, ic);
-            AddFront(ma, _cutFront[xb], _cutFront[xc]);
-            int pb = _cutBack[xb];
-            AddBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
-            AddBack(pb, mc ^ BACK_BIT, _cutBack[xc]);
-            AddCutSegment(_cutCap[xc], _cutCap[xb]);
+            for (; t + 24 <= count; t += 24)
+            {
+                Vector256<int> i0 = Vector256.LoadUnsafe(ref src, (nuint)t), i1 = Vector256.LoadUnsafe(ref src, (nuint)t + 8), i2 = Vector256.LoadUnsafe(ref src, (nuint)t + 16);
+                Vector256<uint> inside = Vector256.LessThan(i0.AsUInt32(), length) & Vector256.LessThan(i1.AsUInt32(), length) & Vector256.LessThan(i2.AsUInt32(), length);
+                if (inside.ExtractMostSignificantBits() != 0xFF) break;
+                Vector256<int> m0 = Avx2.GatherVector256(entries, i0, 4), m1 = Avx2.GatherVector256(entries, i1, 4), m2 = Avx2.GatherVector256(entries, i2, 4);
+                Vector256<int> any = m0 | m1 | m2, all = m0 & m1 & m2;
+                if ((any & sideBits) == Vector256<int>.Zero)
+                {
+                    m0.StoreUnsafe(ref fr, (nuint)f);
+                    m1.StoreUnsafe(ref fr, (nuint)f + 8);
+                    m2.StoreUnsafe(ref fr, (nuint)f + 16);
+                    f += 24;
+                }
+                else if ((all & backBit) == backBit && (any & onBit) == Vector256<int>.Zero)
+                {
+                    (m0 ^ backBit).StoreUnsafe(ref bk, (nuint)b);
+                    (m1 ^ backBit).StoreUnsafe(ref bk, (nuint)b + 8);
+                    (m2 ^ backBit).StoreUnsafe(ref bk, (nuint)b + 16);
+                    b += 24;
+                }
+                else
+                {
+                    for (int k = t; k < t + 24; k += 3)
+                    {
+                        int ma = map[Unsafe.Add(ref src, k)], mb = map[Unsafe.Add(ref src, k + 1)], mc = map[Unsafe.Add(ref src, k + 2)];
+                        if (((ma | mb | mc) & SIDE_BITS) == 0)
+                        {
+                            Unsafe.Add(ref fr, f) = ma;
+                            Unsafe.Add(ref fr, f + 1) = mb;
+                            Unsafe.Add(ref fr, f + 2) = mc;
+                            f += 3;
+                        }
+                        else if ((ma & mb & mc & BACK_BIT) != 0)
+                        {
+                            Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
+                            Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
+                            Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
+                            b += 3;
+                        }
+                        else mixedList[m++] = k;
+                    }
+                }
+            }
         }
-        else
+        fn = f;
+        bn = b;
+        mixed = m;
+        return t;
+    }
+
+    /// <summary>
+    /// The listed triangles, in passes: the cut edges of those that cross the plane with no corner
+    /// on it are found or made first, then placed together (crossings, cross-section points,
+    /// attributes), then every listed triangle is split in order, the others (touching the plane)
+    /// making what they need as they go.
+    /// </summary>
+    void SplitMixed(int[] tris, int mixed)
+    {
+        if (_mixedCuts.Length < 2 * mixed) _mixedCuts = new int[Math.Max(2 * mixed, _mixedCuts.Length * 2)];
+        int[] map = _map;
+        int placed = _cutCount;
+        for (int k = 0; k < mixed; k++)
         {
-            int xb = Cut(ib, ia), xc = Cut(ic, ia);
-            AddBack(ma ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
-            int pf = _cutFront[xb];
-            AddFront(pf, mb, mc);
-            AddFront(pf, mc, _cutFront[xc]);
-            AddCutSegment(_cutCap[xb], _cutCap[xc]);
+            int t = _mixed[k];
+            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
+            int ma = map[ia], mb = map[ib], mc = map[ic];
+            if (((ma | mb | mc) & ON_BIT) != 0) continue;
+            TurnLoneFirst(ref ia, ref ib, ref ic, ref ma, ref mb, ref mc);
+            bool frontAlone = (ma & BACK_BIT) == 0;
+            _mixedCuts[2 * k] = frontAlone ? FindCut(ia, ib) : FindCut(ib, ia);
+            _mixedCuts[2 * k + 1] = frontAlone ? FindCut(ia, ic) : FindCut(ic, ia);
+        }
+        PlaceCuts(placed, _cutCount);
+        for (int k = 0; k < mixed; k++)
+        {
+            int t = _mixed[k];
+            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
+            int ma = map[ia], mb = map[ib], mc = map[ic];
+            if (((ma | mb | mc) & ON_BIT) != 0)
+            {
+                SplitTouching(ia, ib, ic, SideOf(ma), SideOf(mb), SideOf(mc));
+                continue;
+            }
+            TurnLoneFirst(ref ia, ref ib, ref ic, ref ma, ref mb, ref mc);
+            int xb = _mixedCuts[2 * k], xc = _mixedCuts[2 * k + 1];
+            if ((ma & BACK_BIT) == 0)
+            {
+                AddFront(ma, _cutFront[xb], _cutFront[xc]);
+                int pb = _cutBack[xb];
+                AddBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
+                AddBack(pb, mc ^ BACK_BIT, _cutBack[xc]);
+                AddCutSegment(_cutCap[xc], _cutCap[xb]);
+            }
+            else
+            {
+                AddBack(ma ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
+                int pf = _cutFront[xb];
+                AddFront(pf, mb, mc);
+                AddFront(pf, mc, _cutFront[xc]);
+                AddCutSegment(_cutCap[xb], _cutCap[xc]);
+            }
         }
     }
 
-    /// <summary>A triangle touching or crossing the plane (map entries <paramref name="ma"/>, <paramref name="mb"/>, <paramref name="mc"/>).</summary>
-    void SplitTriangle(int ia, int ib, int ic, int ma, int mb, int mc)
+    /// <summary>Turns a triangle with corners on both sides (keeping its winding) so that the corner alone on its side comes first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void TurnLoneFirst(ref int ia, ref int ib, ref int ic, ref int ma, ref int mb, ref int mc)
     {
-        if (((ma | mb | mc) & ON_BIT) == 0)
-        {
-            CrossTriangle(ia, ib, ic, ma, mb, mc);
-            return;
-        }
-        int sa = SideOf(ma), sb = SideOf(mb), sc = SideOf(mc);
+        if (((ma ^ mb) & BACK_BIT) == 0) { (ia, ib, ic) = (ic, ia, ib); (ma, mb, mc) = (mc, ma, mb); }
+        else if (((ma ^ mc) & BACK_BIT) == 0) { (ia, ib, ic) = (ib, ic, ia); (ma, mb, mc) = (mb, mc, ma); }
+    }
+
+    /// <summary>A triangle with a corner on the plane (sides <paramref name="sa"/>, <paramref name="sb"/>, <paramref name="sc"/>).</summary>
+    void SplitTouching(int ia, int ib, int ic, int sa, int sb, int sc)
+    {
         int mask = sa | sb | sc;
         if (mask == FRONT)
         {
@@ -265,10 +364,15 @@ public sealed partial class MeshSlicer
     /// of the edge. Always interpolated from the front end, so that coinciding edges of different
     /// vertices (seams) give bit-identical points.
     /// </summary>
-    int CutEdge(int i, int j) => (_map[i] & SIDE_BITS) == 0 ? Cut(i, j) : Cut(j, i);
+    int CutEdge(int i, int j)
+    {
+        int x = (_map[i] & SIDE_BITS) == 0 ? FindCut(i, j) : FindCut(j, i);
+        if (x >= _cutsPlaced) PlaceCuts(_cutsPlaced, _cutCount);
+        return x;
+    }
 
-    /// <summary>As <see cref="CutEdge"/>, for front vertex <paramref name="f"/> and back vertex <paramref name="b"/>.</summary>
-    int Cut(int f, int b)
+    /// <summary>The cut of the edge from front vertex <paramref name="f"/> to back vertex <paramref name="b"/>, found, or made (to be placed by <see cref="PlaceCuts"/>).</summary>
+    int FindCut(int f, int b)
     {
         ref CutHead head = ref _cutHeads[f];
         if (head.Stamp == _cutStamp)
@@ -287,78 +391,118 @@ public sealed partial class MeshSlicer
             Array.Resize(ref _cutFront, x * 2);
             Array.Resize(ref _cutBack, x * 2);
             Array.Resize(ref _cutCap, x * 2);
+            Array.Resize(ref _cutSource, x * 2);
             Array.Resize(ref _cutOther, x * 2);
             Array.Resize(ref _cutNext, x * 2);
+            Array.Resize(ref _cutT, x * 2);
         }
+        _cutSource[x] = f;
         _cutOther[x] = b;
         _cutNext[x] = head.First;
         head.First = x;
+        return x;
+    }
 
-        Vector3 pf = _srcPositions[f], pb = _srcPositions[b];
-        // Where the plane crosses, from the ends' distances taken again in double (the float ones
-        // sort the vertices; these place the point to within double rounding, so that crossings
-        // of nearby edges keep their order along the outline).
-        double fx = (double)pf.X - _center.X, fy = (double)pf.Y - _center.Y, fz = (double)pf.Z - _center.Z;
-        double ex = (double)pb.X - pf.X, ey = (double)pb.Y - pf.Y, ez = (double)pb.Z - pf.Z;
-        double df = fx * _normal.X + fy * _normal.Y + fz * _normal.Z - _offset;
-        double de = ex * _normal.X + ey * _normal.Y + ez * _normal.Z;
-        double t = -df / de;
-        double dx = fx + ex * t, dy = fy + ey * t, dz = fz + ez * t;
-        // Rounded from the front end, so that coinciding edges of different vertices (seams)
-        // give bit-identical points; + 0 makes a negative zero positive.
-        var p = new Vector3(
-            (float)(pf.X + ex * t) + 0f,
-            (float)(pf.Y + ey * t) + 0f,
-            (float)(pf.Z + ez * t) + 0f);
-        float tf = (float)t;
-        BoneWeight w = _hasBoneWeights ? BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf) : default;
-        _cutCap[x] = CapPoint(p, dx, dy, dz, w, out p);
-        int vf = NewVertex(_front, p), vb = NewVertex(_back, p);
+    /// <summary>
+    /// Places the cuts from <paramref name="from"/> up to <paramref name="to"/>: where the plane
+    /// crosses each edge, its cross-section point, its new vertex in each piece (the cuts' vertices
+    /// follow one another), and their interpolated attributes.
+    /// </summary>
+    void PlaceCuts(int from, int to)
+    {
+        int count = to - from;
+        if (count <= 0) return;
+        _cutsPlaced = to;
+        MeshBuffer front = _front, back = _back;
+        int vf0 = front.VertexCount, vb0 = back.VertexCount;
+        if (vf0 + count > front.Positions.Length) front.PrepareVertexArrays(vf0 + count);
+        if (vb0 + count > back.Positions.Length) back.PrepareVertexArrays(vb0 + count);
+        Vector3[] src = _srcPositions, fp = front.Positions, bp = back.Positions;
+        Vector3 c = _center, n = _normal;
+        double offset = _offset;
+        var big = new Vector3(float.MaxValue);
+        Vector3 min = big, max = -big;
+        for (int x = from; x < to; x++)
+        {
+            int f = _cutSource[x], b = _cutOther[x];
+            Vector3 pf = src[f], pb = src[b];
+            // Where the plane crosses, from the ends' distances taken again in double (the float
+            // ones sort the vertices; these place the point to within double rounding, so that
+            // crossings of nearby edges keep their order along the outline).
+            double fx = (double)pf.X - c.X, fy = (double)pf.Y - c.Y, fz = (double)pf.Z - c.Z;
+            double ex = (double)pb.X - pf.X, ey = (double)pb.Y - pf.Y, ez = (double)pb.Z - pf.Z;
+            double df = fx * n.X + fy * n.Y + fz * n.Z - offset;
+            double de = ex * n.X + ey * n.Y + ez * n.Z;
+            double t = -df / de;
+            double dx = fx + ex * t, dy = fy + ey * t, dz = fz + ez * t;
+            // Rounded from the front end, so that coinciding edges of different vertices (seams)
+            // give bit-identical points; + 0 makes a negative zero positive.
+            var p = new Vector3(
+                (float)(pf.X + ex * t) + 0f,
+                (float)(pf.Y + ey * t) + 0f,
+                (float)(pf.Z + ez * t) + 0f);
+            float tf = (float)t;
+            BoneWeight w = _hasBoneWeights ? BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf) : default;
+            _cutCap[x] = CapPoint(p, dx, dy, dz, w, out p);
+            int vf = vf0 + (x - from), vb = vb0 + (x - from);
+            fp[vf] = p;
+            bp[vb] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            _cutFront[x] = vf;
+            _cutBack[x] = vb;
+            _cutT[x] = tf;
+            if (_hasBoneWeights)
+            {
+                front.BoneWeights[vf] = w;
+                back.BoneWeights[vb] = w;
+            }
+        }
+        front.VertexCount = vf0 + count;
+        back.VertexCount = vb0 + count;
+        _frontMin = Vector3.Min(_frontMin, min); _frontMax = Vector3.Max(_frontMax, max);
+        _backMin = Vector3.Min(_backMin, min); _backMax = Vector3.Max(_backMax, max);
         if (_hasNormals)
         {
-            Vector3 nrm = Vector3.Lerp(_srcNormals[f], _srcNormals[b], tf);
-            float len = nrm.Length();
-            nrm = len > 1e-20f ? nrm / len : _srcNormals[f];
-            _front.Normals[vf] = nrm;
-            _back.Normals[vb] = nrm;
+            Vector3[] sn = _srcNormals, fnrm = front.Normals, bnrm = back.Normals;
+            for (int x = from; x < to; x++)
+            {
+                Vector3 a = sn[_cutSource[x]];
+                Vector3 nrm = Vector3.Lerp(a, sn[_cutOther[x]], _cutT[x]);
+                float len = nrm.Length();
+                nrm = len > 1e-20f ? nrm / len : a;
+                fnrm[_cutFront[x]] = nrm;
+                bnrm[_cutBack[x]] = nrm;
+            }
         }
         if (_hasUvs)
         {
-            Vector2 uv = Vector2.Lerp(_srcUvs[f], _srcUvs[b], tf);
-            _front.Uvs[vf] = uv;
-            _back.Uvs[vb] = uv;
+            Vector2[] su = _srcUvs, fu = front.Uvs, bu = back.Uvs;
+            for (int x = from; x < to; x++)
+            {
+                Vector2 uv = Vector2.Lerp(su[_cutSource[x]], su[_cutOther[x]], _cutT[x]);
+                fu[_cutFront[x]] = uv;
+                bu[_cutBack[x]] = uv;
+            }
         }
         if (_hasColors)
         {
-            Color cf = _srcColors[f], cb = _srcColors[b];
-            var col = new Color(cf.R + (cb.R - cf.R) * tf, cf.G + (cb.G - cf.G) * tf, cf.B + (cb.B - cf.B) * tf, cf.A + (cb.A - cf.A) * tf);
-            _front.Colors[vf] = col;
-            _back.Colors[vb] = col;
+            Color[] sc = _srcColors, fc = front.Colors, bc = back.Colors;
+            for (int x = from; x < to; x++)
+            {
+                Color cf = sc[_cutSource[x]], cb = sc[_cutOther[x]];
+                float tf = _cutT[x];
+                var col = new Color(cf.R + (cb.R - cf.R) * tf, cf.G + (cb.G - cf.G) * tf, cf.B + (cb.B - cf.B) * tf, cf.A + (cb.A - cf.A) * tf);
+                fc[_cutFront[x]] = col;
+                bc[_cutBack[x]] = col;
+            }
         }
-        if (_hasBoneWeights)
-        {
-            _front.BoneWeights[vf] = w;
-            _back.BoneWeights[vb] = w;
-        }
-        _cutFront[x] = vf;
-        _cutBack[x] = vb;
-        return x;
     }
 
     void GrowBounds(MeshBuffer dst, Vector3 p)
     {
         if (ReferenceEquals(dst, _front)) { _frontMin = Vector3.Min(_frontMin, p); _frontMax = Vector3.Max(_frontMax, p); }
         else { _backMin = Vector3.Min(_backMin, p); _backMax = Vector3.Max(_backMax, p); }
-    }
-
-    int NewVertex(MeshBuffer dst, Vector3 position)
-    {
-        GrowBounds(dst, position);
-        int v = dst.VertexCount;
-        if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
-        dst.Positions[v] = position;
-        dst.VertexCount = v + 1;
-        return v;
     }
 
     /// <summary>Weights of both ends mixed by <paramref name="t"/>; the four strongest bones kept, summing to one.</summary>

@@ -81,17 +81,19 @@ public sealed partial class MeshSlicer
     Vector3 _frontMin, _frontMax, _backMin, _backMax;
 
     // New vertices on cut edges: per cut, its index in each piece, its cross-section point, the
-    // back vertex of its edge and the next cut of the same front vertex. Each front vertex heads
-    // the chain of its cut edges (a head counts only when stamped with the current split), so a
-    // cut edge is found again without hashing.
+    // front and back vertices of its edge, the next cut of the same front vertex and where along
+    // the edge it lies. Each front vertex heads the chain of its cut edges (a head counts only
+    // when stamped with the current split), so a cut edge is found again without hashing. Cuts
+    // are made first and placed later, many at once (see PlaceCuts); those before _cutsPlaced are.
     struct CutHead
     {
         public int Stamp, First;
     }
     CutHead[] _cutHeads = Array.Empty<CutHead>();
     int _cutStamp;
-    int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64], _cutOther = new int[64], _cutNext = new int[64];
-    int _cutCount;
+    int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64], _cutSource = new int[64], _cutOther = new int[64], _cutNext = new int[64];
+    float[] _cutT = new float[64];
+    int _cutCount, _cutsPlaced;
 
     // Source vertices lying on the plane.
     int _onPlaneCount;
@@ -278,6 +280,7 @@ public sealed partial class MeshSlicer
             _cutStamp = 1;
         }
         _cutCount = 0;
+        _cutsPlaced = 0;
         _frontSolid = _backSolid = 0;
         BeginCap();
         for (int s = 0; s < subMeshCount; s++)
