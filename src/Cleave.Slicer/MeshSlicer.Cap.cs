@@ -93,24 +93,26 @@ public sealed partial class MeshSlicer
     {
         Vector3 p = _srcPositions[i];
         double dx = (double)p.X - _center.X, dy = (double)p.Y - _center.Y, dz = (double)p.Z - _center.Z;
-        return CapPoint(p, dx, dy, dz, _hasBoneWeights ? _srcBoneWeights[i] : default, out at);
+        Vector3 u = _capU, v = _capV;
+        int points = _capCount;
+        int id = CapPoint(p, dx * u.X + dy * u.Y + dz * u.Z, dx * v.X + dy * v.Y + dz * v.Z, out at);
+        if (_hasBoneWeights && _capCount > points) _capWeights[id] = _srcBoneWeights[i];
+        return id;
     }
 
     /// <summary>
     /// The cross-section point at <paramref name="p"/>: one already there within the weld distance
     /// (a few float steps; its position returned in <paramref name="at"/>, for the pieces' vertex
-    /// to use too), or a new one placed in the plane's frame by its offset (dx, dy, dz) from the
-    /// bounds centre. Points at one position (seams of the surface) are one point, so that the cap
+    /// to use too), or a new one (its bone weights left to the caller) placed at (x, y) in the
+    /// plane's frame, taken from the exact offset from the bounds centre. Points at one position (seams of the surface) are one point, so that the cap
     /// and the cut walls agree on every vertex. Crossings closer than the weld distance are no
     /// longer apart in float: they are joined too, and noted (see <see cref="BuildCap"/>), since
     /// joining points of different sheets of the surface would tear the pieces. Found through a
     /// grid of cells much larger than the weld distance; only a point that close to a cell's side
     /// looks into the neighbouring cell too.
     /// </summary>
-    int CapPoint(Vector3 p, double dx, double dy, double dz, BoneWeight w, out Vector3 at)
+    int CapPoint(Vector3 p, double x, double y, out Vector3 at)
     {
-        Vector3 u = _capU, v = _capV;
-        double x = dx * u.X + dy * u.Y + dz * u.Z, y = dx * v.X + dy * v.Y + dz * v.Z;
         // The cell of the float position itself, so that one position always finds its own cell.
         float fx = (p.X - _center.X) * _cellScale, fy = (p.Y - _center.Y) * _cellScale, fz = (p.Z - _center.Z) * _cellScale;
         float flx = MathF.Floor(fx), fly = MathF.Floor(fy), flz = MathF.Floor(fz);
@@ -162,7 +164,6 @@ public sealed partial class MeshSlicer
                 Array.Resize(ref _capY, id * 2);
             }
             _capPositions[id] = p;
-            _capWeights[id] = w;
             _capX[id] = x;
             _capY[id] = y;
         }

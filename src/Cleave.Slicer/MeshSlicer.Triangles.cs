@@ -193,21 +193,27 @@ public sealed partial class MeshSlicer
             }
             TurnLoneFirst(ref ia, ref ib, ref ic, ref ma, ref mb, ref mc);
             int xb = _mixedCuts[2 * k], xc = _mixedCuts[2 * k + 1];
+            // The parts of a split triangle, as AddFront and AddBack would add them. Two corners
+            // of a part can only fall on one spot where both are crossings (on one cross-section
+            // point) or both source vertices (a triangle of no area): a crossing lies on the plane,
+            // a source vertex farther than the tolerance from it.
+            int capB = _cutCap[xb], capC = _cutCap[xc];
+            bool flat = capB == capC, apart = _srcPositions[ib] != _srcPositions[ic];
             if ((ma & BACK_BIT) == 0)
             {
-                AddFront(ma, _cutFront[xb], _cutFront[xc]);
                 int pb = _cutBack[xb];
-                AddBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
-                AddBack(pb, mc ^ BACK_BIT, _cutBack[xc]);
-                AddCutSegment(_cutCap[xc], _cutCap[xb]);
+                if (!flat) AppendFront(ma, _cutFront[xb], _cutFront[xc]);
+                if (apart) AppendBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
+                if (!flat) AppendBack(pb, mc ^ BACK_BIT, _cutBack[xc]);
+                AddCutSegment(capC, capB);
             }
             else
             {
-                AddBack(ma ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
                 int pf = _cutFront[xb];
-                AddFront(pf, mb, mc);
-                AddFront(pf, mc, _cutFront[xc]);
-                AddCutSegment(_cutCap[xb], _cutCap[xc]);
+                if (!flat) AppendBack(ma ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
+                if (apart) AppendFront(pf, mb, mc);
+                if (!flat) AppendFront(pf, mc, _cutFront[xc]);
+                AddCutSegment(capB, capC);
             }
         }
     }
@@ -326,6 +332,28 @@ public sealed partial class MeshSlicer
         }
     }
 
+    /// <summary>Appends a triangle near the plane with a corner off it to the front piece.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void AppendFront(int a, int b, int c)
+    {
+        int n = _fn;
+        _ft[n] = a; _ft[n + 1] = b; _ft[n + 2] = c;
+        _fn = n + 3;
+        NoteNear(ref _frontNear, ref _frontNearCount, n);
+        _frontSolid++;
+    }
+
+    /// <summary>Appends a triangle near the plane with a corner off it to the back piece.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void AppendBack(int a, int b, int c)
+    {
+        int n = _bn;
+        _bt[n] = a; _bt[n + 1] = b; _bt[n + 2] = c;
+        _bn = n + 3;
+        NoteNear(ref _backNear, ref _backNearCount, n);
+        _backSolid++;
+    }
+
     /// <summary>
     /// Adds a triangle made by splitting (or touching the plane) to the front piece, unless two of
     /// its corners fell on one spot: that happens where welding joined two points on the plane, or
@@ -417,11 +445,17 @@ public sealed partial class MeshSlicer
         int vf0 = front.VertexCount, vb0 = back.VertexCount;
         if (vf0 + count > front.Positions.Length) front.PrepareVertexArrays(vf0 + count);
         if (vb0 + count > back.Positions.Length) back.PrepareVertexArrays(vb0 + count);
+        if (_cutPosition.Length < _cutFront.Length)
+        {
+            _cutPosition = new Vector3[_cutFront.Length];
+            _cutX = new double[_cutFront.Length];
+            _cutY = new double[_cutFront.Length];
+        }
         Vector3[] src = _srcPositions, fp = front.Positions, bp = back.Positions;
-        Vector3 c = _center, n = _normal;
+        Vector3 c = _center, n = _normal, u = _capU, v = _capV;
         double offset = _offset;
-        var big = new Vector3(float.MaxValue);
-        Vector3 min = big, max = -big;
+        // First where every plane crossing lies (a loop of arithmetic alone, whose divisions
+        // overlap), then the cross-section points they make.
         for (int x = from; x < to; x++)
         {
             int f = _cutSource[x], b = _cutOther[x];
@@ -435,15 +469,23 @@ public sealed partial class MeshSlicer
             double de = ex * n.X + ey * n.Y + ez * n.Z;
             double t = -df / de;
             double dx = fx + ex * t, dy = fy + ey * t, dz = fz + ez * t;
+            _cutX[x] = dx * u.X + dy * u.Y + dz * u.Z;
+            _cutY[x] = dx * v.X + dy * v.Y + dz * v.Z;
             // Rounded from the front end, so that coinciding edges of different vertices (seams)
             // give bit-identical points; + 0 makes a negative zero positive.
-            var p = new Vector3(
+            _cutPosition[x] = new Vector3(
                 (float)(pf.X + ex * t) + 0f,
                 (float)(pf.Y + ey * t) + 0f,
                 (float)(pf.Z + ez * t) + 0f);
-            float tf = (float)t;
-            BoneWeight w = _hasBoneWeights ? BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf) : default;
-            _cutCap[x] = CapPoint(p, dx, dy, dz, w, out p);
+            _cutT[x] = (float)t;
+        }
+        var big = new Vector3(float.MaxValue);
+        Vector3 min = big, max = -big;
+        for (int x = from; x < to; x++)
+        {
+            int points = _capCount;
+            int id = CapPoint(_cutPosition[x], _cutX[x], _cutY[x], out Vector3 p);
+            _cutCap[x] = id;
             int vf = vf0 + (x - from), vb = vb0 + (x - from);
             fp[vf] = p;
             bp[vb] = p;
@@ -451,9 +493,10 @@ public sealed partial class MeshSlicer
             max = Vector3.Max(max, p);
             _cutFront[x] = vf;
             _cutBack[x] = vb;
-            _cutT[x] = tf;
             if (_hasBoneWeights)
             {
+                BoneWeight w = BlendBoneWeights(_srcBoneWeights[_cutSource[x]], _srcBoneWeights[_cutOther[x]], _cutT[x]);
+                if (_capCount > points) _capWeights[id] = w;
                 front.BoneWeights[vf] = w;
                 back.BoneWeights[vb] = w;
             }

@@ -93,6 +93,9 @@ public sealed partial class MeshSlicer
     int _cutStamp;
     int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64], _cutSource = new int[64], _cutOther = new int[64], _cutNext = new int[64];
     float[] _cutT = new float[64];
+    // Scratch of PlaceCuts: each crossing's rounded position and its place in the plane's frame.
+    Vector3[] _cutPosition = new Vector3[64];
+    double[] _cutX = new double[64], _cutY = new double[64];
     int _cutCount, _cutsPlaced;
 
     // Source vertices lying on the plane.
