@@ -136,6 +136,19 @@ internal sealed partial class CapTriangulator
         _loopLength[_loopCount - 1]++;
     }
 
+    /// <summary>Makes room for <paramref name="count"/> more loop points, so that a caller adding that many may use <see cref="AddLoopPointUnchecked"/>.</summary>
+    public void EnsureLoopPoints(int count)
+    {
+        if (_loopPoints.Length < _loopPointCount + count) Array.Resize(ref _loopPoints, Math.Max(_loopPointCount + count, _loopPoints.Length * 2));
+    }
+
+    /// <summary>As <see cref="AddLoopPoint"/>, room having been made.</summary>
+    public void AddLoopPointUnchecked(int id)
+    {
+        _loopPoints[_loopPointCount++] = id;
+        _loopLength[_loopCount - 1]++;
+    }
+
     /// <summary>Discards the loop begun last (an open chain).</summary>
     public void CancelLoop()
     {
@@ -161,8 +174,7 @@ internal sealed partial class CapTriangulator
         double expected = 0, size = 0, length = 0;
         for (int l = 0; l < _loopCount; l++)
         {
-            _loopArea[l] = LoopArea(l);
-            _loopPerimeter[l] = LoopPerimeter(l);
+            _loopArea[l] = LoopArea(l, out _loopPerimeter[l]);
             _loopOwner[l] = -1;
             size += Math.Abs(_loopArea[l]);
             length += _loopPerimeter[l];
@@ -274,12 +286,18 @@ internal sealed partial class CapTriangulator
         int s = _loopStart[l], n = _loopLength[l];
         if (n < 3) return false;
         if (_turn.Length < n) _turn = new sbyte[Math.Max(n, _turn.Length * 2)];
+        // Each corner from its two neighbours, the three points slid along the loop.
+        int na = _loopPoints[s + n - 1], nb = _loopPoints[s];
+        double ax = _px[na], ay = _py[na], bx = _px[nb], by = _py[nb];
         for (int i = 0; i < n; i++)
         {
-            int a = _loopPoints[s + (i == 0 ? n - 1 : i - 1)], b = _loopPoints[s + i], c = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
-            int turn = CornerKind(_px[a], _py[a], _px[b], _py[b], _px[c], _py[c]);
+            int nc = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
+            double cx = _px[nc], cy = _py[nc];
+            int turn = CornerKind(ax, ay, bx, by, cx, cy);
             if (turn < 0) return false;
             _turn[i] = (sbyte)turn;
+            ax = bx; ay = by;
+            bx = cx; by = cy;
         }
         int v0 = -1;
         for (int i = 0; i < n && v0 < 0; i++)
@@ -340,21 +358,27 @@ internal sealed partial class CapTriangulator
         for (int k = 1; k + 1 < n; k++) EmitIds(_loopPoints[s], _loopPoints[s + k], _loopPoints[s + k + 1]);
     }
 
-    double LoopArea(int l)
+    /// <summary>The signed area of loop <paramref name="l"/> (positive counter-clockwise), and its length.</summary>
+    double LoopArea(int l, out double perimeter)
     {
         int s = _loopStart[l], n = _loopLength[l];
-        if (n < 3) return 0;
-        double sum = 0;
+        double sum = 0, length = 0;
         int prev = _loopPoints[s + n - 1];
         // Relative to the first point, so that the sum stays accurate far from the frame's origin.
         double ox = _px[_loopPoints[s]], oy = _py[_loopPoints[s]];
+        double px = _px[prev], py = _py[prev];
         for (int i = 0; i < n; i++)
         {
             int cur = _loopPoints[s + i];
-            sum += (_px[prev] - ox) * (_py[cur] - oy) - (_px[cur] - ox) * (_py[prev] - oy);
-            prev = cur;
+            double cx = _px[cur], cy = _py[cur];
+            sum += (px - ox) * (cy - oy) - (cx - ox) * (py - oy);
+            double dx = cx - px, dy = cy - py;
+            length += Math.Sqrt(dx * dx + dy * dy);
+            px = cx;
+            py = cy;
         }
-        return sum * 0.5;
+        perimeter = length;
+        return n < 3 ? 0 : sum * 0.5;
     }
 
     double LoopMaxX(int l)
@@ -363,21 +387,6 @@ internal sealed partial class CapTriangulator
         double m = double.NegativeInfinity;
         for (int i = 0; i < n; i++) m = Math.Max(m, _px[_loopPoints[s + i]]);
         return m;
-    }
-
-    double LoopPerimeter(int l)
-    {
-        int s = _loopStart[l], n = _loopLength[l];
-        double sum = 0;
-        int prev = _loopPoints[s + n - 1];
-        for (int i = 0; i < n; i++)
-        {
-            int cur = _loopPoints[s + i];
-            double dx = _px[cur] - _px[prev], dy = _py[cur] - _py[prev];
-            sum += Math.Sqrt(dx * dx + dy * dy);
-            prev = cur;
-        }
-        return sum;
     }
 
     /// <summary>

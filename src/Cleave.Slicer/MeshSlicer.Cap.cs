@@ -426,6 +426,8 @@ public sealed partial class MeshSlicer
             s = i;
             _liveUsed[i] = false;
         }
+        // Every segment gives its loop one point.
+        _triangulator.EnsureLoopPoints(count);
         for (int e0 = 0; e0 < count; e0++)
         {
             if (_liveUsed[e0]) continue;
@@ -434,7 +436,7 @@ public sealed partial class MeshSlicer
             while (true)
             {
                 _liveUsed[cur] = true;
-                _triangulator.AddLoopPoint(_segFrom[cur]);
+                _triangulator.AddLoopPointUnchecked(_segFrom[cur]);
                 int at = _segTo[cur];
                 if (at == start) break;
                 cur = segment[at];
