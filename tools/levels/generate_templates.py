@@ -299,8 +299,8 @@ def bullet_parts(name, model, cap, tag="SlowObject", radius=0.25):
     }
 
 # Bullets with a rule of their own. Each shows its rule before the swipe: an arrow (slash along
-# it, within ARROW_THRESHOLD degrees), a counter (hit it that many times), a key (cut it to collect
-# the key), a shield over its lower half (slash where it is bare), a paint sac on top (slashing the
+# it, within ARROW_THRESHOLD degrees), a counter (hit it that many times), a key (cut the bullet to
+# collect the key), a shield over its lower half (slash where it is bare), a paint sac on top (slashing the
 # sac splashes the screen). The marks ride in front of the bullet, turned to face the player
 # (the models face -Z, the bullet flies along +Z); the cut hides them with the bullet.
 ARROW_THRESHOLD = 30.0   # degrees between the swipe and the arrow that still cut
@@ -361,11 +361,11 @@ def gimmick_bullets():
     template(n, root, "An armoured ball with a counter in front: it breaks at the last of as many hits as the counter shows (one per contact); the gun sets the count.")
     # The key: cut it and the key is collected.
     n = "BulletKey"
-    root = bullet_parts(n, "BulletKey", "Mat_Cap_Bullet", tag="GimmickObject", radius=0.3)
+    root = bullet_parts(n, "Bullet", "Mat_Cap_Bullet", tag="GimmickObject", radius=0.3)
     root["components"] += [{"type": "GimmickChestKey"}, {"type": "Bullet", "fields": bullet_fields(n, inactive=["Key"])}]
     root["children"] = [bullet_trail(n, "#fff3a0", "#ffb703"), mark("Key", [
         {"name": "Model", "layer": CUT_LAYER, "components": mesh("GimmickKey")}, sparkle("#fff3a0", 0.3)], ahead=0.32)]
-    template(n, root, "A gold bullet carrying a chest key: cutting it collects the key.")
+    template(n, root, "A bullet carrying a gold chest key in front of it: cutting it collects the key.")
     # The shield: no blade goes through it; slash the bullet where it is bare.
     n = "BulletShield"
     root = bullet_parts(n, "Bullet", "Mat_Cap_Bullet")
@@ -373,7 +373,7 @@ def gimmick_bullets():
     root["children"] = [bullet_trail(n, "#7ef0ff", "#2f7bff"), mark("Shield", [
         {"name": "Rim", "layer": CUT_LAYER, "components": mesh("ShieldRim", "Mat_FlatUnlit")}], ahead=0.32, extra={
         "tag": "GimmickObject",
-        "components": mesh("Shield", "Mat_Glow") + [box(0, -0.2, 0, 0.86, 0.46, 0.06),
+        "components": mesh("Shield", "Mat_Glass") + [box(0, -0.16, 0, 0.7, 0.38, 0.06),
             {"type": "CutTarget", "fields": {"CapMaterial": {"asset": "Mat_Cap_Bullet"}}}, {"type": "GimmickBlocingBarrier"}]})]
     template(n, root, "A bullet behind a glowing shield over its lower half: a slash that meets the shield is refused; cut the bare upper half. The gun shows the shield.")
     # The paint sac: slashing it splashes paint over the screen (the bullet is cut all the same).
@@ -519,15 +519,15 @@ def bamboo_pattern(d, k):
         n, b = counts[i], bonuses[i]
         tone = (i + d + k) % 3
         segs = []
-        box_refs = [{"ref": stalk + "/Seg%d" % j, "component": "BoxCollider"} for j in range(n)]
         rate = 0.0
         for j in range(n):
             seg = stalk + "/Seg%d" % j
             bonus = j == b
             model = "BambooSegmentBonus" if bonus else ("BambooSegmentTop%d" % tone if j == n - 1 else "BambooSegment%d" % tone)
+            # The collider list (the whole stalk's colliders) is made by the stalk's first set-up.
             fields = {"_collider": {"ref": seg, "component": "BoxCollider"}, "_renderer": {"ref": seg, "component": "MeshRenderer"},
-                      "_defeat_effect": {"ref": stalk + ("/GoldBurst" if bonus else "/CutEffect"), "component": "ParticleEmitter"},
-                      "_bamboo_collider_list": box_refs, "_is_resource_pack": False}
+                      "_is_resource_pack": False}
+            if bonus: fields["_defeat_effect"] = {"ref": name + "/GoldBurst", "component": "ParticleEmitter"}
             children = []
             if bonus:
                 rate = HIGH_BONUS_RATE if j >= 4 else BONUS_RATE
@@ -545,14 +545,14 @@ def bamboo_pattern(d, k):
                              {"type": "CutTarget", "fields": {"CapMaterial": {"asset": "Mat_Cap_BambooGold" if bonus else "Mat_Cap_Bamboo"}}},
                              {"type": "BambooChild", "fields": fields}],
                          "children": children})
-        effects = [bamboo_effect("CutEffect", "#b8f060", "#3c9e48", 18), bamboo_effect("GoldBurst", "#fff3a0", "#ffb703", 36)]
-        for e in effects:
-            e["components"][0]["fields"]["_particle"]["ref"] = stalk + "/" + e["name"]
         lean = [((i * 37 + d * 11 + k * 5) % 7 - 3) * 0.8, 0, ((i * 13 + d * 7 + k * 3) % 5 - 2) * 0.8]
         stalks.append({"name": "Bamboo%d" % i, "position": [x, 0, bamboo_depth(d, x)], "rotation": [r(lean[0]), 0, r(lean[2])],
                        "components": [{"type": "Bamboo", "fields": {"_bamboo_num": n, "_coin_rate": rate}}],
-                       "children": segs + effects})
-    template(name, {"components": [{"type": "BambooGroup", "fields": {"_min_bamboo_num": BAMBOO_MIN}}], "children": stalks},
+                       "children": segs})
+    # One golden burst for the arrangement's bonus segments (a plain cut shows the slash's own effect).
+    burst = bamboo_effect("GoldBurst", "#fff3a0", "#ffb703", 36)
+    burst["components"][0]["fields"]["_particle"]["ref"] = name + "/GoldBurst"
+    template(name, {"components": [{"type": "BambooGroup", "fields": {"_min_bamboo_num": BAMBOO_MIN}}], "children": stalks + [burst]},
              "Bamboo arrangement: direction %d, kind %d; six stalks of %s segments with their bonus segments at %s (-1: none)." % (d, k, counts, bonuses),
              folder=os.path.join(TEMPLATES, "bamboo"))
 
@@ -599,9 +599,12 @@ def finish_game(P, goal_z, stops):
 # A stage runs along +Z from the origin. Each wave: the player passes the wave's marker one metre
 # before a hold point H and waits there; the wave's guns stand ahead of H and aim at the player's
 # body (H + (0, 1, 0)), so whatever is not cut reaches the slow field and then the body. Guns are
-# (x, y, d, delay, kind): muzzle at H + (x, y, d), firing after the delay; kind B bullet, M bomb,
-# G group. Decorations stand beside the path between the waves, out of every line of fire; gates
-# stand over the path where the level rule allows one.
+# (x, y, d, delay, kind): muzzle at H + (x, y, d), firing after the delay; kind a letter and
+# maybe a number (gun_kind): B bullet, M bomb (M90: its fuse rolled aside), G group, and the
+# gimmicks A45 arrow, N2 counter, K key, W shield, S2 paint sac (GUN_OF names each one's gun
+# template and bullet, COUNT_OF what it counts for its wave, gun_fields what the number sets: a new
+# kind is a line in each). Decorations stand beside the path between the waves, out of every line
+# of fire; gates stand over the path where the level rule allows one.
 #
 # The level rule (docs/levels-and-models.md; tests/Cleave.Game.Tests/levels/LevelRuleTests.cs
 # checks every layout in the running game):
@@ -631,12 +634,28 @@ GATE_BEHIND_HOLD = 2.0   # metres behind a hold point a gate may stand no nearer
 GATE_BEYOND_GUNS = 2.5   # metres beyond a wave's farthest gun
 GATE_JUMP_MARGIN = 2.0   # metres before and after a jump's arc
 SLOW_FIELD_REACH = 4.7   # metres ahead of the body where the slow field ends
+STAND_HALF = 0.6         # metres: half the width of a gun's drum (GunStand's collider)
+STAND_HEIGHT = 0.35      # metres: the drum's height above its column
 APPROACH = 14.0          # metres of straight run into each hold point
 DECOR_START = 6.0        # metres: the first decoration stands behind the title's camera (5 m ahead of the start)
 GOAL_OVERRUN = 1.5       # metres past the goal where a path ends that a finishing game takes on
 MAP_LENGTH = 170.0       # MapModels.LENGTH: metres of corridor a map covers
 MAP_END_MARGIN = 5.0     # metres of map kept beyond the end of a stage
 
+# The decorations of each chapter's place (the stage table's environment: 1 bamboo forest,
+# 2 temple courtyard, 3 desert canyon).
+CHAPTER_DECOR = {
+    1: ["Deco_Bamboo", "Deco_Lantern", "Deco_Crate", "Deco_Melon"],
+    2: ["Deco_StoneLantern", "Deco_Vase", "Deco_Lantern", "Deco_Barrel"],
+    3: ["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"],
+}
+G = GROUP_FOCUS  # a group stands as far ahead as its shots meet
+
+# One entry per stage-table prefab id (the boss stages 6, 12 and 18 are laid out apart). An
+# entry: the bullets' speed (m/s), the runs and jumps between the waves (taken in turn), the
+# decorations, the waves (each a list of guns (x, y, d, delay, kind)) and "finish", the number of
+# stops of its bamboo finishing game (none without it). The normal stages of each chapter ramp
+# up: faster shots, larger waves, bombs and groups, shots closer on each other.
 STAGES = {
     1: dict(finish=2, speed=4.0, runs=[("run", 10, 2.5), ("jump", 6, 1.0)], decor=["Deco_Bamboo", "Deco_Lantern", "Deco_Crate"], waves=[
         [(2.8, 1.4, 12, 0.0, "B")],
@@ -645,27 +664,100 @@ STAGES = {
     ]),
     2: dict(finish=2, speed=4.5, runs=[("run", 8, 2.0), ("jump", 7, 1.0), ("run", 6, 1.5)], decor=["Deco_Bamboo", "Deco_Melon", "Deco_Barrel", "Deco_Lantern"], waves=[
         [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.5, "B")],
-        [(2.4, 3.6, 14, 0.0, "B"), (-2.8, 1.0, 12, 0.7, "B")],
+        [(2.4, 3.6, 14, 0.0, "K"), (-2.8, 1.0, 12, 0.7, "B")],
         [(-3.2, 2.2, 13, 0.0, "B"), (3.2, 2.2, 13, 0.0, "B"), (2.4, 0.8, 11, 1.0, "B")],
-        [(3.8, 3.0, 15, 0.0, "B"), (-3.8, 3.0, 15, 0.4, "B"), (-2.4, 3.8, 16, 0.9, "B")],
-    ]),
-    3: dict(speed=5.0, runs=[("run", 8, 1.8), ("jump", 8, 1.1)], decor=["Deco_Melon", "Deco_Vase", "Deco_Crate", "Deco_Barrel"], waves=[
-        [(-3.0, 1.5, 12, 0.0, "B"), (3.0, 1.5, 12, 0.3, "B"), (2.4, 3.6, 14, 0.6, "B")],
-        [(-3.0, 1.0, 12, 0.0, "B"), (-2.6, 2.8, 13, 0.3, "B"), (2.6, 2.8, 13, 0.6, "B"), (3.0, 1.0, 12, 0.9, "B")],
-        [(-3.6, 2.0, 14, 0.0, "B"), (3.6, 2.0, 14, 0.2, "B"), (-2.4, 0.9, 11, 0.5, "B"), (2.4, 0.9, 11, 0.7, "B"), (2.3, 3.8, 15, 1.0, "B")],
+        [(3.8, 3.0, 15, 0.0, "M"), (-3.8, 3.0, 15, 0.9, "B"), (-2.4, 3.8, 16, 1.4, "B")],
     ]),
     4: dict(finish=2, speed=5.5, runs=[("run", 9, 2.0), ("jump", 7, 0.9), ("run", 5, 1.0)], decor=["Deco_StoneLantern", "Deco_Vase", "Deco_Bamboo", "Deco_Lantern"], waves=[
-        [(-3.0, 1.4, 13, 0.0, "B"), (3.2, 2.2, 13, 0.4, "B")],
-        [(2.4, 3.6, 14, 0.0, "M"), (-3.0, 1.2, 12, 0.6, "B"), (3.0, 1.2, 12, 0.9, "B")],
-        [(-3.0, 2.6, 14, 0.0, "B"), (3.0, 1.0, 12, 0.3, "M"), (-2.6, 0.9, 11, 0.8, "B")],
-        [(3.8, 2.8, 15, 0.0, "M"), (-3.8, 2.8, 15, 0.3, "M"), (2.6, 1.0, 12, 0.6, "B"), (-2.6, 1.0, 12, 0.9, "B")],
+        [(-3.0, 1.4, 13, 0.0, "A0"), (3.2, 2.2, 13, 0.4, "A90")],
+        [(2.4, 3.6, 14, 0.0, "M90"), (-3.0, 1.2, 12, 1.0, "A-90"), (3.0, 1.2, 12, 1.3, "K")],
+        [(-3.0, 2.6, 14, 0.0, "N2"), (3.0, 1.0, 12, 0.3, "M"), (-2.6, 0.9, 11, 0.8, "A180")],
+        [(3.8, 2.8, 15, 0.0, "M"), (-3.8, 2.8, 15, 0.3, "M-90"), (2.6, 1.0, 12, 0.6, "N3"), (-2.6, 1.0, 12, 0.9, "A45")],
     ]),
     5: dict(finish=2, speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.2)], decor=["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"], waves=[
-        [(-3.2, 1.2, 13, 0.0, "B"), (3.2, 1.2, 13, 0.2, "B"), (-2.4, 3.6, 15, 0.6, "B")],
-        [(2.4, 3.8, 15, 0.0, "M"), (-3.0, 2.0, 12, 0.3, "B"), (3.0, 2.0, 12, 0.5, "B")],
-        [(2.4, 1.0, GROUP_FOCUS, 0.0, "G")],
-        [(-3.0, 1.0, 12, 0.0, "B"), (3.0, 1.0, 12, 0.2, "M"), (-2.8, 3.0, 14, 0.5, "B"), (2.8, 3.0, 14, 0.8, "B")],
-        [(-2.4, 1.0, GROUP_FOCUS, 0.0, "G"), (-3.6, 2.6, 14, 0.7, "M"), (3.6, 2.6, 14, 1.0, "B")],
+        [(-3.2, 1.2, 13, 0.0, "W"), (3.2, 1.2, 13, 0.2, "B"), (-2.4, 3.6, 15, 0.6, "B")],
+        [(2.4, 3.8, 15, 0.0, "M"), (-3.0, 2.0, 12, 0.3, "S2"), (3.0, 2.0, 12, 0.5, "N2")],
+        [(2.2, 1.0, GROUP_FOCUS, 0.0, "G")],
+        [(-3.0, 1.0, 12, 0.0, "A-45"), (3.0, 1.0, 12, 0.2, "M"), (-2.8, 3.0, 14, 0.5, "K"), (2.8, 3.0, 14, 0.8, "W")],
+        [(-2.2, 1.0, GROUP_FOCUS, 0.0, "G"), (-3.6, 2.6, 14, 0.7, "M90"), (3.6, 2.6, 14, 1.0, "S3")],
+    ]),
+    # Bonus stage of the first chapter: the hit counter counts every cut; groups and bullets in numbers, no bombs.
+    3: dict(speed=5.0, runs=[("run", 7, 1.4), ("jump", 8, 1.0)], decor=["Deco_Melon", "Deco_Lantern", "Deco_Vase"], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.0, "B"), (-2.6, 3.0, 14, 0.3, "B"), (2.6, 3.0, 14, 0.3, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 2.8, 14, 0.4, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.4, 12, 0.3, "B")],
+    ]),
+    # Second chapter (the temple): faster shots, bombs in every wave, a group in most.
+    7: dict(finish=3, speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.1)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.6, 12, 0.3, "B"), (2.6, 3.6, 15, 0.6, "K")],
+        [(2.4, 3.8, 15, 0.0, "M"), (-3.0, 1.0, 12, 0.3, "W"), (3.0, 1.0, 12, 0.5, "A90"), (-2.6, 3.2, 14, 0.8, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 2.0, 13, 0.6, "N2")],
+        [(-3.2, 1.0, 12, 0.0, "S2"), (3.2, 1.0, 12, 0.2, "M"), (-2.8, 3.4, 15, 0.5, "M90"), (2.8, 3.0, 14, 0.8, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.4, 2.2, 13, 0.4, "A-135"), (-2.4, 3.8, 15, 0.8, "M")],
+    ]),
+    8: dict(finish=3, speed=6.5, runs=[("run", 7, 1.4), ("jump", 8, 0.9), ("run", 6, 1.0)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.0, 1.4, 12, 0.0, "B"), (3.0, 1.4, 12, 0.2, "W"), (-2.6, 3.4, 14, 0.5, "M"), (2.6, 3.4, 14, 0.7, "K")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 2.4, 13, 0.5, "M")],
+        [(3.2, 1.0, 12, 0.0, "N3"), (-3.2, 1.0, 12, 0.2, "B"), (3.0, 3.6, 15, 0.4, "M-90"), (-3.0, 3.6, 15, 0.6, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.3, "M"), (-2.8, 3.6, 15, 0.6, "S2")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 1.2, 12, 0.3, "A180"), (2.8, 3.4, 14, 0.6, "M")],
+    ]),
+    # Bonus stage of the second chapter: two groups at a time.
+    9: dict(speed=6.0, runs=[("run", 7, 1.4), ("jump", 8, 1.0)], decor=["Deco_Lantern", "Deco_Vase", "Deco_StoneLantern"], waves=[
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.3, "G"), (-3.2, 3.0, 14, 0.6, "B"), (3.2, 3.0, 14, 0.8, "B")],
+        [(2.2, 1.2, G, 0.0, "G"), (-3.0, 1.2, 12, 0.2, "B"), (-2.6, 3.6, 15, 0.5, "B"), (3.4, 3.4, 15, 0.7, "B"),
+         (-3.2, 2.4, 13, 0.9, "B"), (3.0, 2.6, 13.5, 1.0, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G"), (-3.6, 3.0, 15, 0.5, "B"), (3.6, 3.0, 15, 0.7, "B")],
+    ]),
+    10: dict(finish=3, speed=6.5, runs=[("run", 7, 1.3), ("jump", 8, 0.9), ("run", 6, 1.0)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.2, 1.2, 12, 0.0, "A45"), (3.2, 1.2, 12, 0.2, "A-45"), (-2.8, 3.4, 15, 0.4, "M"), (2.8, 3.4, 15, 0.6, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.3, "K"), (-2.6, 3.6, 15, 0.6, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 1.4, 12, 0.2, "M"), (3.0, 3.8, 15, 0.6, "W")],
+        [(-3.0, 1.2, 12, 0.0, "N2"), (3.0, 1.2, 12, 0.1, "B"), (-3.4, 2.6, 14, 0.3, "M"), (3.4, 2.6, 14, 0.5, "M"), (2.6, 4.0, 16, 0.8, "S2")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.0, G, 0.4, "G")],
+    ]),
+    11: dict(finish=3, speed=7.0, runs=[("run", 6, 1.1), ("jump", 8, 0.9), ("run", 7, 1.2)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.0, 1.2, 12, 0.0, "W"), (3.0, 1.2, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.3, "B"), (2.6, 3.4, 14, 0.4, "M"), (3.6, 2.2, 15, 0.7, "K")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.0, 12, 0.2, "M"), (2.8, 3.6, 15, 0.5, "A90")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.2, "M"), (-2.8, 3.8, 15, 0.5, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.3, "G")],
+        [(2.2, 1.2, G, 0.0, "G"), (-3.2, 1.0, 12, 0.2, "N3"), (-2.6, 3.6, 15, 0.4, "M"), (3.6, 3.2, 15, 0.7, "M")],
+    ]),
+    # Third chapter (the canyon): the fastest shots, the largest waves, shots close on each other.
+    13: dict(finish=3, speed=7.0, runs=[("run", 8, 1.4), ("jump", 8, 0.8), ("run", 6, 1.0)], decor=CHAPTER_DECOR[3], waves=[
+        [(-3.2, 1.0, 12, 0.0, "A-90"), (3.2, 1.0, 12, 0.1, "B"), (-2.8, 3.2, 14, 0.3, "M"), (2.8, 3.2, 14, 0.5, "M"), (-3.8, 2.0, 15, 0.7, "K")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.2, "M"), (-2.6, 3.6, 15, 0.4, "W")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.2, 12, 0.2, "N3"), (2.6, 3.6, 15, 0.4, "M"), (3.8, 2.4, 15, 0.6, "S3")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.2, 1.0, 12, 0.2, "M"), (-2.8, 3.4, 14, 0.4, "M"), (3.6, 3.0, 15, 0.7, "A135")],
+    ]),
+    14: dict(finish=3, speed=7.5, runs=[("run", 7, 1.2), ("jump", 8, 0.8), ("run", 6, 0.9)], decor=CHAPTER_DECOR[3], waves=[
+        [(-3.0, 1.2, 12, 0.0, "W"), (3.0, 1.2, 12, 0.1, "A0"), (-2.6, 3.4, 14, 0.2, "M"), (2.6, 3.4, 14, 0.3, "M"), (-3.8, 2.2, 15, 0.5, "B"), (3.8, 2.2, 15, 0.6, "K")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.0, 12, 0.2, "M"), (2.6, 3.6, 15, 0.4, "N2"), (-2.8, 3.8, 15, 0.6, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.2, G, 0.2, "G")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 1.0, 12, 0.1, "S2"), (3.0, 3.4, 14, 0.3, "M"), (-3.6, 3.0, 15, 0.5, "A-90")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.2, "M"), (-2.6, 3.6, 15, 0.4, "M"), (3.8, 3.2, 15, 0.7, "W")],
+    ]),
+    # Bonus stage of the third chapter: four waves, two groups and a volley of bullets at a time.
+    15: dict(speed=7.0, runs=[("run", 7, 1.2), ("jump", 8, 0.9)], decor=["Deco_Cactus", "Deco_Vase", "Deco_Melon"], waves=[
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G"), (-3.0, 3.6, 15, 0.4, "B"), (3.0, 3.6, 15, 0.5, "B"), (-4.0, 2.4, 16, 0.7, "B"), (4.0, 2.4, 16, 0.8, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.3, "B"), (3.0, 3.6, 15, 0.4, "B"), (-3.8, 3.0, 16, 0.6, "B"), (4.0, 2.2, 16, 0.8, "B")],
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.2, "B"), (2.6, 3.4, 14, 0.3, "B"), (-4.0, 2.4, 16, 0.5, "B"), (4.0, 2.4, 16, 0.6, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.3, "G"), (3.6, 3.4, 15, 0.6, "B")],
+    ]),
+    16: dict(finish=3, speed=8.0, runs=[("run", 7, 1.1), ("jump", 8, 0.8), ("run", 6, 0.9)], decor=CHAPTER_DECOR[3], waves=[
+        [(-3.0, 1.2, 12, 0.0, "A180"), (3.0, 1.2, 12, 0.1, "M90"), (-2.6, 3.4, 14, 0.2, "M"), (2.6, 3.4, 14, 0.3, "K"), (-4.0, 2.4, 16, 0.5, "N2"), (4.0, 2.4, 16, 0.6, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.1, "M"), (-2.6, 3.4, 14, 0.3, "W"), (3.0, 3.6, 15, 0.4, "M"), (-4.0, 3.0, 16, 0.6, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.2, 12, 0.1, "S3"), (2.6, 3.4, 14, 0.3, "M"), (-3.0, 3.6, 15, 0.5, "M"), (4.0, 2.4, 16, 0.7, "A45")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.0, G, 0.2, "G"), (3.8, 3.4, 15, 0.5, "M")],
+    ]),
+    17: dict(finish=3, speed=8.5, runs=[("run", 6, 0.9), ("jump", 8, 0.8), ("run", 7, 1.0)], decor=CHAPTER_DECOR[3], waves=[
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.2, 12, 0.1, "M"), (2.6, 3.4, 14, 0.2, "K"), (-3.0, 3.6, 15, 0.4, "M"), (4.0, 2.4, 16, 0.5, "A-45")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.1, "W"), (-2.6, 3.4, 14, 0.2, "M180"), (3.0, 3.6, 15, 0.4, "N3"), (-4.0, 2.4, 16, 0.6, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G"), (3.8, 3.4, 15, 0.5, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.0, G, 0.1, "G"), (-3.8, 3.4, 15, 0.4, "S2")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.1, "G"), (-3.6, 3.4, 15, 0.3, "M"), (3.6, 3.4, 15, 0.5, "M")],
     ]),
 }
 
@@ -695,7 +787,7 @@ class LevelRuleError(ValueError):
 
 def check_wave(sid, w, guns):
     """Rules 1 and 2 for the guns of wave w (0-based) of stage sid."""
-    for k, (x, y, d, delay, kind) in enumerate(guns):
+    for k, (x, y, d, delay, kind, *_) in enumerate(guns):
         where = "stage %d wave %d gun %d (%s at x %g, y %g, %g m ahead)" % (sid, w + 1, k, kind, x, y, d)
         if abs(x) < GUN_SIDE:
             raise LevelRuleError("%s: stands on the path; a gun stands at least %g m beside it" % (where, GUN_SIDE))
@@ -706,6 +798,43 @@ def check_wave(sid, w, guns):
         elevation = math.degrees(math.atan2(y - CAMERA_HEIGHT, d))
         if not VIEW_LOWEST <= elevation <= VIEW_HIGHEST:
             raise LevelRuleError("%s: %.1f degrees up, out of the view's %g to %g" % (where, elevation, VIEW_LOWEST, VIEW_HIGHEST))
+
+def _segment_meets_box(a, b, lo, hi):
+    """Whether the segment a-b passes through the axis-aligned box lo-hi (slab test)."""
+    t0, t1 = 0.0, 1.0
+    for i in range(3):
+        d = b[i] - a[i]
+        if abs(d) < 1e-9:
+            if a[i] < lo[i] or a[i] > hi[i]:
+                return False
+            continue
+        u, v = (lo[i] - a[i]) / d, (hi[i] - a[i]) / d
+        if u > v:
+            u, v = v, u
+        t0, t1 = max(t0, u), min(t1, v)
+        if t0 > t1:
+            return False
+    return True
+
+def check_sight(sid, w, guns):
+    """Rule 4 for wave w (0-based) of stage sid: no gun's column or drum stands in the line from
+    the hold point's camera to another gun of the wave, nor to that gun's shot on its way in to
+    the slow field (the test sees every threat fly; this catches a layout before it is written)."""
+    camera = (0.0, CAMERA_HEIGHT, 0.0)
+    boxes = [(k, (x - STAND_HALF, 0.0, d + 0.5 - STAND_HALF), (x + STAND_HALF, max(y - 0.8, 0.0) + STAND_HEIGHT, d + 0.5 + STAND_HALF))
+             for k, (x, y, d, delay, kind, *_) in enumerate(guns)]
+    for j, (x, y, d, delay, kind, *_) in enumerate(guns):
+        members = [(x, y)] if gun_kind(kind)[0] != "G" else [(x - GROUP_SPREAD, y - 0.35), (x + GROUP_SPREAD, y - 0.35), (x, y + 0.6)]
+        for mx, my in members:
+            for i in range(9):
+                t = i / 8.0
+                point = (mx * (1 - t), my + (BODY[1] - my) * t, d * (1 - t))
+                if point[2] < SLOW_FIELD_REACH:
+                    break
+                for k, lo, hi in boxes:
+                    if k != j and _segment_meets_box(camera, point, lo, hi):
+                        raise LevelRuleError("stage %d wave %d: gun %d's stand hides gun %d%s (put the high gun farther away, or on the other side)"
+                                             % (sid, w + 1, k, j, "" if i == 0 else "'s shot on its way in"))
 
 def place_gates(free, waves_reach, jumps):
     """Rule 3: one gate in the middle of the longest allowed stretch of each free range, where one fits."""
@@ -750,6 +879,7 @@ def stage(sid, layout):
     free_from = DECOR_START
     for w, guns in enumerate(layout["waves"]):
         check_wave(sid, w, guns)
+        check_sight(sid, w, guns)
         # Travel to the wave: the stage's runs and jumps in turn, then the approach.
         kind, dz, dur = runs[w % len(runs)]
         if kind == "jump": jumps.append((z, z + dz))
@@ -848,7 +978,7 @@ def stage(sid, layout):
                     {"name": "PostR", "layer": SCENERY_LAYER, "components": [box(3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
                     {"name": "Banner", "layer": SCENERY_LAYER, "components": [box(0, 4.35, 0, 7.2, 1.0, 0.15)]}]}]},
         ] + ([finish] if finish else []),
-    }, "Stage %d: %d waves (%s), %d decorations, %d gates, the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[gun_kind(g[4])[0]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
+    }, "Stage %d: %d waves (%s), %d decorations, %d gate(s), the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[gun_kind(g[4])[0]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
         ", then %d stops of bamboo" % stops if stops else ""), folder=STAGES_FOLDER)
 
 def stages():
