@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The screen proof: the real window under a virtual X server, started from the title as a player
 # starts it, one stage played by mouse drags aimed only from pictures of the window
-# (tools/screen/play_stage_from_pixels.py). Pictures of every wave stop go to the output folder.
+# (tools/screen/play_stage_from_pixels.py), each threat by the rule its look tells. The pictures its
+# decisions were made on go to the output folder.
 #   bash scripts/screen-proof.sh [--stage 1] [--out /tmp/screen-proof]
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -38,7 +38,7 @@ ImageMagick's import. Exit code 0 when the stage was cleared.
 import argparse, math, os, shutil, struct, subprocess, sys, tempfile, time, zlib
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from threat_finder import Picture, at_bamboo_stop, blobs, compass, hint_hand, hint_ring, threats, RING  # noqa: E402
+from threat_finder import Picture, bamboo_stalks, goal_passed, blobs, compass, hint_hand, hint_ring, ring_round, threats  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 GAME = os.path.join(ROOT, "src", "Cleave.Desktop", "bin", "Release", "net10.0", "Cleave")
@@ -58,6 +58,7 @@ EDGE_URGENCY = 45            # window pixels from a side within which a threat i
 ARROW_TOLERANCE = 30         # degrees: how far a swipe may lie from an arrow and still cut
 HINT_WATCH = 1.2             # seconds a hint's hand is watched, to see which way it swipes
 HINT_RETRY = 1.5             # seconds after a copied swipe before trying again when the hint is still up
+HINT_LONGEST = 12.0          # seconds: a hint ends by itself five seconds after its hand shows; one seen longer is a misreading
 BAMBOO_HEIGHTS = (0.53, 0.49, 0.57)  # of the window's height: where the strokes across a row of stalks run, in turn
 BAMBOO_RETRY = 0.6           # seconds between two strokes across the stalks (a cut lands a moment later)
 
@@ -282,9 +283,9 @@ class HintReader:
         self.objects = []
 
     def still_up(self, pic):
-        x, y, r = self.ring
-        n, _, _, _ = pic.count((RING,), x - r * 1.3, y - r * 1.3, x + r * 1.3, y + r * 1.3)
-        return n >= 10
+        """Whether the ring still shows round the same middle: over a third of its round (the
+        hand may cover some), not just its colour somewhere near."""
+        return ring_round(pic, self.ring) >= 1 / 3
 
     def swipe(self, w):
         """The line the hand swipes along: (from, to), or None while it is not clear yet."""
@@ -396,7 +397,7 @@ def main():
                         % (hints, ring[0], ring[1], ", ".join(t.describe() for t in hint.objects) or "something unread"))
             if hint is not None:
                 tip = hint_hand(pic, hint.ring)
-                if tip is None and not hint.still_up(pic):
+                if (tip is None and not hint.still_up(pic)) or now - hint.since > HINT_LONGEST:
                     say("hint %d: gone after %.1f s" % (hint.number, now - hint.since))
                     hint = None
                     continue
@@ -441,13 +442,13 @@ def main():
                 continue
 
             # Beyond the goal (the display gone), at rest before a row of stalks: a stroke across them all.
-            if moving == 0 and at_bamboo_stop(pic):
+            if moving == 0 and goal_passed(pic):
                 if now - bamboo_at >= BAMBOO_RETRY:
                     y = h * BAMBOO_HEIGHTS[bamboo % len(BAMBOO_HEIGHTS)]
                     bamboo += 1
                     if bamboo == 1:
                         save_rgb(rgb, w, h, os.path.join(args.out, "bamboo.png"))
-                        say("the goal is passed: stalks across the path, strokes across them all")
+                        say("the goal is passed (the display has gone), %d stalks in sight: strokes across them all" % len(bamboo_stalks(pic)))
                     hand.drag(points_of((6, y), (w - 6, y)))
                     bamboo_at = time.time()
                 else:

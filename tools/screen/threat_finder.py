@@ -238,7 +238,8 @@ def _plain(pic):
     for cls, kind in ((PINK, "bullet"), (BLUE, "group")):
         for b in pic.blobs(cls):
             # A flat square of the colour is a banner's check, not a round slug.
-            if b.n >= MIN_SAMPLES and b.aspect_ok() and b.fill < 0.88 and not _checker(pic, b):
+            # Larger than a slug ever shows: the screen's red glow after a hit.
+            if b.n >= MIN_SAMPLES and b.aspect_ok() and b.fill < 0.88 and b.size < pic.w * 0.3 and not _checker(pic, b):
                 out.append(Threat(kind, b.x, b.y, b.size, (b.x0, b.y0, b.x1, b.y1)))
     return out
 
@@ -255,25 +256,23 @@ def _checker(pic, b):
 
 
 def _shield_of(pic, t):
-    """A pink slug with a shield's rim below its middle: the bare band above the rim's flat top."""
+    """A pink slug with a shield's rim below its middle: the bare band above the rim's flat top.
+    The flat top is a level run of rim across most of the slug, at the foot of the pink (the
+    pink behind the glass shows bluish); a white post or a wind streak behind the slug is not."""
     x0, y0, x1, y1 = t.box
     bw, bh = x1 - x0 + STEP, y1 - y0 + STEP
-    n, mx, my, top = pic.count((RIM,), x0 - bw * 0.6, y0, x1 + bw * 0.6, y1 + bh * 1.6)
-    if n < 4:
-        return False
-    # The rim's flat top: the highest row with rim samples spread across the slug.
-    rows = {}
-    for j in range(max(0, y0 // STEP), min(pic.rows, int(y1 + bh * 1.6) // STEP + 1)):
+    i0, i1 = max(0, x0 // STEP), min(pic.cols - 1, x1 // STEP)
+    flat = None
+    for j in range(max(0, int(y0 + bh * 0.4) // STEP), min(pic.rows, int(y1 + bh * 0.6) // STEP + 1)):
         row = j * pic.cols
-        k = sum(1 for i in range(max(0, int(x0 - bw * 0.6) // STEP), min(pic.cols, int(x1 + bw * 0.6) // STEP + 1)) if pic.grid[row + i] == RIM)
-        if k:
-            rows[j] = k
-    flat = [j for j, k in sorted(rows.items()) if k >= 3]
-    shield_top = (flat[0] if flat else min(rows)) * STEP
+        if sum(1 for i in range(i0, i1 + 1) if pic.grid[row + i] == RIM) >= 0.6 * (i1 - i0 + 1):
+            flat = j * STEP
+            break
+    if flat is None:
+        return False
     t.kind = "shield"
-    t.bare_y = (min(y0, shield_top) + shield_top) / 2.0
-    t.shield_top = shield_top
-    t.bare_top = min(y0, shield_top)
+    t.bare_y = (min(y0, flat) + flat) / 2.0
+    t.shield_top = flat
     return True
 
 
@@ -469,6 +468,17 @@ def read_digit(pic, box):
                 ys.append(y)
     if len(lit) < 6:
         return None
+    # The digit is one piece (every digit's segments join); yellow beyond the plate's edge is not it.
+    piece, stack = set(), [max(lit, key=lambda p: -abs(p[0] - (x0 + x1) / 2) - abs(p[1] - (y0 + y1) / 2))]
+    piece.add(stack[0])
+    while stack:
+        x, y = stack.pop()
+        for e in ((x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1), (x + 1, y + 1), (x - 1, y - 1), (x + 1, y - 1), (x - 1, y + 1)):
+            if e in lit and e not in piece:
+                piece.add(e)
+                stack.append(e)
+    lit = piece
+    xs, ys = [x for x, _ in lit], [y for _, y in lit]
     dx0, dx1, dy0, dy1 = min(xs), max(xs), min(ys), max(ys)
     w, h = dx1 - dx0 + 1, dy1 - dy0 + 1
     if w < 0.35 * h:
@@ -583,20 +593,34 @@ def bamboo_stalks(pic):
 
 
 def fever_button_shows(pic):
-    """Whether the fever button's deep purple disc shows at the lower right: it does throughout a
-    stage's waves and is gone with the rest of the display at the goal."""
+    """Whether the fever button's dark disc shows at the lower right (deep purple; dimmed under a
+    hint, reddened after a hit): it does throughout a stage's waves."""
     n = 0
-    for y in range(int(pic.h * 0.73), int(pic.h * 0.83), STEP * 2):
-        for x in range(int(pic.w * 0.75), int(pic.w * 0.95), STEP * 2):
+    for y in range(int(pic.h * 0.74), int(pic.h * 0.82), STEP * 2):
+        for x in range(int(pic.w * 0.78), int(pic.w * 0.92), STEP * 2):
             r, g, b = pic.pixel(x, y)
-            if r < 110 and b > r + 30 and r > g + 12 and b < 150:
+            if r + g + b < 300 and b >= g:
                 n += 1
     return n >= 12
 
 
-def at_bamboo_stop(pic):
-    """Whether the stage's display has gone (the goal is passed) and stalks stand ahead."""
-    return not fever_button_shows(pic) and len(bamboo_stalks(pic)) >= 1
+def progress_bar_shows(pic):
+    """Whether the stage's progress bar shows in the top band: its dark track and yellow fill
+    (dimmed or reddened too), where the sky shows once it has gone."""
+    y = int(pic.h * 0.139)
+    xs = range(int(pic.w * 0.2), int(pic.w * 0.8), 6)
+    n = 0
+    for x in xs:
+        r, g, b = pic.pixel(x, y)
+        if (r < 160 and g < 110 and b < 140) or (r > 180 and b < 80 and g < 210):
+            n += 1
+    return n >= 0.5 * len(xs)
+
+
+def goal_passed(pic):
+    """Whether the stage's display has gone (progress bar and fever button both): the goal is
+    passed, the bamboo stands ahead."""
+    return not fever_button_shows(pic) and not progress_bar_shows(pic)
 
 
 # ---- tutorial hints ----
@@ -613,7 +637,21 @@ def hint_ring(pic):
             best = b
     if best is None:
         return None
-    return (best.x0 + best.bw / 2.0, best.y0 + best.bh / 2.0, max(best.bw, best.bh) / 2.0)
+    ring = (best.x0 + best.bw / 2.0, best.y0 + best.bh / 2.0, max(best.bw, best.bh) / 2.0)
+    # A whole round: a piece of arc (the hand over the rest) gives a middle that is not the ring's.
+    return ring if ring_round(pic, ring) >= 0.6 else None
+
+
+def ring_round(pic, ring, probes=48):
+    """How much of a ring's round shows its colour (0 to 1), looked at on circles a little inside
+    and outside its radius (it swells and shrinks a little)."""
+    x, y, r = ring
+    hits = 0
+    for k in range(probes):
+        a = 2 * math.pi * k / probes
+        if any(pic.cls_at(x + math.cos(a) * r * f, y + math.sin(a) * r * f) == RING for f in (0.88, 0.96, 1.04, 1.12, 1.2)):
+            hits += 1
+    return hits / probes
 
 
 def hint_hand(pic, ring):
