@@ -118,6 +118,7 @@ public sealed partial class MeshSlicer
         Vector256<int> sideBits = Vector256.Create(SIDE_BITS), backBit = Vector256.Create(BACK_BIT), onBit = Vector256.Create(ON_BIT);
         int f = fn, b = bn, m = mixed;
         int t = 0;
+        int* block = stackalloc int[24];
         fixed (int* entries = map)
         {
             for (; t + 24 <= count; t += 24)
@@ -143,9 +144,13 @@ public sealed partial class MeshSlicer
                 }
                 else
                 {
-                    for (int k = t; k < t + 24; k += 3)
+                    // Triangle by triangle, from the entries already gathered.
+                    m0.Store(block);
+                    m1.Store(block + 8);
+                    m2.Store(block + 16);
+                    for (int k = 0; k < 24; k += 3)
                     {
-                        int ma = map[Unsafe.Add(ref src, k)], mb = map[Unsafe.Add(ref src, k + 1)], mc = map[Unsafe.Add(ref src, k + 2)];
+                        int ma = block[k], mb = block[k + 1], mc = block[k + 2];
                         if (((ma | mb | mc) & SIDE_BITS) == 0)
                         {
                             Unsafe.Add(ref fr, f) = ma;
@@ -160,7 +165,7 @@ public sealed partial class MeshSlicer
                             Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
                             b += 3;
                         }
-                        else mixedList[m++] = k;
+                        else mixedList[m++] = t + k;
                     }
                 }
             }
