@@ -179,8 +179,8 @@ public sealed partial class MeshSlicer
     /// <summary>
     /// The listed triangles, in passes: the cut edges of those that cross the plane with no corner
     /// on it are found or made first, then placed together (crossings, cross-section points,
-    /// attributes), then every listed triangle is split in order, the others (touching the plane)
-    /// making what they need as they go.
+    /// attributes), then those triangles are split, and last the others (touching the plane), in
+    /// order, making what they need as they go.
     /// </summary>
     void SplitMixed(int[] tris, int mixed)
     {
@@ -209,17 +209,50 @@ public sealed partial class MeshSlicer
             m.Apart = src[ib] != src[ic];
         }
         PlaceCuts(placed, _cutCount);
+        bool touching = SplitCrossings(mixed);
+        if (!touching) return;
+        // Those touching the plane, in order, making what they need as they go.
+        for (int k = 0; k < mixed; k++)
+        {
+            ref MixedTriangle m = ref splits[k];
+            if (m.CutB >= 0) continue;
+            int ia = m.A, ib = m.B, ic = m.C;
+            SplitTouching(ia, ib, ic, SideOf(map[ia]), SideOf(map[ib]), SideOf(map[ic]));
+        }
+    }
+
+    /// <summary>
+    /// Splits the listed triangles that cross the plane with no corner on it, their cuts placed;
+    /// true when others (touching the plane) are left. The pieces' index arrays have room for two
+    /// triangles per source triangle, the other lists are made long enough first, and the counts
+    /// are kept in locals for the loop.
+    /// </summary>
+    bool SplitCrossings(int mixed)
+    {
+        MixedTriangle[] splits = _mixedSplits;
         int[] cutCap = _cutCap, cutFront = _cutFront, cutBack = _cutBack;
+        int[] ft = _ft, bt = _bt;
+        int fn = _fn, bn = _bn;
+        // Each split gives at most two triangles to either piece and one segment.
+        if (_frontNear.Length < _frontNearCount + 2 * mixed) Array.Resize(ref _frontNear, Math.Max(_frontNearCount + 2 * mixed, _frontNear.Length * 2));
+        if (_backNear.Length < _backNearCount + 2 * mixed) Array.Resize(ref _backNear, Math.Max(_backNearCount + 2 * mixed, _backNear.Length * 2));
+        if (_segFrom.Length < _segCount + mixed)
+        {
+            int size = Math.Max(_segCount + mixed, _segFrom.Length * 2);
+            Array.Resize(ref _segFrom, size);
+            Array.Resize(ref _segTo, size);
+        }
+        int[] frontNear = _frontNear, backNear = _backNear, segFrom = _segFrom, segTo = _segTo;
+        int fNear = _frontNearCount, bNear = _backNearCount, seg = _segCount;
+        int fSolid = 0, bSolid = 0;
+        bool touching = false;
         for (int k = 0; k < mixed; k++)
         {
             ref MixedTriangle m = ref splits[k];
             int xb = m.CutB;
             if (xb < 0)
             {
-                int ia = m.A, ib = m.B, ic = m.C;
-                SplitTouching(ia, ib, ic, SideOf(map[ia]), SideOf(map[ib]), SideOf(map[ic]));
-                // Cuts it made may have grown the arrays.
-                cutCap = _cutCap; cutFront = _cutFront; cutBack = _cutBack;
+                touching = true;
                 continue;
             }
             int xc = m.CutC, ma = m.A, mb = m.B, mc = m.C;
@@ -232,20 +265,76 @@ public sealed partial class MeshSlicer
             if ((ma & BACK_BIT) == 0)
             {
                 int pb = cutBack[xb];
-                if (!flat) AppendFront(ma, cutFront[xb], cutFront[xc]);
-                if (apart) AppendBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
-                if (!flat) AppendBack(pb, mc ^ BACK_BIT, cutBack[xc]);
-                AddCutSegment(capC, capB);
+                if (!flat)
+                {
+                    frontNear[fNear++] = fn;
+                    ft[fn] = ma; ft[fn + 1] = cutFront[xb]; ft[fn + 2] = cutFront[xc];
+                    fn += 3;
+                    fSolid++;
+                }
+                if (apart)
+                {
+                    backNear[bNear++] = bn;
+                    bt[bn] = pb; bt[bn + 1] = mb ^ BACK_BIT; bt[bn + 2] = mc ^ BACK_BIT;
+                    bn += 3;
+                    bSolid++;
+                }
+                if (!flat)
+                {
+                    backNear[bNear++] = bn;
+                    bt[bn] = pb; bt[bn + 1] = mc ^ BACK_BIT; bt[bn + 2] = cutBack[xc];
+                    bn += 3;
+                    bSolid++;
+                }
+                if (flat) Note(ref _collapsed, ref _collapsedCount, capB);
+                else
+                {
+                    segFrom[seg] = capC;
+                    segTo[seg] = capB;
+                    seg++;
+                }
             }
             else
             {
                 int pf = cutFront[xb];
-                if (!flat) AppendBack(ma ^ BACK_BIT, cutBack[xb], cutBack[xc]);
-                if (apart) AppendFront(pf, mb, mc);
-                if (!flat) AppendFront(pf, mc, cutFront[xc]);
-                AddCutSegment(capB, capC);
+                if (!flat)
+                {
+                    backNear[bNear++] = bn;
+                    bt[bn] = ma ^ BACK_BIT; bt[bn + 1] = cutBack[xb]; bt[bn + 2] = cutBack[xc];
+                    bn += 3;
+                    bSolid++;
+                }
+                if (apart)
+                {
+                    frontNear[fNear++] = fn;
+                    ft[fn] = pf; ft[fn + 1] = mb; ft[fn + 2] = mc;
+                    fn += 3;
+                    fSolid++;
+                }
+                if (!flat)
+                {
+                    frontNear[fNear++] = fn;
+                    ft[fn] = pf; ft[fn + 1] = mc; ft[fn + 2] = cutFront[xc];
+                    fn += 3;
+                    fSolid++;
+                }
+                if (flat) Note(ref _collapsed, ref _collapsedCount, capB);
+                else
+                {
+                    segFrom[seg] = capB;
+                    segTo[seg] = capC;
+                    seg++;
+                }
             }
         }
+        _fn = fn;
+        _bn = bn;
+        _frontNearCount = fNear;
+        _backNearCount = bNear;
+        _segCount = seg;
+        _frontSolid += fSolid;
+        _backSolid += bSolid;
+        return touching;
     }
 
     /// <summary>Turns a triangle with corners on both sides (keeping its winding) so that the corner alone on its side comes first.</summary>
@@ -360,28 +449,6 @@ public sealed partial class MeshSlicer
             AddFront(pb, _map[ic], _cutFront[xc]);
             AddCutSegment(_cutCap[xb], _cutCap[xc]);
         }
-    }
-
-    /// <summary>Appends a triangle near the plane with a corner off it to the front piece.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AppendFront(int a, int b, int c)
-    {
-        int n = _fn;
-        _ft[n] = a; _ft[n + 1] = b; _ft[n + 2] = c;
-        _fn = n + 3;
-        NoteNear(ref _frontNear, ref _frontNearCount, n);
-        _frontSolid++;
-    }
-
-    /// <summary>Appends a triangle near the plane with a corner off it to the back piece.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AppendBack(int a, int b, int c)
-    {
-        int n = _bn;
-        _bt[n] = a; _bt[n + 1] = b; _bt[n + 2] = c;
-        _bn = n + 3;
-        NoteNear(ref _backNear, ref _backNearCount, n);
-        _backSolid++;
     }
 
     /// <summary>
