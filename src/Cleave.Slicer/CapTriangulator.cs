@@ -286,68 +286,77 @@ internal sealed partial class CapTriangulator
         int s = _loopStart[l], n = _loopLength[l];
         if (n < 3) return false;
         if (_turn.Length < n) _turn = new sbyte[Math.Max(n, _turn.Length * 2)];
+        sbyte[] turns = _turn;
+        int[] points = _loopPoints;
+        double[] px = _px, py = _py;
         // Each corner from its two neighbours, the three points slid along the loop.
-        int na = _loopPoints[s + n - 1], nb = _loopPoints[s];
-        double ax = _px[na], ay = _py[na], bx = _px[nb], by = _py[nb];
+        int na = points[s + n - 1], nb = points[s];
+        double ax = px[na], ay = py[na], bx = px[nb], by = py[nb];
         for (int i = 0; i < n; i++)
         {
-            int nc = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
-            double cx = _px[nc], cy = _py[nc];
+            int nc = points[s + (i + 1 == n ? 0 : i + 1)];
+            double cx = px[nc], cy = py[nc];
             int turn = CornerKind(ax, ay, bx, by, cx, cy);
             if (turn < 0) return false;
-            _turn[i] = (sbyte)turn;
+            turns[i] = (sbyte)turn;
             ax = bx; ay = by;
             bx = cx; by = cy;
         }
         int v0 = -1;
         for (int i = 0; i < n && v0 < 0; i++)
-            if (_turn[i] == 1 && _turn[i == 0 ? n - 1 : i - 1] == 1 && _turn[i + 1 == n ? 0 : i + 1] == 1) v0 = i;
+            if (turns[i] == 1 && turns[i == 0 ? n - 1 : i - 1] == 1 && turns[i + 1 == n ? 0 : i + 1] == 1) v0 = i;
         if (v0 < 0) return false;
 
         // Turning left everywhere is not enough: the outline must also go round only once, which
         // it does when every point lies left of the first edge from the start corner.
         // Loop positions from the start corner on (no division in the loops below).
         int Rot(int k) { int i = v0 + k; return i >= n ? i - n : i; }
-        int q0 = _loopPoints[s + v0], q1 = _loopPoints[s + Rot(1)];
-        double x0 = _px[q0], y0 = _py[q0], x1 = _px[q1], y1 = _py[q1];
-        for (int k = 2; k < n; k++)
+        int q0 = points[s + v0], q1 = points[s + Rot(1)];
+        double x0 = px[q0], y0 = py[q0], x1 = px[q1], y1 = py[q1];
+        for (int k = 2, at = Rot(2); k < n; k++)
         {
-            int q = _loopPoints[s + Rot(k)];
-            if (Orientation.Turn(x0, y0, x1, y1, _px[q], _py[q]) <= 0) return false;
+            int q = points[s + at];
+            if (Orientation.Turn(x0, y0, x1, y1, px[q], py[q]) <= 0) return false;
+            if (++at == n) at = 0;
         }
 
         // A strip zig-zagging from both sides of the start corner: no corner collects a fan of
         // slivers, which keeps pieces of pieces well shaped. A side may only be taken while a
         // true corner stays between the strip's two ends; otherwise the last diagonal would run
-        // along a straight side and leave a triangle of no area.
-        int mark = _triangleIndexCount;
-        double areaMark = _emittedArea;
+        // along a straight side and leave a triangle of no area. Its n − 2 triangles are written
+        // once the strip is complete (each turns left, so none is turned over).
+        if (_triangleIndexCount + 3 * (n - 2) > _triangles.Length)
+            Array.Resize(ref _triangles, Math.Max(_triangleIndexCount + 3 * (n - 2), _triangles.Length * 2));
+        int[] triangles = _triangles;
+        int count = _triangleIndexCount;
+        double area = _emittedArea;
         int interior = 0;
-        for (int k = 1; k + 1 < n; k++) interior += _turn[Rot(k)];
+        for (int k = 1; k + 1 < n; k++) interior += turns[Rot(k)];
         int lo = 0, hi = n - 1;
         bool preferLow = true;
         while (hi - lo >= 2)
         {
             bool last = hi - lo == 2;
-            int tLow = _turn[Rot(lo + 1)], tHigh = _turn[Rot(hi - 1)];
+            int tLow = turns[Rot(lo + 1)], tHigh = turns[Rot(hi - 1)];
             bool canLow = last || interior - tLow >= 1, canHigh = last || interior - tHigh >= 1;
-            if (!canLow && !canHigh) { _triangleIndexCount = mark; _emittedArea = areaMark; return false; }
+            if (!canLow && !canHigh) return false;
             bool low = preferLow ? canLow : !canHigh;
             int pb = low ? lo + 1 : hi - 1;
-            int ia = _loopPoints[s + Rot(lo)], ib = _loopPoints[s + Rot(pb)], ic = _loopPoints[s + Rot(hi)];
-            double turn = Orientation.Turn(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]);
-            if (turn <= 0)
-            {
-                _triangleIndexCount = mark;
-                _emittedArea = areaMark;
-                return false;
-            }
+            int ia = points[s + Rot(lo)], ib = points[s + Rot(pb)], ic = points[s + Rot(hi)];
+            double turn = Orientation.Turn(px[ia], py[ia], px[ib], py[ib], px[ic], py[ic]);
+            if (turn <= 0) return false;
             // Turning left, so of three different points.
-            EmitTurned(ia, ib, ic, turn);
+            area += 0.5 * turn;
+            triangles[count] = ia;
+            triangles[count + 1] = ib;
+            triangles[count + 2] = ic;
+            count += 3;
             if (low) { interior -= tLow; lo++; }
             else { interior -= tHigh; hi--; }
             preferLow = !preferLow;
         }
+        _triangleIndexCount = count;
+        _emittedArea = area;
         return true;
     }
 
