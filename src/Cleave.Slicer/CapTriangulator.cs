@@ -333,6 +333,9 @@ internal sealed partial class CapTriangulator
         int interior = 0;
         for (int k = 1; k + 1 < n; k++) interior += turns[Rot(k)];
         int lo = 0, hi = n - 1;
+        // The strip's two ends, each point kept with its place while it stays an end.
+        int ia = q0, ic = points[s + Rot(hi)];
+        double xa = x0, ya = y0, xc = px[ic], yc = py[ic];
         bool preferLow = true;
         while (hi - lo >= 2)
         {
@@ -341,9 +344,9 @@ internal sealed partial class CapTriangulator
             bool canLow = last || interior - tLow >= 1, canHigh = last || interior - tHigh >= 1;
             if (!canLow && !canHigh) return false;
             bool low = preferLow ? canLow : !canHigh;
-            int pb = low ? lo + 1 : hi - 1;
-            int ia = points[s + Rot(lo)], ib = points[s + Rot(pb)], ic = points[s + Rot(hi)];
-            double turn = Orientation.Turn(px[ia], py[ia], px[ib], py[ib], px[ic], py[ic]);
+            int ib = points[s + Rot(low ? lo + 1 : hi - 1)];
+            double xb = px[ib], yb = py[ib];
+            double turn = Orientation.Turn(xa, ya, xb, yb, xc, yc);
             if (turn <= 0) return false;
             // Turning left, so of three different points.
             area += 0.5 * turn;
@@ -351,8 +354,18 @@ internal sealed partial class CapTriangulator
             triangles[count + 1] = ib;
             triangles[count + 2] = ic;
             count += 3;
-            if (low) { interior -= tLow; lo++; }
-            else { interior -= tHigh; hi--; }
+            if (low)
+            {
+                interior -= tLow;
+                lo++;
+                ia = ib; xa = xb; ya = yb;
+            }
+            else
+            {
+                interior -= tHigh;
+                hi--;
+                ic = ib; xc = xb; yc = yb;
+            }
             preferLow = !preferLow;
         }
         _triangleIndexCount = count;
