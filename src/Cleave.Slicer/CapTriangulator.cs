@@ -308,17 +308,13 @@ internal sealed partial class CapTriangulator
         if (v0 < 0) return false;
 
         // Turning left everywhere is not enough: the outline must also go round only once, which
-        // it does when every point lies left of the first edge from the start corner.
+        // it does when every point lies left of the first edge from the start corner. Each point
+        // is tested as the strip below takes it (the last one before), and nothing is written
+        // unless all pass.
         // Loop positions from the start corner on (no division in the loops below).
         int Rot(int k) { int i = v0 + k; return i >= n ? i - n : i; }
         int q0 = points[s + v0], q1 = points[s + Rot(1)];
         double x0 = px[q0], y0 = py[q0], x1 = px[q1], y1 = py[q1];
-        for (int k = 2, at = Rot(2); k < n; k++)
-        {
-            int q = points[s + at];
-            if (Orientation.Turn(x0, y0, x1, y1, px[q], py[q]) <= 0) return false;
-            if (++at == n) at = 0;
-        }
 
         // A strip zig-zagging from both sides of the start corner: no corner collects a fan of
         // slivers, which keeps pieces of pieces well shaped. A side may only be taken while a
@@ -336,6 +332,7 @@ internal sealed partial class CapTriangulator
         // The strip's two ends, each point kept with its place while it stays an end.
         int ia = q0, ic = points[s + Rot(hi)];
         double xa = x0, ya = y0, xc = px[ic], yc = py[ic];
+        if (Orientation.Turn(x0, y0, x1, y1, xc, yc) <= 0) return false;
         bool preferLow = true;
         while (hi - lo >= 2)
         {
@@ -344,8 +341,10 @@ internal sealed partial class CapTriangulator
             bool canLow = last || interior - tLow >= 1, canHigh = last || interior - tHigh >= 1;
             if (!canLow && !canHigh) return false;
             bool low = preferLow ? canLow : !canHigh;
-            int ib = points[s + Rot(low ? lo + 1 : hi - 1)];
+            int at = low ? lo + 1 : hi - 1;
+            int ib = points[s + Rot(at)];
             double xb = px[ib], yb = py[ib];
+            if (at != 1 && Orientation.Turn(x0, y0, x1, y1, xb, yb) <= 0) return false;
             double turn = Orientation.Turn(xa, ya, xb, yb, xc, yc);
             if (turn <= 0) return false;
             // Turning left, so of three different points.
