@@ -26,6 +26,7 @@ public sealed class ModelLibrary : IAssetResolver
         CombatModels.AddTo(this);
         DecorationModels.AddTo(this);
         MapModels.AddTo(this);
+        BossModels.AddTo(this);
     }
 
     /// <summary>Every model name this library can build (with the prefix).</summary>
