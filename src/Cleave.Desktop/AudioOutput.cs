@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Cleave.Engine;
 using Cleave.Engine.Audio;
 using Raylib_cs;
@@ -8,9 +9,12 @@ namespace Cleave.Desktop;
 /// Mirrors the engine's audio channels into Raylib's sound device once a frame. Each channel gets
 /// its own voice (an alias of its clip's sound, so that one clip can sound on many channels at
 /// once); a voice starts when its channel starts sounding (from the channel's position), pauses,
-/// resumes and stops with it, follows its volume (times the master volume and mute) and pitch,
-/// and restarts at its end while the channel loops. Without a sound device (a virtual X server, a
-/// server) nothing is loaded and the game runs silent: the model goes on the same way.
+/// resumes and stops with it and follows its volume (times the master volume and mute) and pitch.
+/// A looping channel (the music) gets a streamed voice instead, which the device itself carries
+/// from the clip's end straight on to its start, so a seamless loop stays seamless (a sound
+/// restarted by the frame loop would leave a gap of up to a frame at every round). Without a sound
+/// device (a virtual X server, a server) nothing is loaded and the game runs silent: the model
+/// goes on the same way.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
@@ -22,6 +26,9 @@ internal sealed class AudioOutput : IDisposable
         public AudioClip Clip = null!;
         public Sound Sound;
         public bool OwnsSound;     // a cut copy that starts mid-clip, not an alias
+        public bool Streamed;      // a looping channel: a music stream that loops in the device
+        public Music Music;
+        public IntPtr MusicData;   // the WAVE bytes the stream reads, kept until it is unloaded
         public int PlayVersion = -1;
         public bool Playing, Paused;
     }
@@ -45,7 +52,15 @@ internal sealed class AudioOutput : IDisposable
     public int VoiceCount => _voices.Count;
 
     /// <summary>Whether the voice of <paramref name="source"/> is started on the device and not held (false without a voice).</summary>
-    public bool IsSounding(AudioSource source) => _voices.TryGetValue(source, out Voice? v) && v.Playing && !v.Paused;
+    public bool IsSounding(AudioSource source) =>
+        _voices.TryGetValue(source, out Voice? v) && v.Playing && !v.Paused && (!v.Streamed || Raylib.IsMusicStreamPlaying(v.Music));
+
+    /// <summary>Whether the voice of <paramref name="source"/> is a stream that loops in the device (a looping channel's).</summary>
+    public bool IsStreamed(AudioSource source) => _voices.TryGetValue(source, out Voice? v) && v.Streamed;
+
+    /// <summary>Seconds the device has played of the stream of <paramref name="source"/>'s voice within its clip (−1 without one).</summary>
+    public float StreamPosition(AudioSource source) =>
+        _voices.TryGetValue(source, out Voice? v) && v.Streamed && v.MusicData != IntPtr.Zero ? Raylib.GetMusicTimePlayed(v.Music) : -1f;
 
     /// <summary>Whether the voice of <paramref name="source"/> is held paused on the device.</summary>
     public bool IsHeld(AudioSource source) => _voices.TryGetValue(source, out Voice? v) && v.Paused;
@@ -79,7 +94,7 @@ internal sealed class AudioOutput : IDisposable
     {
         AudioClip? clip = source.Clip;
         _voices.TryGetValue(source, out Voice? voice);
-        if (voice is not null && voice.Clip != clip)
+        if (voice is not null && (voice.Clip != clip || voice.Streamed != source.Loop))
         {
             Release(voice);
             _voices.Remove(source);
@@ -89,8 +104,13 @@ internal sealed class AudioOutput : IDisposable
         if (voice is null)
         {
             if (!source.IsSounding) return;
-            voice = new Voice { Clip = clip };
+            voice = new Voice { Clip = clip, Streamed = source.Loop };
             _voices[source] = voice;
+        }
+        if (voice.Streamed)
+        {
+            MirrorStream(voice, source, master);
+            return;
         }
 
         if (source.IsSounding)
@@ -126,6 +146,54 @@ internal sealed class AudioOutput : IDisposable
         else if (voice.Playing)
         {
             Raylib.StopSound(voice.Sound);
+            voice.Playing = false;
+            voice.Paused = false;
+        }
+    }
+
+    // A looping channel's voice: the stream is fed every frame while it plays and loops by itself.
+    unsafe void MirrorStream(Voice voice, AudioSource source, float master)
+    {
+        if (source.IsSounding)
+        {
+            if (voice.MusicData == IntPtr.Zero)
+            {
+                byte[] wav = voice.Clip.ToWav();
+                voice.MusicData = Marshal.AllocHGlobal(wav.Length);
+                Marshal.Copy(wav, 0, voice.MusicData, wav.Length);
+                fixed (byte* type = ".wav\0"u8) voice.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)voice.MusicData, wav.Length);
+                voice.Music.Looping = true;
+            }
+            if (voice.Paused && voice.PlayVersion == source.PlayVersion - 1)
+            {
+                Raylib.ResumeMusicStream(voice.Music);
+                voice.Paused = false;
+                voice.PlayVersion = source.PlayVersion;
+            }
+            else if (voice.PlayVersion != source.PlayVersion || !voice.Playing)
+            {
+                Raylib.StopMusicStream(voice.Music);
+                Raylib.PlayMusicStream(voice.Music);
+                if (source.Time > START_TOLERANCE) Raylib.SeekMusicStream(voice.Music, source.Time);
+                voice.Playing = true;
+                voice.Paused = false;
+                voice.PlayVersion = source.PlayVersion;
+            }
+            Raylib.SetMusicVolume(voice.Music, source.Mute ? 0f : source.Volume * master);
+            Raylib.SetMusicPitch(voice.Music, source.Pitch);
+            Raylib.UpdateMusicStream(voice.Music);
+        }
+        else if (source.IsPaused)
+        {
+            if (voice.Playing && !voice.Paused)
+            {
+                Raylib.PauseMusicStream(voice.Music);
+                voice.Paused = true;
+            }
+        }
+        else if (voice.Playing)
+        {
+            Raylib.StopMusicStream(voice.Music);
             voice.Playing = false;
             voice.Paused = false;
         }
@@ -185,6 +253,18 @@ internal sealed class AudioOutput : IDisposable
 
     void Release(Voice voice)
     {
+        if (voice.Streamed)
+        {
+            if (voice.MusicData != IntPtr.Zero)
+            {
+                Raylib.StopMusicStream(voice.Music);
+                Raylib.UnloadMusicStream(voice.Music);
+                Marshal.FreeHGlobal(voice.MusicData);
+                voice.MusicData = IntPtr.Zero;
+            }
+            voice.Playing = false;
+            return;
+        }
         if (voice.Playing) Raylib.StopSound(voice.Sound);
         voice.Playing = false;
         ReleaseSound(voice);

@@ -12,7 +12,7 @@ namespace Cleave.Desktop;
 /// world's screen) and drawn at the size it has in the window: as large as fits, centred, with
 /// bars where the aspects differ, into a surface of exactly those pixels that is then copied into
 /// the window pixel for pixel. So a window costs in proportion to its pixels, and fonts are
-/// rasterized at the size they show. Each frame: keys and focus, the pointer (left button or first
+/// rasterized at the size they show. Each frame: the window's state (full screen, its place), keys and focus, the pointer (left button or first
 /// touch, mapped into reference pixels with the origin at the bottom left), one world step of the
 /// real frame time, the sound output, the drawing (cameras in depth order, each with its interface
 /// layers). After the last frame, the screenshot draws that frame once more at the reference size.
@@ -29,13 +29,19 @@ internal sealed class DesktopHost : IDisposable
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
     readonly UiPainter _ui;
+    readonly WindowKeeper _window = new();
     readonly HashSet<KeyboardKey> _keysDown = new();
     readonly List<KeyboardKey> _keysUp = new();
     bool _focused = true;
     Vector2 _pointer;
 
-    /// <summary>Opens the window; <paramref name="font"/>, when given, answers the interface font once the window is open (read elsewhere meanwhile, <see cref="UiFont.Load"/>).</summary>
-    public DesktopHost(HostOptions options, Func<UiFont>? font = null)
+    /// <summary>
+    /// Opens the window as <paramref name="start"/> says (null: the options' size and full screen)
+    /// and tells <paramref name="display"/> (the world's) how it stands; <paramref name="font"/>,
+    /// when given, answers the interface font once the window is open (read elsewhere meanwhile,
+    /// <see cref="UiFont.Load"/>).
+    /// </summary>
+    public DesktopHost(HostOptions options, Func<UiFont>? font = null, WindowStart? start = null, DisplayState? display = null)
     {
         _options = options;
         // raylib does not survive a failed start of its window system, so ask first.
@@ -45,11 +51,12 @@ internal sealed class DesktopHost : IDisposable
         if (!options.DrawBenchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Cleave");
+        WindowStart opening = start ?? new WindowStart(options.WindowWidth, options.WindowHeight, null, options.Fullscreen);
+        Raylib.InitWindow(opening.Width, opening.Height, "Cleave");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("could not open a window (is there a display? --headless runs without one)");
         Raylib.SetWindowMinSize(135, 240);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _window.Open(opening, display ?? new DisplayState());
         // Vsync paces the loop where the driver honours it; the cap keeps it at the display's rate where it does not (a virtual X server).
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.DrawBenchmark ? 0 : rate is >= 30 and <= 360 ? rate : 60);
@@ -86,7 +93,8 @@ internal sealed class DesktopHost : IDisposable
         var clock = new Stopwatch();
         for (int f = 0; f < frames && !Raylib.WindowShouldClose() && !world.QuitRequested; f++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _window.Update(world.Display);
+            KeyFeed.Feed(world.Input);
             bool focused = Raylib.IsWindowFocused();
             if (focused != _focused) { _focused = focused; world.SetFocus(focused); }
 
@@ -108,6 +116,8 @@ internal sealed class DesktopHost : IDisposable
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
             if (AfterPresent?.Invoke(f + 1) == true) break;
         }
+        // Whatever ended the loop (the window closed, the game quit, the frames ran out), the game keeps what it owes.
+        world.NotifyQuitting();
         // The surface still holds the last frame, however the loop ended.
         if (_options.WindowShotPath is { } windowShot && !SaveWindow(windowShot)) return 1;
         if (_options.ScreenshotPath is { } path && !SaveScreenshot(world, path)) return 1;

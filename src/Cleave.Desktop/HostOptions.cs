@@ -10,6 +10,8 @@ public sealed class HostOptions
 
     public int WindowWidth { get; init; } = DEFAULT_WIDTH;
     public int WindowHeight { get; init; } = DEFAULT_HEIGHT;
+    /// <summary>Whether the command line set the size (it then wins over the size the settings remember).</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }
@@ -40,16 +42,18 @@ public sealed class HostOptions
     /// a given frame then shows the same moment of play on a fast machine and on a loaded one.
     /// </summary>
     public bool FixedStep { get; init; }
+    /// <summary>Print a line when a screen starts or stops taking input, and when a stage's play starts or stops (tests drive the window by it).</summary>
+    public bool ReportScreens { get; init; }
     /// <summary>With the built-in player: quit after this many stages, printing memory, live objects and routines every hundred; null plays on.</summary>
     public int? Soak { get; init; }
-    /// <summary>The language of the interface texts ("JP" or "US"); null keeps the game's (Japanese).</summary>
+    /// <summary>The language of the interface texts for this run ("JP" or "US"); null keeps the player's (on the first start, the system's).</summary>
     public string? Language { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
         usage: Cleave [options]
-          --size WxH          window size in pixels (default 540x960)
-          --fullscreen        start in full screen (F11 toggles)
+          --size WxH          window size in pixels (default: as the game last left it, else 540x960)
+          --fullscreen        start in full screen (F11 toggles; the game remembers the choice)
           --frames N          quit after N frames
           --headless          run the frame loop without a window (fixed 1/60 s frames)
           --screenshot FILE   save the last frame as a PNG before quitting (drawn at 1080x1920)
@@ -62,7 +66,7 @@ public sealed class HostOptions
           --play-stage        play stages directly after start-up, without the menus
           --autoplay          let the built-in player play: it taps to start, slashes, closes the result
           --menu NAME         open a result-screen menu with sample data (Canvas_Result, Canvas_Result/pay, Canvas_Result/failed,
-                              Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin)
+                              Canvas_Result/bonus, Canvas_Result/skin, Canvas_Confetti, Canvas_Coin, Canvas_Settings, Canvas_Quit, Canvas_Pause)
           --until-title       quit once the title takes input (in the window: once its first such frame is
                               on screen), printing the time from process start
           --startup-trace     with --headless: print the boot's and each frame's time, JIT-compiled methods and
@@ -72,7 +76,10 @@ public sealed class HostOptions
                               when frames are slow)
           --soak N            with --autoplay: play N stages, printing memory, live objects and routines
                               every 100 stages, then quit
-          --language CODE     language of the interface texts: JP (default) or US
+          --language CODE     language of the interface texts for this run: JP or US (default: the one
+                              chosen in the settings; on the first start, the system's)
+          --report-screens    print a line when a screen starts or stops taking input ("screen Canvas_Title
+                              ready") and when a stage's play starts or stops (for tests driving the window)
           --help              show this text
         """;
 
@@ -82,8 +89,8 @@ public sealed class HostOptions
         error = null;
         int width = DEFAULT_WIDTH, height = DEFAULT_HEIGHT, seed = 12345;
         int? frames = null, stage = null, soak = null;
-        bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false;
-        bool fullscreen = false, headless = false, testScene = false, bench = false, help = false;
+        bool playStage = false, autoplay = false, untilTitle = false, startupTrace = false, fixedStep = false, reportScreens = false;
+        bool fullscreen = false, headless = false, testScene = false, bench = false, help = false, sizeGiven = false;
         string? screenshot = null, windowShot = null, dataDir = null, previewMenu = null, language = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -100,6 +107,7 @@ public sealed class HostOptions
                 {
                     string? v = Value();
                     if (v is null || !TryParseSize(v, out width, out height)) { error = $"--size needs WxH with both at least 64, e.g. 540x960 (got \"{v}\")"; return null; }
+                    sizeGiven = true;
                     break;
                 }
                 case "--fullscreen": fullscreen = true; break;
@@ -143,6 +151,7 @@ public sealed class HostOptions
                 case "--until-title": untilTitle = true; break;
                 case "--startup-trace": startupTrace = true; break;
                 case "--fixed-step": fixedStep = true; break;
+                case "--report-screens": reportScreens = true; break;
                 case "--menu":
                     previewMenu = Value();
                     if (previewMenu is null || Array.IndexOf(MenuPreview.NAMES, previewMenu) < 0) { error = $"--menu needs one of {string.Join(", ", MenuPreview.NAMES)} (got \"{previewMenu}\")"; return null; }
@@ -171,10 +180,10 @@ public sealed class HostOptions
 
         return new HostOptions
         {
-            WindowWidth = width, WindowHeight = height, Fullscreen = fullscreen, Frames = frames, Headless = headless,
+            WindowWidth = width, WindowHeight = height, SizeGiven = sizeGiven, Fullscreen = fullscreen, Frames = frames, Headless = headless,
             ScreenshotPath = screenshot, WindowShotPath = windowShot, DataDir = dataDir, Seed = seed, TestScene = testScene, DrawBenchmark = bench, Help = help,
             Stage = stage, PlayStage = playStage, PreviewMenu = previewMenu, Autoplay = autoplay,
-            UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep, Soak = soak, Language = language,
+            UntilTitle = untilTitle, StartupTrace = startupTrace, FixedStep = fixedStep, ReportScreens = reportScreens, Soak = soak, Language = language,
         };
     }
 

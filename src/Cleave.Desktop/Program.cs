@@ -78,6 +78,7 @@ public static class Program
                 if (soak is not null && soak.Frame(world)) break;
                 if (StartupError.HasError && ++after_error > FRAMES_AFTER_CONTENT_ERROR) break;
             }
+            world.NotifyQuitting();
             int code = Outcome(0);
             world.Dispose();
             return code;
@@ -97,7 +98,9 @@ public static class Program
         DesktopHost host;
         try
         {
-            host = new DesktopHost(options, () => font.GetAwaiter().GetResult());
+            // The game opens its window as the player last left it (the renderer's own scenes as the options say).
+            PlayerSettings? remembered = options.TestScene || options.DrawBenchmark ? null : PlayerSettingsFile.Load(out string? _);
+            host = new DesktopHost(options, () => font.GetAwaiter().GetResult(), WindowStart.From(options, remembered), world.Display);
         }
         catch (WindowUnavailableException e)
         {
@@ -173,6 +176,7 @@ public static class Program
             GameBoot.Start(world);
             if (options.Stage is not null || options.PlayStage) StageDirectStart.Create(options.Stage ?? -1, options.PlayStage);
             if (options.PreviewMenu is not null) MenuPreview.Create(options.PreviewMenu);
+            if (options.ReportScreens) ScreenReporter.Create();
             if (options.Autoplay)
             {
                 AutoPlayer player = AutoPlayer.Create();

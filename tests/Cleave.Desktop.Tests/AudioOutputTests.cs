@@ -123,4 +123,46 @@ public class AudioOutputTests(NullAudioDevice device) : IClassFixture<NullAudioD
         Assert.True(s.IsSounding);
         Assert.True(output.IsSounding(s));
     }
+
+    [Fact]
+    public void A_looping_channel_is_streamed_and_the_device_carries_it_round_from_the_end_to_the_start()
+    {
+        using var host = new HeadlessHost();
+        AudioOutput output = device.Output;
+        if (!output.Ready) return;
+        var speaker = new SceneObject("Music");
+        AudioSource music = speaker.AddComponent<AudioSource>();
+        AudioSource effect = speaker.AddComponent<AudioSource>();
+        music.Clip = Tone(0.3f);
+        music.Loop = true;
+        effect.Clip = Tone(1f);
+        music.Play();
+        effect.Play();
+        output.Update(host.World);
+        Assert.True(output.IsStreamed(music));
+        Assert.False(output.IsStreamed(effect));
+        // Well past several rounds of the clip, the stream still plays inside it.
+        for (int i = 0; i < 20; i++)
+        {
+            Thread.Sleep(50);
+            host.Step();
+            output.Update(host.World);
+        }
+        Assert.True(output.IsSounding(music));
+        Assert.InRange(output.StreamPosition(music), 0f, 0.3f);
+
+        music.Pause();
+        output.Update(host.World);
+        Assert.True(output.IsHeld(music));
+        music.UnPause();
+        output.Update(host.World);
+        Assert.True(output.IsSounding(music));
+        music.Stop();
+        output.Update(host.World);
+        Assert.False(output.IsSounding(music));
+        SceneObject.Destroy(speaker);
+        host.Step();
+        output.Update(host.World);
+        Assert.Equal(0, output.VoiceCount);
+    }
 }

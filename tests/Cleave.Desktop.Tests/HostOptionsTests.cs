@@ -17,6 +17,8 @@ public class HostOptionsTests
         Assert.False(o.PlayStage);
         Assert.False(o.Autoplay);
         Assert.False(o.FixedStep);
+        Assert.False(o.SizeGiven);      // the window the settings remember may take the default's place
+        Assert.False(o.ReportScreens);
     }
 
     [Fact]
@@ -27,9 +29,12 @@ public class HostOptionsTests
             "--size", "720x1280", "--fullscreen", "--frames", "60", "--screenshot", "out/shot.png",
             "--data-dir", "/tmp/save", "--seed", "-7", "--test-scene", "--stage", "4", "--play-stage",
             "--menu", "Canvas_Result/skin", "--autoplay", "--fixed-step", "--soak", "500", "--language", "us",
+            "--report-screens",
         }, out string? error)!;
         Assert.Null(error);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.SizeGiven);
+        Assert.True(o.ReportScreens);
         Assert.True(o.Fullscreen);
         Assert.Equal(60, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotPath);

@@ -151,9 +151,13 @@ public class PointerTests
         Thread.Sleep(150);
     }
 
-    static string Xdotool(params string[] args)
+    internal static string Xdotool(params string[] args) => XdotoolOn(null, args);
+
+    /// <summary>Runs xdotool on the X display <paramref name="display"/> (null: the one of DISPLAY) and answers what it printed.</summary>
+    internal static string XdotoolOn(string? display, params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display is not null) start.Environment["DISPLAY"] = display;
         foreach (string a in args) start.ArgumentList.Add(a);
         using Process p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();

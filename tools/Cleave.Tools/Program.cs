@@ -22,7 +22,7 @@ switch (args[0])
         Directory.CreateDirectory(effects);
         Directory.CreateDirectory(music);
         foreach (var (name, make) in SoundBank.Effects) Write(Path.Combine(effects, name + ".wav"), make());
-        foreach (var (name, make) in SoundBank.Music) Write(Path.Combine(music, name + ".wav"), make());
+        foreach (var (name, make) in MusicBank.Music) Write(Path.Combine(music, name + ".wav"), make());
         return 0;
     }
     case "pack" when args.Length == 3:

@@ -3,7 +3,7 @@ namespace Cleave.Tools;
 /// <summary>
 /// The game's sounds, each built from the synthesiser's parts. Effects are numbered as the game
 /// plays them: 1 shot, 2 swing, 3 slash, 4 sword drawn, 5 sheathing, 6 sheathed, 7 boss falls,
-/// 8 player hit, 9 win fanfare, 10 game over. Music 1 is the stage loop.
+/// 8 player hit, 9 win fanfare, 10 game over. The music is <see cref="MusicBank"/>'s.
 /// </summary>
 public static class SoundBank
 {
@@ -19,11 +19,6 @@ public static class SoundBank
         ("SE_08", PlayerHit),
         ("SE_09", WinFanfare),
         ("SE_10", GameOver),
-    };
-
-    public static readonly (string Name, Func<Signal> Make)[] Music =
-    {
-        ("BGM_0001", StageLoop),
     };
 
     // A gunshot: a noise crack through a closing low-pass over a falling low thump.
@@ -130,40 +125,5 @@ public static class SoundBank
             s.Mix(Note(line[i], i == 3 ? 1.1f : 0.45f, Wave.Triangle, i == 3 ? 0.5f : 0.25f), 0.6f, i * 0.32f);
         s.Mix(Osc.Tone(1.1f, Osc.Note(40), Wave.Saw).LowPass(400, 2).Shape(Env.AttackDecay(0.02f, 0.45f)), 0.45f, 0.96f);
         return s.Normalize(0.8f).Declick();
-    }
-
-    // The stage loop: eight bars at 120 beats a minute in A minor; kick, hats, bass and a lead.
-    static Signal StageLoop()
-    {
-        const float beat = 0.5f;
-        const int bars = 8;
-        var s = new Signal(bars * 4 * beat);
-        var kick = Osc.Tone(0.3f, Env.Sweep(140, 45, 0.08f)).Shape(Env.Decay(0.08f));
-        var hat = Osc.Noise(0.06f, 12).HighPass(6000).Shape(Env.Decay(0.012f));
-        var snare = new Signal(0.2f).Mix(Osc.Noise(0.2f, 13).BandPass(_ => 1800f, 1.2f).Shape(Env.Decay(0.05f)), 1f)
-            .Mix(Osc.Tone(0.2f, 190f, Wave.Triangle).Shape(Env.Decay(0.04f)), 0.6f);
-        int[] roots = { 45, 45, 41, 43, 45, 45, 41, 40 };  // A A F G A A F E
-        int[] lead = { 69, 72, 74, 76, 74, 72, 69, 67, 69, 72, 76, 79, 76, 74, 72, 71 };
-        for (int bar = 0; bar < bars; bar++)
-        {
-            float t0 = bar * 4 * beat;
-            for (int b = 0; b < 4; b++)
-            {
-                s.Mix(kick, 0.8f, t0 + b * beat);
-                if (b % 2 == 1) s.Mix(snare, 0.45f, t0 + b * beat);
-                s.Mix(hat, 0.25f, t0 + b * beat + beat / 2);
-            }
-            for (int e = 0; e < 8; e++)
-            {
-                int note = roots[bar] + (e % 4 == 3 ? 12 : 0);
-                s.Mix(Osc.Tone(beat / 2, Osc.Note(note), Wave.Saw).LowPass(700, 2).Shape(Env.AttackDecay(0.005f, 0.12f)), 0.35f, t0 + e * beat / 2);
-            }
-            for (int q = 0; q < 2; q++)
-            {
-                int n = lead[(bar * 2 + q) % lead.Length];
-                s.Mix(Note(n, beat * 2, Wave.Square, 0.35f), 0.18f, t0 + q * 2 * beat);
-            }
-        }
-        return s.Normalize(0.8f).Declick(0.002f, 0.002f);
     }
 }

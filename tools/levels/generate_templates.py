@@ -377,6 +377,126 @@ def combat():
         }, "Decoration that can be cut at any time (and drops coins when the stage placed it).")
 
 
+# ---------------------------------------------------------------- the bamboo finishing game
+# Arrangements "BambooPattern05_DD_KK" (direction DD, kind KK): six stalks in a row across the
+# path, three on either side of a corridor the player walks through to the next stop; the
+# arrangement shows four to six of them (BambooGroup thins the outer ones). A stalk is a stack of
+# segments (BambooModels, centred on their origin); one of a stalk's segments may be a gold bonus
+# segment. Every segment's collider list holds the colliders of its whole stalk: one cut per stalk.
+BAMBOO_DIRS = 4
+BAMBOO_KINDS = 4
+BAMBOO_MIN = 4                                   # stalks an arrangement shows at the fewest
+BAMBOO_X = [-2.05, -1.45, -0.85, 0.85, 1.45, 2.05]
+BAMBOO_CORRIDOR = 0.85                           # metres from the path's middle to the nearest stalk
+SEG_H = 0.62                                     # BambooModels.SEGMENT_HEIGHT
+SEG_BOX = 0.34                                   # metres across a segment's collider
+BONUS_RATE = 0.1                                 # what a bonus segment adds to the multiplier
+HIGH_BONUS_RATE = 0.2                            # a bonus segment from the fifth up (higher, so harder to reach)
+# per kind: the segments of each stalk, and the index of its bonus segment (-1: none)
+BAMBOO_KIND = {
+    0: ([5, 6, 4, 4, 6, 5], [1, -1, 2, 1, -1, 2]),
+    1: ([6, 5, 6, 6, 5, 6], [4, 2, -1, -1, 2, 4]),
+    2: ([4, 6, 5, 5, 6, 4], [-1, 3, 1, 3, -1, 2]),
+    3: ([4, 5, 6, 6, 5, 4], [1, 2, 3, 4, 2, 1]),
+}
+
+def bamboo_depth(d, x):
+    """Direction d: the row straight across, slanting either way, or a V that opens toward the player."""
+    return r((0.0, 0.3 * x, -0.3 * x, -0.6 * (abs(x) - 1.45))[d])
+
+def bamboo_effect(name, colour, colour2, count):
+    return {"name": name, "layer": 25, "active": False, "components": [
+        {"type": "ParticleEmitter", "fields": {"_particle": {"ref": None, "component": "ParticleSystem"}}},
+        particle(Duration=0.3, StartLifetime={"Min": 0.4, "Max": 0.8}, StartSpeed={"Min": 1.5, "Max": 4}, StartSize={"Min": 0.08, "Max": 0.18},
+                 StartColor=hexa(colour), Shape="Sphere", ShapeRadius=0.12, GravityModifier=0.5, Bursts=[{"Time": 0, "Count": count}],
+                 ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa(colour), ColorOverLifetimeEnd=hexa(colour2, 0),
+                 SizeOverLifetime=[[0, 1], [1, 0.3]], Material={"asset": "Mat_Spark"})]}
+
+def bamboo_pattern(d, k):
+    name = "BambooPattern05_%02d_%02d" % (d, k)
+    counts, bonuses = BAMBOO_KIND[k]
+    stalks = []
+    for i, x in enumerate(BAMBOO_X):
+        stalk = name + "/Bamboo%d" % i
+        n, b = counts[i], bonuses[i]
+        tone = (i + d + k) % 3
+        segs = []
+        box_refs = [{"ref": stalk + "/Seg%d" % j, "component": "BoxCollider"} for j in range(n)]
+        rate = 0.0
+        for j in range(n):
+            seg = stalk + "/Seg%d" % j
+            bonus = j == b
+            model = "BambooSegmentBonus" if bonus else ("BambooSegmentTop%d" % tone if j == n - 1 else "BambooSegment%d" % tone)
+            fields = {"_collider": {"ref": seg, "component": "BoxCollider"}, "_renderer": {"ref": seg, "component": "MeshRenderer"},
+                      "_defeat_effect": {"ref": stalk + ("/GoldBurst" if bonus else "/CutEffect"), "component": "ParticleEmitter"},
+                      "_bamboo_collider_list": box_refs, "_is_resource_pack": False}
+            children = []
+            if bonus:
+                rate = HIGH_BONUS_RATE if j >= 4 else BONUS_RATE
+                fields.update({"_type": "Bonus", "_coin_rate": rate, "_inactive_objs": [{"ref": seg + "/Halo"}, {"ref": seg + "/Sparkle"}]})
+                children = [
+                    {"name": "Halo", "layer": CUT_LAYER, "components": mesh("BambooBonusHalo", "Mat_Glow")},
+                    {"name": "Sparkle", "layer": 25, "components": [particle(
+                        Looping=True, PlayOnAwake=True, Duration=1, StartLifetime={"Min": 0.5, "Max": 0.9}, StartSpeed={"Min": 0.1, "Max": 0.4},
+                        StartSize={"Min": 0.05, "Max": 0.1}, StartColor=hexa("#fff3a0"), Shape="Sphere", ShapeRadius=0.22, RateOverTime=10,
+                        ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#ffffff"), ColorOverLifetimeEnd=hexa("#ffb703", 0),
+                        SimulationSpace="Local", Material={"asset": "Mat_Spark"})]},
+                ]
+            segs.append({"name": "Seg%d" % j, "layer": CUT_LAYER, "position": [0, r(SEG_H * (j + 0.5)), 0],
+                         "components": mesh(model) + [box(0, 0, 0, SEG_BOX, SEG_H, SEG_BOX),
+                             {"type": "CutTarget", "fields": {"CapMaterial": {"asset": "Mat_Cap_BambooGold" if bonus else "Mat_Cap_Bamboo"}}},
+                             {"type": "BambooChild", "fields": fields}],
+                         "children": children})
+        effects = [bamboo_effect("CutEffect", "#b8f060", "#3c9e48", 18), bamboo_effect("GoldBurst", "#fff3a0", "#ffb703", 36)]
+        for e in effects:
+            e["components"][0]["fields"]["_particle"]["ref"] = stalk + "/" + e["name"]
+        lean = [((i * 37 + d * 11 + k * 5) % 7 - 3) * 0.8, 0, ((i * 13 + d * 7 + k * 3) % 5 - 2) * 0.8]
+        stalks.append({"name": "Bamboo%d" % i, "position": [x, 0, bamboo_depth(d, x)], "rotation": [r(lean[0]), 0, r(lean[2])],
+                       "components": [{"type": "Bamboo", "fields": {"_bamboo_num": n, "_coin_rate": rate}}],
+                       "children": segs + effects})
+    template(name, {"components": [{"type": "BambooGroup", "fields": {"_min_bamboo_num": BAMBOO_MIN}}], "children": stalks},
+             "Bamboo arrangement: direction %d, kind %d; six stalks of %s segments with their bonus segments at %s (-1: none)." % (d, k, counts, bonuses),
+             folder=os.path.join(TEMPLATES, "bamboo"))
+
+def bamboo():
+    for d in range(BAMBOO_DIRS):
+        for k in range(BAMBOO_KINDS):
+            bamboo_pattern(d, k)
+
+# The finishing game of a stage beyond its goal: the player stops FINISH_FIRST_STOP after the
+# goal, then every FINISH_STOP_SPACING metres; each stop's arrangement stands FINISH_ROW_AHEAD
+# in front of it and rises from the ground when the game begins; a blocking collider (a trigger on
+# the cuttable layer) stands in front of every later row until the player sets out for it.
+FINISH_FIRST_STOP = 3.0
+FINISH_ROW_AHEAD = 8.0
+FINISH_STOP_SPACING = 10.5
+FINISH_BLOCK_BEFORE_ROW = 1.5
+FINISH_RISE = 4.2            # metres the arrangements rise from
+FINISH_RISE_TIME = 0.7       # seconds
+FINISH_RISE_STAGGER = 0.12   # seconds between one row's rise and the next's
+MOVE_EASE = [[0, 0, 0, 0], [1, 1, 0, 0]]
+
+def finish_game(P, goal_z, stops):
+    wave_points, tweens, children = [], [], []
+    for k in range(stops):
+        stop_z = FINISH_FIRST_STOP + k * FINISH_STOP_SPACING
+        row_z = stop_z + FINISH_ROW_AHEAD
+        children.append({"name": "Stop%d" % k, "position": [0, 0, r(stop_z)]})
+        children.append({"name": "Bamboo%d" % k, "position": [0, 0, r(row_z)], "components": [
+            {"type": "Tween_Position", "enabled": False, "fields": {"_from": [0, -FINISH_RISE, r(row_z)], "_to": [0, 0, r(row_z)],
+                "_duration": FINISH_RISE_TIME, "_delay": r(k * FINISH_RISE_STAGGER), "_curve": [[0, 0, 0, 3.2], [0.62, 1.06, 0, 0], [1, 1, 0, 0]]}}]})
+        point = {"playerPoint": {"ref": P + "FinishGame/Stop%d" % k}, "bambooRoot": {"ref": P + "FinishGame/Bamboo%d" % k}}
+        if k > 0:
+            children.append({"name": "Block%d" % k, "layer": CUT_LAYER, "position": [0, 0, r(row_z - FINISH_BLOCK_BEFORE_ROW)], "components": [
+                {"type": "BoxCollider", "fields": {"_isTrigger": True, "_center": [0, 3, 0], "_size": [12, 8, 0.3], "_sized": True}}]})
+            point["blockingCollider"] = {"ref": P + "FinishGame/Block%d" % k, "component": "BoxCollider"}
+        wave_points.append(point)
+        tweens.append({"ref": P + "FinishGame/Bamboo%d" % k, "component": "Tween_Position"})
+    end_z = goal_z + FINISH_FIRST_STOP + (stops - 1) * FINISH_STOP_SPACING + FINISH_ROW_AHEAD + 1.0
+    return {"name": "FinishGame", "position": [0, 0, r(goal_z)], "components": [{"type": "BambooSlashGame", "fields": {
+        "_wave_points": wave_points, "_move_curve": MOVE_EASE, "_player_move_duration": 0.8, "_tweens": tweens}}],
+        "children": children}, end_z
+
 # ---------------------------------------------------------------- stage layouts
 # A stage runs along +Z from the origin. Each wave: the player passes the wave's marker one metre
 # before a hold point H and waits there; the wave's guns stand ahead of H and aim at the player's
@@ -415,14 +535,17 @@ GATE_JUMP_MARGIN = 2.0   # metres before and after a jump's arc
 SLOW_FIELD_REACH = 4.7   # metres ahead of the body where the slow field ends
 APPROACH = 14.0          # metres of straight run into each hold point
 DECOR_START = 6.0        # metres: the first decoration stands behind the title's camera (5 m ahead of the start)
+GOAL_OVERRUN = 1.5       # metres past the goal where a path ends that a finishing game takes on
+MAP_LENGTH = 170.0       # MapModels.LENGTH: metres of corridor a map covers
+MAP_END_MARGIN = 5.0     # metres of map kept beyond the end of a stage
 
 STAGES = {
-    1: dict(speed=4.0, runs=[("run", 10, 2.5), ("jump", 6, 1.0)], decor=["Deco_Bamboo", "Deco_Lantern", "Deco_Crate"], waves=[
+    1: dict(finish=2, speed=4.0, runs=[("run", 10, 2.5), ("jump", 6, 1.0)], decor=["Deco_Bamboo", "Deco_Lantern", "Deco_Crate"], waves=[
         [(2.8, 1.4, 12, 0.0, "B")],
         [(-3.0, 1.8, 12, 0.0, "B"), (3.2, 0.9, 13, 0.8, "B")],
         [(-2.8, 2.6, 14, 0.0, "B"), (2.8, 2.6, 14, 1.2, "B")],
     ]),
-    2: dict(speed=4.5, runs=[("run", 8, 2.0), ("jump", 7, 1.0), ("run", 6, 1.5)], decor=["Deco_Bamboo", "Deco_Melon", "Deco_Barrel", "Deco_Lantern"], waves=[
+    2: dict(finish=2, speed=4.5, runs=[("run", 8, 2.0), ("jump", 7, 1.0), ("run", 6, 1.5)], decor=["Deco_Bamboo", "Deco_Melon", "Deco_Barrel", "Deco_Lantern"], waves=[
         [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.5, "B")],
         [(2.4, 3.6, 14, 0.0, "B"), (-2.8, 1.0, 12, 0.7, "B")],
         [(-3.2, 2.2, 13, 0.0, "B"), (3.2, 2.2, 13, 0.0, "B"), (2.4, 0.8, 11, 1.0, "B")],
@@ -433,13 +556,13 @@ STAGES = {
         [(-3.0, 1.0, 12, 0.0, "B"), (-2.6, 2.8, 13, 0.3, "B"), (2.6, 2.8, 13, 0.6, "B"), (3.0, 1.0, 12, 0.9, "B")],
         [(-3.6, 2.0, 14, 0.0, "B"), (3.6, 2.0, 14, 0.2, "B"), (-2.4, 0.9, 11, 0.5, "B"), (2.4, 0.9, 11, 0.7, "B"), (2.3, 3.8, 15, 1.0, "B")],
     ]),
-    4: dict(speed=5.5, runs=[("run", 9, 2.0), ("jump", 7, 0.9), ("run", 5, 1.0)], decor=["Deco_StoneLantern", "Deco_Vase", "Deco_Bamboo", "Deco_Lantern"], waves=[
+    4: dict(finish=2, speed=5.5, runs=[("run", 9, 2.0), ("jump", 7, 0.9), ("run", 5, 1.0)], decor=["Deco_StoneLantern", "Deco_Vase", "Deco_Bamboo", "Deco_Lantern"], waves=[
         [(-3.0, 1.4, 13, 0.0, "B"), (3.2, 2.2, 13, 0.4, "B")],
         [(2.4, 3.6, 14, 0.0, "M"), (-3.0, 1.2, 12, 0.6, "B"), (3.0, 1.2, 12, 0.9, "B")],
         [(-3.0, 2.6, 14, 0.0, "B"), (3.0, 1.0, 12, 0.3, "M"), (-2.6, 0.9, 11, 0.8, "B")],
         [(3.8, 2.8, 15, 0.0, "M"), (-3.8, 2.8, 15, 0.3, "M"), (2.6, 1.0, 12, 0.6, "B"), (-2.6, 1.0, 12, 0.9, "B")],
     ]),
-    5: dict(speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.2)], decor=["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"], waves=[
+    5: dict(finish=2, speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.2)], decor=["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"], waves=[
         [(-3.2, 1.2, 13, 0.0, "B"), (3.2, 1.2, 13, 0.2, "B"), (-2.4, 3.6, 15, 0.6, "B")],
         [(2.4, 3.8, 15, 0.0, "M"), (-3.0, 2.0, 12, 0.3, "B"), (3.0, 2.0, 12, 0.5, "B")],
         [(2.4, 1.0, GROUP_FOCUS, 0.0, "G")],
@@ -550,12 +673,21 @@ def stage(sid, layout):
         far = hold + max(g[2] for g in guns) + 0.5
         reach.append((hold, far))
         free_from = far + 1.0
-    # After the last wave: run to the goal and through it.
+    # After the last wave: run to the goal and through it; a stage with a finishing game ends its
+    # path just past the goal, where the game takes the player on.
     z += 16.0
     goal_z = z
     free.append((free_from, goal_z - 3.0))
-    moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 4.0)), "moveDuration": 4.0})
-    moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 10.0)), "moveDuration": 2.5})
+    stops = layout.get("finish", 0)
+    if stops:
+        moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + GOAL_OVERRUN)), "moveDuration": r((16.0 + GOAL_OVERRUN) / 5.0)})
+        finish, end_z = finish_game(P, goal_z, stops)
+    else:
+        moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 4.0)), "moveDuration": 4.0})
+        moves.append({"moveType": "Lerp", "point": point((0, 0, goal_z + 10.0)), "moveDuration": 2.5})
+        finish, end_z = None, goal_z + 10.0
+    if end_z > MAP_LENGTH - MAP_END_MARGIN:
+        raise LevelRuleError("stage %d ends at %g m, beyond the map's %g m (less %g)" % (sid, end_z, MAP_LENGTH, MAP_END_MARGIN))
     gate_zs = place_gates(free, reach, jumps)
     gates = [{"template": "Gate", "name": "Gate%d" % i, "position": [0, 0, gz]} for i, gz in enumerate(gate_zs)]
     # Decorations: alternating sides, in the free ranges, clear of the gates' posts.
@@ -581,7 +713,8 @@ def stage(sid, layout):
             "_player_start_point": {"ref": P + "Start"},
             "_goal_point": {"ref": P + "GoalArea"},
             "_player_movement_points": moves,
-            "_slashables": slashables}}],
+            "_slashables": slashables,
+            "_finish_game": {"ref": P + "FinishGame", "component": "BambooSlashGame"} if finish else None}}],
         "children": [
             {"name": "Start"},
             {"name": "Path", "children": path_points},
@@ -594,8 +727,9 @@ def stage(sid, layout):
                     {"name": "PostL", "layer": SCENERY_LAYER, "components": [box(-3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
                     {"name": "PostR", "layer": SCENERY_LAYER, "components": [box(3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
                     {"name": "Banner", "layer": SCENERY_LAYER, "components": [box(0, 4.35, 0, 7.2, 1.0, 0.15)]}]}]},
-        ],
-    }, "Stage %d: %d waves (%s), %d decorations, %d gates, the goal at %g m." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z), folder=STAGES_FOLDER)
+        ] + ([finish] if finish else []),
+    }, "Stage %d: %d waves (%s), %d decorations, %d gates, the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
+        ", then %d stops of bamboo" % stops if stops else ""), folder=STAGES_FOLDER)
 
 def stages():
     for sid, layout in STAGES.items():
@@ -617,6 +751,7 @@ def pool_names():
     names += [(n, "Effects", True) for n in ("EffectMiss00", "EffectExplosion00", "EffectTrails01", "SlashSword")]
     names += [("MapObject%02d_%02d" % (s, e), "Stage", True) for s in range(1, 6) for e in range(1, 4)]
     names += [("BonusMapObject_%02d" % e, "Stage", True) for e in range(1, 4)]
+    names += [("BambooPattern05_%02d_%02d" % (d, k), "Stage", True) for d in range(BAMBOO_DIRS) for k in range(BAMBOO_KINDS)]
     return names
 
 def resource():
@@ -682,4 +817,4 @@ def resource():
     open(path, "w").write(text)
 
 if __name__ == "__main__":
-    skins(); trails(); effects(); maps(); player(); animations(); combat(); stages(); resource()
+    skins(); trails(); effects(); maps(); player(); animations(); combat(); bamboo(); stages(); resource()

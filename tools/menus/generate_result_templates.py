@@ -95,6 +95,14 @@ def button(path, menu, handler, colour, pos, size, children, tweens=()):
                           "onClick": {"PersistentCalls": [{"Target": {"ref": menu[0], "component": menu[1]}, "MethodName": handler}]}}},
                       *tweens], children)
 
+def video(path, width):
+    """What a video button needs to tell honestly that no video can be played: hidden until then,
+    "No video available", which takes the place of the button's content on a greyed button."""
+    components = [{"type": "Item_VideoButton", "fields": {"_no_video": {"ref": path + "/NoVideo"}}}]
+    notice = label("NoVideo", 421, 60, (0, 0), (width - 60, 160))
+    notice["active"] = False
+    return components, notice
+
 def shadow(size, pos=(0, -10), radius_sprite="ui_round"):
     return obj("Shadow", [rect(pos, size), image([0, 0, 0, 0.28], radius_sprite, sliced=True)])
 
@@ -166,6 +174,7 @@ def fill_box():
 
 def normal_mode():
     base = "Canvas_Result/Root/Normal"
+    video_parts, no_video = video(base + "/CoinRewardButton", 780)
     return obj("Normal", [rect((0, -620), (900, 500))], [
         shadow((780, 200), (0, 100)),
         button(base + "/CoinRewardButton", RESULT, "OnClickRewardCoin", hexa("#2ECC71"), (0, 110), (780, 200), [
@@ -179,20 +188,23 @@ def normal_mode():
             obj("RateBadge", [rect((330, 95), (190, 96)), image(hexa("#FF6B3D"), "ui_round", sliced=True),
                               tween("Tween_Rotation", "any", 0.6, [0, 0, -8], [0, 0, 8], play="PingPong")], [
                 number("RateText", 60, (0, 0), (180, 90), [1, 1, 1, 1], "MiddleCenter", "x2")]),
+            no_video,
         ], [tween("Tween_Scale", "button_in", 0.35, [0, 0, 1], [1, 1, 1], POP),
             tween("Tween_Scale", "button_in_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong"),
-            tween("Tween_Scale", "ads_add_coin", 0.25, [1, 1, 1], [1.15, 1.15, 1], BUMP)]),
+            tween("Tween_Scale", "ads_add_coin", 0.25, [1, 1, 1], [1.15, 1.15, 1], BUMP)] + video_parts),
         obj("CoinButtonGroup", [rect((0, -110), (520, 130)), {"type": "CanvasGroup", "fields": {"_alpha": 0}},
                                 tween("Tween_Alpha", "button_delay_in", 0.35, 0, 1, EASE_OUT, delay=1.2)], [
+            # The main button: Enter and Space tap it.
             button(base + "/CoinButtonGroup/CoinButton", RESULT, "OnClickClose", [1, 1, 1, 0.2], (0, 0), (520, 130), [
                 obj("Coin", [rect((-80, 0), (76, 76)), image([1, 1, 1, 1], "ui_coin")]),
                 number("Text", 66, (100, 0), (240, 120), [1, 1, 1, 1], "MiddleLeft", "+0"),
-            ]),
+            ], [{"type": "DefaultButton"}]),
         ]),
     ], active=False)
 
 def skin_get_mode():
     base = "Canvas_Result/Root/SkinGet"
+    video_parts, no_video = video(base + "/GetButton", 780)
     return obj("SkinGet", [rect((0, -620), (900, 500))], [
         label("Title", 409, 84, (0, 200), (900, 110), GOLD),
         shadow((780, 200), (0, 0)),
@@ -201,15 +213,18 @@ def skin_get_mode():
             obj("Video", [rect((-250, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
                 obj("Play", [rect((6, 0), (56, 56)), image(hexa("#2ECC71"), "icon_play")])]),
             label("Label", 410, 96, (60, 0), (420, 160)),
+            no_video,
         ], [tween("Tween_Scale", "mode_in", 0.35, [0, 0, 1], [1, 1, 1], POP),
-            tween("Tween_Scale", "mode_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong")]),
+            tween("Tween_Scale", "mode_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong")] + video_parts),
         button(base + "/NoThanksButton", RESULT, "OnClickClose", [1, 1, 1, 0.0], (0, -190), (520, 110), [
             label("Label", 408, 58, (0, 0), (520, 110), [1, 1, 1, 0.8]),
-        ], [{"type": "CanvasGroup", "fields": {"_alpha": 0}}, tween("Tween_Alpha", "mode_in", 0.3, 0, 1, EASE_OUT, delay=1.2)]),
+        ], [{"type": "CanvasGroup", "fields": {"_alpha": 0}}, tween("Tween_Alpha", "mode_in", 0.3, 0, 1, EASE_OUT, delay=1.2),
+            {"type": "DefaultButton"}]),
     ], active=False)
 
 def failed_mode():
     base = "Canvas_Result/Root/Failed"
+    video_parts, no_video = video(base + "/SkipButton", 780)
     return obj("Failed", [rect((0, -620), (900, 500))], [
         shadow((780, 200), (0, 100)),
         button(base + "/SkipButton", RESULT, "OnClickSkip", hexa("#FF9F1C"), (0, 110), (780, 200), [
@@ -217,11 +232,13 @@ def failed_mode():
             obj("Video", [rect((-270, 0), (110, 110)), image([1, 1, 1, 1], "ui_circle")], [
                 obj("Play", [rect((6, 0), (56, 56)), image(hexa("#FF9F1C"), "icon_play")])]),
             label("Label", 420, 84, (60, 0), (520, 160)),
+            no_video,
         ], [tween("Tween_Scale", "mode_in", 0.35, [0, 0, 1], [1, 1, 1], POP),
-            tween("Tween_Scale", "mode_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong")]),
+            tween("Tween_Scale", "mode_loop", 0.7, [1, 1, 1], [1.05, 1.05, 1], play="PingPong")] + video_parts),
         button(base + "/RetryButton", RESULT, "OnClickClose", [1, 1, 1, 0.2], (0, -110), (520, 130), [
             label("Label", 412, 64, (0, 0), (520, 120)),
-        ], [{"type": "CanvasGroup", "fields": {"_alpha": 0}}, tween("Tween_Alpha", "mode_in", 0.3, 0, 1, EASE_OUT, delay=1.0)]),
+        ], [{"type": "CanvasGroup", "fields": {"_alpha": 0}}, tween("Tween_Alpha", "mode_in", 0.3, 0, 1, EASE_OUT, delay=1.0),
+            {"type": "DefaultButton"}]),
     ], active=False)
 
 def result():

@@ -171,10 +171,12 @@ def title():
         tween("Tween_Alpha", "in", 0.3, 0, 1, EASE_OUT, delay=0.15),
         tween("Tween_Alpha", "out", 0.2, 1, 0, EASE_IN),
     ], [
+        # The whole screen starts the stage; Enter and Space tap it too (DefaultButton).
         obj("TapArea", [
             stretch(), image(None, (1, 1, 1, 0), raycast=True),
             {"type": "Button", "fields": {"onClick": {"PersistentCalls": [
                 {"Target": {"ref": r, "component": "Menu_Title"}, "MethodName": "OnEventInGame"}]}}},
+            {"type": "DefaultButton"},
         ]),
         obj("Ripple", [rect((0, 640), (150, 150), (0.5, 0)), image("ui_ring", (1, 1, 1, 0.9)),
                        tween("Tween_Scale", "any", 1.2, [0.4, 0.4, 1], [1.6, 1.6, 1], EASE_OUT, play="Loop"),
@@ -195,6 +197,17 @@ def title():
         tween("Tween_Position", "in", 0.45, [0, -380, 0], [0, 40, 0], BACK_OUT, delay=0.05),
         tween("Tween_Position", "out", 0.3, [0, 40, 0], [0, -380, 0], EASE_IN),
     ], [placed_stat(i, *s) for i, s in enumerate(STATS)])
+    # The gear at the top left opens the settings; the coin counter holds the top right.
+    gear = obj("SettingsButton", [
+        rect((40, -60), (124, 124), (0, 1), (0, 1)), image("ui_circle", (0.08, 0.1, 0.25, 0.5), raycast=True),
+        {"type": "Button", "fields": {"TargetGraphic": {"ref": r + "/SettingsButton", "component": "Image"}, "onClick": {"PersistentCalls": [
+            {"Target": {"ref": r, "component": "Menu_Title"}, "MethodName": "OnClickSettings"}]}}},
+        {"type": "CanvasGroup"},
+        tween("Tween_Alpha", "in", 0.3, 0, 1, EASE_OUT, delay=0.1),
+        tween("Tween_Alpha", "out", 0.2, 1, 0, EASE_IN),
+    ], [
+        obj("Icon", [rect((0, 0), (84, 84)), image("ui_gear", (1, 1, 1, 0.95))]),
+    ])
     return obj(r, [
         rect((0, 0), (100, 100)),
         {"type": "Canvas", "fields": {"SortingOrder": 20}},
@@ -209,7 +222,7 @@ def title():
             "_stage_text": {"ref": r + "/Header/Strip/Stage", "component": "Text"},
             "_tap_to_start": {"ref": r + "/TapToStart"}}},
     ], [
-        tap, header, stats,
+        tap, header, stats, gear,
         obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}]),
     ])
 

@@ -28,8 +28,6 @@ namespace Cleave.Desktop.Ui;
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
-    const int MAX_BATCH_VERTICES = 3000; // per immediate-mode run; raylib's batch holds more
-
     readonly Rendering.TextureCache _textures = new();
     readonly List<Camera> _cameras = new();
     IReadOnlyList<UiDrawList> _lists = Array.Empty<UiDrawList>();
@@ -144,27 +142,29 @@ internal sealed class UiPainter : IDisposable
         Raylib_cs.Texture2D tex = _textures.Get(cmd.Texture, _frame);
         List<UiVertex> v = list.Vertices;
         int end = cmd.First + cmd.Count;
-        for (int start = cmd.First; start < end; start += MAX_BATCH_VERTICES)
+        // Everything the painter draws goes to rlgl's batch as quads, as raylib's own text does: a
+        // triangle is a quad whose last corner repeats its third. With one mode only, a command
+        // shares the batch with those before it (one upload and one draw per texture in a row,
+        // not one per command) and rlgl never has to line up draws of different modes, which
+        // misplaced vertices (ghost triangles, torn glyphs) when triangles and quads shared a batch.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = cmd.First; i + 2 < end; i += 3)
         {
-            int stop = Math.Min(end, start + MAX_BATCH_VERTICES);
-            // rlBegin opens a draw of a new mode with the default (white) texture, so the texture is
-            // set after it; flushing first keeps each command in a draw of its own. Left to share a
-            // draw with the command before (the same texture, a text between them), the vertices
-            // land at the wrong places: ghost triangles across the screen and torn glyphs.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(tex.Id);
-            for (int i = start; i < stop; i++)
-            {
-                UiVertex x = v[i];
-                Raylib_cs.Color c = ToRaylib(x.Color);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
-                Rlgl.Vertex2f(x.Position.X, h - x.Position.Y);
-            }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            Vertex(v[i], h);
+            Vertex(v[i + 1], h);
+            Vertex(v[i + 2], h);
+            Vertex(v[i + 2], h);
         }
+        Rlgl.End();
+    }
+
+    static void Vertex(UiVertex x, float h)
+    {
+        Raylib_cs.Color c = ToRaylib(x.Color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(x.Uv.X, x.Uv.Y);
+        Rlgl.Vertex2f(x.Position.X, h - x.Position.Y);
     }
 
     void PaintText(UiDrawList list, UiDrawCommand cmd, float h)

@@ -2,9 +2,13 @@ using System.Numerics;
 
 namespace Cleave.Engine;
 
+/// <summary>The keys the game reacts to by name (menus, pause, full screen).</summary>
+public enum Key { Enter, Space, Escape, Tab, Left, Right, Up, Down, P, F11 }
+
 /// <summary>
 /// The primary pointer (left mouse button or the first touch) of the current frame, in screen
-/// pixels with the origin at the bottom left and Y up. The host feeds one sample per frame.
+/// pixels with the origin at the bottom left and Y up, and the named keys pressed since the last
+/// frame. The host feeds one pointer sample per frame and each key press as it happens.
 /// </summary>
 public static class Input
 {
@@ -20,6 +24,10 @@ public static class Input
     public static Vector2 PointerPosition => S.Position;
     /// <summary>A key or the pointer is down this frame.</summary>
     public static bool AnyKeyHeld => S.Held || S.AnyKey;
+    /// <summary>Whether <paramref name="key"/> was pressed (or repeated by holding it) since the last frame.</summary>
+    public static bool GetKeyDown(Key key) => S.KeyPressed(key);
+    /// <summary>Whether a shift key is held this frame.</summary>
+    public static bool ShiftHeld => S.Shift;
     /// <summary>Whether more than the first touch is reported; the desktop has one pointer either way.</summary>
     public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
 }
@@ -32,14 +40,27 @@ public sealed class InputState
     bool _releaseLatched;// went up since the last frame
     bool _carryRelease;  // a click happened between frames: release it in the next frame
     bool _anyKey;
+    bool _shift;
     Vector2 _position;
+    int _keysFed;        // keys pressed since the last frame, one bit per Key
+    int _keysPressed;    // the frame's
 
     public bool Pressed { get; private set; }
     public bool Held { get; private set; }
     public bool Released { get; private set; }
     public bool AnyKey { get; private set; }
     public Vector2 Position { get; private set; }
+    public bool Shift { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>Whether <paramref name="key"/> was pressed since the frame before this one.</summary>
+    public bool KeyPressed(Key key) => (_keysPressed & (1 << (int)key)) != 0;
+
+    /// <summary>Records a press of <paramref name="key"/> (or a repeat while it is held); the next frame sees it.</summary>
+    public void FeedKey(Key key) => _keysFed |= 1 << (int)key;
+
+    /// <summary>Records whether a shift key is held now.</summary>
+    public void FeedShift(bool held) => _shift = held;
 
     /// <summary>
     /// Records the pointer as the host sees it now. A press and release that both happen between
@@ -56,6 +77,9 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        _keysPressed = _keysFed;
+        _keysFed = 0;
+        Shift = _shift;
         Position = _position;
         AnyKey = _anyKey;
         Pressed = false;

@@ -6,4 +6,6 @@ public static class Screen
     public static int Width => GameWorld.Current.ScreenWidth;
     public static int Height => GameWorld.Current.ScreenHeight;
     public static float Aspect => Height > 0 ? (float)Width / Height : 1f;
+    /// <summary>Whether the window fills the screen; setting it asks the host to switch.</summary>
+    public static bool FullScreen { get => GameWorld.Current.Display.FullScreen; set => GameWorld.Current.Display.FullScreen = value; }
 }

@@ -95,6 +95,16 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses and releases <paramref name="key"/> before the next frame, which sees the press.</summary>
+    public void PressKey(Key key) => World.Input.FeedKey(key);
+
+    /// <summary>Presses <paramref name="key"/> and runs one frame.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        Step();
+    }
+
     public void SetFocus(bool focused) => World.SetFocus(focused);
 
     public void Dispose() => World.Dispose();

@@ -56,6 +56,8 @@ public abstract class Behaviour : Component
     protected virtual void OnCollisionEnter(Collision collision) { }
     /// <summary>The application gained (true) or lost (false) the input focus.</summary>
     protected virtual void OnApplicationFocus(bool hasFocus) { }
+    /// <summary>The application is about to end (see <see cref="GameWorld.NotifyQuitting"/>).</summary>
+    protected virtual void OnApplicationQuit() { }
 
     internal void CallOnEnable() => OnEnable();
     internal void CallOnDisable() => OnDisable();
@@ -68,4 +70,5 @@ public abstract class Behaviour : Component
     internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
     internal void CallOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 }

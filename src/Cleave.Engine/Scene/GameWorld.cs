@@ -79,6 +79,8 @@ public sealed partial class GameWorld : IDisposable
     public int ScreenHeight { get; set; } = 1920;
     public bool IsFocused { get; private set; } = true;
     public bool QuitRequested { get; set; }
+    /// <summary>The window as the game sees it and asks for it (full screen, where it stands).</summary>
+    public DisplayState Display { get; } = new();
     public bool IsDisposed { get; private set; }
 
     /// <summary>The scene new objects go to: the first scene loaded.</summary>
@@ -114,6 +116,36 @@ public sealed partial class GameWorld : IDisposable
         IsFocused = focused;
         foreach (Behaviour b in LiveBehaviours())
             if (b.IsActiveAndEnabled) b.CallOnApplicationFocus(focused);
+    }
+
+    bool _quitting;
+
+    /// <summary>
+    /// The application is about to end (the window was closed, the game quit or the host ran its
+    /// frames): every active behaviour hears of it once through its quit callback, so that it
+    /// can keep what it owes. Later calls do nothing.
+    /// </summary>
+    public void NotifyQuitting()
+    {
+        if (_quitting) return;
+        _quitting = true;
+        GameWorld? previous = _current;
+        _current = this;
+        try
+        {
+            foreach (Behaviour b in LiveBehaviours())
+            {
+                if (!b.IsActiveAndEnabled) continue;
+                if (!CatchCallbackErrors) { b.CallOnApplicationQuit(); continue; }
+                // One failing listener must not keep the others from keeping what they owe.
+                try { b.CallOnApplicationQuit(); }
+                catch (Exception e) { Log.Error($"{b}: OnApplicationQuit failed: {e}"); }
+            }
+        }
+        finally
+        {
+            if (previous is { IsDisposed: false }) _current = previous;
+        }
     }
 
     List<Behaviour> LiveBehaviours()

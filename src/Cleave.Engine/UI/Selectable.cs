@@ -70,9 +70,13 @@ public sealed class Button : Selectable, IPointerClickHandler
     /// <summary>Raised on a click (press and release on the button) while the button is interactable.</summary>
     public UiEvent onClick = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Click();
+
+    /// <summary>Clicks the button as a tap on it would (the keyboard's Enter): raises <see cref="onClick"/> while it is active and interactable; answers whether it did.</summary>
+    public bool Click()
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!IsActiveAndEnabled || !IsInteractable()) return false;
         onClick.Invoke();
+        return true;
     }
 }

@@ -231,6 +231,13 @@ public sealed partial class UiSystem : IPreUpdateSystem
         return RaycastCollected(screenPoint);
     }
 
+    /// <summary>
+    /// The topmost raycast-target graphic under a screen point as this frame's pointer pass laid
+    /// the layers out, without another layout pass (cheap enough for many points a frame);
+    /// changes made since that pass are not seen.
+    /// </summary>
+    public Graphic? RaycastLastLayout(Vector2 screenPoint) => RaycastCollected(screenPoint);
+
     Graphic? RaycastCollected(Vector2 screenPoint)
     {
         for (int bi = _batches.Count - 1; bi >= 0; bi--)

@@ -37,6 +37,8 @@ using Vetra;
 [JsonSerializable(typeof(BossData))]
 [JsonSerializable(typeof(Aes.Settings), TypeInfoPropertyName = "SaveStoreSettings")]
 [JsonSerializable(typeof(AssetBundleHashList))]
+// The player's settings file.
+[JsonSerializable(typeof(PlayerSettings))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

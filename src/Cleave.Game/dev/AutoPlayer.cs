@@ -12,9 +12,11 @@ using Vetra;
 /// so that the game can be watched playing itself and tested from start-up to result. On the
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
 /// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
-/// fuse); on the result and on the notices in front of the title it presses the button that goes
-/// on without a reward; in the chest room it opens closed boxes while it has keys, then leaves
-/// without a video. It writes one line per finished stage: "stage N cleared" or "stage N lost".
+/// fuse); at the goal it cuts every stalk of bamboo of each stop, through a gold bonus segment
+/// where it sees one (<see cref="BambooEyes"/>); on the result and on the notices in front of the
+/// title it presses the button that goes on without a reward; in the chest room it opens closed
+/// boxes while it has keys, then leaves without a video. It writes one line per finished stage:
+/// "stage N cleared" or "stage N lost".
 /// <para>
 /// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
 /// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
@@ -26,6 +28,10 @@ using Vetra;
 /// It decides the pointer at the end of every frame and feeds it to the world's input state for
 /// the next frame, so the host must not feed its own pointer while it plays (the desktop host
 /// leaves the mouse out with <c>--autoplay</c>; a test steps the world itself).
+/// </para>
+/// <para>
+/// While a stage is paused it sees nothing of it (the pause screen covers it): its hand rests
+/// and its clock, from which reaction times are counted, stands still.
 /// </para>
 /// </summary>
 [ExecutionOrder(10000)]
@@ -44,12 +50,17 @@ public sealed class AutoPlayer : Behaviour
     const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
     const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
     static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
+    const float BAMBOO_STROKE_HALF_WIDTH = 0.35f; // metres either side of a stalk that a stroke across it spans
+    const float BAMBOO_RETRY_TIME = 0.6f;         // seconds before a stalk struck and still standing is struck again
 
     readonly ThreatEyes _eyes = new();
+    readonly BambooEyes _bamboo_eyes = new();
+    readonly Dictionary<Bamboo, float> _struck_stalks = new();
     readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
     float _slow_since = -1f;
     float _button_seen_time = -1f;
+    float _awake_time;   // real seconds it has played, the pauses of a stage left out
     Button? _button_seen;
     Menu_Result? _logged_result;
     bool _result_logged_since_direct;
@@ -70,9 +81,15 @@ public sealed class AutoPlayer : Behaviour
     protected override void LateUpdate()
     {
         _LogFinishedStages();
+        GameWorld world = GameWorld.Current;
+        if (GamePause.IsPausedNow())
+        {
+            world.Input.Feed(false, world.Input.Position);
+            return;
+        }
+        _awake_time += Time.UnscaledDeltaTime;
         if (_hand.isIdle) _Plan();
         _hand.Step(Time.UnscaledDeltaTime);
-        GameWorld world = GameWorld.Current;
         // The world's screen may differ from the reference screen the hand works in.
         var scale = new Vector2(world.ScreenWidth / HudLayout.REFERENCE_WIDTH, world.ScreenHeight / HudLayout.REFERENCE_HEIGHT);
         world.Input.Feed(_hand.isDown, _hand.position * scale);
@@ -110,10 +127,10 @@ public sealed class AutoPlayer : Behaviour
         if (!ReferenceEquals(_button_seen, button))
         {
             _button_seen = button;
-            _button_seen_time = Time.UnscaledElapsed;
+            _button_seen_time = _awake_time;
             return true;
         }
-        if (Time.UnscaledElapsed - _button_seen_time < MENU_DELAY) return true;
+        if (_awake_time - _button_seen_time < MENU_DELAY) return true;
         GameWorld world = GameWorld.Current;
         Vector2 at = RectTransformUtility.ScreenPointOf(rect);
         _hand.Tap(at * new Vector2(HudLayout.REFERENCE_WIDTH / world.ScreenWidth, HudLayout.REFERENCE_HEIGHT / world.ScreenHeight));
@@ -136,12 +153,13 @@ public sealed class AutoPlayer : Behaviour
     void _TrySlash()
     {
         if (Camera.Main is not { } camera) return;
-        float now = Time.UnscaledElapsed;
+        float now = _awake_time;
         // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
         ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)
         {
             _slow_since = -1f;
+            _TryCutBamboo(camera, now);
             return;
         }
         // A person needs a moment to see that the stage has slowed down.
@@ -162,6 +180,32 @@ public sealed class AutoPlayer : Behaviour
         }
         _hand.Stroke(centre - along * STROKE_HALF_LENGTH, centre + along * STROKE_HALF_LENGTH);
         _hand.Rest(REST_TIME);
+    }
+
+    /// <summary>
+    /// The bamboo at the goal (no slow motion there): a short stroke straight across the nearest
+    /// stalk ready to cut, through its gold bonus segment when it shows one, wide enough for the
+    /// stalk and not for its neighbours. A stalk struck and still standing waits a moment before
+    /// it is struck again (the cut lands a frame later).
+    /// </summary>
+    void _TryCutBamboo(Camera camera, float now)
+    {
+        List<BambooEyes.Sighting> ready = _bamboo_eyes.Ready(camera, now);
+        if (ready.Count == 0)
+        {
+            _struck_stalks.Clear();
+            return;
+        }
+        foreach (BambooEyes.Sighting target in ready)
+        {
+            if (_struck_stalks.TryGetValue(target.stalk, out float struck) && now - struck < BAMBOO_RETRY_TIME) continue;
+            _struck_stalks[target.stalk] = now;
+            Vector3 side = ScreenSight.ReferencePoint(camera, target.segment.Transform.Position + camera.Transform.TransformDirection(Vector3.UnitX) * BAMBOO_STROKE_HALF_WIDTH);
+            float half = MathF.Abs(side.X - target.screen.X);
+            _hand.Stroke(target.screen - new Vector2(half, 0f), target.screen + new Vector2(half, 0f));
+            _hand.Rest(REST_TIME);
+            return;
+        }
     }
 
     // ---- the console line per stage ----

@@ -11,7 +11,8 @@ using Vetra;
 /// "Canvas_Chest/open" (the middle box tapped), "Canvas_Chest/skin" (boxes tapped one after another
 /// until the skin comes, on a new record at the latest with the last key), "Canvas_Chest/end" (all
 /// three keys spent), "Canvas_Chest/coins" (the same with every chest skin owned: coins only, the
-/// largest amount the best prize). The sample changes the loaded progress record in memory (the chest room saves
+/// largest amount the best prize); "Canvas_Settings" and "Canvas_Quit" open over the title as its
+/// gear and Escape open them; "Canvas_Pause" starts the stage from the title and pauses it. The sample changes the loaded progress record in memory (the chest room saves
 /// it), so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
@@ -24,6 +25,7 @@ public sealed class MenuPreview : Behaviour
         ObjectNames.RESULT_MENU, "Canvas_Result/pay", "Canvas_Result/failed", "Canvas_Result/bonus", "Canvas_Result/skin",
         ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
         ObjectNames.CHEST_MENU, CHEST_OPEN, CHEST_SKIN, CHEST_END, CHEST_COINS,
+        ObjectNames.SETTINGS_MENU, ObjectNames.QUIT_MENU, ObjectNames.PAUSE_MENU,
     };
 
     const string CHEST_OPEN = ObjectNames.CHEST_MENU + "/open";
@@ -54,6 +56,19 @@ public sealed class MenuPreview : Behaviour
         while (PartManager.instance.currentExecutePart is not Part_Main || PartManager.instance.isTransiting) yield return null;
         yield return null;
         ResourcePack pack = ResourcePack.instance!;
+        if (menuName is ObjectNames.SETTINGS_MENU or ObjectNames.QUIT_MENU or ObjectNames.PAUSE_MENU)
+        {
+            Menu_Title title = pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU)!;
+            while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
+            if (menuName == ObjectNames.SETTINGS_MENU) title.OnClickSettings();
+            else if (menuName == ObjectNames.QUIT_MENU) KeyboardNavigator.instance.Back();
+            else
+            {
+                title.OnEventInGame();
+                GamePause.instance.Request();
+            }
+            yield break;
+        }
         SystemSaveData save = SaveDataHolder.instance.system_data;
         var coin = pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         if (coin is not null && !coin.isOpen) yield return coin.Open(save.coinNum);

@@ -6,7 +6,7 @@ using Cleave.Engine.Rendering;
 /// <summary>
 /// What a person sees of a thing on the screen: whether a world point lies inside the play area
 /// of the camera's view (in front of the camera, away from the edges, below the display's top
-/// band) and whether the line from the camera to it meets nothing solid first. The built-in
+/// band), above the ground, and whether the line from the camera to it meets nothing solid first. The built-in
 /// player perceives threats only through it, and the level tests hold every threat of every
 /// stage to it.
 /// <para>
@@ -20,6 +20,8 @@ public static class ScreenSight
 {
     /// <summary>Reference pixels at the left, right and bottom edges where a thing counts as out of view.</summary>
     public const float EDGE_MARGIN = 30f;
+    /// <summary>Height of the ground every map lays out (it has no collider, but it hides what is under it).</summary>
+    public const float GROUND_HEIGHT = 0f;
     const float RAY_EPSILON = 0.05f; // metres short of the point where the line of sight ends
     const int MAX_SEE_THROUGH = 8;   // threats in front of a point that the line of sight passes
     static readonly int OCCLUDER_MASK = ~(1 << (int)GameSettings.eLayer.Player);
@@ -30,7 +32,8 @@ public static class ScreenSight
         Behind = 1,    // behind the camera, or beyond its far plane
         OutOfView = 2, // in front, but off the play area (an edge, or under the display's top band)
         Hidden = 3,    // in the play area, but something solid stands in front of it
-        Max = 4,
+        BelowGround = 4, // under the ground, which hides it whatever stands between
+        Max = 5,
     }
 
     /// <summary>One look at a point: what was seen, where on the reference screen (pixels from the bottom left), and what hid it.</summary>
@@ -63,6 +66,7 @@ public static class ScreenSight
         (Vector2 min, Vector2 max) = PlayArea;
         if (screen.X < min.X || screen.Y < min.Y || screen.X > max.X || screen.Y > max.Y)
             return new Look(eSight.OutOfView, screen, p.Z, null);
+        if (point.Y < GROUND_HEIGHT && camera.Transform.Position.Y > GROUND_HEIGHT) return new Look(eSight.BelowGround, screen, p.Z, null);
         Collider? blocker = FirstSolidBetween(camera.Transform.Position, point, target);
         return new Look(blocker is null ? eSight.Seen : eSight.Hidden, screen, p.Z, blocker);
     }

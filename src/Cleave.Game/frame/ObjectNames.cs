@@ -29,7 +29,11 @@ public static class ObjectNames
     public const string APP_REVIEW_MENU = "Canvas_AppReview";
     public const string GALLERY_MENU = "Canvas_Gallery";
     public const string CONFETTI_MENU = "Canvas_Confetti";
+    public const string FEVER_SLASH_MENU = "Canvas_FeverSlash";
     public const string ADS_MENU = "Canvas_Ads"; // the rewarded-video front; a pooled component, not a menu
+    public const string SETTINGS_MENU = "Canvas_Settings";
+    public const string PAUSE_MENU = "Canvas_Pause";
+    public const string QUIT_MENU = "Canvas_Quit";   // the question Escape asks on the title
 
     // Pooled items and templates.
     public const string DAMAGE_UI = "Item_DamageUI";

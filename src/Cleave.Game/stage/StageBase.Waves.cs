@@ -29,7 +29,7 @@ public abstract partial class StageBase
     {
         if (_player is null) yield break;
         Co.Run(_player.Execute());
-        Co.Run(_UpdatePlayerMovement());
+        _path_co = Co.Run(_UpdatePlayerMovement());
         while (!IsClear && !IsGameOver && !IsPlayingFinishGame)
         {
             _Execute();

@@ -48,6 +48,7 @@ public abstract partial class StageBase : Behaviour
     [SerializeField] protected PlayerMovementInfo[] _player_movement_points = Array.Empty<PlayerMovementInfo>();
     [SerializeField] protected SlashableObject[] _slashables = Array.Empty<SlashableObject>();
     [SerializeField] protected TempPlayerPoint _temp_player_point = new();
+    [SerializeField] protected FinishGameBase? _finish_game;
 
     /// <summary>From the start of a wave's slow motion until the wave is cleared (the fever button is usable meanwhile).</summary>
     public bool IsWavePlaying { get; protected set; }
@@ -66,6 +67,7 @@ public abstract partial class StageBase : Behaviour
     [NonSerialized] protected eSlowMode _current_slow_mode = eSlowMode.None;
     [NonSerialized] protected bool _is_fever_mode;
     [NonSerialized] protected SceneObject? _map_obj;
+    [NonSerialized] protected IEnumerator? _path_co; // the path routine of the run, while it moves the player
 
     public StageWave[] stageWaves { get => _stage_waves; set => _stage_waves = value ?? Array.Empty<StageWave>(); }
     public Transform? playerStartPoint { get => _player_start_point; set => _player_start_point = value; }
@@ -73,6 +75,9 @@ public abstract partial class StageBase : Behaviour
     public PlayerMovementInfo[] playerMovementPoints { get => _player_movement_points; set => _player_movement_points = value; }
     public SlashableObject[] slashables { get => _slashables; set => _slashables = value ?? Array.Empty<SlashableObject>(); }
     public TempPlayerPoint tempPlayerPoint { get => _temp_player_point; set => _temp_player_point = value ?? new TempPlayerPoint(); }
+
+    /// <summary>The game played after the goal (the bamboo), or none.</summary>
+    public FinishGameBase? EndGame { get => _finish_game; set => _finish_game = value; }
 
     /// <summary>The player rented for this stage.</summary>
     public Player? player => _player;
@@ -154,13 +159,21 @@ public abstract partial class StageBase : Behaviour
         if (_temp_player_point.point is { IsAlive: true } temp_point) temp_point.SceneObject.SetActive(false);
 
         if (currentWave is not null) currentWave.onCut = _OnCut;
+
+        if (_finish_game is { IsAlive: true } finish)
+        {
+            finish.BonusCoinRateAdded -= AddBonusCoinRate;
+            finish.BonusCoinRateAdded += AddBonusCoinRate;
+            finish.SetUp(_player_movable);
+        }
     }
 
-    /// <summary>Gives the player and the map back to the pool and puts the camera rig straight.</summary>
+    /// <summary>Gives the player, the map and the finishing game's arrangements back to the pool and puts the camera rig straight.</summary>
     public virtual void TearDown()
     {
         Co.End(ref _wave_clear_co);
         Co.End(ref _player_move_co);
+        Co.End(ref _path_co);
         ResourcePack? pack = ResourcePack.instance;
         if (_player is { IsAlive: true })
         {
@@ -172,6 +185,11 @@ public abstract partial class StageBase : Behaviour
         _player = null;
         _player_movable = null;
         _map_obj = null;
+        if (_finish_game is { IsAlive: true } finish)
+        {
+            finish.BonusCoinRateAdded -= AddBonusCoinRate;
+            finish.TearDown();
+        }
         Transform rig = MainCameraController.instance.Transform;
         rig.LocalEulerAngles = Vector3.Zero;
         rig.LocalScale = Vector3.One;
@@ -185,9 +203,10 @@ public abstract partial class StageBase : Behaviour
     }
 
     /// <summary>
-    /// Routine after <see cref="Run"/>: at the goal <see cref="GoalReached"/> is announced and the
-    /// player finishes; the camera is let go; a cleared stage shows the player's body again and
-    /// pulls the camera back to it. <see cref="Ended"/> is announced at its end.
+    /// Routine after <see cref="Run"/>: at the goal <see cref="GoalReached"/> is announced, the
+    /// player finishes its path and plays the finishing game, when the stage has one; then the
+    /// camera is let go, and a cleared stage shows the player's body again and pulls the camera
+    /// back to it. <see cref="Ended"/> is announced at its end.
     /// </summary>
     public virtual IEnumerator FinishGame()
     {
@@ -200,7 +219,13 @@ public abstract partial class StageBase : Behaviour
         {
             GoalReached?.Invoke();
             _player.SetFinishGame();
-            yield return null;
+            if (_finish_game is { IsAlive: true } finish)
+            {
+                // The finishing game moves the player itself: the path's last move ends first.
+                while (Co.IsRun(_path_co) && !IsGameOver) yield return null;
+                yield return finish.Execute();
+            }
+            else yield return null;
         }
         _player.GameClear();
         MainCameraController camera = MainCameraController.instance;

@@ -32,7 +32,10 @@ public sealed class StagePlay
     int _prefab_id = FALLBACK_PREFAB_ID;
     int _gain_coin_num;
     int _gain_rare_coin_num;
-    float _bonus_coin_rate = 1f;
+    // The multiplier as the sum of the rates as written (0.1 is a tenth here, not the nearest
+    // float), so that ten or twenty small rates still pay what the "x" on the display promised.
+    decimal _bonus_coin_rate = 1m;
+    IEnumerator? _play_co;
 
     /// <summary>The keys collected in this stage changed; the argument is their number.</summary>
     public event Action<int>? KeysChanged;
@@ -52,6 +55,15 @@ public sealed class StagePlay
     /// <summary>A stage is being played: from the start of <see cref="Play"/> to the tear-down.</summary>
     public bool IsPlaying { get; private set; }
 
+    /// <summary>The stage's start (the camera's way into first person) is under way.</summary>
+    public bool isStarting { get; private set; }
+
+    /// <summary>
+    /// Whether the stage may be paused now: from the end of its start until its run has ended (its
+    /// finish, the result and what follows are not paused), and not after <see cref="Stop"/>.
+    /// </summary>
+    public bool isPausable { get; private set; }
+
     /// <summary>Coins collected in this stage.</summary>
     public int gainCoinNum => _gain_coin_num;
 
@@ -59,7 +71,7 @@ public sealed class StagePlay
     public int gainRareCoinNum => _gain_rare_coin_num;
 
     /// <summary>The finishing game's coin multiplier collected in this stage; 1 without any.</summary>
-    public float bonusCoinRate => _bonus_coin_rate;
+    public float bonusCoinRate => (float)_bonus_coin_rate;
 
     /// <summary>The record handed to the result screen by the last stage played, or null.</summary>
     public Menu_Result.ResultData? lastResult { get; private set; }
@@ -130,7 +142,7 @@ public sealed class StagePlay
         if (_stage is not null) TearDown();
         _gain_coin_num = 0;
         _gain_rare_coin_num = 0;
-        _bonus_coin_rate = 1f;
+        _bonus_coin_rate = 1m;
         _stage_master_data = Save.GetCurrentStageTable();
         int id = _stage_master_data?.prefab_id ?? FALLBACK_PREFAB_ID;
         AssetBundleLoader loader = AssetBundleLoader.Create(STAGE_PACKAGE);
@@ -183,7 +195,7 @@ public sealed class StagePlay
     /// <summary>Adds to the finishing game's coin multiplier, earned by a cut at <paramref name="pos"/>.</summary>
     public void AddBonusCoinRate(Vector3 pos, float rate)
     {
-        _bonus_coin_rate += rate;
+        _bonus_coin_rate += (decimal)rate;
         BonusCoinRateChanged?.Invoke(pos);
     }
 
@@ -196,6 +208,25 @@ public sealed class StagePlay
     /// </summary>
     public IEnumerator Play(IStagePlayDisplay display)
     {
+        // The routine is its own handle: Stop ends it wherever it waits.
+        _play_co = _Play(display);
+        return _play_co;
+    }
+
+    /// <summary>
+    /// Ends the stage being played where it stands, as though it had not been played: the rest of
+    /// <see cref="Play"/> never runs, so nothing of the stage is paid (coins, keys), the stage index
+    /// stays and the record is not written. The stage is still loaded; the caller tears it down.
+    /// </summary>
+    public void Stop()
+    {
+        Co.End(ref _play_co);
+        _play_co = null;
+        isStarting = isPausable = false;
+    }
+
+    IEnumerator _Play(IStagePlayDisplay display)
+    {
         StageBase? stage = _stage;
         if (stage is null) yield break;
         SystemSaveData save = Save;
@@ -203,7 +234,10 @@ public sealed class StagePlay
 
         StageObjectBase.WholeSlowScale = 1f;
         IsPlaying = true;
+        isStarting = true;
         yield return stage.StartGame();
+        isStarting = false;
+        isPausable = true;
 
         bool is_bonus = save.IsNowBonusStage();
         if (is_bonus) yield return display.PlayBonusBanner();
@@ -213,6 +247,7 @@ public sealed class StagePlay
         display.OpenKeyBar(save.rareCoinNum);
 
         yield return stage.Run(save.stage == 0);
+        isPausable = false;
 
         display.HidePlayUi();
         yield return stage.FinishGame();
@@ -226,7 +261,7 @@ public sealed class StagePlay
             cutNum = stage.CutNum,
             cutMax = stage.GetCutObjectNum(),
             getCoinNum = _gain_coin_num,
-            bonusCoinRate = _bonus_coin_rate,
+            bonusCoinRate = bonusCoinRate,
         };
         lastResult = data;
         // One console line per played stage, for whoever runs the game from a console (the screen proof reads it to know the outcome).
@@ -284,6 +319,7 @@ public sealed class StagePlay
         _stage = null;
         Cleaner.instance.AllTearDown();
         IsPlaying = false;
+        isStarting = isPausable = false;
         if (CutPieces.IsAvailable()) CutPieces.instance.DestroyAll();
         GC.Collect();
         Application.UnloadUnusedAssets();

@@ -123,7 +123,7 @@ public class SoundTests
         m.UnloadSound(m.GetPlayer(SoundManager.eAudioClipType.BGM).Get(1));
         Assert.True(m.IsExist(SoundManager.eAudioClipType.BGM, 1));
 
-        m.PlayBGM(2);  // no such file: nothing changes
+        m.PlayBGM(99);  // no such file: nothing changes
         f.Host.Step(2);
         Assert.True(m.IsPlayingBGM(1));
     }

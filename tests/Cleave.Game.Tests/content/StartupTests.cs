@@ -14,6 +14,8 @@ public class StartupTests
     {
         using var f = new ContentFixture();
         GameConstant.Publish(null);
+        // A player who chose Japanese: the catalogue of the settings' language is loaded.
+        PlayerSettingsFile.Save(f.DataFolder, new PlayerSettings { language = "JP" });
         GameBoot.Start(f.Host.World);
         Assert.True(RunUntilMain(f), StartupError.Message ?? "the main part was not reached");
         Assert.False(StartupError.HasError);
@@ -76,6 +78,7 @@ public class StartupTests
         { "AssetBundles/InApp/Parameter/game_settings.json", NOT_JSON, "game_settings.json" },
         { "AssetBundles/InApp/Parameter/game_settings.json", """{"MaxStageNum":18,"\udfff":1}""", "game_settings.json" },
         { "AssetBundles/InApp/Message/JP_msg_text.txt", null!, "JP_msg_text" },
+        { "AssetBundles/InApp/Message/US_msg_text.txt", null!, "US_msg_text" },
         { "scenes/start.json", NOT_JSON, "scenes/start.json" },
         { "templates/EffectExplosion00.json", NOT_JSON, "templates/EffectExplosion00.json" },  // pooled by the resource scene
         { "scenes/start.json", """{"objects":[{"name":"\ud800"}]}""", "scenes/start.json" },
@@ -97,6 +100,8 @@ public class StartupTests
         DateTime written = File.GetLastWriteTimeUtc(f.SaveFile);
         SceneObject.DestroyImmediate(SaveDataHolder.instance.SceneObject);
 
+        // The catalogue loaded is the one of the player's language.
+        if (file.Contains("/Message/", StringComparison.Ordinal)) PlayerSettingsFile.Save(f.DataFolder, new PlayerSettings { language = named[..2] });
         string path = assets.PathOf(file);
         if (content is null) File.Delete(path);
         else File.WriteAllText(path, content);

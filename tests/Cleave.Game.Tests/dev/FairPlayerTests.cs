@@ -53,6 +53,7 @@ public sealed class FairPlayerTests : StageFixture
         { "inside the view near its edge", new Vector3(2.6f, 1.5f, 10f), ScreenSight.eSight.Seen },
         { "under the display's top band", new Vector3(0f, 6.5f, 10f), ScreenSight.eSight.OutOfView },
         { "behind the camera", new Vector3(0f, 1.5f, -3f), ScreenSight.eSight.Behind },
+        { "under the ground (it hides what is below it)", new Vector3(0f, -0.6f, 10f), ScreenSight.eSight.BelowGround },
     };
 
     [Theory]
@@ -97,6 +98,38 @@ public sealed class FairPlayerTests : StageFixture
         Assert.Null(eyes.Ready(_camera, 12f));             // seen again: the reaction time starts over
         Assert.Null(eyes.Ready(_camera, 12f + R - 0.01f));
         Assert.Same(threat, eyes.Ready(_camera, 12f + R)?.threat);
+    }
+
+    [Fact]
+    public void At_the_goal_a_stalk_of_the_nearest_row_is_offered_after_a_reaction_time_through_a_bonus_segment_it_shows()
+    {
+        Bamboo bonus = Cleave.Game.Tests.combat.BambooParts.Stalk(new Vector3(-0.7f, 0f, 8f), 5, bonus: 2);
+        Bamboo plain = Cleave.Game.Tests.combat.BambooParts.Stalk(new Vector3(0.7f, 0f, 8f), 5);
+        Bamboo next_row = Cleave.Game.Tests.combat.BambooParts.Stalk(new Vector3(0.2f, 0f, 18f), 5);
+        Bamboo buried = Cleave.Game.Tests.combat.BambooParts.Stalk(new Vector3(1.5f, -4f, 7f), 3);
+        foreach (Bamboo b in new[] { bonus, plain, next_row, buried }) b.SetUp();
+        var eyes = new BambooEyes();
+        _host.Step();
+        const float R = FairPlayerLimits.REACTION_TIME;
+
+        Assert.Empty(eyes.Ready(_camera, 10f));
+        Assert.Empty(eyes.Ready(_camera, 10f + R - 0.01f));
+        List<BambooEyes.Sighting> ready = eyes.Ready(_camera, 10f + R);
+        Assert.Equal(new[] { bonus, plain }.OrderBy(b => b.Transform.Position.X), ready.Select(s => s.stalk).OrderBy(b => b.Transform.Position.X));
+        BambooEyes.Sighting gold = ready.Single(s => s.stalk == bonus);
+        Assert.True(gold.isBonus);
+        Assert.Same(bonus.children[2], gold.segment);
+        Assert.False(ready.Single(s => s.stalk == plain).isBonus);
+
+        // A cut stalk is done; one behind a wall is not seen: the next row is the nearest then.
+        bonus.children[0].FailureReaction();
+        SceneObject wall = Wall(new Vector3(0.7f, 1.5f, 5f), new Vector3(1f, 4f, 0.2f));
+        _host.Step();
+        Assert.Equal(new[] { next_row }, eyes.Ready(_camera, 11f).Select(s => s.stalk));
+        SceneObject.Destroy(wall);
+        _host.Step();
+        Assert.Empty(eyes.Ready(_camera, 12f));            // seen again: its reaction time starts over
+        Assert.Equal(new[] { plain }, eyes.Ready(_camera, 12f + R).Select(s => s.stalk));
     }
 
     [Fact]

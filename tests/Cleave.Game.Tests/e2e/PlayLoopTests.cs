@@ -118,6 +118,55 @@ public sealed class PlayLoopTests : IDisposable
     }
 
     [Fact]
+    public void The_bamboo_after_the_goal_raises_the_multiplier_by_its_bonus_segments_and_the_result_pays_the_multiplied_coins_into_the_save()
+    {
+        Launch(autoplay: true);
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES), "the start-up never reached an interactive title");
+        Menu_InGame in_game = ResourcePack.instance!.Rent<Menu_InGame>(Menu_InGame.MENU_NAME)!;
+        StageBase stage = in_game.stage ?? throw new InvalidOperationException("the title loaded no stage");
+        BambooSlashGame finish = Assert.IsType<BambooSlashGame>(stage.EndGame);
+        var rates = new List<float>();
+        bool at_goal = false;
+        int waves_left_at_first_rate = -1;
+        string shown_rate = "";
+        stage.GoalReached += () => at_goal = true;
+        stage.BonusCoinRateAdded += (pos, rate) =>
+        {
+            if (rates.Count == 0) waves_left_at_first_rate = stage.stageWaves.Length - stage.CurrentWave;
+            rates.Add(rate);
+        };
+        int coins_before = Save.coin_num;
+
+        Assert.True(RunUntil(() =>
+        {
+            if (in_game.finishGameRateText is { } text && text.SceneObject.ActiveInHierarchy) shown_rate = text.Value;
+            return ResultTakesInput();
+        }, STAGE_FRAMES), "the built-in player never reached the result");
+        Assert.True(at_goal);
+        Assert.Equal(finish.wavePoints.Length, finish.currentWaveIndex);
+        // Every bonus segment paid after the last wave, at the goal.
+        Assert.NotEmpty(rates);
+        Assert.Equal(0, waves_left_at_first_rate);
+        decimal expected_rate = 1m + rates.Sum(r => (decimal)r);
+        Assert.Equal((float)expected_rate, Result.data.bonusCoinRate);
+        Assert.Equal("x" + expected_rate.ToString("0.0", CultureInfo.InvariantCulture), shown_rate);
+
+        Assert.True(RunUntil(() => AutoPlayer.FindButton(Result, AutoPlayer.CLOSE_METHOD) is not null, RESULT_FRAMES), "the result never offered its plain button");
+        int stage_coins = Result.data.getCoinNum;
+        Assert.True(stage_coins > 0);
+        int payout = (int)(expected_rate * stage_coins);
+        Assert.True(payout > stage_coins, $"x{expected_rate} of {stage_coins} pays {payout}");
+        Assert.Equal(payout, ShownPayout());
+        Assert.True(RunUntil(() => !Result.isOpen && TitleTakesInput(), RESULT_FRAMES), "the result did not go back to the title");
+        Assert.Equal(coins_before + payout, Save.coin_num);
+
+        // Saved: a new process reads the multiplied payout back.
+        Launch(autoplay: false);
+        Assert.True(RunUntil(TitleTakesInput, START_UP_FRAMES));
+        Assert.Equal(coins_before + payout, Save.coin_num);
+    }
+
+    [Fact]
     public void A_stage_left_alone_is_lost_pays_nothing_and_does_not_advance()
     {
         Launch(autoplay: false);

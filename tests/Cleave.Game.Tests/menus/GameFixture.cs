@@ -16,10 +16,19 @@ namespace Cleave.Game.Tests.menus;
 public sealed class GameFixture : IDisposable
 {
     readonly string _previous_data_folder = Application.PersistentDataPath;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "cleave-menus-" + Guid.NewGuid().ToString("N"));
+    readonly string _folder;
+    readonly bool _keep_folder;
 
-    public GameFixture()
+    /// <param name="keep_folder">Leave the data folder when disposed (a second start on it follows).</param>
+    public GameFixture(bool keep_folder = false) : this(Path.Combine(Path.GetTempPath(), "cleave-menus-" + Guid.NewGuid().ToString("N")), keep_folder) { }
+
+    /// <summary>The game started on the data folder <paramref name="folder"/>, as a later run of the game on the same folder; the folder is kept.</summary>
+    public GameFixture(string folder) : this(folder, keep_folder: true) { }
+
+    GameFixture(string folder, bool keep_folder)
     {
+        _folder = folder;
+        _keep_folder = keep_folder;
         Directory.CreateDirectory(_folder);
         Application.PersistentDataPath = _folder;
         PembrySDK.provider = Provider;
@@ -64,6 +73,7 @@ public sealed class GameFixture : IDisposable
         Host.Dispose();
         PembrySDK.provider = null!;
         Application.PersistentDataPath = _previous_data_folder;
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        if (!_keep_folder)
+            try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -126,6 +126,13 @@ public sealed class InGameMenuTests : IDisposable
                     continue;
                 }
             }
+            // The bamboo at the goal, never through a bonus segment: the multiplier stays 1.
+            if (slash && StageObjectBase.SlowMode == eSlowMode.None && InGame.stage is { IsPlayingFinishGame: true } && Camera.Main is { } view
+                && Cleave.Game.Tests.combat.BambooStrokes.CutNearestStalk(_game.Host, view, avoid_bonus: true))
+            {
+                f += 8;
+                continue;
+            }
             _game.Host.Step();
         }
         Assert.Fail("the result screen never waited for the user");

@@ -137,6 +137,42 @@ public sealed class MessageManager : Behaviour
         _missing_told.Clear();
     }
 
+    /// <summary>Raised when <see cref="SwitchLanguage"/> has put a new catalogue in place; menus that write catalogue texts in code write them again.</summary>
+    public event Action? languageChanged;
+
+    /// <summary>
+    /// Routine: reads the catalogue of <paramref name="language_type"/> and puts it in place of the
+    /// current one in one step (screens never see an empty table meanwhile), then shows it on
+    /// every <see cref="SimpleMessage"/> of the loaded scenes, shown or not, and raises
+    /// <see cref="languageChanged"/>. A catalogue that cannot be read leaves the current one and
+    /// its language as they were.
+    /// </summary>
+    public IEnumerator SwitchLanguage(eLanguage language_type)
+    {
+        string file_name = GetResourceFileName(language_type, eResourceType.Text);
+        _loading_count++;
+        AssetBundleLoader loader = AssetBundleLoader.Create(RESOURCES_PATH);
+        while (loader.keepWaiting) yield return null;
+        TextAsset? asset = null;
+        yield return loader.LoadAssetRoutine<TextAsset>(file_name, a => asset = a, _ => { });
+        _loading_count--;
+        loader.Dispose();
+        if (asset is null) yield break;
+        var previous = new Dictionary<int, string>(_message_table);
+        _message_table.Clear();
+        if (AddTable(asset.Text) == 0)
+        {
+            foreach (var (id, text) in previous) _message_table[id] = text;
+            yield break;
+        }
+        _language = language_type;
+        foreach (Scene scene in GameWorld.Current.Scenes)
+            foreach (SceneObject root in scene.RootObjects)
+                foreach (SimpleMessage message in root.GetComponentsInChildren<SimpleMessage>(includeInactive: true))
+                    message.Refresh();
+        languageChanged?.Invoke();
+    }
+
     /// <summary>The text of the number (empty when unknown); with replacement, user entries first (used up), then global ones.</summary>
     public string GetMessage(int message_id, bool is_replace_control_code = true)
     {

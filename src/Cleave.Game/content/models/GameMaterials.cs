@@ -15,6 +15,7 @@ public static class GameMaterials
     public const string CAP_BOMB = "Mat_Cap_Bomb";
     public const string CAP_WOOD = "Mat_Cap_Wood";
     public const string CAP_BAMBOO = "Mat_Cap_Bamboo";
+    public const string CAP_BAMBOO_GOLD = "Mat_Cap_BambooGold"; // the inside of a bonus segment
     public const string CAP_STONE = "Mat_Cap_Stone";
     public const string CAP_CACTUS = "Mat_Cap_Cactus";
     public const string CAP_FLESH = "Mat_Cap_Fruit";
@@ -34,6 +35,7 @@ public static class GameMaterials
         assets.Add(CAP_BOMB, new Material(CAP_BOMB, Color.FromBytes(255, 96, 40), ShaderKind.Unlit));
         assets.Add(CAP_WOOD, new Material(CAP_WOOD, Color.FromBytes(250, 214, 150)));
         assets.Add(CAP_BAMBOO, new Material(CAP_BAMBOO, Color.FromBytes(226, 246, 170)));
+        assets.Add(CAP_BAMBOO_GOLD, new Material(CAP_BAMBOO_GOLD, Color.FromBytes(255, 236, 150), ShaderKind.Unlit));
         assets.Add(CAP_STONE, new Material(CAP_STONE, Color.FromBytes(214, 214, 226)));
         assets.Add(CAP_CACTUS, new Material(CAP_CACTUS, Color.FromBytes(190, 240, 140)));
         assets.Add(CAP_FLESH, new Material(CAP_FLESH, Color.FromBytes(255, 120, 130)));

@@ -25,6 +25,7 @@ public sealed class ModelLibrary : IAssetResolver
         WeaponModels.AddTo(this);
         CombatModels.AddTo(this);
         DecorationModels.AddTo(this);
+        BambooModels.AddTo(this);
         MapModels.AddTo(this);
         BossModels.AddTo(this);
     }

@@ -170,29 +170,14 @@ public abstract partial class SaveDataBase
 
     static eResult WriteFile(string file, byte[] content)
     {
-        string folder = Path.GetDirectoryName(file)!;
-        Directory.CreateDirectory(folder);
-        string temp = file + TEMP_EXTENSION;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            _before_replace?.Invoke(file);
-            File.Move(temp, file, overwrite: true);
+            AtomicFile.Write(file, content, () => _before_replace?.Invoke(file));
             return eResult.Success;
         }
         catch (IOException e) when (IsDiskFull(e))
         {
-            TryDelete(temp);
             return eResult.FailedCausedNoSpace;
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
         }
     }
 

@@ -123,6 +123,10 @@ public sealed class SaveDataHolder : SingletonComponent<SaveDataHolder>
         SystemSave();
     }
 
+    // The application ends (its window closed at any moment, the game quit): the record is written
+    // as it stands, so that nothing owed is lost (a stage cut short pays nothing and changes nothing).
+    protected override void OnApplicationQuit() => SystemSave();
+
     /// <summary>
     /// Saves the player's record under "system" (started in the frame queue), retrying a failed
     /// write a bounded number of times; a write that still fails is told on the console and on

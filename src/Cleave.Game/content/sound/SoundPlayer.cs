@@ -12,6 +12,7 @@ public sealed class SoundPlayer
     readonly float _OFFSET_VOLUIME;
     float _fade_time = 1f;
     float _master_volume = 1f;
+    float _user_volume = 1f;
     readonly AudioSource?[] _audio_sources;
     readonly SoundData?[] _playing_list;
     readonly int[] _play_start_time_list;
@@ -44,10 +45,29 @@ public sealed class SoundPlayer
         set
         {
             _master_volume = Math.Clamp(value, 0f, 1f);
-            for (int i = 0; i < _audio_sources.Length; i++)
-                if (_audio_sources[i] is { } s && _playing_list[i] is { } sound && _fade_rest_times[i] == 0f)
-                    s.Volume = BaseVolume(sound);
+            _ApplyVolume();
         }
+    }
+
+    /// <summary>
+    /// The player's own volume of the kind, 0 … 1, on top of the kind volume (which the game's
+    /// flows set, as a video does to mute the music); channels playing without a fade follow at once.
+    /// </summary>
+    public float userVolume
+    {
+        get => _user_volume;
+        set
+        {
+            _user_volume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+            _ApplyVolume();
+        }
+    }
+
+    void _ApplyVolume()
+    {
+        for (int i = 0; i < _audio_sources.Length; i++)
+            if (_audio_sources[i] is { } s && _playing_list[i] is { } sound && _fade_rest_times[i] == 0f)
+                s.Volume = BaseVolume(sound);
     }
 
     public int channelCount => _audio_sources.Length;
@@ -58,7 +78,7 @@ public sealed class SoundPlayer
     public SoundData? GetPlaying(int index) => _playing_list[index];
     public float GetFadeValue(int index) => _fade_rest_times[index];
 
-    float BaseVolume(SoundData sound) => _master_volume * _OFFSET_VOLUIME * sound.volume;
+    float BaseVolume(SoundData sound) => _master_volume * _OFFSET_VOLUIME * sound.volume * _user_volume;
 
     /// <summary>Adds a sound (one with an id already present is ignored); answers whether it was added.</summary>
     public bool Add(SoundData sound) => _sound_list.TryAdd(sound.id, sound);

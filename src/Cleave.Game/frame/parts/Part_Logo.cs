@@ -27,7 +27,8 @@ public sealed class Part_Logo : PartBase
     public override IEnumerator Setup(Dictionary<string, object>? arguments)
     {
         MessageManager messages = MessageManager.instance;
-        messages.language = GameStartOptions.Of(GameWorld.Current).language;
+        // The host's choice for this run, else the player's, or on the first start the system's (see SettingsHolder).
+        messages.language = GameStartOptions.Of(GameWorld.Current).language ?? SettingsHolder.instance.language;
         messages.LoadAll();
         Co.Run(_ResourceLoad());
         Co.Run(_WatchLoading());

@@ -24,6 +24,9 @@ public sealed class Part_Main : PartBase
         ObjectNames.COME_BACK_MENU,
         ObjectNames.APP_REVIEW_MENU,
         ObjectNames.GALLERY_MENU,
+        ObjectNames.SETTINGS_MENU,
+        ObjectNames.PAUSE_MENU,
+        ObjectNames.QUIT_MENU,
         ObjectNames.TITLE_MENU,
     };
 
@@ -42,6 +45,9 @@ public sealed class Part_Main : PartBase
     {
         PembrySDK.Analytics.Initialize();
         _ = FacebookApp.instance; // from now on gained skins are reported as social events
+        _ = MusicDirector.instance; // the music follows the screens from the title on
+        _ = KeyboardNavigator.instance; // the keyboard steers the menus from the title on
+        _ = GamePause.instance; // Escape, P and the focus leaving pause a stage
         ResourcePack? pack = ResourcePack.instance;
         MenuBase? title = null;
         foreach (string name in MENU_ORDER)

@@ -27,6 +27,9 @@ public static class UiSprites
     public const string BAND = "ui_band";             // 4 × 64 vertical fade, opaque in the middle
     public const string EDGE = "ui_edge";             // 64 × 4 horizontal fade, opaque at the left
     public const string WHITE = "ui_white";           // 4 × 4 plain white
+    public const string OUTLINE = "ui_outline";       // 96 × 96 rounded frame, 8 px wide, corner radius 40, nine-slice border 44 (the keyboard's focus ring)
+    public const string GEAR = "ui_gear";             // 128 × 128 gear wheel with eight teeth and a hole (the settings button)
+    public const string PAUSE = "ui_pause";           // 128 × 128 two upright bars (the pause sign)
 
     static readonly Lazy<Sprite[]> _sprites = new(Build);
 
@@ -78,6 +81,11 @@ public static class UiSprites
                 return new Color(1f, 1f, 1f, t * t);
             }), EDGE),
             () => Plain(WHITE, 4),
+            () => Sliced(OUTLINE, 96, 40f, 44, 8f),
+            () => Shape(GEAR, 128, p => Coverage(GearDistance(p - new Vector2(64)))),
+            () => Shape(PAUSE, 128, p => Coverage(MathF.Min(
+                BoxDistance(p, new Vector2(44f, 64f), new Vector2(12f, 40f)) - 4f,
+                BoxDistance(p, new Vector2(84f, 64f), new Vector2(12f, 40f)) - 4f))),
         ];
         // Each picture is a pure function of its pixels, so they are painted side by side (the
         // start-up's asset look-ups wait for them); the order stays the list's.
@@ -89,14 +97,17 @@ public static class UiSprites
     // Anti-aliased coverage of a signed distance (negative inside), in pixels.
     static float Coverage(float signed_distance) => Math.Clamp(0.5f - signed_distance, 0f, 1f);
 
-    static Sprite Sliced(string name, int size, float radius, int border)
+    // A rounded square, filled, or only its frame of `line` pixels when line > 0.
+    static Sprite Sliced(string name, int size, float radius, int border, float line = 0f)
     {
         Texture2D texture = Fill(name, size, size, p =>
         {
             // Distance to a rounded square inset by half a pixel.
             Vector2 q = Vector2.Abs(p - new Vector2(size / 2f)) - new Vector2(size / 2f - radius - 1f);
             float outside = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-            return new Color(1f, 1f, 1f, Coverage(outside));
+            float alpha = Coverage(outside);
+            if (line > 0f) alpha = MathF.Min(alpha, Coverage(-line - outside));
+            return new Color(1f, 1f, 1f, alpha);
         });
         return new Sprite(texture, new Rect(0, 0, size, size), new Vector2(0.5f), new Vector4(border), name);
     }
@@ -152,6 +163,21 @@ public static class UiSprites
         float tooth_low = BoxDistance(p, new Vector2(82f, 20f), new Vector2(12f, 7f));
         float tooth_high = BoxDistance(p, new Vector2(79f, 40f), new Vector2(9f, 6f));
         return MathF.Min(MathF.Min(bow, shaft), MathF.Min(tooth_low, tooth_high));
+    }
+
+    // Signed distance (near enough) to a gear wheel about the origin: eight flat-topped teeth
+    // reaching 58 pixels out from a wheel of 44, with a hole of 18 in the middle.
+    static float GearDistance(Vector2 p)
+    {
+        const int TEETH = 8;
+        float r = p.Length();
+        float angle = MathF.Atan2(p.Y, p.X);
+        // Within a tooth's sector, how far from its middle (0 at the middle, 0.5 half way to the next).
+        float sector = angle / (2f * MathF.PI) * TEETH;
+        float from_middle = MathF.Abs(sector - MathF.Round(sector));
+        float tooth = Math.Clamp((0.3f - from_middle) / 0.06f, 0f, 1f);
+        float rim = 44f + 14f * tooth;
+        return MathF.Max(r - rim, 18f - r);
     }
 
     // Signed distance to an axis-aligned box given by its centre and half size.

@@ -13,6 +13,27 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
     public IEnumerator StartGame() => _play.Play(this);
 
     /// <summary>
+    /// Routine: the stage being played from its start again, as though the run left had not been
+    /// played (nothing paid, the stage index kept): a colour fade covers it, the stage is torn
+    /// down and loaded anew, the fade lifts and the stage is played.
+    /// </summary>
+    public IEnumerator RestartStage()
+    {
+        _play.Stop();
+        if (FadeManager.IsAvailable()) yield return FadeManager.instance.FadeStart(FadeManager.eFadeType.Color);
+        yield return Open();
+        if (FadeManager.IsAvailable()) yield return FadeManager.instance.FadeEnd(FadeManager.eFadeType.Color);
+        Co.Run(StartGame());
+    }
+
+    /// <summary>Leaves the stage being played for the title, as though it had not been played (nothing paid, the stage index kept).</summary>
+    public void LeaveToTitle()
+    {
+        _play.Stop();
+        Co.Run(Close());
+    }
+
+    /// <summary>
     /// The stage index after a passed stage: one further, the highest reached kept, back to 0 when
     /// it reaches <paramref name="max_stage_num"/>.
     /// </summary>

@@ -63,6 +63,7 @@ public sealed partial class Menu_InGame : MenuBase
     Menu_ChestKey? _menu_chest_key;
     Item_DamageUI? _damage_ui;
     Item_FilterUI? _filter_ui;
+    int _shown_level_id = FALLBACK_PREFAB_ID;
 
     /// <summary>The play sequence behind this display.</summary>
     public StagePlay play => _play;
@@ -157,6 +158,8 @@ public sealed partial class Menu_InGame : MenuBase
         _menu_chest_key = pack?.Rent<Menu_ChestKey>(ObjectNames.CHEST_KEY_MENU);
         _play.KeysChanged += _ShowKeys;
         _play.BonusCoinRateChanged += _ShowBonusCoinRate;
+        // The level line is written by code: a language switched in the settings writes it again.
+        MessageManager.instance.languageChanged += () => _ShowLevelNumber(_shown_level_id);
     }
 
     /// <summary>
@@ -192,6 +195,7 @@ public sealed partial class Menu_InGame : MenuBase
     /// <summary>The level number: <paramref name="id"/> in the catalogue's "Level" line (the number alone without a catalogue).</summary>
     void _ShowLevelNumber(int id)
     {
+        _shown_level_id = id;
         if (_level_number is null) return;
         string number = id.ToString(CultureInfo.InvariantCulture);
         _level_number.Value = MessageManager.IsAvailable() ? MessegeManagerUtility.ToMessage(LEVEL_MESSAGE_ID, new[] { number }) : number;

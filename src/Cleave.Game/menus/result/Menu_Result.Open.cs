@@ -221,12 +221,19 @@ public sealed partial class Menu_Result
         Save.cpsquare_show_timing = settings.ShowCPSquareInterval + GameRandom.Range(0, CPSQUARE_INTERVAL_RANDOM);
     }
 
+    /// <summary>
+    /// <paramref name="coins"/> times the finishing game's <paramref name="rate"/>, rounded down.
+    /// The rate is taken as the number it stands for (x2.4 shown is 2.4, not the float just under
+    /// it), so that a round product is paid in full: 40 coins at x2.4 pay 96, not 95.
+    /// </summary>
+    public static int BonusPayout(float rate, int coins) => (int)((decimal)rate * coins);
+
     /// <summary>Routine: applies the finishing game's coin rate to both payouts and brings in the buttons.</summary>
     IEnumerator _AddBonusCoin(float rate)
     {
-        _gain_ads_coin_num = (int)(rate * _gain_ads_coin_num);
+        _gain_ads_coin_num = BonusPayout(rate, _gain_ads_coin_num);
         _SetCoinText(_ads_coin_text, _gain_ads_coin_num);
-        _gain_coin_num = (int)(rate * _gain_coin_num);
+        _gain_coin_num = BonusPayout(rate, _gain_coin_num);
         _SetCoinText(_coin_text, _gain_coin_num);
         TweenUtility.PlayForward(_tweens, GROUP_BUTTON_IN);
         TweenUtility.Reset(_tweens, GROUP_ADS_ADD_COIN);

@@ -31,6 +31,7 @@ public sealed partial class Menu_Title : MenuBase
     bool _is_setuped_list = true;
     IEnumerator? _level_up_routine;
     IEnumerator? _transition_co;
+    IEnumerator? _overlay_co;
 
     public Item_Stats? itemStats => _item_stats;
     public Transform? listContentRoot => _list_content_root;
@@ -65,6 +66,10 @@ public sealed partial class Menu_Title : MenuBase
         _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         _menu_comeback = pack?.Rent<Menu_ComeBack>(ObjectNames.COME_BACK_MENU);
         _boss_cutin = pack?.Rent<BossCutin>(BossCutin.OBJECT_NAME);
+        // The stage line is written by code: a language switched in the settings writes it again.
+        MessageManager.instance.languageChanged += _UpdateStageText;
+        // Escape on the title, with nothing else to close, asks whether to quit.
+        KeyboardNavigator.instance.escapeUnhandled += _OnEscape;
     }
 
     /// <summary>The title always opens the same way.</summary>
@@ -151,6 +156,28 @@ public sealed partial class Menu_Title : MenuBase
         }
         _UpdateCanSkinBuyIcon();
         yield return TweenUtility.PlayWhileEnd(_tweens, GROUP_IN);
+        SetBlockInput(false);
+    }
+
+    /// <summary>The gear: the settings screen over the title, which takes no input until it closes.</summary>
+    public void OnClickSettings()
+    {
+        if (Co.IsRun(_overlay_co) || IsBlockInput()) return;
+        _overlay_co = Co.Run(_ShowOver(ObjectNames.SETTINGS_MENU));
+    }
+
+    void _OnEscape()
+    {
+        if (!isOpenWithoutClosing || IsBlockInput() || Co.IsRun(_overlay_co)) return;
+        _overlay_co = Co.Run(_ShowOver(ObjectNames.QUIT_MENU));
+    }
+
+    IEnumerator _ShowOver(string menu_name)
+    {
+        if (ResourcePack.instance?.Rent<MenuBase>(menu_name) is not { } menu) yield break;
+        SetBlockInput(true);
+        yield return menu.Open();
+        yield return menu.WaitClose();
         SetBlockInput(false);
     }
 

@@ -5,7 +5,7 @@ using Cleave.Engine;
 /// <summary>
 /// Shakes its object sideways and up and down around a rest position, on the unscaled clock (a
 /// shake is never slowed). Shakes may overlap: a shake started while another runs shakes around
-/// the same rest position, and each puts the object back at rest when it ends.
+/// the same rest position, and each puts the object back at rest when it ends. A paused stage holds a shake where it is.
 /// </summary>
 public class CameraShaker : Behaviour
 {
@@ -47,6 +47,12 @@ public class CameraShaker : Behaviour
             Transform.LocalPosition = new Vector3(origin.X + u * magnitude, origin.Y + v * magnitude, origin.Z);
             yield return null;
             if (IsDestroyed) yield break;
+            // A paused stage holds its shake where it is.
+            while (GamePause.IsPausedNow())
+            {
+                yield return null;
+                if (IsDestroyed) yield break;
+            }
             elapsed += Time.UnscaledDeltaTime;
         }
         Transform.LocalPosition = _begin_pos;

@@ -153,8 +153,12 @@ public sealed class MainCameraController : SingletonComponent<MainCameraControll
             yield return null;
     }
 
-    /// <summary>Shakes the camera (see <see cref="CameraShaker"/>).</summary>
-    public void Shake(float magnitude, float duration) => _shaker?.Shake(magnitude, duration);
+    /// <summary>Shakes the camera (see <see cref="CameraShaker"/>), unless the player switched camera shake off.</summary>
+    public void Shake(float magnitude, float duration)
+    {
+        // Players who get motion-sick switch shaking off in the settings.
+        if (SettingsHolder.IsCameraShakeOn()) _shaker?.Shake(magnitude, duration);
+    }
 
     /// <summary>Switches the vignette of the camera's screen effects.</summary>
     public void SetPostProcessVignette(bool is_enable)

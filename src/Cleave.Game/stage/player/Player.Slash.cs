@@ -35,11 +35,12 @@ public partial class Player
     /// ends with a quick last move, or at a low frame rate, the host sees that move only together
     /// with the release. A pointer found held without its press having been seen here (it went
     /// down before the loop ran, or while the stage was clear) starts its contact where it is now,
-    /// so that no slash runs from where an earlier contact ended.
+    /// so that no slash runs from where an earlier contact ended. A paused stage slashes nothing.
     /// </summary>
     partial void _UpdateMouseEvent()
     {
-        if (IsClear)
+        // A paused stage takes no slash; a pointer still held after the pause starts a new contact.
+        if (IsClear || GamePause.IsPausedNow())
         {
             _is_touching = false;
             return;

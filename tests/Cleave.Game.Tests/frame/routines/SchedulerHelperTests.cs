@@ -2,7 +2,7 @@ using System.Collections;
 using Cleave.Engine;
 using Cleave.Engine.Hosting;
 
-/// <summary>The wait routines, the helpers on routines and the routine-maker lists.</summary>
+/// <summary>The wait routines, the helpers on routines, the routine-maker lists and the deputy.</summary>
 public sealed class SchedulerHelperTests : IDisposable
 {
     readonly HeadlessHost _host = new();
@@ -242,6 +242,18 @@ public sealed class SchedulerHelperTests : IDisposable
         _host.Step(10);
         Assert.Equal(new[] { "make a", "a0", "aend", "make b", "b0", "bend" }, _log);
         Assert.False(Co.IsRun(handle));
+    }
+
+    [Fact]
+    public void The_deputy_runs_routines_on_the_engine_runner_of_its_own_component()
+    {
+        RoutineRunner.Handle handle = CoroutineDeputy.instance.Run(Ticks("d", 2));
+
+        Assert.Equal("CoroutineDeputy", CoroutineDeputy.instance.Name);
+        Assert.NotNull(CoroutineDeputy.instance.GetComponent<RoutineRunner>());
+        _host.Step(2);
+        Assert.Equal(new[] { "d0", "d1", "dend" }, _log);
+        Assert.False(handle.IsRunning);
     }
 }
 
