@@ -35,7 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Shader _shader;
     readonly Shader _vignette;
     Material _material;
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
+    readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit, _locVertexColors;
     readonly int _locVigResolution, _locVigColor, _locVigIntensity, _locVigSmoothness;
     readonly List<Camera> _cameras = new();
     readonly List<DrawItem> _transparent = new();
@@ -64,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locVertexColors = Raylib.GetShaderLocation(_shader, "vertexColors");
         _vignette = Raylib.LoadShaderFromMemory(null!, Shaders.VIGNETTE_FS);
         _locVigResolution = Raylib.GetShaderLocation(_vignette, "resolution");
         _locVigColor = Raylib.GetShaderLocation(_vignette, "vignetteColor");
@@ -199,9 +200,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (MeshCache.Chunk chunk in entry.SubMeshes[s])
                 {
                     if (MeshBatcher.Accepts(chunk))
-                        _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, _drawRun);
+                        _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, mat.IgnoresVertexColors, _drawRun);
                     else
-                        DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored);
+                        DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored, !mat.IgnoresVertexColors);
                 }
             }
         }
@@ -216,7 +217,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.SetBlendMode(item.Material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 foreach (MeshCache.Chunk chunk in item.Chunks)
-                    DrawChunk(_meshes.Gpu(item.Mesh, chunk), item.Material.Color, item.Material.MainTexture, IsUnlit(item.Material), item.Model, item.Mirrored);
+                    DrawChunk(_meshes.Gpu(item.Mesh, chunk), item.Material.Color, item.Material.MainTexture, IsUnlit(item.Material), item.Model, item.Mirrored,
+                        !item.Material.IgnoresVertexColors);
             }
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -236,9 +238,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static bool IsUnlit(EngineMaterial mat) => mat.Shader is ShaderKind.Unlit or ShaderKind.Additive;
 
-    void DrawChunk(Raylib_cs.Mesh gpu, EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, Matrix4x4 model, bool mirrored)
+    void DrawChunk(Raylib_cs.Mesh gpu, EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, Matrix4x4 model, bool mirrored,
+        bool vertexColors)
     {
-        SetSurface(tint, texture, unlit);
+        SetSurface(tint, texture, unlit, vertexColors);
         // A mirroring transform turns the winding around too.
         if (mirrored) Rlgl.SetCullFace(0);
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
@@ -249,13 +252,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A batched run: already in world space and tinted.
     void DrawRun(Raylib_cs.Mesh buffer, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
     {
-        SetSurface(EngineColor.White, texture, unlit);
+        SetSurface(EngineColor.White, texture, unlit, vertexColors: true);
         Raylib.DrawMesh(buffer, _material, Matrix4x4.Identity);
         DrawCalls++;
     }
 
-    void SetSurface(EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
+    void SetSurface(EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, bool vertexColors)
     {
+        Raylib.SetShaderValue(_shader, _locVertexColors, vertexColors ? 1f : 0f, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(tint);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
         Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);

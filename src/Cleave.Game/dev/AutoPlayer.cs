@@ -12,7 +12,9 @@ using Vetra;
 /// so that the game can be watched playing itself and tested from start-up to result. On the
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
 /// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
-/// fuse); at the goal it cuts every stalk of bamboo of each stop, through a gold bonus segment
+/// fuse); against a boss it breaks the weapon of each sword window with a stroke across its
+/// length and then cuts the faltering boss and its pieces until it falls (<see cref="BossEyes"/>);
+/// at the goal it cuts every stalk of bamboo of each stop, through a gold bonus segment
 /// where it sees one (<see cref="BambooEyes"/>); on the result and on the notices in front of the
 /// title it presses the button that goes on without a reward; in the chest room it opens closed
 /// boxes while it has keys, then leaves without a video. It writes one line per finished stage:
@@ -55,6 +57,7 @@ public sealed class AutoPlayer : Behaviour
 
     readonly ThreatEyes _eyes = new();
     readonly BambooEyes _bamboo_eyes = new();
+    readonly BossEyes _boss_eyes = new();
     readonly Dictionary<Bamboo, float> _struck_stalks = new();
     readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
@@ -156,6 +159,7 @@ public sealed class AutoPlayer : Behaviour
         float now = _awake_time;
         // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
         ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
+        List<BossEyes.Sighting> boss = _boss_eyes.Ready(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)
         {
             _slow_since = -1f;
@@ -164,7 +168,12 @@ public sealed class AutoPlayer : Behaviour
         }
         // A person needs a moment to see that the stage has slowed down.
         if (_slow_since < 0f) _slow_since = now;
-        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || ready is not { } target) return;
+        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME) return;
+        if (ready is not { } target)
+        {
+            _TryCutBoss(boss);
+            return;
+        }
         Vector2 centre = target.screen;
         float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
         var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
@@ -180,6 +189,33 @@ public sealed class AutoPlayer : Behaviour
         }
         _hand.Stroke(centre - along * STROKE_HALF_LENGTH, centre + along * STROKE_HALF_LENGTH);
         _hand.Rest(REST_TIME);
+    }
+
+    /// <summary>
+    /// The boss: its weapon in a sword window, struck at right angles to its length on the screen,
+    /// through its middle; once it falters the largest of the boss and its pieces in sight, across
+    /// its middle at the usual angles.
+    /// </summary>
+    void _TryCutBoss(List<BossEyes.Sighting> ready)
+    {
+        foreach (BossEyes.Sighting target in ready)
+        {
+            if (!BossEyes.IsCuttable(target)) continue;
+            Vector2 along;
+            if (target.length.LengthSquared() > 1f)
+            {
+                Vector2 l = Vector2.Normalize(target.length);
+                along = new Vector2(-l.Y, l.X);
+            }
+            else
+            {
+                float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
+                along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+            _hand.Stroke(target.screen - along * STROKE_HALF_LENGTH, target.screen + along * STROKE_HALF_LENGTH);
+            _hand.Rest(REST_TIME);
+            return;
+        }
     }
 
     /// <summary>

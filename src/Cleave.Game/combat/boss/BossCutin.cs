@@ -50,12 +50,16 @@ public sealed class BossCutin : Behaviour
     public static string ModelName(EnemyBoss.eModel model) =>
         MODEL_NAME + ((uint)model < (uint)MODEL_SUFFIXES.Length ? MODEL_SUFFIXES[(int)model] : "");
 
-    protected override void Awake()
+    protected override void Awake() => _FillDefaults();
+
+    // The model roots by their paths when the asset leaves them unset, and every tween below (the
+    // object may be opened before it was ever active).
+    void _FillDefaults()
     {
         if (_model_roots.Length < (int)eBossCutinType.Max) Array.Resize(ref _model_roots, (int)eBossCutinType.Max);
         for (int i = 0; i < MODEL_ROOT_PATHS.Length; i++)
             _model_roots[i] ??= Transform.Find(MODEL_ROOT_PATHS[i]);
-        _tweens = TweenUtility.GetTweens(Transform);
+        if (_tweens.Length == 0) _tweens = TweenUtility.GetTweens(Transform);
     }
 
     /// <summary>
@@ -80,14 +84,17 @@ public sealed class BossCutin : Behaviour
         var type = (eBossCutinType)Math.Clamp(row.boss_cutin_type, 0, (int)eBossCutinType.Max - 1);
         yield return _Dress(model, boss);
         _Pose(model, boss, type);
-        TweenUtility.PlayForward(_tweens);
+        TweenUtility.PlayForward(_tweens, MenuBase.GROUP_IN);
         if (_menu_boss_cutin is not null) Co.Run(_menu_boss_cutin.Open());
         yield return Wait.SecondsUnscaledTime(MENU_OPEN_WAIT);
 
         _UiCameraShaker()?.Shake(SHAKE_MAGNITUDE, SHAKE_DURATION);
         yield return Wait.SecondsUnscaledTime(_show_time);
 
+        // The model leaves with the banner.
+        TweenUtility.PlayForward(_tweens, MenuBase.GROUP_OUT);
         if (_menu_boss_cutin is not null) yield return _menu_boss_cutin.Close();
+        while (TweenUtility.IsPlaying(_tweens, MenuBase.GROUP_OUT)) yield return null;
         SceneObject.SetActive(false);
         _PutBack(model);
         shownModel = null;
@@ -98,6 +105,7 @@ public sealed class BossCutin : Behaviour
     // The boss list and the canvas, once; false when the list cannot be read (the error screen says why).
     bool _Prepare()
     {
+        _FillDefaults();
         if (_boss_master_data is null)
         {
             try { _boss_master_data = BossData.Load(); }

@@ -110,13 +110,16 @@ public sealed partial class EnemyBoss
         }
     }
 
-    // A moment after the cut the piece can be aimed at: a sphere a little smaller than the one around its mesh.
+    // A moment after the cut the piece can be aimed at: a sphere a little smaller than the one around
+    // its mesh. While the pieces drift in the air they touch nothing and hide nothing (a trigger,
+    // which the slash still meets); the final blast makes them solid.
     static IEnumerator _AddPieceCollider(SceneObject piece, EnemyBoss boss_piece)
     {
         yield return Wait.Seconds(PIECE_COLLIDER_DELAY);
         if (piece is not { IsAlive: true } || boss_piece._is_defeated) yield break;
         SphereCollider sphere = piece.GetComponent<SphereCollider>() ?? piece.AddComponent<SphereCollider>();
         sphere.Radius *= PIECE_COLLIDER_SCALE;
+        sphere.IsTrigger = true;
         boss_piece._collider = sphere;
     }
 
@@ -151,7 +154,8 @@ public sealed partial class EnemyBoss
     IEnumerator _BlowAway(SceneObject piece)
     {
         Rigidbody body = piece.GetComponent<Rigidbody>() ?? piece.AddComponent<Rigidbody>();
-        if (piece.GetComponent<Collider>() is null) piece.AddComponent<SphereCollider>();
+        Collider shape = piece.GetComponent<Collider>() ?? piece.AddComponent<SphereCollider>();
+        shape.IsTrigger = false;
         if (piece.GetComponent<EnemyBoss>() is { } boss_piece) boss_piece._is_defeated = true;
         body.UseGravity = false;
         body.FreezeRotation = true;

@@ -24,7 +24,7 @@ public sealed partial class EnemyBoss
     /// <summary>
     /// Routine in the physics queue: the special skill is put away, the weapon of the first window
     /// comes out instead of the gun, and the boss runs, pushed every physics step along the ground
-    /// part of <paramref name="dir"/>, for as long as it is running and whole.
+    /// part of <paramref name="dir"/>, for as long as it is running and whole and has not met the player.
     /// </summary>
     public IEnumerator Move(Vector3 dir)
     {
@@ -35,7 +35,8 @@ public sealed partial class EnemyBoss
         var push = new Vector3(dir.X, 0f, dir.Z) * _move_speed;
         // The animator takes Run up when it advances: the run is on from the next step.
         yield return null;
-        while (_boss_anim is not null && _boss_anim.IsInState((int)BossAnimation.eState.Run) && !_is_defeated && _self_rb is not null)
+        // The run ends with the contact (the swing's crossfade still shows Run for a moment).
+        while (_boss_anim is not null && _boss_anim.IsInState((int)BossAnimation.eState.Run) && !_is_defeated && !_is_fight_started && _self_rb is not null)
         {
             _self_rb.AddForce(push, ForceMode.Acceleration);
             yield return null;

@@ -143,6 +143,9 @@ public sealed partial class EnemyBoss : EnemyBase
     /// <summary>The hit points are gone.</summary>
     public bool isDead => _status is not null && _status.hp <= 0;
 
+    /// <summary>Cut, or one of the pieces of a boss whose hit points are gone (they only wait for the final blast).</summary>
+    public override bool IsDefeated => _is_defeated || isDead;
+
     /// <summary>This object is a piece of a cut, not the boss itself.</summary>
     public bool isDefeatObj => _is_defeat_obj;
 
