@@ -127,7 +127,7 @@ def model(kind):
         {"name": "HandPoint", "position": list(rig["hand"]), "children": [
             {"name": "BossGun", "rotation": [90, 0, 0], "components": mesh("BossGun"), "children": [
                 {"name": "Gun", "position": [0, 0.08, 0.62], "components": [{"type": "Gun", "fields": {
-                    "_bullet_origin": {"asset": "Bullet"}, "_speed": 12, "_effect_resource": {"asset": "EffectMuzzle"},
+                    "_bullet_origin": {"asset": "BossBullet"}, "_speed": 12, "_effect_resource": {"asset": "EffectMuzzle"},
                     "_effect_root": {"ref": gun_path}}}]}]}]},
         right]
     hand_l["children"].append(left)
@@ -168,11 +168,13 @@ ITEMS = [
     ("BossItemVisor", "Eye", (0, 0, 0.03), (0.28, 0.08, 0.08)),
     ("BossItemPlume", "Hat", (0, 0.3, -0.2), (0.1, 0.5, 0.5)),
 ]
-ITEM_MOUNT_OFFSET = {"Hat": [0, 0.42, 0.02]}   # above the head's joint; mouth and eye sit on their own points
+# Above the head's joint, by the wearer's size class (XS, S, M: the slender hood, L: the warlord's helmet, XL:
+# the brute's small head); mouth and eye sit on points of their own.
+ITEM_MOUNT_OFFSET = {"Hat": [[0, 0.4, 0.02], [0, 0.4, 0.02], [0, 0.4, 0.0], [0, 0.42, 0.02], [0, 0.27, 0.02]]}
 
 def items():
     for name, mount, centre, size in ITEMS:
-        place = ITEM_MOUNT_OFFSET.get(mount, [0, 0, 0])
+        places = ITEM_MOUNT_OFFSET.get(mount, [[0, 0, 0]] * 5)
         template(name, {
             "tag": "Item", "layer": CUT_LAYER,
             "components": mesh(name) + [
@@ -182,7 +184,7 @@ def items():
                 {"type": "ItemSlashable", "fields": {"_collider": {"ref": name, "component": "BoxCollider"},
                                                      "_renderer": {"ref": name, "component": "MeshRenderer"}, "_is_resource_pack": False}},
                 {"type": "ItemAttachment", "fields": {"_attachment_type": {"Hat": "Hat", "Mouth": "Mouth", "Eye": "Eye"}[mount],
-                                                      "_info": {"localPositions": [place] * 5, "localAngle": [0, 0, 0]}}}],
+                                                      "_info": {"localPositions": places, "localAngle": [0, 0, 0]}}}],
         }, "A boss's accessory worn at the %s mount point; cut off in the fight, shown in the cut-in." % mount, folder=BOSS_FOLDER)
 
 # ---------------------------------------------------------------- animation
@@ -310,7 +312,7 @@ def animations():
     }]}}, "States of a boss (State 1 Ready, 2 Shoot, 3 Falter, 4 Run, 5 to 8 the swings; Idle and the cut-in poses are played by name).")
 
 # ---------------------------------------------------------------- the cut-in
-CUTIN_SCALE = 3.6        # the model's size on the interface camera (units of 100 reference pixels)
+CUTIN_SCALE = 3.0        # the model's size on the interface camera (units of 100 reference pixels): the brute at 900 px
 CUTIN_Z = 20.0           # in front of the interface camera
 CUTIN_Y = -9.0           # the model's feet, a little above the screen's bottom edge
 
@@ -337,8 +339,8 @@ def cutin():
             {"name": "CutinCamera", "layer": UI_LAYER, "components": [{"type": "Camera", "fields": {
                 "Orthographic": True, "OrthographicSize": 9.6, "NearClipPlane": 0.3, "FarClipPlane": 100,
                 "ClearFlags": "Depth", "CullingMask": UI_LAYER_BIT, "Depth": 15}}]},
-            root("ModelRoot00", 1.7, 200, 9.0),     # with the gun: on the right, turned to aim past the viewer
-            root("ModelRoot01", -1.6, 160, -9.0),   # with a weapon: on the left
+            root("ModelRoot00", 1.4, 200, 9.0),     # with the gun: on the right, turned to aim past the viewer
+            root("ModelRoot01", -1.2, 160, -9.0),   # with a weapon: on the left
         ],
     }, "The boss cut-in: the boss model posed over the cut-in's banner, on the right with its gun or on the left with its weapons, drawn by its own camera.",
         folder=BOSS_FOLDER)

@@ -305,8 +305,9 @@ def bullet_parts(name, model, cap, tag="SlowObject", radius=0.25):
     }
 
 def combat():
-    for name, model in (("Bullet", "Bullet"), ("BulletBlue", "BulletBlue")):
-        root = bullet_parts(name, model, "Mat_Cap_Bullet")
+    # The boss's shell (the opening shot of a boss stage) flies and is cut like a bullet.
+    for name, model, cap in (("Bullet", "Bullet", "Mat_Cap_Bullet"), ("BulletBlue", "BulletBlue", "Mat_Cap_Bullet"), ("BossBullet", "BossBullet", "Mat_Cap_Boss")):
+        root = bullet_parts(name, model, cap)
         root["components"].append({"type": "Bullet", "fields": {
             "_self_rb": {"ref": name, "component": "Rigidbody"},
             "_trail_renderer": {"ref": name + "/Trail", "component": "TrailRenderer"},

@@ -37,6 +37,7 @@ public static class BossModels
         library.Add("BossChainsaw", () => Chainsaw().Build("boss chainsaw"));
         library.Add("BossBlade", () => CurvedBlade().Build("boss blade"));
         library.Add("BossGun", () => HandCannon().Build("boss gun"));
+        library.Add("BossBullet", () => Shell().Build("boss shell"));
         library.Add("BossItemMenpo", () => Menpo().Build("menpo"));
         library.Add("BossItemCrest", () => Crest().Build("crest"));
         library.Add("BossItemTusks", () => Tusks().Build("tusks"));
@@ -68,8 +69,8 @@ public static class BossModels
         chest.BevelBox(k.At(BossRig.CHEST, 0, 0.5f, 0.02f), new Vector3(0.5f, 0.1f, 0.36f), 0.03f, Gold, GoldDark);
         chest.Box(k.At(BossRig.CHEST, new Vector3(0, 0.28f, 0.235f), new Vector3(0, 0, 45)), new Vector3(0.16f, 0.16f, 0.03f), Gold);
         chest.Cylinder(k.At(BossRig.CHEST, new Vector3(0.12f, 0.1f, -0.26f), new Vector3(-8, 0, 0)), 0.025f, 1.35f, 6, Grip);
-        chest.Extrude(k.At(BossRig.CHEST, new Vector3(0.12f, 0.8f, -0.36f), new Vector3(-8, 90, 0)),
-            new[] { new Vector2(0, 0), new Vector2(0.36f, 0), new Vector2(0.36f, 0.62f), new Vector2(0.18f, 0.5f), new Vector2(0, 0.62f) }, 0.02f, Crimson, CrimsonDark);
+        chest.Extrude(k.At(BossRig.CHEST, new Vector3(0.12f, 0.8f, -0.32f), new Vector3(-8, 0, 0)),
+            new[] { new Vector2(0, 0), new Vector2(0.4f, 0), new Vector2(0.4f, 0.66f), new Vector2(0.2f, 0.54f), new Vector2(0, 0.66f) }, 0.025f, Crimson, CrimsonDark);
         k.Glow(BossRig.CHEST).Icosphere(k.At(BossRig.CHEST, 0, 0.28f, 0.26f), 0.045f, 0, GlowRed);
 
         // Head: a dark red demon face under a horned black helmet, fangs and burning eyes.
@@ -94,8 +95,8 @@ public static class BossModels
             int arm = side == 0 ? BossRig.ARM_L : BossRig.ARM_R;
             float s = side == 0 ? -1 : 1;
             MeshKit a = k.Lit(arm);
-            for (int i = 0; i < 3; i++)
-                a.BevelBox(k.At(arm, new Vector3(s * (0.06f + i * 0.03f), 0.04f - i * 0.11f, 0), new Vector3(0, 0, s * (18 + i * 6))), new Vector3(0.34f, 0.1f, 0.42f), 0.025f, i == 0 ? Crimson : Iron, Gold);
+            a.BevelBox(k.At(arm, new Vector3(s * 0.07f, 0.05f, 0), new Vector3(0, 0, s * 20)), new Vector3(0.4f, 0.14f, 0.46f), 0.035f, Crimson, Gold);
+            a.BevelBox(k.At(arm, new Vector3(s * 0.13f, -0.1f, 0), new Vector3(0, 0, s * 30)), new Vector3(0.34f, 0.1f, 0.42f), 0.03f, Iron, Gold);
         }
         return k;
     }
@@ -165,8 +166,8 @@ public static class BossModels
         for (int s = -1; s <= 1; s += 2)
             chest.Box(k.At(BossRig.CHEST, new Vector3(s * 0.1f, 0.22f, 0.17f), new Vector3(0, 0, s * 35)), new Vector3(0.03f, 0.3f, 0.02f), Pale);
         // A tattered cape from the shoulders, down to the knees.
-        chest.Extrude(k.At(BossRig.CHEST, new Vector3(0, 0.58f, -0.2f), new Vector3(-6, 90, 0)),
-            new[] { new Vector2(-0.05f, 0f), new Vector2(0.05f, 0f), new Vector2(0.18f, -1.3f), new Vector2(0.02f, -1.15f), new Vector2(-0.08f, -1.32f), new Vector2(-0.16f, -1.12f) }, 0.6f, VioletDark, Night);
+        chest.Extrude(k.At(BossRig.CHEST, new Vector3(0, 0.58f, -0.22f), new Vector3(-8, 0, 0)),
+            new[] { new Vector2(-0.22f, 0f), new Vector2(0.22f, 0f), new Vector2(0.34f, -1.3f), new Vector2(0.12f, -1.16f), new Vector2(-0.04f, -1.34f), new Vector2(-0.2f, -1.14f), new Vector2(-0.34f, -1.28f) }, 0.04f, VioletDark, Night);
         k.Glow(BossRig.CHEST).Icosphere(k.At(BossRig.CHEST, 0, 0.46f, 0.2f), 0.04f, 0, GlowViolet);
 
         // A hood over a pale mask with slit eyes and a tall crest.
@@ -264,8 +265,8 @@ public static class BossModels
         // A curved blade: a fan of quads bending toward +Z along its length.
         var outline = new[]
         {
-            new Vector2(0.0f, 0.07f), new Vector2(-0.1f, 0.4f), new Vector2(-0.14f, 0.75f), new Vector2(-0.1f, 1.05f),
-            new Vector2(0.06f, 1.22f), new Vector2(0.02f, 0.9f), new Vector2(0.05f, 0.45f), new Vector2(0.05f, 0.07f),
+            new Vector2(0.0f, 0.07f), new Vector2(0.05f, 0.07f), new Vector2(0.05f, 0.45f), new Vector2(0.02f, 0.9f),
+            new Vector2(0.06f, 1.22f), new Vector2(-0.1f, 1.05f), new Vector2(-0.14f, 0.75f), new Vector2(-0.1f, 0.4f),
         };
         m.Extrude(Matrix4x4.CreateRotationY(-MathF.PI / 2f), outline, 0.025f, Pale, GlowViolet);
         return m;
@@ -279,6 +280,23 @@ public static class BossModels
         m.Cylinder(Pose(new Vector3(0, 0.08f, -0.28f), new Vector3(90, 0, 0)), 0.075f, 0.86f, 8, IronLight, Iron);
         m.Cylinder(Pose(new Vector3(0, 0.08f, 0.5f), new Vector3(90, 0, 0)), 0.095f, 0.1f, 8, Gold);
         m.Box(Pose(0, 0.2f, 0.1f), new Vector3(0.03f, 0.06f, 0.3f), Crimson);
+        return m;
+    }
+
+    /// <summary>The boss's shell: a black slug 0.5 m across with a crimson band and fins, flying along +Z.</summary>
+    static MeshKit Shell()
+    {
+        var m = new MeshKit();
+        float r = CombatModels.BULLET_RADIUS;
+        var profile = new[]
+        {
+            new Vector2(0f, -r), new Vector2(r * 0.85f, -r), new Vector2(r, -r * 0.5f), new Vector2(r, r * 0.15f),
+            new Vector2(r * 0.9f, r * 0.5f), new Vector2(r * 0.55f, r * 0.9f), new Vector2(0f, r * 1.25f),
+        };
+        m.Lathe(Matrix4x4.CreateRotationX(MathF.PI / 2f), profile, 8, Iron, i => i == 2 ? Crimson : i >= 4 ? IronLight : Iron);
+        for (int i = 0; i < 4; i++)
+            m.Box(Pose(Vector3.Zero, new Vector3(0, 0, 45 + 90 * i)) * Matrix4x4.CreateTranslation(0, 0, -r * 0.7f),
+                new Vector3(0.04f, r * 2.3f, r * 0.6f), Crimson);
         return m;
     }
 
