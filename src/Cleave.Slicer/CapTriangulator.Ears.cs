@@ -38,6 +38,14 @@ internal sealed partial class CapTriangulator
     {
         // Bridges repeat points; a triangle on a repeated point would have no area and no use.
         if (a == b || b == c || c == a) return;
+        double turn = Orientation.Turn(_px[a], _py[a], _px[b], _py[b], _px[c], _py[c]);
+        _emittedArea += 0.5 * turn;
+        if (turn < 0)
+        {
+            // Turned over: by how far (its height over its longest side) decides whether that is rounding.
+            double ab = Dist2(a, b), bc = Dist2(b, c), ca = Dist2(c, a);
+            if (-turn > _foldLimit * Math.Sqrt(Math.Max(ab, Math.Max(bc, ca)))) _folded = true;
+        }
         if (_triangleIndexCount + 3 > _triangles.Length) Array.Resize(ref _triangles, _triangles.Length * 2);
         _triangles[_triangleIndexCount++] = a;
         _triangles[_triangleIndexCount++] = b;
@@ -105,13 +113,16 @@ internal sealed partial class CapTriangulator
         EmitIds(_smallId[0], _smallId[1], _smallId[2]);
     }
 
+    double Dist2(int a, int b)
+    {
+        double dx = _px[b] - _px[a], dy = _py[b] - _py[a];
+        return dx * dx + dy * dy;
+    }
+
     bool IsFlatSmall(int i, int k)
     {
         int p = (i + k - 1) % k, q = (i + 1) % k;
-        double ux = _smallX[p] - _smallX[i], uy = _smallY[p] - _smallY[i];
-        double wx = _smallX[q] - _smallX[i], wy = _smallY[q] - _smallY[i];
-        double cross = ux * wy - uy * wx;
-        return ux * wx + uy * wy < 0 && cross * cross <= STRAIGHT_SIN2 * (ux * ux + uy * uy) * (wx * wx + wy * wy);
+        return CornerKind(_smallX[p], _smallY[p], _smallX[i], _smallY[i], _smallX[q], _smallY[q]) == 0;
     }
 
     /// <summary>Adds the points hung on the edge that leaves node <paramref name="n"/>, in order.</summary>
@@ -146,7 +157,8 @@ internal sealed partial class CapTriangulator
         _prev[q] = p;
     }
 
-    void ClipEars(int start)
+    /// <summary>Clips the ring at <paramref name="start"/> into triangles; false when it has no ear left though it is not yet a triangle (it crosses itself).</summary>
+    bool ClipEars(int start)
     {
         int count = 1;
         _blockerCount = 0;
@@ -172,33 +184,27 @@ internal sealed partial class CapTriangulator
             }
             ear = _next[ear];
             if (ear != stop) continue;
-            // A full turn without an ear: numerical trouble or a touching outline. Clip the
-            // fattest convex corner to make progress.
-            int pick = -1;
-            double pickArea = 0;
+            // A full turn without an ear. A ring that has become a sliver (no area left, the
+            // rounding of points in line) is fanned; any other crosses itself.
+            double area = 0, length = 0;
             n = ear;
             do
             {
-                double ar = Area(_prev[n], n, _next[n]);
-                if (ar > pickArea) { pickArea = ar; pick = n; }
-                n = _next[n];
+                int q = _next[n];
+                area += (_x[n] - _x[ear]) * (_y[q] - _y[ear]) - (_x[q] - _x[ear]) * (_y[n] - _y[ear]);
+                length += Math.Sqrt((_x[q] - _x[n]) * (_x[q] - _x[n]) + (_y[q] - _y[n]) * (_y[q] - _y[n]));
+                n = q;
             } while (n != ear);
-            if (pick < 0)
-            {
-                // Only flat or inverted corners left: fill what remains as a fan so that no hole
-                // opens; its triangles have (next to) no area.
-                int first = ear;
-                for (int p = _next[first]; _next[p] != first; p = _next[p]) Emit(first, p, _next[p], last: _next[_next[p]] == first);
-                return;
-            }
-            int pa = _prev[pick], pc = _next[pick];
-            Emit(pa, pick, pc);
-            Remove(pick);
-            count--;
-            ear = pc;
-            stop = ear;
+            if (Math.Abs(area) * 0.5 > SLIVER_FRACTION * _tolerance * length) return false;
+            double limit = _foldLimit;
+            _foldLimit = 2 * SLIVER_FRACTION * _tolerance;
+            int first = ear;
+            for (int p = _next[first]; _next[p] != first; p = _next[p]) Emit(first, p, _next[p], last: _next[_next[p]] == first);
+            _foldLimit = limit;
+            return true;
         }
         // The last triangle closes the outline even if rounding has flattened it.
         if (count == 3) Emit(_prev[ear], ear, _next[ear], last: true);
+        return true;
     }
 }

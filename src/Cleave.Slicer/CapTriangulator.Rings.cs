@@ -60,10 +60,7 @@ internal sealed partial class CapTriangulator
         while (count > 2 && seen < count)
         {
             int a = _prev[n], c = _next[n];
-            double ux = _x[a] - _x[n], uy = _y[a] - _y[n], wx = _x[c] - _x[n], wy = _y[c] - _y[n];
-            double cross = ux * wy - uy * wx, dot = ux * wx + uy * wy;
-            // Straight on to within the float rounding of cut points.
-            if (dot < 0 && cross * cross <= STRAIGHT_SIN2 * (ux * ux + uy * uy) * (wx * wx + wy * wy))
+            if (CornerKind(_x[a], _y[a], _x[n], _y[n], _x[c], _y[c]) == 0)
             {
                 Hang(a, n);
                 Remove(n);
@@ -98,8 +95,9 @@ internal sealed partial class CapTriangulator
         _hangHead[n] = _hangTail[n] = -1;
     }
 
+    /// <summary>Twice the signed area of (a, b, c), its sign exact (see <see cref="Orientation"/>).</summary>
     static double Area(double ax, double ay, double bx, double by, double cx, double cy) =>
-        (bx - ax) * (cy - ay) - (by - ay) * (cx - ax);
+        Orientation.Turn(ax, ay, bx, by, cx, cy);
 
     double Area(int a, int b, int c) => Area(_x[a], _y[a], _x[b], _y[b], _x[c], _y[c]);
 
@@ -126,8 +124,11 @@ internal sealed partial class CapTriangulator
         return convex ? bd >= 0 && da >= 0 : !(bd < 0 && da < 0);
     }
 
-    /// <summary>Joins the hole ring at <paramref name="hole"/> to the ring at <paramref name="outer"/> by a bridge (two duplicated nodes).</summary>
-    void JoinHole(int outer, int hole)
+    /// <summary>
+    /// Joins the hole ring at <paramref name="hole"/> to the ring at <paramref name="outer"/> by a
+    /// bridge (two duplicated nodes); false when no point of the outline can be seen from the hole.
+    /// </summary>
+    bool JoinHole(int outer, int hole)
     {
         // M: the hole's rightmost node.
         int m = hole;
@@ -160,7 +161,7 @@ internal sealed partial class CapTriangulator
             }
             q = r;
         } while (q != outer);
-        if (hit < 0) return; // not inside after all: leave the hole unfilled rather than corrupt the outline
+        if (hit < 0) return false;
 
         int bridge = hit;
         if (!hitIsVertex)
@@ -208,5 +209,6 @@ internal sealed partial class CapTriangulator
         _next[mPrev] = m2; _prev[m2] = mPrev;
         _next[m2] = b2; _prev[b2] = m2;
         _next[b2] = bNext; _prev[bNext] = b2;
+        return true;
     }
 }

@@ -5,31 +5,56 @@ namespace Cleave.Slicer;
 /// their outline by bridges first. Outlines wind counter-clockwise, holes clockwise (in the
 /// caller's 2D frame); which loop is which is read from the sign of its area, and every hole is
 /// given to the smallest outline that contains it, so islands inside holes and several pieces of a
-/// cross-section all come out right. Output triangles wind counter-clockwise. Points that lie on
-/// an outline's straight runs (a plane crossing flat faces gives many) are kept and used, since
-/// the cap must meet the cut walls vertex for vertex or the piece would not be closed: they are
-/// lifted out of the ring before clipping, hung on the edge they lie on, and fanned back into the
-/// triangle that takes that edge. That keeps the rings free of flat corners, so the ear test only
-/// meets truly reflex ones. A convex outline without holes (the usual cross-section) skips the
-/// rings and is filled directly as a strip. Slivers that rounding leaves (loops of no area) are
-/// filled too rather than dropped, since a dropped one would open the piece. Buffers are reused
+/// cross-section all come out right. Output triangles wind counter-clockwise. Every decision on
+/// which way points turn is taken by the exact predicate of <see cref="Orientation"/>, so that
+/// decisions never contradict each other. Points that lie on an outline's straight runs (a plane
+/// crossing flat faces gives many) are kept and used, since the cap must meet the cut walls vertex
+/// for vertex or the piece would not be closed: they are lifted out of the ring before clipping,
+/// hung on the edge they lie on, and fanned back into the triangle that takes that edge. That
+/// keeps the rings free of flat corners, so the ear test only meets truly reflex ones. A convex
+/// outline without holes (the usual cross-section) skips the rings and is filled directly as a
+/// strip. Loops thinner than the tolerance (slivers of no area) are filled with a fan rather than
+/// dropped, since a dropped one would open the piece.
+/// <para>
+/// The result is checked before it is taken: no triangle may turn over by more than it may through
+/// points lifted as straight (or, in a sliver, the tolerance), and the triangles' areas must add
+/// up to the outlines' less their holes. Outlines that cannot be filled so (crossing themselves, a
+/// hole outside every outline) make <see cref="Triangulate"/> answer false. Buffers are reused
 /// from call to call.
+/// </para>
 /// </summary>
 internal sealed partial class CapTriangulator
 {
-    // A corner counts as straight when it bends by less than about 1e-6 radians. (Looser limits
-    // would also catch the float rounding of cut points along flat faces, but then take true
-    // corners of short edges for straight ones.)
-    const double STRAIGHT_SIN2 = 1e-12;
+    /// <summary>
+    /// A corner lying within this part of the tolerance of the line through its neighbours counts
+    /// as straight: far above the rounding of the double frame, far below anything visible, and
+    /// the most by which a triangle fanned through it can turn over.
+    /// </summary>
+    const double STRAIGHT_FRACTION = 1e-3;
 
-    // For the convex fast path: a corner bending inwards by less than this (sine of the angle)
-    // still counts as convex, and one bending outwards by more is a true corner.
-    const double CONVEX_SIN = 1e-4;
+    /// <summary>
+    /// A triangle may turn over by this part of the tolerance (its height over its longest side):
+    /// points whose crossings rounded onto one position keep the first one's place, which moves
+    /// the others by up to a float step at the mesh's distance from the origin (a tenth of the
+    /// tolerance at most).
+    /// </summary>
+    const double FOLD_FRACTION = 0.1;
+
+    /// <summary>A loop thinner than this part of the tolerance is a sliver, filled by a fan whose triangles may turn over by twice that.</summary>
+    const double SLIVER_FRACTION = 0.25;
+
+    /// <summary>Relative rounding allowed between the triangles' summed area and the outlines'.</summary>
+    const double AREA_ROUNDING = 1e-9;
 
     sbyte[] _turn = new sbyte[64];
 
-    // Distance by which rounding may move a point off a straight outline (set per call).
-    double _roundoff;
+    // Set per call: the tolerance, the distance within which a corner is straight, and the most a
+    // triangle being emitted may turn over (see FOLD_FRACTION; the tolerance in a sliver).
+    double _tolerance, _straight, _foldLimit;
+
+    // Set while emitting: the summed area of the triangles, and whether one turned over too far.
+    double _emittedArea;
+    bool _folded;
 
     // Points (by caller's id).
     double[] _px = new double[64], _py = new double[64];
@@ -42,6 +67,7 @@ internal sealed partial class CapTriangulator
 
     // Per-loop scratch.
     double[] _loopArea = new double[8];
+    double[] _loopPerimeter = new double[8];
     int[] _loopOwner = new int[8];
     int[] _holeOrder = new int[8];
     double[] _holeMaxX = new double[8];
@@ -97,8 +123,9 @@ internal sealed partial class CapTriangulator
         {
             int size = _loopStart.Length * 2;
             Array.Resize(ref _loopStart, size);
-            Array.Resize(ref _loopLength, size);
+            Array.Resize(ref _loopPerimeter, size);
             Array.Resize(ref _loopArea, size);
+            Array.Resize(ref _loopLength, size);
             Array.Resize(ref _loopOwner, size);
             Array.Resize(ref _holeOrder, size);
             Array.Resize(ref _holeMaxX, size);
@@ -123,36 +150,42 @@ internal sealed partial class CapTriangulator
     }
 
     /// <summary>
-    /// Triangulates all loops given so far. A loop wound the wrong way with an area below
-    /// <paramref name="minArea"/> and no outline around it is taken for a rounding sliver and
-    /// filled all the same; the square root of <paramref name="minArea"/> also sets how far
-    /// rounding may have moved points.
+    /// Triangulates all loops given so far; false when they cannot be filled soundly. A loop wound
+    /// the wrong way with no outline around it, or a loop collapsed to a line, is taken for a
+    /// sliver and fanned when it is thinner than <paramref name="tolerance"/> (its area no more than
+    /// the tolerance times its length).
     /// </summary>
-    public void Triangulate(double minArea)
+    public bool Triangulate(double tolerance)
     {
         _triangleIndexCount = 0;
         _nodeCount = 0;
         _hangCount = 0;
-        _roundoff = 0.1 * Math.Sqrt(minArea);
+        _tolerance = tolerance;
+        _straight = tolerance * STRAIGHT_FRACTION;
+        _emittedArea = 0;
+        _folded = false;
+        double expected = 0, size = 0, length = 0;
         for (int l = 0; l < _loopCount; l++)
         {
             _loopArea[l] = LoopArea(l);
+            _loopPerimeter[l] = LoopPerimeter(l);
             _loopOwner[l] = -1;
+            size += Math.Abs(_loopArea[l]);
+            length += _loopPerimeter[l];
         }
         // Give every hole to the smallest outline that holds it.
         for (int h = 0; h < _loopCount; h++)
         {
             double ah = _loopArea[h];
             if (ah >= 0) continue;
-            int a = _loopPoints[_loopStart[h]], b = _loopPoints[_loopStart[h] + 1];
-            double tx = (_px[a] + _px[b]) * 0.5, ty = (_py[a] + _py[b]) * 0.5;
+            int probe = _loopPoints[_loopStart[h]];
             int best = -1;
             for (int o = 0; o < _loopCount; o++)
             {
                 double ao = _loopArea[o];
                 if (ao <= 0 || ao < -ah) continue;
                 if (best >= 0 && ao >= _loopArea[best]) continue;
-                if (ContainsPoint(o, tx, ty)) best = o;
+                if (Contains(o, h, probe)) best = o;
             }
             _loopOwner[h] = best;
         }
@@ -161,21 +194,32 @@ internal sealed partial class CapTriangulator
             double area = _loopArea[o];
             if (area <= 0)
             {
-                // A sliver (no area, or a speck wound the wrong way by rounding) still closes
-                // the piece when filled; a true hole with no outline round it (an inside-out or
-                // open mesh) is left alone.
-                if (area == 0 || (_loopOwner[o] < 0 && -area <= minArea)) FanLoop(o);
+                if (_loopOwner[o] >= 0) continue;
+                // A hole with no outline round it: a sliver that rounding turned over closes the
+                // piece when fanned; anything thicker means the outlines are not what a closed
+                // surface gives.
+                if (!IsSliver(o)) return false;
+                expected += area;
+                FanSliver(o);
                 continue;
             }
+            expected += area;
             bool hasHoles = false;
             for (int h = 0; h < _loopCount && !hasHoles; h++) hasHoles = _loopOwner[h] == o;
+            _foldLimit = tolerance * FOLD_FRACTION;
             if (!hasHoles && TryFan(o)) continue;
             int start = LiftStraightRuns(BuildRing(o));
-            if (start < 0) { FanLoop(o); continue; }
+            if (start < 0)
+            {
+                if (!IsSliver(o)) return false;
+                FanSliver(o);
+                continue;
+            }
             int holes = 0;
             for (int h = 0; h < _loopCount; h++)
             {
                 if (_loopOwner[h] != o) continue;
+                expected += _loopArea[h];
                 _holeOrder[holes] = h;
                 _holeMaxX[holes] = LoopMaxX(h);
                 holes++;
@@ -198,11 +242,32 @@ internal sealed partial class CapTriangulator
             for (int i = 0; i < holes; i++)
             {
                 int hs = LiftStraightRuns(BuildRing(_holeOrder[i]));
-                if (hs >= 0) JoinHole(start, hs);
-                else FanLoop(_holeOrder[i]);
+                if (hs >= 0)
+                {
+                    if (!JoinHole(start, hs)) return false;
+                }
+                else
+                {
+                    if (!IsSliver(_holeOrder[i])) return false;
+                    FanSliver(_holeOrder[i]);
+                    _foldLimit = tolerance * FOLD_FRACTION;
+                }
             }
-            ClipEars(start);
+            if (!ClipEars(start)) return false;
         }
+        // A cross-section of slivers alone has no area to close: the plane only grazes the mesh.
+        if (_loopCount > 0 && !(expected > SLIVER_FRACTION * tolerance * length)) return false;
+        return !_folded && Math.Abs(_emittedArea - expected) <= AREA_ROUNDING * size + _straight * length;
+    }
+
+    /// <summary>Whether loop <paramref name="l"/> is a sliver: thinner than a quarter of the tolerance (its area no more than that times its length).</summary>
+    bool IsSliver(int l) => Math.Abs(_loopArea[l]) <= SLIVER_FRACTION * _tolerance * _loopPerimeter[l];
+
+    /// <summary>Fans a sliver, whose triangles may turn over by as much as half the tolerance.</summary>
+    void FanSliver(int l)
+    {
+        _foldLimit = 2 * SLIVER_FRACTION * _tolerance;
+        FanLoop(l);
     }
 
     /// <summary>
@@ -218,17 +283,9 @@ internal sealed partial class CapTriangulator
         for (int i = 0; i < n; i++)
         {
             int a = _loopPoints[s + (i == 0 ? n - 1 : i - 1)], b = _loopPoints[s + i], c = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
-            double ux = _px[b] - _px[a], uy = _py[b] - _py[a], wx = _px[c] - _px[b], wy = _py[c] - _py[b];
-            double cross = ux * wy - uy * wx;
-            double uu = ux * ux + uy * uy, ww = wx * wx + wy * wy;
-            if (cross < 0)
-            {
-                double lu = Math.Sqrt(uu), lw = Math.Sqrt(ww);
-                // Inwards by no more than the rounding of the points (short edges bend a lot by it).
-                if (cross < -CONVEX_SIN * lu * lw - _roundoff * (lu + lw)) return false;
-                _turn[i] = 0;
-            }
-            else _turn[i] = (sbyte)(cross * cross > CONVEX_SIN * CONVEX_SIN * uu * ww ? 1 : 0);
+            int turn = CornerKind(_px[a], _py[a], _px[b], _py[b], _px[c], _py[c]);
+            if (turn < 0) return false;
+            _turn[i] = (sbyte)turn;
         }
         int v0 = -1;
         for (int i = 0; i < n && v0 < 0; i++)
@@ -244,7 +301,7 @@ internal sealed partial class CapTriangulator
         for (int k = 2; k < n; k++)
         {
             int q = _loopPoints[s + Rot(k)];
-            if (Area(x0, y0, x1, y1, _px[q], _py[q]) <= 0) return false;
+            if (Orientation.Turn(x0, y0, x1, y1, _px[q], _py[q]) <= 0) return false;
         }
 
         // A strip zig-zagging from both sides of the start corner: no corner collects a fan of
@@ -252,6 +309,7 @@ internal sealed partial class CapTriangulator
         // true corner stays between the strip's two ends; otherwise the last diagonal would run
         // along a straight side and leave a triangle of no area.
         int mark = _triangleIndexCount;
+        double areaMark = _emittedArea;
         int interior = 0;
         for (int k = 1; k + 1 < n; k++) interior += _turn[Rot(k)];
         int lo = 0, hi = n - 1;
@@ -261,13 +319,14 @@ internal sealed partial class CapTriangulator
             bool last = hi - lo == 2;
             int tLow = _turn[Rot(lo + 1)], tHigh = _turn[Rot(hi - 1)];
             bool canLow = last || interior - tLow >= 1, canHigh = last || interior - tHigh >= 1;
-            if (!canLow && !canHigh) { _triangleIndexCount = mark; return false; }
+            if (!canLow && !canHigh) { _triangleIndexCount = mark; _emittedArea = areaMark; return false; }
             bool low = preferLow ? canLow : !canHigh;
             int pb = low ? lo + 1 : hi - 1;
             int ia = _loopPoints[s + Rot(lo)], ib = _loopPoints[s + Rot(pb)], ic = _loopPoints[s + Rot(hi)];
-            if (Area(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]) <= 0)
+            if (Orientation.Turn(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]) <= 0)
             {
                 _triangleIndexCount = mark;
+                _emittedArea = areaMark;
                 return false;
             }
             EmitIds(ia, ib, ic);
@@ -310,22 +369,75 @@ internal sealed partial class CapTriangulator
         return m;
     }
 
-    bool ContainsPoint(int l, double x, double y)
+    double LoopPerimeter(int l)
     {
         int s = _loopStart[l], n = _loopLength[l];
-        bool inside = false;
+        double sum = 0;
+        int prev = _loopPoints[s + n - 1];
+        for (int i = 0; i < n; i++)
+        {
+            int cur = _loopPoints[s + i];
+            double dx = _px[cur] - _px[prev], dy = _py[cur] - _py[prev];
+            sum += Math.Sqrt(dx * dx + dy * dy);
+            prev = cur;
+        }
+        return sum;
+    }
+
+    /// <summary>
+    /// Whether outline <paramref name="l"/> holds loop <paramref name="h"/>: tested at the first
+    /// of the loop's points that is not also a point of the outline (loops may touch), by its
+    /// winding number with exact turns.
+    /// </summary>
+    bool Contains(int l, int h, int probe)
+    {
+        int hs = _loopStart[h], hn = _loopLength[h];
+        for (int k = 0; k < hn; k++)
+        {
+            int p = _loopPoints[hs + k];
+            if (!HasPoint(l, p)) { probe = p; break; }
+        }
+        return Winding(l, _px[probe], _py[probe]) != 0;
+    }
+
+    bool HasPoint(int l, int id)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        for (int i = 0; i < n; i++)
+            if (_loopPoints[s + i] == id) return true;
+        return false;
+    }
+
+    int Winding(int l, double x, double y)
+    {
+        int s = _loopStart[l], n = _loopLength[l];
+        int winding = 0;
         int j = _loopPoints[s + n - 1];
         for (int i = 0; i < n; i++)
         {
             int k = _loopPoints[s + i];
-            double yi = _py[k], yj = _py[j];
-            if ((yi > y) != (yj > y))
+            double yj = _py[j], yk = _py[k];
+            if (yj <= y)
             {
-                double xc = _px[k] + (y - yi) * (_px[j] - _px[k]) / (yj - yi);
-                if (x < xc) inside = !inside;
+                if (yk > y && Orientation.Turn(_px[j], yj, _px[k], yk, x, y) > 0) winding++;
             }
+            else if (yk <= y && Orientation.Turn(_px[j], yj, _px[k], yk, x, y) < 0) winding--;
             j = k;
         }
-        return inside;
+        return winding;
+    }
+
+    /// <summary>
+    /// The corner at b between a and c: 1 a true corner turning left, 0 straight (b lies between
+    /// its neighbours within the straight distance of the line through them), −1 anything else (a
+    /// corner turning right, or a spike turning back).
+    /// </summary>
+    int CornerKind(double ax, double ay, double bx, double by, double cx, double cy)
+    {
+        double turn = Orientation.Turn(ax, ay, bx, by, cx, cy);
+        double lx = cx - ax, ly = cy - ay;
+        // |turn| is the distance from the line times |c − a|: compared squared.
+        if (turn * turn <= _straight * _straight * (lx * lx + ly * ly) && (ax - bx) * (cx - bx) + (ay - by) * (cy - by) < 0) return 0;
+        return turn > 0 ? 1 : -1;
     }
 }

@@ -16,8 +16,10 @@ public readonly struct CutPlane : IEquatable<CutPlane>
     public CutPlane(Vector3 position, Vector3 normal)
     {
         Position = position;
-        float len = normal.Length();
-        Normal = len > 0f && float.IsFinite(len) ? normal / len : Vector3.Zero;
+        // In double, so that a normal of tiny (or huge) components still comes out of unit length.
+        double x = normal.X, y = normal.Y, z = normal.Z;
+        double len = Math.Sqrt(x * x + y * y + z * z);
+        Normal = len > 0 && double.IsFinite(len) ? new Vector3((float)(x / len), (float)(y / len), (float)(z / len)) : Vector3.Zero;
     }
 
     /// <summary>True when the normal is usable (the plane was made from a non-zero normal).</summary>

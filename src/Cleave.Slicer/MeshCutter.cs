@@ -13,8 +13,8 @@ namespace Cleave.Slicer;
 /// mesh's world position and rotation (unit scale) holding a part object with the piece's mesh,
 /// the target renderer's materials plus the cap material, and the target's tag and layer (no
 /// collider, no body); then the callback. A plane that does not divide the mesh, a target without
-/// a mesh, a target gone before its cut finished and a split that failed are reported with
-/// success false.
+/// a mesh, a target gone before its cut finished, a split that failed and a cut the slicer refused
+/// as unsound (see <see cref="MeshSlicer"/>) are reported with success false: the object stays whole.
 /// <para>
 /// A cut is answered in the frame after its request whenever its split can be had by then: a
 /// small one (at most <see cref="INLINE_TRIANGLES"/> triangles) that no worker has started yet is

@@ -10,131 +10,232 @@ namespace Cleave.Slicer;
 public sealed partial class MeshSlicer
 {
     // Points of the cross-section, welded by position (seams of the surface meet here): a grid
-    // of cells, each holding a chain of points.
+    // of cells, each holding a chain of entries (see CapPoint).
     const double CELLS_PER_WELD = 64;
     readonly LongIntMap _capCells = new(256);
-    int[] _capNextInCell = new int[64];
     float _cellScale;
     Vector3[] _capPositions = new Vector3[64];
     BoneWeight[] _capWeights = new BoneWeight[64];
     int _capCount;
+
+    // Every position met, with the point it became, as entries chained in the grid's cells.
+    int[] _entryIds = new int[64], _entryNext = new int[64];
+    Vector3[] _entryPositions = new Vector3[64];
+    int _entryCount;
+
+    // Whether a position was met again, or welded onto a point already there: then outline
+    // edges may repeat, and the pieces are checked along the plane (see BuildCap, IsSealed).
+    bool _capMerged;
+
+    // Cut segments (outline edges across split triangles), matched against the others only
+    // where points were merged (see AddCutSegment).
+    int[] _segFrom = new int[64], _segTo = new int[64];
+    int _segCount;
+
+    // Cap points onto which another crossing rounded, and cap points at which an outline edge
+    // collapsed to nothing (see BuildCap).
+    int[] _collided = new int[8], _collapsed = new int[8];
+    int _collidedCount, _collapsedCount;
+
+    // The plane's frame (U × V = −normal: the front piece's cap winds counter-clockwise in it) and
+    // every cap point's place in it, in double and taken from the exact crossing rather than from
+    // the rounded position, so that the outline keeps the shape of the true cross-section.
+    Vector3 _capU, _capV;
+    double[] _capX = new double[64], _capY = new double[64];
 
     // Directed outline edges between cap points, with multiplicity.
     readonly LongIntMap _capEdgeMap = new(256);
     int[] _edgeFrom = new int[64], _edgeTo = new int[64], _edgeCount = new int[64];
     int _capEdgeCount;
 
+    // Edges of the pieces' own surfaces that lie in the plane without bounding the cut face
+    // (undirected, by cap points): where the surface touches the plane within the tolerance.
+    readonly LongIntMap _surfaceEdges = new(64);
+
+    // Whether a chain of outline edges did not close (the mesh is open where the plane cuts it).
+    bool _outlineOpen;
+
     // Chaining scratch.
     int[] _liveFrom = new int[64], _liveTo = new int[64];
     bool[] _liveUsed = new bool[64];
     int[] _outStart = new int[65], _outEdges = new int[64];
-    double[] _capX = new double[64], _capY = new double[64];
 
     readonly CapTriangulator _triangulator = new();
 
     void BeginCap()
     {
         _capCells.Clear();
+        _entryCount = 0;
+        _capMerged = false;
+        _segCount = 0;
         _cellScale = (float)(1.0 / (CELLS_PER_WELD * _weldDistance));
         _capEdgeMap.Clear();
+        _surfaceEdges.Clear();
         _capCount = 0;
+        _outlineOpen = false;
+        _collidedCount = 0;
+        _collapsedCount = 0;
         _capEdgeCount = 0;
+        Vector3 n = _normal;
+        Vector3 axis = MathF.Abs(n.X) < 0.6f ? Vector3.UnitX : MathF.Abs(n.Y) < 0.6f ? Vector3.UnitY : Vector3.UnitZ;
+        _capU = Vector3.Normalize(Vector3.Cross(n, axis));
+        _capV = Vector3.Cross(_capU, n);
     }
 
-    int SourceCapPoint(int i) => CapPoint(_srcPositions[i], _hasBoneWeights ? _srcBoneWeights[i] : default, out _);
+    /// <summary>The cross-section point of source vertex <paramref name="i"/>, which lies on the plane (within the tolerance).</summary>
+    int SourceCapPoint(int i) => SourceCapPoint(i, out _);
+
+    int SourceCapPoint(int i, out Vector3 at)
+    {
+        Vector3 p = _srcPositions[i];
+        double dx = (double)p.X - _center.X, dy = (double)p.Y - _center.Y, dz = (double)p.Z - _center.Z;
+        return CapPoint(p, dx, dy, dz, _hasBoneWeights ? _srcBoneWeights[i] : default, out at);
+    }
 
     /// <summary>
-    /// The cross-section point at <paramref name="p"/>: an existing one within the weld distance
-    /// (its position returned in <paramref name="at"/>, for the caller to use too), or a new one.
-    /// Points on the plane come from cut edges and from vertices lying on it; where rounding or
-    /// earlier cuts have left several within a hair's breadth, they become one, so that the
-    /// outline has no specks of edges. Found through a grid of cells much larger than the weld
-    /// distance; only a point that close to a cell's side looks into the neighbouring cell too.
+    /// The cross-section point at <paramref name="p"/>: one already there within the weld distance
+    /// (a few float steps; its position returned in <paramref name="at"/>, for the pieces' vertex
+    /// to use too), or a new one placed in the plane's frame by its offset (dx, dy, dz) from the
+    /// bounds centre. Points at one position (seams of the surface) are one point, so that the cap
+    /// and the cut walls agree on every vertex. Crossings closer than the weld distance are no
+    /// longer apart in float: they are joined too, and noted (see <see cref="BuildCap"/>), since
+    /// joining points of different sheets of the surface would tear the pieces. Found through a
+    /// grid of cells much larger than the weld distance; only a point that close to a cell's side
+    /// looks into the neighbouring cell too.
     /// </summary>
-    int CapPoint(Vector3 p, BoneWeight w, out Vector3 at)
+    int CapPoint(Vector3 p, double dx, double dy, double dz, BoneWeight w, out Vector3 at)
     {
-        // Offsets from the bounds centre are small and exact enough in float.
+        Vector3 u = _capU, v = _capV;
+        double x = dx * u.X + dy * u.Y + dz * u.Z, y = dx * v.X + dy * v.Y + dz * v.Z;
+        // The cell of the float position itself, so that one position always finds its own cell.
         float fx = (p.X - _center.X) * _cellScale, fy = (p.Y - _center.Y) * _cellScale, fz = (p.Z - _center.Z) * _cellScale;
         float flx = MathF.Floor(fx), fly = MathF.Floor(fy), flz = MathF.Floor(fz);
         long ix = (long)flx, iy = (long)fly, iz = (long)flz;
+        ref int head = ref _capCells.GetOrAddRef(CellKey(ix, iy, iz), -1, out _);
+        // A position met before answers as it did then (its entry lives in its own cell), so that
+        // welding never depends on the order points come in (seams give one position many times).
+        for (int k = head; k >= 0; k = _entryNext[k])
+            if (_entryPositions[k] == p)
+            {
+                _capMerged = true;
+                int known = _entryIds[k];
+                at = _capPositions[known];
+                return known;
+            }
+        // The nearest point within the weld distance, here or, close to a cell's side, across it.
+        float best = _weldDistance * _weldDistance;
+        int id = Nearest(head, p, ref best);
         float rx = fx - flx, ry = fy - fly, rz = fz - flz;
-        const float near = (float)(1.0 / CELLS_PER_WELD);
+        const float near = (float)(2.0 / CELLS_PER_WELD);
         int sx = rx < near ? -1 : rx > 1 - near ? 1 : 0;
         int sy = ry < near ? -1 : ry > 1 - near ? 1 : 0;
         int sz = rz < near ? -1 : rz > 1 - near ? 1 : 0;
-        float weld2 = _weldDistance * _weldDistance;
         if ((sx | sy | sz) != 0)
-        {
-            // Close to a cell's side: the neighbours across it may hold the point.
-            for (int dx = 0; dx <= (sx != 0 ? 1 : 0); dx++)
-                for (int dy = 0; dy <= (sy != 0 ? 1 : 0); dy++)
-                    for (int dz = 0; dz <= (sz != 0 ? 1 : 0); dz++)
+            for (int ox = 0; ox <= (sx != 0 ? 1 : 0); ox++)
+                for (int oy = 0; oy <= (sy != 0 ? 1 : 0); oy++)
+                    for (int oz = 0; oz <= (sz != 0 ? 1 : 0); oz++)
                     {
-                        if ((dx | dy | dz) == 0) continue;
-                        if (!_capCells.TryGetValue(CellKey(ix + dx * sx, iy + dy * sy, iz + dz * sz), out int other)) continue;
-                        for (; other >= 0; other = _capNextInCell[other])
-                            if (Vector3.DistanceSquared(_capPositions[other], p) <= weld2)
-                            {
-                                at = _capPositions[other];
-                                return other;
-                            }
+                        if ((ox | oy | oz) == 0) continue;
+                        if (!_capCells.TryGetValue(CellKey(ix + ox * sx, iy + oy * sy, iz + oz * sz), out int other)) continue;
+                        int near2 = Nearest(other, p, ref best);
+                        if (near2 >= 0) id = near2;
                     }
-        }
-        int n = _capCount;
-        ref int head = ref _capCells.GetOrAddRef(CellKey(ix, iy, iz), n, out bool found);
-        if (found)
+        if (id >= 0)
         {
-            for (int id = head; id >= 0; id = _capNextInCell[id])
-                if (Vector3.DistanceSquared(_capPositions[id], p) <= weld2)
-                {
-                    at = _capPositions[id];
-                    return id;
-                }
+            _capMerged = true;
+            if (_capX[id] != x || _capY[id] != y) Note(ref _collided, ref _collidedCount, id);
         }
-        if (n == _capPositions.Length)
+        else
         {
-            Array.Resize(ref _capPositions, n * 2);
-            Array.Resize(ref _capWeights, n * 2);
-            Array.Resize(ref _capNextInCell, n * 2);
+            id = _capCount++;
+            if (id == _capPositions.Length)
+            {
+                Array.Resize(ref _capPositions, id * 2);
+                Array.Resize(ref _capWeights, id * 2);
+                Array.Resize(ref _capX, id * 2);
+                Array.Resize(ref _capY, id * 2);
+            }
+            _capPositions[id] = p;
+            _capWeights[id] = w;
+            _capX[id] = x;
+            _capY[id] = y;
         }
-        _capNextInCell[n] = found ? head : -1;
-        head = n;
-        _capCount = n + 1;
-        _capPositions[n] = p;
-        _capWeights[n] = w;
-        at = p;
-        return n;
+        int entry = _entryCount++;
+        if (entry == _entryIds.Length)
+        {
+            Array.Resize(ref _entryIds, entry * 2);
+            Array.Resize(ref _entryNext, entry * 2);
+            Array.Resize(ref _entryPositions, entry * 2);
+        }
+        _entryIds[entry] = id;
+        _entryPositions[entry] = p;
+        _entryNext[entry] = head;
+        head = entry;
+        at = _capPositions[id];
+        return id;
+    }
+
+    /// <summary>The point of the cell's chain from entry <paramref name="k"/> nearest to <paramref name="p"/> and closer than √<paramref name="best"/>, or −1.</summary>
+    int Nearest(int k, Vector3 p, ref float best)
+    {
+        int found = -1;
+        for (; k >= 0; k = _entryNext[k])
+        {
+            float d2 = Vector3.DistanceSquared(_entryPositions[k], p);
+            if (d2 > best) continue;
+            best = d2;
+            found = _entryIds[k];
+        }
+        return found;
     }
 
     static long CellKey(long x, long y, long z) => (x * 73856093L) ^ (y * 19349663L) ^ (z * 83492791L) ^ (x << 42) ^ (y << 21);
 
+    static void Note(ref int[] list, ref int count, int id)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = id;
+    }
+
     /// <summary>
     /// An outline edge across a split triangle. It runs through the triangle's inside, so no other
-    /// triangle gives it again and it needs no matching.
+    /// triangle gives it again unless points were merged; it is matched against the others only
+    /// then (see <see cref="BuildCap"/>).
     /// </summary>
     void AddCutSegment(int from, int to)
     {
-        if (from == to) return;
-        int e = _capEdgeCount++;
-        if (e == _edgeFrom.Length)
+        if (from == to)
         {
-            Array.Resize(ref _edgeFrom, e * 2);
-            Array.Resize(ref _edgeTo, e * 2);
-            Array.Resize(ref _edgeCount, e * 2);
+            Note(ref _collapsed, ref _collapsedCount, from);
+            return;
         }
-        _edgeFrom[e] = from;
-        _edgeTo[e] = to;
-        _edgeCount[e] = 1;
+        int e = _segCount++;
+        if (e == _segFrom.Length)
+        {
+            Array.Resize(ref _segFrom, e * 2);
+            Array.Resize(ref _segTo, e * 2);
+        }
+        _segFrom[e] = from;
+        _segTo[e] = to;
     }
 
-    /// <summary>An outline edge between two source vertices on the plane: cancels against the same edge met the other way round.</summary>
+    /// <summary>
+    /// An outline edge of the front piece's cut face, from cap point <paramref name="from"/> to
+    /// <paramref name="to"/> (already turned to run as the cap does). The same edge met the other
+    /// way round cancels it: two sheets of the surface meet there, and the pieces close along it
+    /// without a cap.
+    /// </summary>
     void AddCapEdge(int from, int to)
     {
-        if (from == to) return;
+        if (from == to)
+        {
+            Note(ref _collapsed, ref _collapsedCount, from);
+            return;
+        }
         if (_capEdgeMap.TryGetValue(Key(to, from), out int back) && _edgeCount[back] > 0)
         {
-            // The same edge met the other way round: an inner edge, not an outline.
             _edgeCount[back]--;
+            NoteSurfaceEdge(from, to);
             return;
         }
         int e = _capEdgeMap.GetOrAdd(Key(from, to), _capEdgeCount, out bool found);
@@ -155,12 +256,51 @@ public sealed partial class MeshSlicer
         _capEdgeCount++;
     }
 
-    void BuildCap(int capSubMesh)
+    /// <summary>
+    /// Notes an edge of a piece's surface that lies in the plane. Where the surface touches the
+    /// plane within the tolerance, such an edge may join two points of the outline across the
+    /// cut face; a cap triangle along it would give that edge a third and fourth triangle.
+    /// </summary>
+    void NoteSurfaceEdge(int a, int b)
     {
+        if (a == b) return;
+        _surfaceEdges.GetOrAdd(a < b ? Key(a, b) : Key(b, a), 0, out _);
+    }
+
+    /// <summary>Whether a cap triangle runs along an edge of a piece's surface that is not an outline edge (see <see cref="NoteSurfaceEdge"/>).</summary>
+    bool CapMeetsSurfaceEdge()
+    {
+        if (_surfaceEdges.Count == 0) return false;
+        ReadOnlySpan<int> tris = _triangulator.Triangles;
+        for (int t = 0; t + 2 < tris.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = tris[t + k], b = tris[k == 2 ? t : t + k + 1];
+                if (!_surfaceEdges.TryGetValue(a < b ? Key(a, b) : Key(b, a), out _)) continue;
+                if (_capEdgeMap.TryGetValue(Key(a, b), out int e) && _edgeCount[e] > 0) continue;
+                return true;
+            }
+        return false;
+    }
+
+    /// <summary>Chains the outline edges into loops and fills them; false when the cross-section cannot be capped soundly.</summary>
+    bool BuildCap(int capSubMesh)
+    {
+        // Crossings that rounded onto one point are sound where they collapse an outline edge
+        // (a sliver triangle crossed right beside its corner: its parts fall flat and drop out);
+        // anywhere else they would pinch two parts of the surface together.
+        for (int i = 0; i < _collidedCount; i++)
+            if (Array.IndexOf(_collapsed, _collided[i], 0, _collapsedCount) < 0) return false;
+        // Cut segments join the matched edges where points were merged, and are taken as they
+        // are otherwise.
+        int plain = 0;
+        if (_capMerged)
+            for (int i = 0; i < _segCount; i++) AddCapEdge(_segFrom[i], _segTo[i]);
+        else plain = _segCount;
         // Live edges, one entry per remaining multiplicity.
-        int live = 0;
+        int live = plain;
         for (int e = 0; e < _capEdgeCount; e++) live += _edgeCount[e];
-        if (live == 0) return;
+        if (live == 0) return true;
         if (_liveFrom.Length < live)
         {
             int size = Math.Max(live, _liveFrom.Length * 2);
@@ -169,7 +309,13 @@ public sealed partial class MeshSlicer
             _liveUsed = new bool[size];
             _outEdges = new int[size];
         }
-        live = 0;
+        for (int i = 0; i < plain; i++)
+        {
+            _liveFrom[i] = _segFrom[i];
+            _liveTo[i] = _segTo[i];
+            _liveUsed[i] = false;
+        }
+        live = plain;
         for (int e = 0; e < _capEdgeCount; e++)
             for (int k = 0; k < _edgeCount[e]; k++)
             {
@@ -179,32 +325,10 @@ public sealed partial class MeshSlicer
                 live++;
             }
 
-        // A frame in the plane with U × V = −normal: the front piece's cap, which faces against
-        // the normal, then winds counter-clockwise in (U, V) around its outlines.
-        Vector3 n = _normal;
-        Vector3 axis = MathF.Abs(n.X) < 0.6f ? Vector3.UnitX : MathF.Abs(n.Y) < 0.6f ? Vector3.UnitY : Vector3.UnitZ;
-        Vector3 u = Vector3.Normalize(Vector3.Cross(n, axis));
-        Vector3 v = Vector3.Cross(u, n);
-
         int points = _capCount;
-        if (_capX.Length < points)
-        {
-            int size = Math.Max(points, _capX.Length * 2);
-            _capX = new double[size];
-            _capY = new double[size];
-        }
         if (_outStart.Length < points + 1) _outStart = new int[Math.Max(points + 1, _outStart.Length * 2)];
         _triangulator.Clear();
-        for (int i = 0; i < points; i++)
-        {
-            Vector3 p = _capPositions[i];
-            double dx = (double)p.X - _center.X, dy = (double)p.Y - _center.Y, dz = (double)p.Z - _center.Z;
-            double x = dx * u.X + dy * u.Y + dz * u.Z;
-            double y = dx * v.X + dy * v.Y + dz * v.Z;
-            _capX[i] = x;
-            _capY[i] = y;
-            _triangulator.SetPoint(i, x, y);
-        }
+        for (int i = 0; i < points; i++) _triangulator.SetPoint(i, _capX[i], _capY[i]);
 
         // Out-going edges per point (counting sort by start point).
         Array.Clear(_outStart, 0, points + 1);
@@ -219,9 +343,10 @@ public sealed partial class MeshSlicer
         _outStart[0] = 0;
 
         ChainOutlines(live);
-        double eps = _epsilon;
-        _triangulator.Triangulate(eps * eps);
-        EmitCap(capSubMesh, u, v);
+        if (!_triangulator.Triangulate(_epsilon)) return false;
+        if (CapMeetsSurfaceEdge()) return false;
+        EmitCap(capSubMesh);
+        return true;
     }
 
     void ChainOutlines(int live)
@@ -243,7 +368,12 @@ public sealed partial class MeshSlicer
                 if (next < 0) break;
                 cur = next;
             }
-            if (!closed) _triangulator.CancelLoop();
+            if (!closed)
+            {
+                // Only an open mesh gives an outline that does not close: its hole meets the plane.
+                _triangulator.CancelLoop();
+                _outlineOpen = true;
+            }
         }
     }
 
@@ -272,7 +402,7 @@ public sealed partial class MeshSlicer
         return best;
     }
 
-    void EmitCap(int subMesh, Vector3 u, Vector3 v)
+    void EmitCap(int subMesh)
     {
         ReadOnlySpan<int> tris = _triangulator.Triangles;
         if (tris.Length == 0) return;
@@ -285,6 +415,8 @@ public sealed partial class MeshSlicer
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             _front.AddTriangleUnchecked(subMesh, frontBase + a, frontBase + b, frontBase + c);
             _back.AddTriangleUnchecked(subMesh, backBase + a, backBase + c, backBase + b);
+            NoteTriangle(_front, frontBase + a, frontBase + b, frontBase + c);
+            NoteTriangle(_back, backBase + a, backBase + c, backBase + b);
         }
     }
 

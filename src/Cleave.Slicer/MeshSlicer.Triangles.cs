@@ -18,6 +18,7 @@ public sealed partial class MeshSlicer
         // the rare ones go through the buffers, with the counts handed over around them.
         int[] ft = front.GetTriangleArray(subMesh), bt = back.GetTriangleArray(subMesh);
         int fn = front.GetTriangleIndexCount(subMesh), bn = back.GetTriangleIndexCount(subMesh);
+        int solidFront = 0, solidBack = 0;
         for (int t = 0; t + 2 < count; t += 3)
         {
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
@@ -30,11 +31,13 @@ public sealed partial class MeshSlicer
                 {
                     ft[fn] = fi[ia]; ft[fn + 1] = fi[ib]; ft[fn + 2] = fi[ic];
                     fn += 3;
+                    solidFront++;
                 }
                 else
                 {
                     bt[bn] = bi[ia]; bt[bn + 1] = bi[ib]; bt[bn + 2] = bi[ic];
                     bn += 3;
+                    solidBack++;
                 }
                 continue;
             }
@@ -47,7 +50,12 @@ public sealed partial class MeshSlicer
                 AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
                 AddPiece(front, subMesh, a, b, c);
             }
-            else if (mask == BACK) AddPiece(back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
+            else if (mask == BACK)
+            {
+                // Touches the plane from behind.
+                AddPiece(back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
+                AddBackPlaneEdges(ia, ib, ic, sa, sb, sc);
+            }
             else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
             else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
             fn = front.GetTriangleIndexCount(subMesh);
@@ -55,6 +63,16 @@ public sealed partial class MeshSlicer
         }
         front.SetTriangleIndexCount(subMesh, fn);
         back.SetTriangleIndexCount(subMesh, bn);
+        _frontSolid += solidFront;
+        _backSolid += solidBack;
+    }
+
+    /// <summary>A back triangle touching the plane: its edges that lie in the plane are noted, the cap may not run along them (see <see cref="NoteSurfaceEdge"/>).</summary>
+    void AddBackPlaneEdges(int ia, int ib, int ic, int sa, int sb, int sc)
+    {
+        if (sa == ON && sb == ON) NoteSurfaceEdge(SourceCapPoint(ia), SourceCapPoint(ib));
+        if (sb == ON && sc == ON) NoteSurfaceEdge(SourceCapPoint(ib), SourceCapPoint(ic));
+        if (sc == ON && sa == ON) NoteSurfaceEdge(SourceCapPoint(ic), SourceCapPoint(ia));
     }
 
     /// <summary>A front triangle touching the plane: its edges that lie in the plane bound the front piece's cut face.</summary>
@@ -66,19 +84,28 @@ public sealed partial class MeshSlicer
         if (sc == ON && sa == ON) AddCapEdge(SourceCapPoint(ia), SourceCapPoint(ic));
     }
 
-    /// <summary>A triangle lying in the plane belongs to the piece it faces away from.</summary>
+    /// <summary>
+    /// A triangle lying in the plane (all its corners within the tolerance) belongs to the piece it
+    /// faces away from. One that faces neither way (its corners in line, or it stands across the
+    /// thin band of the plane) still goes to a piece, the front, its edges joining the cap's outline
+    /// there: left out, it would open both pieces.
+    /// </summary>
     void SortFlatTriangle(int subMesh, int ia, int ib, int ic)
     {
-        Vector3 a = _srcPositions[ia];
-        float facing = Vector3.Dot(Vector3.Cross(_srcPositions[ib] - a, _srcPositions[ic] - a), _normal);
-        if (facing > 0f)
+        Vector3 a = _srcPositions[ia], b = _srcPositions[ib], c = _srcPositions[ic];
+        double ux = (double)b.X - a.X, uy = (double)b.Y - a.Y, uz = (double)b.Z - a.Z;
+        double vx = (double)c.X - a.X, vy = (double)c.Y - a.Y, vz = (double)c.Z - a.Z;
+        double facing = (uy * vz - uz * vy) * _normal.X + (uz * vx - ux * vz) * _normal.Y + (ux * vy - uy * vx) * _normal.Z;
+        if (facing > 0)
+        {
             AddPiece(_back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
-        else if (facing < 0f)
+            AddBackPlaneEdges(ia, ib, ic, ON, ON, ON);
+        }
+        else
         {
             AddPiece(_front, subMesh, FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
             AddOnPlaneEdges(ia, ib, ic, ON, ON, ON);
         }
-        // A flat triangle of no area adds nothing to either piece.
     }
 
     void SplitCrossing(int subMesh, int ia, int ib, int ic, int sa, int sb, int sc)
@@ -131,11 +158,15 @@ public sealed partial class MeshSlicer
     /// of no area, and the triangle left out then has no area either, while its neighbours still
     /// meet edge to edge.
     /// </summary>
-    static void AddPiece(MeshBuffer dst, int subMesh, int a, int b, int c)
+    void AddPiece(MeshBuffer dst, int subMesh, int a, int b, int c)
     {
         Vector3[] p = dst.Positions;
         if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
         dst.AddTriangleUnchecked(subMesh, a, b, c);
+        NoteTriangle(dst, a, b, c);
+        // Off the plane when a corner is a vertex wholly on its side (those come first).
+        if (ReferenceEquals(dst, _front)) { if (a < _frontPlaneStart || b < _frontPlaneStart || c < _frontPlaneStart) _frontSolid++; }
+        else if (a < _backPlaneStart || b < _backPlaneStart || c < _backPlaneStart) _backSolid++;
     }
 
     /// <summary>
@@ -159,18 +190,24 @@ public sealed partial class MeshSlicer
         _cutCount++;
 
         Vector3 pf = _srcPositions[f], pb = _srcPositions[b];
-        // The ends lie well apart on either side (beyond the on-plane distance), so their float
-        // distances place the cut to within the float steps of the result.
-        double df = _dist[f], db = _dist[b];
-        double t = df / (df - db);
+        // Where the plane crosses, from the ends' distances taken again in double (the float ones
+        // sort the vertices; these place the point to within double rounding, so that crossings
+        // of nearby edges keep their order along the outline).
+        double fx = (double)pf.X - _center.X, fy = (double)pf.Y - _center.Y, fz = (double)pf.Z - _center.Z;
+        double ex = (double)pb.X - pf.X, ey = (double)pb.Y - pf.Y, ez = (double)pb.Z - pf.Z;
+        double df = fx * _normal.X + fy * _normal.Y + fz * _normal.Z - _offset;
+        double de = ex * _normal.X + ey * _normal.Y + ez * _normal.Z;
+        double t = -df / de;
+        double dx = fx + ex * t, dy = fy + ey * t, dz = fz + ez * t;
+        // Rounded from the front end, so that coinciding edges of different vertices (seams)
+        // give bit-identical points; + 0 makes a negative zero positive.
         var p = new Vector3(
-            (float)(pf.X + (pb.X - (double)pf.X) * t),
-            (float)(pf.Y + (pb.Y - (double)pf.Y) * t),
-            (float)(pf.Z + (pb.Z - (double)pf.Z) * t));
+            (float)(pf.X + ex * t) + 0f,
+            (float)(pf.Y + ey * t) + 0f,
+            (float)(pf.Z + ez * t) + 0f);
         float tf = (float)t;
         BoneWeight w = _hasBoneWeights ? BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf) : default;
-        // Welded onto a cross-section point already there, if one is that close.
-        _cutCap[x] = CapPoint(p, w, out p);
+        _cutCap[x] = CapPoint(p, dx, dy, dz, w, out p);
         int vf = NewVertex(_front, p), vb = NewVertex(_back, p);
         if (_hasNormals)
         {

@@ -9,21 +9,33 @@ namespace Cleave.Slicer;
 /// Splits meshes by planes. <see cref="Split(Mesh, CutPlane, MeshBuffer, MeshBuffer)"/> writes the
 /// part of a mesh on the plane's normal side into one buffer and the part on the other side into
 /// another, closes both cut faces with caps, and leaves the input unchanged; it fails (returns
-/// false) when the plane does not divide the mesh.
+/// false, saying why in <see cref="LastFailure"/>) when the plane does not divide the mesh, or
+/// when the cut cannot be made soundly.
 /// <para>
-/// Details of the contract: triangles that cross the plane are split, their new vertices carrying
-/// interpolated normals, uvs, colours and bone weights; vertices within a small distance of the
-/// plane (a part of the mesh's size, and no less than some float steps at its distance from the
-/// origin) count as lying on it, so no slivers arise; a new vertex is made once per cut edge and
-/// shared by the triangles on either side of that edge, and points of the cross-section closer
-/// than a hair's breadth are welded into one (triangles that this flattens are left out, their
-/// neighbours still meeting edge to edge). A closed input gives closed pieces. Each output has
-/// the input's sub-meshes in order plus one last sub-mesh for the cap, whose triangles face out of
+/// Details of the contract: a closed mesh in gives closed pieces out, manifold and wound
+/// consistently, each with an inside, or no pieces at all. Triangles that cross the plane are
+/// split, their new vertices carrying interpolated normals, uvs, colours and bone weights; one
+/// tolerance (<see cref="ToleranceFor"/>: a small part of the mesh's size, and no less than some
+/// float steps at its distance from the origin) decides which vertices lie on the plane, so no
+/// slivers arise, and the parts of it that other decisions use are stated where they are used.
+/// A new vertex is made once per cut edge and shared by the triangles on either side of that
+/// edge; points of the cross-section at one position are one point, and crossings closer than a
+/// few float steps are joined only where that collapses an outline edge. Each output has the
+/// input's sub-meshes in order plus one last sub-mesh for the cap, whose triangles face out of
 /// their piece, with normals along the plane's normal (the positive piece's cap faces against it),
 /// white colour and uvs planar in the cut plane (one unit of uv per mesh size). Outlines of the
-/// cross-section may be concave, several, and hold holes. The work is done relative to the mesh's
-/// bounds centre and, where precision matters, in double, so meshes far from the origin and
-/// pieces of pieces cut as cleanly as the original.
+/// cross-section may be concave, several, touch themselves and hold holes; every turn the cap's
+/// filling depends on is decided exactly. The work is done relative to the mesh's bounds centre
+/// and, where precision matters, in double, so meshes far from the origin and pieces of pieces
+/// cut as cleanly as the original.
+/// </para>
+/// <para>
+/// A cut is refused (<see cref="SliceFailure.UnsoundCap"/>, <see cref="SliceFailure.DegeneratePiece"/>)
+/// rather than give pieces with holes: where its outline would cross itself, its cap fold over,
+/// miss area or cover slivers only, an edge at the plane end up with other than one triangle on
+/// each side, or a piece have no inside. Such cuts are rare (pieces of pieces cut nearly along an
+/// earlier cut, or through geometry thinner than the tolerance). A mesh open where the plane
+/// cuts it gives pieces as open as it is, capped where the outline closes.
 /// </para>
 /// An instance keeps its scratch buffers between calls (no allocation in the steady state) and is
 /// not safe for use by several threads at once: give each thread its own.
@@ -35,6 +47,12 @@ public sealed partial class MeshSlicer
 
     /// <summary>The least distance from the plane, as a fraction of the mesh's distance from the origin, for a vertex to count as off it (about ten float steps).</summary>
     internal const float FLOAT_STEPS_EPSILON = 1.2e-6f;
+
+    /// <summary>One float step (the spacing of floats) relative to a value's magnitude: 2^−23.</summary>
+    const float FLOAT_STEP = 1.1920929e-7f;
+
+    /// <summary>Cross-section points closer than this many float steps at the mesh's distance from the origin are one point (see CapPoint).</summary>
+    const float WELD_STEPS = 4f;
 
     const byte ON = 0, FRONT = 1, BACK = 2;
 
@@ -73,8 +91,48 @@ public sealed partial class MeshSlicer
     int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64];
     int _cutCount;
 
+    // Source vertices lying on the plane.
+    int _onPlaneCount;
+
+    // Triangles of each piece with a corner off the plane (a vertex wholly on its side).
+    int _frontSolid, _backSolid;
+
+    /// <summary>
+    /// A piece whose volume is no more than this part of the sum of its triangles' unsigned parts
+    /// has no inside worth the name (it is flat: a fin of the surface that rounding pressed
+    /// together), and the cut is refused.
+    /// </summary>
+    const double FLAT_VOLUME = 1e-5;
+
+    /// <summary>
+    /// Pieces of up to this many triangles are checked for an inside. Fins pressed flat by rounding
+    /// are small; a larger piece without an inside would take coinciding faces over a wide area.
+    /// </summary>
+    const int SMALL_PIECE = 512;
+
+    /// <summary>Why the last split answered false (<see cref="SliceFailure.None"/> after a success).</summary>
+    public SliceFailure LastFailure { get; private set; }
+
+    bool Fail(SliceFailure failure)
+    {
+        LastFailure = failure;
+        return false;
+    }
+
     /// <summary>Stopwatch ticks spent building caps, summed over all splits (for measurements).</summary>
     internal long CapTicks;
+
+    /// <summary>
+    /// Within this distance of the plane a vertex counts as on it: a small part of the mesh's size,
+    /// but never less than a few float steps at the mesh's distance from the origin.
+    /// </summary>
+    public static float ToleranceFor(Bounds bounds)
+    {
+        Vector3 size3 = bounds.Size;
+        float size = MathF.Max(size3.X, MathF.Max(size3.Y, size3.Z));
+        Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
+        return MathF.Max(size * PLANE_EPSILON, MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON);
+    }
 
     static long Key(int a, int b) => ((long)a << 32) | (uint)b;
 
@@ -193,46 +251,76 @@ public sealed partial class MeshSlicer
         back.Reset(subMeshCount + 1, _hasNormals, _hasUvs, _hasColors, _hasBoneWeights);
         front.BindPoses = bindPoses;
         back.BindPoses = bindPoses;
-        if (vertexCount == 0 || !plane.IsValid) return false;
+        LastFailure = SliceFailure.None;
+        if (vertexCount == 0) return Fail(SliceFailure.EmptyMesh);
+        if (!plane.IsValid) return Fail(SliceFailure.InvalidPlane);
 
         Vector3 size3 = bounds.Size;
         _size = MathF.Max(size3.X, MathF.Max(size3.Y, size3.Z));
-        if (!(_size > 0f) || !float.IsFinite(_size)) return false;
-        // Within this of the plane a vertex counts as on it: a small part of the mesh's size, but
-        // never less than a few float steps at the mesh's distance from the origin, or new
-        // vertices next to such a vertex would round onto it.
+        if (!(_size > 0f) || !float.IsFinite(_size)) return Fail(SliceFailure.EmptyMesh);
+        _epsilon = ToleranceFor(bounds);
         Vector3 far = Vector3.Max(Vector3.Abs(bounds.Min), Vector3.Abs(bounds.Max));
-        float floatSteps = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEPS_EPSILON;
-        _epsilon = MathF.Max(_size * PLANE_EPSILON, floatSteps);
-        // Points of the cross-section closer than this become one (see CapPoint): the same small
-        // part of the mesh's size (far below anything visible; cuts through slivers that earlier
-        // caps left give clusters of points closer than that), and some float steps at its place.
-        _weldDistance = MathF.Max(_size * PLANE_EPSILON, 0.2f * floatSteps);
+        _weldDistance = MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * FLOAT_STEP * WELD_STEPS;
         _center = bounds.Center;
         _normal = plane.Normal;
         _offset = ((double)plane.Position.X - _center.X) * _normal.X
                 + ((double)plane.Position.Y - _center.Y) * _normal.Y
                 + ((double)plane.Position.Z - _center.Z) * _normal.Z;
 
-        if (!ClassifyVertices(vertexCount)) return false;
+        if (!ClassifyVertices(vertexCount)) return Fail(SliceFailure.NotDivided);
+        BeginSeal();
         CopyVertexAttributes(vertexCount);
 
         _cutEdges.Clear();
         _cutCount = 0;
+        _frontSolid = _backSolid = 0;
         BeginCap();
         for (int s = 0; s < subMeshCount; s++)
         {
             GetSourceTriangles(s, out int[] tris, out int count);
             SplitTriangles(s, tris, count);
         }
-        if (front.TriangleCount == 0 || back.TriangleCount == 0) return false;
+        // A piece of nothing but triangles lying in the plane has no inside: the plane runs along the surface.
+        if (_frontSolid == 0 || _backSolid == 0) return Fail(SliceFailure.NotDivided);
 
         long capStart = Stopwatch.GetTimestamp();
-        BuildCap(subMeshCount);
+        bool capped = BuildCap(subMeshCount);
         CapTicks += Stopwatch.GetTimestamp() - capStart;
+        if (!capped) return Fail(SliceFailure.UnsoundCap);
+        // A mesh open where the plane cuts it gives pieces as open as it is; the pieces of any
+        // other are checked along the plane, and for an inside.
+        if (!_outlineOpen)
+        {
+            // Edges crossed once each, by crossings apart from each other and from the vertices,
+            // seal the pieces by construction; where vertices lie on the plane or points were
+            // merged (seams, welds, sheets of the surface crossing at one place) they are checked.
+            if ((_onPlaneCount > 0 || _capMerged) && !IsSealed()) return Fail(SliceFailure.UnsoundCap);
+            if (IsFlat(front) || IsFlat(back)) return Fail(SliceFailure.DegeneratePiece);
+        }
         front.Bounds = Bounds.FromMinMax(_frontMin, _frontMax);
         back.Bounds = Bounds.FromMinMax(_backMin, _backMax);
         return true;
+    }
+
+    /// <summary>Whether a small piece has no inside (see <see cref="FLAT_VOLUME"/>, <see cref="SMALL_PIECE"/>).</summary>
+    bool IsFlat(MeshBuffer piece)
+    {
+        if (piece.TriangleCount > SMALL_PIECE) return false;
+        Vector3[] p = piece.Positions;
+        Vector3 o = _center;
+        double volume = 0, size = 0;
+        for (int s = 0; s < piece.SubMeshCount; s++)
+        {
+            ReadOnlySpan<int> t = piece.GetTriangles(s);
+            for (int i = 0; i + 2 < t.Length; i += 3)
+            {
+                Vector3 a = p[t[i]] - o, b = p[t[i + 1]] - o, c = p[t[i + 2]] - o;
+                double v = a.X * ((double)b.Y * c.Z - (double)b.Z * c.Y) + a.Y * ((double)b.Z * c.X - (double)b.X * c.Z) + a.Z * ((double)b.X * c.Y - (double)b.Y * c.X);
+                volume += v;
+                size += Math.Abs(v);
+            }
+        }
+        return !(volume > FLAT_VOLUME * size);
     }
 
     /// <summary>Sorts the vertices into front, back and on the plane; copies the positions of the first two. False when one side is empty.</summary>
@@ -290,6 +378,7 @@ public sealed partial class MeshSlicer
         }
         _front.VertexCount = fc;
         _back.VertexCount = bc;
+        _onPlaneCount = n - fc - bc;
         _frontMin = fMin; _frontMax = fMax;
         _backMin = bMin; _backMax = bMax;
         return fc > 0 && bc > 0;
@@ -324,7 +413,7 @@ public sealed partial class MeshSlicer
         if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
         Vector3 p = _srcPositions[i];
         // Vertices on the plane sit where their cross-section point is (see CapPoint).
-        if (_side[i] == ON) CapPoint(p, _hasBoneWeights ? _srcBoneWeights[i] : default, out p);
+        if (_side[i] == ON) SourceCapPoint(i, out p);
         dst.Positions[v] = p;
         GrowBounds(dst, p);
         if (_hasNormals) dst.Normals[v] = _srcNormals[i];

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text.RegularExpressions;
 
 namespace Cleave.Slicer.Tests;
 
@@ -16,45 +14,14 @@ public sealed class AdmeshTheoryAttribute : TheoryAttribute
 /// <summary>Pieces written as STL and checked by an independent tool for holes and flipped facets.</summary>
 public class AdmeshTests
 {
-    public static string? AdmeshPath()
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            string p = Path.Combine(dir, "admesh");
-            if (dir.Length > 0 && File.Exists(p)) return p;
-        }
-        return null;
-    }
+    public static string? AdmeshPath() => Admesh.Path();
 
-    static void WriteStl(MeshBuffer m, string path)
-    {
-        List<int> tris = MeshChecks.AllTriangles(m);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write(new byte[80]);
-        w.Write((uint)(tris.Count / 3));
-        for (int i = 0; i < tris.Count; i += 3)
-        {
-            Vector3 a = m.Positions[tris[i]], b = m.Positions[tris[i + 1]], c = m.Positions[tris[i + 2]];
-            // STL wants outward normals with counter-clockwise corners by the right-hand rule, which is
-            // what (b − a) × (c − a) of our front faces gives numerically.
-            Vector3 n = Vector3.Normalize(MeshChecks.FaceNormal(a, b, c));
-            foreach (Vector3 v in new[] { n, a, b, c }) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
-            w.Write((ushort)0);
-        }
-    }
+    static void WriteStl(MeshBuffer m, string path) => Admesh.WriteStl(m, path);
 
     static Dictionary<string, string> RunAdmesh(string stl)
     {
-        var psi = new ProcessStartInfo(AdmeshPath()!, $"\"{stl}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
-        using Process p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, output);
-        var figures = new Dictionary<string, string>();
-        // Lines such as "Edges fixed           :     0" or
-        // "Facets with 1 disconnected edge  :     0                   0" (original, final).
-        foreach (Match m in Regex.Matches(output, @"^\s*([A-Za-z][A-Za-z0-9 ]*?)\s*:\s*(\S+)", RegexOptions.Multiline))
-            figures[m.Groups[1].Value] = m.Groups[2].Value;
+        var (exitCode, output, figures) = Admesh.Run(stl);
+        Assert.True(exitCode == 0, output);
         Assert.True(figures.ContainsKey("Backwards edges"), output);
         figures["(output)"] = output;
         return figures;
@@ -89,7 +56,7 @@ public class AdmeshTests
                 WriteStl(piece, path);
                 Dictionary<string, string> f = RunAdmesh(path);
                 string output = f["(output)"];
-                foreach (string figure in new[] { "Degenerate facets", "Edges fixed", "Facets removed", "Facets added", "Facets reversed", "Backwards edges", "Facets with 1 disconnected edge", "Facets with 2 disconnected edges", "Facets with 3 disconnected edges" })
+                foreach (string figure in Admesh.Faults)
                     Assert.True(f.TryGetValue(figure, out string? v) && v == "0", $"{side}: {figure} = {v}\n{output}");
                 Assert.DoesNotContain("Reversing all facets", output);
             }
@@ -109,5 +76,45 @@ public class AdmeshTests
         return slicer.Split(TestMeshes.Torus(2f, 0.6f, 40, 20, new Vector3(1000, 0, 0)), new CutPlane(new(1000, 0, 0), new(1, 0.2f, 0)), a, b)
             && slicer.Split(a, new CutPlane(new(1000.3f, 0.1f, 0.4f), new(0.1f, 1, 0.4f)), c, d)
             && slicer.Split(c, new CutPlane(new(1001.9f, 0.05f, 0.3f), new(-0.3f, 0.5f, 1)), front, back);
+    }
+
+    /// <summary>Every piece of every cut of random chains (the slicing property's cases, seeded) passes admesh.</summary>
+    [AdmeshTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Pieces_of_random_chains_of_cuts_pass_admesh(int seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"cleave-admesh-chains-{Environment.ProcessId}-{seed}");
+        Directory.CreateDirectory(dir);
+        var problems = new List<string>();
+        int checkedPieces = 0;
+        try
+        {
+            var random = new Random(seed);
+            var run = new Property.SliceRun();
+            for (int i = 0; i < 8; i++)
+            {
+                Property.SliceCase c = Property.SliceCase.Random(random, maxDetail: 30);
+                run.OnPieces = (step, front, back) =>
+                {
+                    foreach (var (piece, side) in new[] { (front, "front"), (back, "back") })
+                    {
+                        string path = Path.Combine(dir, $"{i}_{step}_{side}.stl");
+                        Admesh.WriteStl(piece, path);
+                        checkedPieces++;
+                        foreach (string problem in Admesh.Problems(path)) problems.Add($"{c}\ncut {step + 1}, {side}: {problem}");
+                    }
+                };
+                Property.SliceRunResult r = run.Run(c);
+                Assert.False(r.Failed, r.Describe(c));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+        Assert.True(checkedPieces > 0);
+        Assert.Empty(problems);
     }
 }

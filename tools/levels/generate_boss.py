@@ -485,7 +485,7 @@ def boss_stage(sid, layout):
             goal_area(goal_z),
         ],
     }, "Boss stage %d: the opening shot, %d waves (%s), then the boss (%s, %s) at %g m; %d decorations, %d gates, the goal at %g m." % (
-        sid, len(layout["waves"]), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in layout["waves"]), MODEL_NAMES[b["model"]], b["weapon"],
+        sid, len(layout["waves"]), ", ".join(str(sum(COUNT_OF[gt.gun_kind(g[4])[0]] for g in w)) for w in layout["waves"]), MODEL_NAMES[b["model"]], b["weapon"],
         boss_z, len(decor), len(gates), goal_z), folder=STAGES_FOLDER)
 
 def boss_list():

@@ -304,6 +304,102 @@ def bullet_parts(name, model, cap, tag="SlowObject", radius=0.25):
         ],
     }
 
+# Bullets with a rule of their own. Each shows its rule before the swipe: an arrow (slash along
+# it, within ARROW_THRESHOLD degrees), a counter (hit it that many times), a key (cut it to collect
+# the key), a shield over its lower half (slash where it is bare), a paint sac on top (slashing the
+# sac splashes the screen). The marks ride in front of the bullet, turned to face the player
+# (the models face -Z, the bullet flies along +Z); the cut hides them with the bullet.
+ARROW_THRESHOLD = 30.0   # degrees between the swipe and the arrow that still cut
+MARK_AHEAD = 0.3         # metres in front of the bullet's middle where its mark rides
+PAINT = "#9b5cff"
+
+def bullet_trail(name, head, tail):
+    return {"name": "Trail", "layer": 25, "position": [0, 0, -0.2], "components": [{"type": "TrailRenderer", "fields": {
+        "_time": 0.35, "StartWidth": 0.3, "EndWidth": 0.0, "StartColor": hexa(head, 0.8), "EndColor": hexa(tail, 0.0),
+        "_materials": [{"asset": "Mat_Trail"}]}}]}
+
+def bullet_fields(name, extra=None, inactive=()):
+    f = {"_self_rb": {"ref": name, "component": "Rigidbody"},
+         "_trail_renderer": {"ref": name + "/Trail", "component": "TrailRenderer"},
+         "_collider": {"ref": name, "component": "SphereCollider"},
+         "_renderer": {"ref": name, "component": "MeshRenderer"}}
+    if inactive:
+        f["_inactive_objs"] = [{"ref": name + "/" + n} for n in inactive]
+    f.update(extra or {})
+    return f
+
+def mark(name, children, ahead=MARK_AHEAD, extra=None):
+    """A mark in front of a bullet, turned to face the player."""
+    o = {"name": name, "layer": CUT_LAYER, "position": [0, 0, ahead], "rotation": [0, 180, 0], "children": children}
+    if extra:
+        o.update(extra)
+    return o
+
+def sparkle(colour, radius):
+    return {"name": "Sparkle", "layer": 25, "components": [particle(
+        Looping=True, PlayOnAwake=True, Duration=1, StartLifetime={"Min": 0.4, "Max": 0.8}, StartSpeed={"Min": 0.1, "Max": 0.4},
+        StartSize={"Min": 0.05, "Max": 0.1}, StartColor=hexa(colour), Shape="Sphere", ShapeRadius=radius, RateOverTime=14,
+        ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#ffffff"), ColorOverLifetimeEnd=hexa(colour, 0),
+        SimulationSpace="Local", Material={"asset": "Mat_Spark"})]}
+
+def gimmick_bullets():
+    # The arrow: slash along it.
+    n = "BulletArrow"
+    root = bullet_parts(n, "BulletArrow", "Mat_Cap_Bullet", tag="GimmickObject")
+    root["components"] += [{"type": "GimmickSlashAngle", "fields": {"_threshold_angle": ARROW_THRESHOLD}},
+                           {"type": "Bullet", "fields": bullet_fields(n, inactive=["Arrow"])}]
+    root["children"] = [bullet_trail(n, "#b8ff6a", "#19c37d"), mark("Arrow", [
+        {"name": "Back", "layer": CUT_LAYER, "position": [0, 0, 0.02], "components": mesh("GimmickArrowBack", "Mat_FlatUnlit")},
+        {"name": "Front", "layer": CUT_LAYER, "components": mesh("GimmickArrow", "Mat_FlatUnlit")}])]
+    template(n, root, "A bullet with an arrow in front of it: only a swipe along the arrow (within %g degrees) cuts it; the gun rolls it to its angle." % ARROW_THRESHOLD)
+    # The counter: hit it as many times as it shows, one contact each.
+    n = "BulletCounter"
+    root = bullet_parts(n, "BulletCounter", "Mat_Cap_Bullet", tag="GimmickObject", radius=0.3)
+    places = [{"name": "Place%d" % i, "layer": CUT_LAYER, "components": mesh("Digit1", "Mat_FlatUnlit")} for i in range(2)]
+    root["components"] += [
+        {"type": "GimmickNumberSlash", "fields": {"_number_text": {"ref": n + "/Label", "component": "DigitLabel"}}},
+        {"type": "Bullet", "fields": bullet_fields(n, inactive=["Label"])}]
+    root["children"] = [bullet_trail(n, "#ffd60a", "#5e60ce"), mark("Label", [
+        {"name": "Plate", "layer": CUT_LAYER, "position": [0, 0, 0.025], "components": mesh("CounterPlate", "Mat_FlatUnlit")}] + places,
+        ahead=0.33, extra={"components": [{"type": "DigitLabel", "fields": {
+            "_places": [{"ref": n + "/Label/Place%d" % i, "component": "MeshFilter"} for i in range(2)],
+            "_digit_meshes": [{"asset": "Mesh_Digit%d" % d} for d in range(10)], "_spacing": 0.2}}]})]
+    template(n, root, "An armoured ball with a counter in front: it breaks at the last of as many hits as the counter shows (one per contact); the gun sets the count.")
+    # The key: cut it and the key is collected.
+    n = "BulletKey"
+    root = bullet_parts(n, "BulletKey", "Mat_Cap_Bullet", tag="GimmickObject", radius=0.3)
+    root["components"] += [{"type": "GimmickChestKey"}, {"type": "Bullet", "fields": bullet_fields(n, inactive=["Key"])}]
+    root["children"] = [bullet_trail(n, "#fff3a0", "#ffb703"), mark("Key", [
+        {"name": "Model", "layer": CUT_LAYER, "components": mesh("GimmickKey")}, sparkle("#fff3a0", 0.3)], ahead=0.32)]
+    template(n, root, "A gold bullet carrying a chest key: cutting it collects the key.")
+    # The shield: no blade goes through it; slash the bullet where it is bare.
+    n = "BulletShield"
+    root = bullet_parts(n, "Bullet", "Mat_Cap_Bullet")
+    root["components"] += [{"type": "Bullet", "fields": bullet_fields(n, extra={"_blocking_barrier": {"ref": n + "/Shield"}})}]
+    root["children"] = [bullet_trail(n, "#7ef0ff", "#2f7bff"), mark("Shield", [
+        {"name": "Rim", "layer": CUT_LAYER, "components": mesh("ShieldRim", "Mat_FlatUnlit")}], ahead=0.32, extra={
+        "tag": "GimmickObject",
+        "components": mesh("Shield", "Mat_Glow") + [box(0, -0.2, 0, 0.86, 0.46, 0.06),
+            {"type": "CutTarget", "fields": {"CapMaterial": {"asset": "Mat_Cap_Bullet"}}}, {"type": "GimmickBlocingBarrier"}]})]
+    template(n, root, "A bullet behind a glowing shield over its lower half: a slash that meets the shield is refused; cut the bare upper half. The gun shows the shield.")
+    # The paint sac: slashing it splashes paint over the screen (the bullet is cut all the same).
+    n = "BulletPaint"
+    root = bullet_parts(n, "BulletPaint", "Mat_Cap_Bullet")
+    root["components"] += [
+        {"type": "GimmickObstacleSplash", "fields": {"_texture_color": hexa(PAINT, 0.92)}},
+        {"type": "BulletObstacleSplash", "fields": bullet_fields(n, inactive=["Sac"], extra={
+            "_failure_collider": {"ref": n + "/Sac", "component": "BoxCollider"},
+            "_failure_effect": {"ref": n + "/Burst", "component": "ParticleEmitter"}})}]
+    root["children"] = [bullet_trail(n, "#ffffff", PAINT),
+        {"name": "Sac", "tag": "FailureObject", "layer": CUT_LAYER, "components": mesh("PaintSac") + [box(0, 0.36, 0, 0.34, 0.32, 0.34)]},
+        {"name": "Burst", "layer": 25, "active": False, "components": [
+            {"type": "ParticleEmitter", "fields": {"_particle": {"ref": n + "/Burst", "component": "ParticleSystem"}}},
+            particle(Duration=0.3, StartLifetime={"Min": 0.4, "Max": 0.8}, StartSpeed={"Min": 2, "Max": 5}, StartSize={"Min": 0.12, "Max": 0.3},
+                     StartColor=hexa(PAINT), Shape="Sphere", ShapeRadius=0.15, GravityModifier=0.8, Bursts=[{"Time": 0, "Count": 30}],
+                     ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#d0a8ff"), ColorOverLifetimeEnd=hexa(PAINT, 0),
+                     Material={"asset": "Mat_Smoke"})], "position": [0, 0.36, 0]}]
+    template(n, root, "A bullet with a purple paint sac on top (tagged FailureObject): cut the bullet, not the sac; a slashed sac splashes paint over the screen.")
+
 def combat():
     # The boss's shell (the opening shot of a boss stage) flies and is cut like a bullet.
     for name, model, cap in (("Bullet", "Bullet", "Mat_Cap_Bullet"), ("BulletBlue", "BulletBlue", "Mat_Cap_Bullet"), ("BossBullet", "BossBullet", "Mat_Cap_Boss")):
@@ -346,6 +442,7 @@ def combat():
         "children": points + [{"name": "Ring", "layer": 25, "components": mesh("BulletGroupRing", "Mat_FlatUnlit") + [
             {"type": "Tween_Scale", "enabled": False, "fields": {"_from": [1, 1, 1], "_to": [0.2, 0.2, 0.2], "_duration": 0.6}}]}],
     }, "A group: three bullets fired together in a triangle, their paths meeting %g m ahead; the ring shrinks as they leave." % GROUP_FOCUS)
+    gimmick_bullets()
     template("EffectMuzzle", {
         "layer": 25,
         "components": [particle(Duration=0.2, StartLifetime={"Min": 0.15, "Max": 0.3}, StartSpeed={"Min": 1, "Max": 3}, StartSize={"Min": 0.15, "Max": 0.35},
@@ -353,7 +450,8 @@ def combat():
                                 ColorOverLifetimeEnabled=True, ColorOverLifetimeStart=hexa("#ffffff"), ColorOverLifetimeEnd=hexa("#ff5a3c", 0),
                                 PlayOnAwake=True, Material={"asset": "Mat_Spark"})],
     }, "The flash at a cannon's mouth when it fires.")
-    for name, bullet in (("Gun", "Bullet"), ("GunBomb", "Bomb"), ("GunGroup", "BulletGroup")):
+    for name, bullet in (("Gun", "Bullet"), ("GunBomb", "Bomb"), ("GunGroup", "BulletGroup"), ("GunArrow", "BulletArrow"),
+                         ("GunCounter", "BulletCounter"), ("GunKey", "BulletKey"), ("GunShield", "BulletShield"), ("GunPaint", "BulletPaint")):
         template(name, {
             "components": [{"type": "Gun", "fields": {"_bullet_origin": {"asset": bullet}, "_speed": 5,
                 "_effect_resource": {"asset": "EffectMuzzle"}, "_effect_root": {"ref": name}}}],
@@ -578,8 +676,26 @@ STAGES = {
     ]),
 }
 
-GUN_OF = {"B": ("Gun", "Bullet"), "M": ("GunBomb", "Bomb"), "G": ("GunGroup", "BulletGroup")}
-COUNT_OF = {"B": 1, "M": 1, "G": 3}
+GUN_OF = {"B": ("Gun", "Bullet"), "M": ("GunBomb", "Bomb"), "G": ("GunGroup", "BulletGroup"), "A": ("GunArrow", "BulletArrow"),
+          "N": ("GunCounter", "BulletCounter"), "K": ("GunKey", "BulletKey"), "W": ("GunShield", "BulletShield"), "S": ("GunPaint", "BulletPaint")}
+COUNT_OF = {"B": 1, "M": 1, "G": 3, "A": 1, "N": 1, "K": 1, "W": 1, "S": 1}
+
+def gun_kind(kind):
+    """A gun's kind: its letter and the number after it ("A45" is ("A", 45); "B" is ("B", None))."""
+    m = re.fullmatch(r"([A-Z])(-?\d+)?", kind)
+    if not m or m.group(1) not in GUN_OF:
+        raise LevelRuleError("unknown gun kind %r" % kind)
+    return m.group(1), (int(m.group(2)) if m.group(2) is not None else None)
+
+def gun_fields(kind, delay, speed, d):
+    """The Gun fields of a gun of this kind: its delay, speed and aid line, and what its bullet's rule takes."""
+    letter, number = gun_kind(kind)
+    fields = {"_shoot_delay": delay, "_speed": speed * (0.85 if letter == "M" else 1.0), "_gizmo_ballistic_dist": r(d)}
+    if letter == "A": fields["_bullet_angle"] = number or 0
+    if letter == "N": fields["_max_slash_num"] = number or 1
+    if letter == "S": fields["_max_obstacle_num"] = number or 1
+    if letter == "W": fields["_is_enable_blocking_barrier"] = True
+    return fields
 
 class LevelRuleError(ValueError):
     pass
@@ -590,7 +706,7 @@ def check_wave(sid, w, guns):
         where = "stage %d wave %d gun %d (%s at x %g, y %g, %g m ahead)" % (sid, w + 1, k, kind, x, y, d)
         if abs(x) < GUN_SIDE:
             raise LevelRuleError("%s: stands on the path; a gun stands at least %g m beside it" % (where, GUN_SIDE))
-        outer = abs(x) + (GROUP_SPREAD if kind == "G" else 0.0)
+        outer = abs(x) + (GROUP_SPREAD if gun_kind(kind)[0] == "G" else 0.0)
         bearing = math.degrees(math.atan2(outer, d))
         if bearing > VIEW_HALF_WIDTH:
             raise LevelRuleError("%s: %.1f degrees aside, out of the view's %g" % (where, bearing, VIEW_HALF_WIDTH))
@@ -627,19 +743,23 @@ def gun_wave(P, wave_name, guns, hold, speed):
     gun_refs = []
     count = 0
     for k, (x, y, d, delay, kind) in enumerate(guns):
-        tpl, _ = GUN_OF[kind]
+        letter, number = gun_kind(kind)
+        tpl, _ = GUN_OF[letter]
         muzzle = (x, y, hold + d)
         gname = "Gun%d" % k
-        fields = {"_shoot_delay": delay, "_speed": speed * (0.85 if kind == "M" else 1.0), "_gizmo_ballistic_dist": r(d)}
+        fields = gun_fields(kind, delay, speed, d)
+        rotation = aim(muzzle, (0, BODY[1], hold))
+        # A bomb with a number is turned about its line of flight: its fuse points aside (the second bomb).
+        if letter == "M" and number: rotation[2] = number
         children.append({"template": tpl, "name": gname, "position": [r(v) for v in muzzle],
-                         "rotation": aim(muzzle, (0, BODY[1], hold)), "components": [{"type": "Gun", "fields": fields}]})
+                         "rotation": rotation, "components": [{"type": "Gun", "fields": fields}]})
         foot = y - 0.8
         yaw = aim(muzzle, (0, BODY[1], hold))[1]
         if foot > 0.05:
             children.append({"template": "GunTower", "name": "Tower%d" % k, "position": [r(x), 0, r(hold + d + 0.5)], "scale": [1, r(foot), 1]})
         children.append({"template": "GunStand", "name": "Stand%d" % k, "position": [r(x), r(max(foot, 0.0)), r(hold + d + 0.5)], "rotation": [0, yaw, 0]})
         gun_refs.append({"ref": P + "Waves/%s/%s" % (wave_name, gname), "component": "Gun"})
-        count += COUNT_OF[kind]
+        count += COUNT_OF[letter]
     return {"name": wave_name, "components": [{"type": "StageWave", "fields": {
         "_max_defeat_num": count, "_wave_info": {"guns": gun_refs, "passingTrans": {"ref": P + "Waves/%s/Marker" % wave_name}}}}],
         "children": children}
@@ -747,7 +867,7 @@ def stage(sid, layout):
             {"name": "Gates", "children": gates},
             goal_area(goal_z),
         ] + ([finish] if finish else []),
-    }, "Stage %d: %d waves (%s), %d decorations, %d gates, the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[g[4]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
+    }, "Stage %d: %d waves (%s), %d decorations, %d gates, the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[gun_kind(g[4])[0]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
         ", then %d stops of bamboo" % stops if stops else ""), folder=STAGES_FOLDER)
 
 def stages():

@@ -1,8 +1,11 @@
 #!/usr/bin/env python3
 """Writes the templates of play: Canvas_InGame (progress bar, level number, fever button and gauge,
-banners, hit counter, finishing-game rate), Item_DamageUI, Item_FilterUI, Canvas_ChestKey,
-Canvas_FeverSlash and the special-skill sweeps FeverSlash01 and FeverSlash02, laid out for the
-1080 x 1920 reference screen. Run from the repository root: python3 tools/menus/generate_ingame_templates.py"""
+banners, hit counter, finishing-game rate), Item_DamageUI, Item_FilterUI, Item_Tutorial (with the
+hands' swipe clips in assets/animation), Canvas_ChestKey and Canvas_FeverSlash, laid out for the
+1080 x 1920 reference screen (the special skills' sweeps: generate_sweep_templates.py). Run from
+the repository root: python3 tools/menus/generate_ingame_templates.py"""
+import json
+import math
 import os
 
 
@@ -235,6 +238,91 @@ def filter_ui():
     ], children)
 
 
+# ---- the tutorial hints ----
+
+# Per taught kind (NormalBullet, Bomb, Bomb2, BossSword, BlockingBarrier): the card picture, the
+# instruction's message, and the swipe the hand shows through the object: its direction in
+# degrees from the screen's horizontal and its offset from the object's middle (pixels; the
+# bomb's swipe keeps below its fuse, the shield's runs over the shield).
+TUTORIAL_KINDS = [
+    ("tut_bullet", 307, 0, (0, 0)),
+    ("tut_bomb", 308, 0, (0, -30)),
+    ("tut_bomb2", 310, 90, (0, 0)),
+    ("tut_sword", 306, 30, (0, 0)),
+    ("tut_shield", 311, 0, (0, 45)),
+]
+SWIPE_HALF = 200      # pixels from the object's middle to each end of the hand's swipe
+SWIPE_TIME = 0.9      # seconds of one swipe
+SWIPE_REST = 0.35     # seconds the hand rests at the end before the next
+HAND_SIZE = 200       # pixels
+HAND_TIP = (88 / 256, 236 / 256)  # TutorialSprites.HAND_TIP: the fingertip, the hand's pivot
+ANIMATION = os.path.join("assets", "animation")
+
+
+def swipe_clip(k):
+    _, _, angle, (ox, oy) = TUTORIAL_KINDS[k]
+    a = math.radians(angle)
+    dx, dy = math.cos(a) * SWIPE_HALF, math.sin(a) * SWIPE_HALF
+    t1, t2 = SWIPE_TIME, SWIPE_TIME + SWIPE_REST
+    curves = [
+        {"Path": "Gesture/Hand", "Property": "LocalPositionX", "Curve": [[0, round(ox - dx, 1)], [t1, round(ox + dx, 1)], [t2, round(ox + dx, 1)]]},
+        {"Path": "Gesture/Hand", "Property": "LocalPositionY", "Curve": [[0, round(oy - dy, 1)], [t1, round(oy + dy, 1)], [t2, round(oy + dy, 1)]]},
+        {"Path": "Ring", "Property": "LocalScaleX", "Curve": [[0, 1], [t2 / 2, 1.12], [t2, 1]]},
+        {"Path": "Ring", "Property": "LocalScaleY", "Curve": [[0, 1], [t2 / 2, 1.12], [t2, 1]]},
+    ]
+    name = "TutorialSwipe%d" % k
+    os.makedirs(ANIMATION, exist_ok=True)
+    with open(os.path.join(ANIMATION, name + ".json"), "w", encoding="utf-8") as f:
+        f.write("// Written by tools/menus/generate_ingame_templates.py: the hand of tutorial hint %d swiping through the object, again and again.\n" % k)
+        json.dump({"clip": {"WrapMode": "Loop", "Curves": curves}}, f, indent=1)
+        f.write("\n")
+    return name
+
+
+def tutorial_core(r, k):
+    card, _, angle, (ox, oy) = TUTORIAL_KINDS[k]
+    path = "%s/Core%d" % (r, k)
+    clip = swipe_clip(k)
+    return obj("Core%d" % k, [
+        rect((0, 0), (10, 10)),
+        {"type": "Animation", "fields": {"Clip": {"asset": clip}, "PlayAutomatically": False}},
+        {"type": "TutorialCore", "fields": {"_self_rect_trans": {"ref": path, "component": "RectTransform"},
+                                            "_anim": {"ref": path, "component": "Animation"},
+                                            "_objs": [{"ref": path + "/Gesture"}],
+                                            "_gesture": {"ref": path + "/Gesture"},
+                                            "_card": {"ref": path + "/Card", "component": "RectTransform"}}},
+    ], [
+        obj("Ring", [rect((0, 0), (300, 300)), image("ui_ring", (1, 0.95, 0.55, 0.95))]),
+        obj("Card", [rect((0, 330), (240, 240)), image(card)]),
+        # The swipe and the hand, mirrored by the core towards the middle of the screen.
+        obj("Gesture", [rect((0, 0), (10, 10))], [
+            dict(obj("Swipe", [rect((ox, oy), (2 * SWIPE_HALF + 60, 64)), image("tut_swipe", (1, 1, 1, 0.8))]), rotation=[0, 0, angle]),
+            obj("Hand", [rect((ox - SWIPE_HALF, oy), (HAND_SIZE, HAND_SIZE), pivot=HAND_TIP), image("tut_hand")]),
+        ], active=False),
+    ], active=False)
+
+
+def tutorial_text(r, k):
+    _, message_id, _, _ = TUTORIAL_KINDS[k]
+    # Below the display's top band, over the view: a dark band makes the words readable on any sky.
+    return obj("Text%d" % k, [rect((0, -560), (0, 190), (0, 1), (0.5, 0.5), (1, 1))], [
+        obj("Band", [stretch(), image("ui_band", (0.08, 0.1, 0.25, 0.8))]),
+        obj("Label", [rect((0, 0), (1000, 170)), text("", 66, (1, 1, 1, 1)), message(message_id)]),
+    ], active=False)
+
+
+def tutorial():
+    r = "Item_Tutorial"
+    n = len(TUTORIAL_KINDS)
+    return obj(r, [
+        stretch(),
+        {"type": "Item_Tutorial", "fields": {
+            "_cores": [{"ref": "%s/Core%d" % (r, k), "component": "TutorialCore"} for k in range(n)],
+            "_operation_texts": [{"ref": "%s/Text%d" % (r, k)} for k in range(n)]}},
+    ], [obj("Dim", [stretch(), image("ui_white", (0.05, 0.06, 0.15, 0.25))])]
+       + [tutorial_core(r, k) for k in range(n)] + [tutorial_text(r, k) for k in range(n)], active=False)
+
+
 # ---- the key bar ----
 
 def chest_key():
@@ -260,44 +348,15 @@ def chest_key():
     return canvas_root(r, "Menu_ChestKey", {}, [bar], 12)
 
 
-# ---- the special skill's layer and sweeps ----
+# ---- the special skill's layer (the sweeps themselves: generate_sweep_templates.py) ----
 
 def fever_slash_canvas():
     return canvas_root("Canvas_FeverSlash", "Menu_FeverSlash", {}, [], 14)
 
 
-def fever_slash(resource_id, blade_mesh, tint, sweep_from, sweep_to):
-    r = "FeverSlash%02d" % resource_id
-    return {
-        "name": r, "active": False,
-        "components": [{"type": "CameraFollower"}, {"type": "FeverSlash"}],
-        "children": [
-            {"name": "SwordModel", "layer": 19, "position": [0.32, -0.38, 0.55], "active": False,
-             "components": [
-                 {"type": "Animator", "fields": {"Controller": {"asset": "PlayerSword"}}},
-                 {"type": "SwordAnimation", "fields": {"_animator": {"ref": r + "/SwordModel", "component": "Animator"}}}],
-             "children": [
-                 {"name": "Sword", "layer": 19, "components": [
-                     {"type": "MeshFilter", "fields": {"Mesh": {"asset": blade_mesh}}},
-                     {"type": "MeshRenderer", "fields": {"_materials": [{"asset": "Mat_Flat"}]}}]}]},
-            {"name": "Sweep", "position": [0, 0, 2.2], "rotation": [0, 0, sweep_from],
-             "components": [tween("Tween_Rotation", "slash", 0.32, [0, 0, sweep_from], [0, 0, sweep_to], EASE_OUT,
-                                  extra={"_is_ignore_timescale": True})],
-             "children": [
-                 {"name": "Blade", "layer": 19, "position": [0, 1.1, 0], "rotation": [0, 0, 0], "scale": 2.2,
-                  "components": [
-                      {"type": "MeshFilter", "fields": {"Mesh": {"asset": blade_mesh}}},
-                      {"type": "MeshRenderer", "fields": {"_materials": [{"asset": "Mat_Glow"}]}},
-                      tween("Tween_Scale", "in", 0.2, [0.5, 0.5, 0.5], [2.2, 2.2, 2.2], BACK_OUT)]},
-             ]},
-        ],
-    }
-
-
 write("Canvas_InGame", in_game())
 write("Item_DamageUI", damage_ui())
 write("Item_FilterUI", filter_ui())
+write("Item_Tutorial", tutorial())
 write("Canvas_ChestKey", chest_key())
 write("Canvas_FeverSlash", fever_slash_canvas())
-write("FeverSlash01", fever_slash(1, "Mesh_SkinWeapon01", [1, 0.85, 0.4, 1], 70, -70), os.path.join("assets", "templates", "stage"))
-write("FeverSlash02", fever_slash(2, "Mesh_SkinWeapon03_Glow", [0.4, 0.8, 1, 1], -70, 70), os.path.join("assets", "templates", "stage"))

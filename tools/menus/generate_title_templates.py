@@ -120,6 +120,26 @@ def stats_button():
 
 # ---- the title ----
 
+GROUP_NOTICE = "notice"
+
+
+def side_button(path, name, pos, handler, icon, colour, label_id, extra):
+    """A round button at the left edge with its icon and a caption under it."""
+    return obj(name, [
+        rect(pos, (170, 170), (0, 1)),
+        image("ui_circle", colour, raycast=True),
+        {"type": "Button", "fields": {
+            "TargetGraphic": {"ref": path, "component": "Image"},
+            "PressedColor": [0.85, 0.85, 0.9, 1],
+            "onClick": {"PersistentCalls": [{"Target": {"ref": "Canvas_Title", "component": "Menu_Title"}, "MethodName": handler}]}}},
+    ], [
+        obj("Ring", [rect((0, 0), (170, 170)), image("ui_ring", (1, 1, 1, 0.85))]),
+        obj("Icon", [rect((0, 4), (110, 110)), image(icon)]),
+        obj("CaptionShadow", [rect((2, -107), (240, 48)), text("", 34, (0.08, 0.1, 0.25, 0.6)), message(label_id)]),
+        obj("Caption", [rect((0, -104), (240, 48)), text("", 34, (1, 1, 1, 1)), message(label_id)]),
+    ] + extra)
+
+
 STATS = [  # eStats, handler, icon, tint of the icon's disc, name message
     ("Health", "OnClickHealth", "stat_health", (1, 0.9, 0.92, 1), 200),
     ("Power", "OnClickPower", "stat_power", (1, 0.93, 0.84, 1), 201),
@@ -151,8 +171,9 @@ def title():
     header = obj("Header", [
         rect((0, 0), (0, 0), (0, 0), (0.5, 0.5), (1, 1)),
         {"type": "CanvasGroup"},
-        tween("Tween_Position", "in", 0.45, [0, 420, 0], [0, 0, 0], BACK_OUT),
-        tween("Tween_Position", "out", 0.3, [0, 0, 0], [0, 420, 0], EASE_IN),
+        # Far enough up that the strip clears the screen while a menu opened from the title is shown.
+        tween("Tween_Position", "in", 0.45, [0, 900, 0], [0, 0, 0], BACK_OUT),
+        tween("Tween_Position", "out", 0.3, [0, 0, 0], [0, 900, 0], EASE_IN),
     ], [
         shadowed("Logo", (0, -340), (1000, 220), "CLEAVE", 190, (1, 1, 1, 1), offset=10, anchor=(0.5, 1)),
         # White over the pale sky: a dark copy underneath, as under the logo, keeps the tagline readable.
@@ -197,6 +218,22 @@ def title():
         tween("Tween_Position", "in", 0.45, [0, -380, 0], [0, 40, 0], BACK_OUT, delay=0.05),
         tween("Tween_Position", "out", 0.3, [0, 40, 0], [0, -380, 0], EASE_IN),
     ], [placed_stat(i, *s) for i, s in enumerate(STATS)])
+    # The skin shop and, beside it, the gallery: round buttons at the left edge of the clear
+    # middle of the screen; the skin button's notice shows while a skin can be bought.
+    side = obj("Side", [
+        rect((0, 0), (0, 0), (0, 0), (0.5, 0.5), (1, 1)),
+        {"type": "CanvasGroup"},
+        tween("Tween_Position", "in", 0.45, [-260, 0, 0], [0, 0, 0], BACK_OUT, delay=0.1),
+        tween("Tween_Position", "out", 0.3, [0, 0, 0], [-260, 0, 0], EASE_IN),
+    ], [
+        side_button(r + "/Side/SkinButton", "SkinButton", (120, -900), "OnEventSkin", "title_skins", (0.93, 0.36, 0.42, 1), 102, [
+            obj("Notice", [rect((-22, -22), (64, 64), (1, 1)), image("ui_circle", (1, 0.84, 0.2, 1)),
+                           tween("Tween_Scale", GROUP_NOTICE, 0.5, [1, 1, 1], [1.22, 1.22, 1], play="PingPong")], [
+                obj("Mark", [stretch(), text("!", 46, (0.55, 0.15, 0.05, 1))]),
+            ], active=False),
+        ]),
+        side_button(r + "/Side/GalleryButton", "GalleryButton", (120, -1140), "OnEventGallery", "title_gallery", (0.35, 0.45, 0.95, 1), 103, []),
+    ])
     # The gear at the top left opens the settings; the coin counter holds the top right.
     gear = obj("SettingsButton", [
         rect((40, -60), (124, 124), (0, 1), (0, 1)), image("ui_circle", (0.08, 0.1, 0.25, 0.5), raycast=True),
@@ -220,9 +257,10 @@ def title():
             "_list_content_root": {"ref": r + "/Header/Strip/Content"},
             "_item_stats": {"ref": r + "/Stats", "component": "Item_Stats"},
             "_stage_text": {"ref": r + "/Header/Strip/Stage", "component": "Text"},
-            "_tap_to_start": {"ref": r + "/TapToStart"}}},
+            "_tap_to_start": {"ref": r + "/TapToStart"},
+            "_can_skin_buy_icon": {"ref": r + "/Side/SkinButton/Notice"}}},
     ], [
-        tap, header, stats, gear,
+        tap, header, side, stats, gear,
         obj("Mask", [stretch(), {"type": "BlockingGraphic", "fields": {"RaycastTarget": False}}]),
     ])
 

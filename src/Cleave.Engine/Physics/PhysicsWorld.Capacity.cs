@@ -73,6 +73,12 @@ public sealed partial class PhysicsWorld
             else
                 EnsureCapacity(value, POOLED_CONTACTS);
         }
+        // The searches that split an island when its bodies part keep their queues in statics of
+        // the library, shared by its worlds; they grow to the largest island once.
+        foreach (Type? helper in new[] { typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper"), typeof(DynamicTree) })
+            if (helper is not null)
+                foreach (FieldInfo field in helper.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+                    EnsureCapacity(field.GetValue(null), 2 * ISLAND_BODIES);
     }
 
     // A bag of the library's that grows its array by copying: a larger one with the same contents.

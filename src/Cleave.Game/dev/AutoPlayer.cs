@@ -11,14 +11,16 @@ using Vetra;
 /// The built-in player: plays the game through the pointer alone, as a person with a mouse would,
 /// so that the game can be watched playing itself and tested from start-up to result. On the
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
-/// short stroke across the nearest threat in plain sight (a bomb across its body, away from its
-/// fuse); against a boss it breaks the weapon of each sword window with a stroke across its
-/// length and then cuts the faltering boss and its pieces until it falls (<see cref="BossEyes"/>);
-/// at the goal it cuts every stalk of bamboo of each stop, through a gold bonus segment
-/// where it sees one (<see cref="BambooEyes"/>); on the result and on the notices in front of the
-/// title it presses the button that goes on without a reward; in the chest room it opens closed
-/// boxes while it has keys, then leaves without a video. It writes one line per finished stage:
-/// "stage N cleared" or "stage N lost".
+/// short stroke across the nearest threat in plain sight, by the rules its look tells
+/// (<see cref="StrokePlanner"/>: along an arrow, over a shield, away from a fuse or a paint sac,
+/// and again at a counter until it breaks); against a boss it breaks the weapon of each sword
+/// window with a stroke across its length and then cuts the faltering boss and its pieces until
+/// it falls (<see cref="BossEyes"/>); a hint on the screen it reads, and does what its hand
+/// shows once the hand appears; at the goal it cuts every stalk of bamboo of each stop, through a
+/// gold bonus segment where it sees one (<see cref="BambooEyes"/>); on the result and on the
+/// notices in front of the title it presses the button that goes on without a reward; in the
+/// chest room it opens closed boxes while it has keys, then leaves without a video. It writes one
+/// line per finished stage: "stage N cleared" or "stage N lost".
 /// <para>
 /// It is held to a person's limits (<see cref="FairPlayerLimits"/>): its eyes
 /// (<see cref="ThreatEyes"/>) see only what is in plain sight on the screen and offer a threat
@@ -47,11 +49,8 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Notices that may stand in front of the title; each closes with its plain close button.</summary>
     static readonly string[] NOTICE_MENU_NAMES = { ObjectNames.COME_BACK_MENU, ObjectNames.APP_REVIEW_MENU };
 
-    const float STROKE_HALF_LENGTH = 170f; // pixels of the 1080 × 1920 screen
     const float REST_TIME = 0.15f;         // seconds with the pointer up between two strokes
     const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
-    const float BOMB_FUSE_SHIFT = 0.25f;   // of the body-to-fuse distance on screen: the stroke passes this far to the other side
-    static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f }; // degrees from the horizontal, taken in turn
     const float BAMBOO_STROKE_HALF_WIDTH = 0.35f; // metres either side of a stalk that a stroke across it spans
     const float BAMBOO_RETRY_TIME = 0.6f;         // seconds before a stalk struck and still standing is struck again
 
@@ -62,6 +61,7 @@ public sealed class AutoPlayer : Behaviour
     readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
     float _slow_since = -1f;
+    float _hint_hand_since = -1f;
     float _button_seen_time = -1f;
     float _awake_time;   // real seconds it has played, the pauses of a stage left out
     Button? _button_seen;
@@ -168,26 +168,14 @@ public sealed class AutoPlayer : Behaviour
         }
         // A person needs a moment to see that the stage has slowed down.
         if (_slow_since < 0f) _slow_since = now;
-        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME) return;
+        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || !_HintLetsSwipe(now)) return;
         if (ready is not { } target)
         {
             _TryCutBoss(boss);
             return;
         }
-        Vector2 centre = target.screen;
-        float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
-        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        if (target.threat is BulletBomb bomb && ThreatEyes.VisibleFuse(camera, bomb) is { } fuse)
-        {
-            // Across the body at right angles to the fuse, a little to the side away from it.
-            Vector2 to_fuse = fuse - centre;
-            if (to_fuse.LengthSquared() > 1f)
-            {
-                along = Vector2.Normalize(new Vector2(-to_fuse.Y, to_fuse.X));
-                centre -= to_fuse * BOMB_FUSE_SHIFT;
-            }
-        }
-        _hand.Stroke(centre - along * STROKE_HALF_LENGTH, centre + along * STROKE_HALF_LENGTH);
+        StrokePlanner.Stroke stroke = StrokePlanner.Plan(camera, target.threat, target.screen, _stroke_count++);
+        _hand.Stroke(stroke.from, stroke.to);
         _hand.Rest(REST_TIME);
     }
 
@@ -209,13 +197,40 @@ public sealed class AutoPlayer : Behaviour
             }
             else
             {
-                float angle = STROKE_ANGLES[_stroke_count++ % STROKE_ANGLES.Length] * MathF.PI / 180f;
+                float angle = StrokePlanner.STROKE_ANGLES[_stroke_count++ % StrokePlanner.STROKE_ANGLES.Length] * MathF.PI / 180f;
                 along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             }
-            _hand.Stroke(target.screen - along * STROKE_HALF_LENGTH, target.screen + along * STROKE_HALF_LENGTH);
+            _hand.Stroke(target.screen - along * StrokePlanner.STROKE_HALF_LENGTH, target.screen + along * StrokePlanner.STROKE_HALF_LENGTH);
             _hand.Rest(REST_TIME);
             return;
         }
+    }
+
+    /// <summary>
+    /// What a hint on the screen allows: while its picture shows without its hand, a person reads
+    /// it and waits; once the hand shows what to do, a reaction time later, they do it. Without a
+    /// hint on the screen, anything goes.
+    /// </summary>
+    bool _HintLetsSwipe(float now)
+    {
+        Item_Tutorial? overlay = ResourcePack.instance?.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU)?.tutorial;
+        TutorialCore? shown = null;
+        if (overlay is { IsAlive: true } && overlay.SceneObject.ActiveInHierarchy)
+            foreach (TutorialCore? core in overlay.cores)
+                if (core is { IsAlive: true } && core.SceneObject.ActiveInHierarchy) shown = core;
+        if (shown is null)
+        {
+            _hint_hand_since = -1f;
+            return true;
+        }
+        bool hand_shown = shown.objs.Any(o => o is { IsAlive: true } && o.ActiveInHierarchy);
+        if (!hand_shown)
+        {
+            _hint_hand_since = -1f;
+            return false;
+        }
+        if (_hint_hand_since < 0f) _hint_hand_since = now;
+        return now - _hint_hand_since >= FairPlayerLimits.REACTION_TIME;
     }
 
     /// <summary>

@@ -12,8 +12,17 @@ using Vetra;
 /// until the skin comes, on a new record at the latest with the last key), "Canvas_Chest/end" (all
 /// three keys spent), "Canvas_Chest/coins" (the same with every chest skin owned: coins only, the
 /// largest amount the best prize); "Canvas_Settings" and "Canvas_Quit" open over the title as its
-/// gear and Escape open them; "Canvas_Pause" starts the stage from the title and pauses it. The sample changes the loaded progress record in memory (the chest room saves
-/// it), so run it on a data folder of its own.
+/// gear and Escape open them; "Canvas_Pause" starts the stage from the title and pauses it; the
+/// skin shop opened from the title, "Canvas_SkinList" and "Canvas_SkinList/1" … "/4" (that tab
+/// shown), "Canvas_SkinList/roulette" (coins given and the buy button pressed: the roulette
+/// runs) and "Canvas_SkinList/back" (left again: the title with the skin notice); the gallery
+/// opened from the title, "Canvas_Gallery", "Canvas_Gallery/focus" (turned to the first character,
+/// its chest opened) and "Canvas_Gallery/locked" (turned to a locked slash effect, opened: a
+/// silhouette); a stage played with skins other than the first of each kind equipped,
+/// "Canvas_InGame/skins" (see <see cref="PREVIEW_SKINS"/>; add --autoplay for the slashes), and
+/// "Canvas_InGame/sweep1" … "/sweep6" (that special skill equipped and fired as soon as the first
+/// wave's bullets come). The sample changes the loaded progress record in memory (the chest room
+/// saves it), so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
 {
@@ -26,12 +35,25 @@ public sealed class MenuPreview : Behaviour
         ObjectNames.CONFETTI_MENU, ObjectNames.COIN_MENU,
         ObjectNames.CHEST_MENU, CHEST_OPEN, CHEST_SKIN, CHEST_END, CHEST_COINS,
         ObjectNames.SETTINGS_MENU, ObjectNames.QUIT_MENU, ObjectNames.PAUSE_MENU,
+        ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette", "Canvas_SkinList/back",
+        ObjectNames.GALLERY_MENU, "Canvas_Gallery/focus", "Canvas_Gallery/locked",
+        "Canvas_InGame/skins", "Canvas_InGame/sweep1", "Canvas_InGame/sweep2", "Canvas_InGame/sweep3",
+        "Canvas_InGame/sweep4", "Canvas_InGame/sweep5", "Canvas_InGame/sweep6",
     };
 
     const string CHEST_OPEN = ObjectNames.CHEST_MENU + "/open";
     const string CHEST_SKIN = ObjectNames.CHEST_MENU + "/skin";
     const string CHEST_END = ObjectNames.CHEST_MENU + "/end";
     const string CHEST_COINS = ObjectNames.CHEST_MENU + "/coins";
+
+    /// <summary>The skins "Canvas_InGame/skins" equips: one of each kind other than the first.</summary>
+    public static readonly int[] PREVIEW_SKINS = { 4, 13, 17, 22, 28 };
+    const string SWEEP_PREFIX = "Canvas_InGame/sweep";
+    const int FIRST_SPECIAL_SKILL = 10;  // the skin id of the first special skill
+
+    const int PREVIEW_COINS = 6000;   // enough for a few random unlocks
+    const int GALLERY_OWNED_PAGES = 20;  // pages turned to the first character (owned) before its chest is opened
+    const int GALLERY_LOCKED_PAGES = 3;  // pages turned to a locked slash effect
 
     public string menuName = ObjectNames.RESULT_MENU;
 
@@ -70,6 +92,16 @@ public sealed class MenuPreview : Behaviour
             yield break;
         }
         SystemSaveData save = SaveDataHolder.instance.system_data;
+        if (menuName.StartsWith(ObjectNames.SKIN_LIST_MENU, StringComparison.Ordinal) || menuName.StartsWith(ObjectNames.GALLERY_MENU, StringComparison.Ordinal))
+        {
+            yield return _ShowFromTitle(pack, save);
+            yield break;
+        }
+        if (menuName.StartsWith(ObjectNames.IN_GAME_MENU, StringComparison.Ordinal))
+        {
+            yield return _PlayWithSkins(pack, save);
+            yield break;
+        }
         var coin = pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         if (coin is not null && !coin.isOpen) yield return coin.Open(save.coinNum);
         var confetti = pack.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU);
@@ -101,6 +133,57 @@ public sealed class MenuPreview : Behaviour
         if (pack.Rent<Menu_Result>(ObjectNames.RESULT_MENU) is not { } result) yield break;
         yield return result.Open(data);
         if (menuName == "Canvas_Result/pay") result.OnClickClose();
+    }
+
+    // The shop and the gallery are opened the way a player opens them: from the title once it takes input.
+    IEnumerator _ShowFromTitle(ResourcePack pack, SystemSaveData save)
+    {
+        if (pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU) is not { } title) yield break;
+        while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
+        save.coinNum = PREVIEW_COINS;
+        pack.Rent<Menu_Coin>(ObjectNames.COIN_MENU)?.SetCoinNum(save.coinNum);
+        if (menuName.StartsWith(ObjectNames.SKIN_LIST_MENU, StringComparison.Ordinal))
+        {
+            title.OnEventSkin();
+            if (pack.Rent<Menu_SkinList>(ObjectNames.SKIN_LIST_MENU) is not { } shop) yield break;
+            while (!shop.isOpenWithoutClosing || shop.IsBlockInput()) yield return null;
+            string part = menuName.Length > ObjectNames.SKIN_LIST_MENU.Length ? menuName[(ObjectNames.SKIN_LIST_MENU.Length + 1)..] : "";
+            if (part == "roulette") shop.OnClickBuy();
+            else if (part == "back") shop.OnClickTitleBack();
+            else if (int.TryParse(part, out int tab)) shop.OnClickChangeTab(tab);
+            yield break;
+        }
+        title.OnEventGallery();
+        if (pack.Rent<GalleryController>(ObjectNames.GALLERY_MENU) is not { } gallery) yield break;
+        while (!gallery.isOpenWithoutClosing || gallery.IsBlockInput()) yield return null;
+        if (menuName == ObjectNames.GALLERY_MENU) yield break;
+        int pages = menuName == "Canvas_Gallery/focus" ? GALLERY_OWNED_PAGES : GALLERY_LOCKED_PAGES;
+        for (int i = 0; i < pages; i++) yield return gallery.OnNextPage();
+        yield return gallery.OnClickChest(gallery.currentSkinId);
+    }
+
+    // Equips the preview's skins, shows the title anew so that the stage is set up in them, and
+    // starts it; a sweep preview fires its special skill once the first bullets come.
+    IEnumerator _PlayWithSkins(ResourcePack pack, SystemSaveData save)
+    {
+        if (pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU) is not { } title || pack.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU) is not { } in_game) yield break;
+        while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
+        bool is_sweep = menuName.StartsWith(SWEEP_PREFIX, StringComparison.Ordinal);
+        int[] skins = is_sweep ? new[] { FIRST_SPECIAL_SKILL - 1 + int.Parse(menuName[SWEEP_PREFIX.Length..], System.Globalization.CultureInfo.InvariantCulture) } : PREVIEW_SKINS;
+        foreach (int id in skins)
+        {
+            if (SkinCatalog.Row(id) is not { } row) continue;
+            save.UnLockSkin(id);
+            save.SetSkinId((eSkinType)row.type, id);
+        }
+        if (is_sweep) save.feverGaugeAmount = 1f;
+        yield return title.Close();
+        yield return title.Open(false);
+        title.OnEventInGame();
+        if (!is_sweep) yield break;
+        while (in_game.stage is not { IsWavePlaying: true } || SceneObject.FindFirst<BulletBase>() is null) yield return null;
+        yield return Wait.SecondsUnscaledTime(0.3f);
+        in_game.OnClickFever();
     }
 
     IEnumerator _ShowChest(ResourcePack pack, SystemSaveData save)

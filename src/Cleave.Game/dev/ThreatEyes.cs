@@ -56,10 +56,5 @@ public sealed class ThreatEyes
     }
 
     /// <summary>Where the fuse of <paramref name="bomb"/> shows on the reference screen, when the fuse itself is in plain sight.</summary>
-    public static Vector2? VisibleFuse(Camera camera, BulletBomb bomb)
-    {
-        if (bomb.failureCollider is not { IsAlive: true, Enabled: true } fuse) return null;
-        ScreenSight.Look look = ScreenSight.LookAt(camera, fuse.Bounds.Center, bomb.SceneObject);
-        return look.IsSeen ? look.screen : null;
-    }
+    public static Vector2? VisibleFuse(Camera camera, BulletBomb bomb) => StrokePlanner.VisibleFailurePart(camera, bomb);
 }

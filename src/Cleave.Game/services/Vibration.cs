@@ -27,8 +27,26 @@ public static class Vibration
 
     public static void VibrateHeavy() => _Pulse(eStrength.Heavy);
 
+    /// <summary>
+    /// The pulses the game asked for in a world, made or not (on the desktop none is made): what
+    /// a developer or a test looks at to see the game's haptics.
+    /// </summary>
+    public sealed class Requests
+    {
+        readonly int[] _counts = new int[(int)eStrength.Max];
+
+        /// <summary>Pulses of <paramref name="strength"/> asked for so far.</summary>
+        public int Count(eStrength strength) => _counts[(int)strength];
+
+        internal void Add(eStrength strength) => _counts[(int)strength]++;
+    }
+
+    /// <summary>The pulses the current world's game asked for.</summary>
+    public static Requests requests => WorldState<Requests>.Current;
+
     static void _Pulse(eStrength strength)
     {
+        requests.Add(strength);
         if (!IsOnMobile || device is null) return;
         if (SaveDataHolder.IsAvailable() && SaveDataHolder.instance.system_data.isOptionFlag(SystemSaveData.eOptionFlag.VibrationOff)) return;
         device(strength);

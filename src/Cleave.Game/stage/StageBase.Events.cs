@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleave.Engine.Rendering;
 
 // What a stage announces. The driver (StagePlay) keeps the takings, the in-game display shows
 // them; objects of the stage report through the operations below instead of reaching a display.
@@ -17,6 +18,9 @@ public abstract partial class StageBase
 
     /// <summary>Keys were found in the stage.</summary>
     public event Action<int>? KeysFound;
+
+    /// <summary>Paint was thrown over the screen: the number of splashes and their colour.</summary>
+    public event Action<int, Color>? ScreenSplashed;
 
     /// <summary>The finishing game's coin multiplier grew by the rate given, by a cut at the world point given.</summary>
     public event Action<Vector3, float>? BonusCoinRateAdded;
@@ -51,6 +55,28 @@ public abstract partial class StageBase
     /// <summary>Reports <paramref name="value"/> keys found in the stage.</summary>
     public void AddKey(int value) => KeysFound?.Invoke(value);
 
+    /// <summary>Reports <paramref name="num"/> splashes of paint in <paramref name="color"/> thrown over the screen (a slashed paint sac).</summary>
+    public void SplashScreen(int num, Color color) => ScreenSplashed?.Invoke(num, color);
+
     /// <summary>Adds <paramref name="rate"/> to the finishing game's coin multiplier for a cut at <paramref name="pos"/>.</summary>
     public void AddBonusCoinRate(Vector3 pos, float rate) => BonusCoinRateAdded?.Invoke(pos, rate);
+
+    // The stage in play of each world: what the objects of a stage report to, as they are copies
+    // made at the root of the scene (bullets) rather than children of the stage.
+    sealed class InPlay
+    {
+        public StageBase? stage;
+    }
+
+    /// <summary>The stage of the current world that was set up last and is not yet torn down, or null.</summary>
+    public static StageBase? Current =>
+        WorldState<InPlay>.Current.stage is { IsAlive: true } stage ? stage : null;
+
+    void _EnterPlay() => WorldState<InPlay>.Current.stage = this;
+
+    void _LeavePlay()
+    {
+        InPlay in_play = WorldState<InPlay>.Current;
+        if (ReferenceEquals(in_play.stage, this)) in_play.stage = null;
+    }
 }

@@ -121,6 +121,7 @@ public abstract partial class StageBase : Behaviour
         IsWavePlaying = false;
         StageObjectBase.SlowMode = eSlowMode.None;
         CutNum = 0;
+        _EnterPlay();
 
         if (_goal_point is not { IsAlive: true })
             _goal_point = HierarchyUtility.FindChildRecursive(Transform, ObjectNames.GOAL_AREA);
@@ -171,6 +172,7 @@ public abstract partial class StageBase : Behaviour
     /// <summary>Gives the player, the map and the finishing game's arrangements back to the pool and puts the camera rig straight.</summary>
     public virtual void TearDown()
     {
+        _LeavePlay();
         Co.End(ref _wave_clear_co);
         Co.End(ref _player_move_co);
         Co.End(ref _path_co);

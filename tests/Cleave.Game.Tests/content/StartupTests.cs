@@ -27,7 +27,16 @@ public class StartupTests
         Assert.Equal("タップしてスタート", MessageManager.instance.GetMessage(100));
         for (int se = 1; se <= 10; se++) Assert.True(SoundManager.instance.IsExist(SoundManager.eAudioClipType.SE, se));
         Assert.True(File.Exists(f.SaveFile));
-        Assert.Equal(new[] { 1 }, SaveDataHolder.instance.system_data.skinList!.Select(s => s.id));
+        // A new game: the skin shop, built at start-up, has made every skin of the table known to
+        // the record; the first of each kind is owned and equipped, every other one locked.
+        SystemSaveData record = SaveDataHolder.instance.system_data;
+        MasterData_Skin.Skin[] skins = master.Get<MasterData_Skin>()!.skin;
+        Assert.Equal(skins.Select(s => s.id).Order(), record.skinList!.Select(s => s.id).Order());
+        int[] firsts = skins.GroupBy(s => s.type).Select(g => g.First().id).ToArray();
+        Assert.Equal(firsts.Order(), record.skinList!.Where(s => s.isOpen).Select(s => s.id).Order());
+        Assert.All(record.skinList!, s => Assert.False(s.isNew));
+        foreach (MasterData_Skin.Skin first in skins.GroupBy(s => s.type).Select(g => g.First()))
+            Assert.Equal(first.id, record.GetSkinId((eSkinType)first.type));
     }
 
     [Fact]

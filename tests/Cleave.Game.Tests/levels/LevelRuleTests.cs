@@ -21,6 +21,7 @@ public sealed class LevelRuleTests
     const float BAND_REACH = 60f;
     const int BAND_COLUMNS = 28, BAND_ROWS = 8;
     const int WALK_FRAMES = 200 * 60; // far longer than any path takes
+    const float RESTROKE_AFTER = 0.5f; // seconds of game time before a threat still whole is stroked again
 
     public static TheoryData<string> Layouts()
     {
@@ -99,7 +100,8 @@ public sealed class LevelRuleTests
         public string who = "";
         public float seen;                 // seconds of game time in plain sight
         public ScreenSight.Look last;      // the last look at it while it was not seen
-        public bool cut_asked;
+        public float cut_asked_at = -1f;   // game time of the last stroke across it, or -1
+        public int strokes;
         public string? ended;              // why its time ran out, or null while it flies
     }
 
@@ -133,16 +135,22 @@ public sealed class LevelRuleTests
             foreach ((BulletBase b, Sighting s) in threats)
                 if (s.ended is null && (hit || !b.IsAlive || !b.IsActiveAndEnabled || b.IsDefeated))
                     s.ended = b.IsAlive && b.IsDefeated ? "cut" : hit ? "hit" : "gone";
-            // Cut what has been seen long enough, once the stage is slowed: the next wave comes only then.
+            // Cut what has been seen long enough, once the stage is slowed, by the rules its look
+            // tells (along its arrow, over its shield, away from its fuse, again at a counter or
+            // after a hint swallowed the stroke): the next wave comes only then.
             if (StageObjectBase.SlowMode != eSlowMode.None)
             {
-                BulletBase? ready = threats.Where(p => p.Value.ended is null && !p.Value.cut_asked && p.Value.seen >= FairPlayerLimits.REACTION_TIME && p.Key.IsAlive)
+                BulletBase? ready = threats.Where(p => p.Value.ended is null && p.Value.seen >= FairPlayerLimits.REACTION_TIME && p.Key.IsAlive
+                        && (p.Value.cut_asked_at < 0f || Time.Elapsed - p.Value.cut_asked_at >= RESTROKE_AFTER))
                     .Select(p => p.Key).FirstOrDefault();
                 if (ready is not null)
                 {
-                    threats[ready].cut_asked = true;
-                    Vector3 at = camera.WorldToScreenPoint(ready.Transform.Position);
-                    level.Host.Drag(new Vector2(at.X - 160f, at.Y), new Vector2(at.X + 160f, at.Y), 6);
+                    Sighting s = threats[ready];
+                    Vector3 at = ScreenSight.ReferencePoint(camera, ready.Transform.Position);
+                    StrokePlanner.Stroke stroke = StrokePlanner.Plan(camera, ready, new Vector2(at.X, at.Y), s.strokes++);
+                    s.cut_asked_at = Time.Elapsed;
+                    var scale = new Vector2(GameWorld.Current.ScreenWidth / HudLayout.REFERENCE_WIDTH, GameWorld.Current.ScreenHeight / HudLayout.REFERENCE_HEIGHT);
+                    level.Host.Drag(stroke.from * scale, stroke.to * scale, 6);
                 }
             }
         }

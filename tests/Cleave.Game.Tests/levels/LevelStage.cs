@@ -45,6 +45,7 @@ public sealed class LevelStage : IDisposable
     public Transform[] Markers { get; }
     public int[] MarkedWaves { get; }
     public Cleave.Engine.Hosting.HeadlessHost Host => _game.Host;
+    public GameFixture Game => _game;
 
     /// <summary>The layouts of the stage package, "Stage01" …</summary>
     public static IEnumerable<string> Layouts() =>

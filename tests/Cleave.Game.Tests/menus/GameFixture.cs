@@ -52,6 +52,16 @@ public sealed class GameFixture : IDisposable
 
     public SystemSaveData Save => SaveDataHolder.instance.system_data;
 
+    /// <summary>Marks every tutorial hint as taught in the record: a test of something else then meets no hint that freezes the stage.</summary>
+    public void SkipHints() => MarkHintsTaught(Save);
+
+    /// <summary>Marks every tutorial hint as taught in <paramref name="save"/>.</summary>
+    public static void MarkHintsTaught(SystemSaveData save)
+    {
+        save.tutorialSuccessfulList = Enumerable.Repeat(true, TutorialHints.KIND_NUM).ToList();
+        save.currentTutorialIndex = TutorialHints.KIND_NUM;
+    }
+
     public T Menu<T>(string name) where T : class => ResourcePack.instance!.Rent<T>(name)!;
 
     /// <summary>Starts a routine and steps frames until it has ended; false when it runs past <paramref name="max_frames"/>.</summary>

@@ -25,7 +25,7 @@ public sealed class KeyboardTests : IDisposable
     public void Tab_walks_the_title_s_buttons_top_row_first_and_Shift_Tab_walks_back_with_the_ring_on_each()
     {
         var seen = new List<Selectable>();
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 10; i++)
         {
             _f.Host.TapKey(Key.Tab);
             Selectable focused = Nav.focused!;
@@ -33,27 +33,27 @@ public sealed class KeyboardTests : IDisposable
             Assert.True(Ring(focused)!.ActiveInHierarchy, $"no ring on {focused.SceneObject.Name}");
             seen.Add(focused);
         }
-        // The gear at the top, the start, the five stats left to right; then round again.
-        Assert.Equal("SettingsButton", seen[0].SceneObject.Name);
-        Assert.Equal("TapArea", seen[1].SceneObject.Name);
-        Assert.Equal(new[] { "Health", "Power", "SkillGaugeSpeed", "ReactionRate", "OfflineEarning" }, seen.Skip(2).Take(5).Select(s => s.SceneObject.Name));
-        Assert.Same(seen[0], seen[7]);
+        // The gear at the top, the skin button, the start, the gallery button below the skin
+        // button, the five stats left to right; then round again.
+        Assert.Equal(new[] { "SettingsButton", "SkinButton", "TapArea", "GalleryButton" }, seen.Take(4).Select(s => s.SceneObject.Name));
+        Assert.Equal(new[] { "Health", "Power", "SkillGaugeSpeed", "ReactionRate", "OfflineEarning" }, seen.Skip(4).Take(5).Select(s => s.SceneObject.Name));
+        Assert.Same(seen[0], seen[9]);
 
         _f.Host.World.Input.FeedShift(true);
         _f.Host.TapKey(Key.Tab);
         _f.Host.World.Input.FeedShift(false);
-        Assert.Same(seen[6], Nav.focused);
+        Assert.Same(seen[8], Nav.focused);
 
         // Arrows move to the neighbour in their direction.
         _f.Host.TapKey(Key.Left);
-        Assert.Same(seen[5], Nav.focused);
+        Assert.Same(seen[7], Nav.focused);
         _f.Host.TapKey(Key.Up);
-        Assert.Same(seen[1], Nav.focused);
+        Assert.Same(seen[2], Nav.focused);
 
         // A tap of the pointer puts the ring away.
         _f.Host.Tap(new System.Numerics.Vector2(540, 1300));
         Assert.Null(Nav.focused);
-        Assert.False(Ring(seen[1])?.ActiveInHierarchy ?? false);
+        Assert.False(Ring(seen[2])?.ActiveInHierarchy ?? false);
     }
 
     [Theory]

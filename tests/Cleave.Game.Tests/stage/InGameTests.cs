@@ -277,6 +277,7 @@ public sealed class InGameMenuTests : IDisposable
     [Fact]
     public void The_full_fever_button_pressed_in_a_wave_sweeps_the_incoming_bullets_away()
     {
+        _game.SkipHints();
         _game.Save.feverGaugeAmount = 1f;
         // Set before the title loads the stage, so that the button starts full.
         Co.Run(Title.Close());

@@ -31,6 +31,7 @@ public abstract class BulletBase : DefeatObjectBase
     [SerializeField] protected float _speed = 0.3f;   // m/s at launch; the gun's speed replaces it at set-up
     [NonSerialized] protected IEnumerator? _shoot_move_co;
     [NonSerialized] protected BulletBase? _bullet_group;
+    [NonSerialized] IEnumerator? _tutorial_co;
 
     public abstract eBulletKind Kind { get; }
 
@@ -136,11 +137,45 @@ public abstract class BulletBase : DefeatObjectBase
     protected override void _TearDown()
     {
         base._TearDown();
+        Co.End(ref _tutorial_co);
         _StopBody();
         Transform.LocalPosition = Vector3.Zero;
         Transform.LocalRotation = Quaternion.Identity;
         Co.End(ref _shoot_move_co, CoroutineManager.eType.Physics);
         SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>The gimmick the bullet itself carries (on its own object), or null.</summary>
+    public IGimmick? gimmick => SceneObject.GetComponent<IGimmick>();
+
+    /// <summary>
+    /// Starts the hint this bullet teaches, <paramref name="kind"/> (when it is still to be taught):
+    /// the announcement, then the pop-up at <see cref="_TutorialPoint"/>, unless the bullet was cut
+    /// or taken away meanwhile. A prompt still running is ended first.
+    /// </summary>
+    protected void _PromptTutorial(Item_Tutorial.eTutorialKind kind)
+    {
+        Co.End(ref _tutorial_co);
+        if (!TutorialHints.IsAvailable() || !TutorialHints.instance.IsValid(kind)) return;
+        _tutorial_co = Co.Run(_TutorialPrompt(kind));
+    }
+
+    IEnumerator _TutorialPrompt(Item_Tutorial.eTutorialKind kind)
+    {
+        TutorialHints hints = TutorialHints.instance;
+        yield return hints.WaitTutorial(TutorialHints.ANNOUNCE_DURATION, kind);
+        _tutorial_co = null;
+        if (!IsAlive || _is_defeated || !SceneObject.ActiveInHierarchy) yield break;
+        hints.PopUp(_TutorialPoint(), kind);
+    }
+
+    /// <summary>Where the hint of this bullet is shown: its position.</summary>
+    protected virtual Vector3 _TutorialPoint() => Transform.Position;
+
+    /// <summary>Reports that the player did what this bullet teaches: its hint completes and the stage runs again.</summary>
+    protected static void _TutorialSuccess(Item_Tutorial.eTutorialKind kind)
+    {
+        if (TutorialHints.IsAvailable()) TutorialHints.instance.Success(kind, true, 1f);
     }
 
     /// <summary>Velocity and spin to zero.</summary>

@@ -20,8 +20,12 @@ public class BulletBomb : BulletBase
 
     [SerializeField] protected Collider? _failure_collider;
     [SerializeField] protected SceneObject? _fire_effect_obj;
+    [SerializeField] protected Item_Tutorial.eTutorialKind _tutorial_kind = Item_Tutorial.eTutorialKind.Bomb;
 
     public override eBulletKind Kind => eBulletKind.Bomb;
+
+    /// <summary>The hint this bomb teaches: the first bomb's, or the second one's once the player has cut a bomb.</summary>
+    public Item_Tutorial.eTutorialKind tutorialKind => _tutorial_kind;
 
     public Collider? failureCollider { get => _failure_collider; set => _failure_collider = value; }
     public SceneObject? fireEffectObj { get => _fire_effect_obj; set => _fire_effect_obj = value; }
@@ -31,7 +35,19 @@ public class BulletBomb : BulletBase
         base._SetUp(ref info);
         if (_failure_collider is { IsAlive: true }) _failure_collider.Enabled = true;
         if (_fire_effect_obj is { IsAlive: true }) _fire_effect_obj.SetActive(true);
+        _tutorial_kind = SaveDataHolder.IsAvailable() && SaveDataHolder.instance.system_data.bombDefeatNum > 0
+            ? Item_Tutorial.eTutorialKind.Bomb2
+            : Item_Tutorial.eTutorialKind.Bomb;
     }
+
+    /// <summary>Reaching the player, the bomb shows its hint at its middle unless it is cut already.</summary>
+    protected override void _Slow(eSlowMode mode)
+    {
+        base._Slow(mode);
+        if (!_is_defeated && mode != eSlowMode.Fever && mode != eSlowMode.None) _PromptTutorial(_tutorial_kind);
+    }
+
+    protected override System.Numerics.Vector3 _TutorialPoint() => _ColliderCentre();
 
     /// <summary>The bomb's own cut: its pieces are heavy, fall at once, burst from its centre and are gone 1.5 s later.</summary>
     protected override void _Defeat(ref DefeatObjectInfo info)
@@ -53,6 +69,7 @@ public class BulletBomb : BulletBase
         }
         _PlayDefeatEffect();
         _HideInactiveObjs();
+        _TutorialSuccess(_tutorial_kind);
         if (SaveDataHolder.IsAvailable())
         {
             SaveDataHolder.instance.system_data.bombDefeatNum = SystemSaveData.Incremented(SaveDataHolder.instance.system_data.bombDefeatNum);

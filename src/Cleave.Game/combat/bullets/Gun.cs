@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
 using Vetra;
@@ -14,7 +15,8 @@ public class Gun : GunBase
     [SerializeField] protected float _speed = 2f;   // m/s handed to the bullet
     [SerializeField] protected Transform? _effect_root;
     [SerializeField] protected List<TweenDurationInfo>? _tween_duration_list = new() { new TweenDurationInfo { groupName = "", duration = 0f } };
-    // Roll, hit count and splash count for bullets that carry rules of their own; read once such bullets exist.
+    // Given to a bullet by the gimmick it carries: the roll of a required slash direction (degrees),
+    // the hits of a counter, the splashes of a paint sac.
     [SerializeField] protected float _bullet_angle;
     [SerializeField] protected int _max_slash_num = 1;
     [SerializeField] protected int _max_obstacle_num = 1;
@@ -26,6 +28,9 @@ public class Gun : GunBase
     public Transform? effectRoot { get => _effect_root; set => _effect_root = value; }
     public List<TweenDurationInfo>? tweenDurationList { get => _tween_duration_list; set => _tween_duration_list = value; }
     public bool isEnableBlockingBarrier { get => _is_enable_blocking_barrier; set => _is_enable_blocking_barrier = value; }
+    public float bulletAngle { get => _bullet_angle; set => _bullet_angle = value; }
+    public int maxSlashNum { get => _max_slash_num; set => _max_slash_num = value; }
+    public int maxObstacleNum { get => _max_obstacle_num; set => _max_obstacle_num = value; }
 
     /// <summary>The current muzzle effect copy.</summary>
     public ParticleSystem? effect => _effect;
@@ -52,9 +57,32 @@ public class Gun : GunBase
         bullet.SetUp(_speed, ref _tween_duration_list, null, _is_enable_blocking_barrier);
         bullet.Transform.Position = Transform.Position;
         bullet.Transform.Rotation = Transform.Rotation;
+        _SetUpGimmick(bullet);
         bullet.ShootMove();
         lastBullet = bullet;
         SoundManager.instance.PlaySE(GameConstant.eSE.Shoot, false, true);
+    }
+
+    /// <summary>
+    /// Gives the bullet's gimmick what this gun holds for it: a required slash direction rolls the
+    /// bullet (its local z rotation) to the gun's angle, a counter gets its hits, a paint sac its
+    /// splashes; other gimmicks take nothing.
+    /// </summary>
+    protected void _SetUpGimmick(BulletBase bullet)
+    {
+        switch (bullet.gimmick)
+        {
+            case GimmickSlashAngle:
+                Vector3 euler = bullet.Transform.LocalEulerAngles;
+                bullet.Transform.LocalEulerAngles = new Vector3(euler.X, euler.Y, _bullet_angle);
+                break;
+            case GimmickNumberSlash counter:
+                counter.SetUp(_max_slash_num);
+                break;
+            case GimmickObstacleSplash splash:
+                splash.SetUp(_max_obstacle_num);
+                break;
+        }
     }
 
     protected override void _TearDown()

@@ -23,10 +23,14 @@ public abstract class GunBase : StageObjectBase
     public abstract IEnumerator Shoot();
 
     /// <summary>Routine: waits while the delay is longer than the game time since it started (the stage's slow scale does not stretch it).</summary>
-    // The routine that waits _shoot_delay (the field) seconds.
+    // The routine that waits _shoot_delay (the field) seconds. The clock is read in double
+    // precision: the difference of two single-precision readings is rounded by how far the clock
+    // has run, so a delay of a whole number of frames would end a frame early or late depending on
+    // when the stage began.
     protected IEnumerator _ShootDelay()
     {
-        float start = Time.Elapsed;
-        while (_shoot_delay > Time.Elapsed - start) yield return null;
+        TimeState clock = GameWorld.Current.Time;
+        double start = clock.ElapsedPrecise;
+        while (_shoot_delay > clock.ElapsedPrecise - start) yield return null;
     }
 }

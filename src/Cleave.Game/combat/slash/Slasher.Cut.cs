@@ -15,8 +15,13 @@ public partial class Slasher
     /// plane with normal <paramref name="normal"/> (any length). Nothing happens for an object that
     /// cannot be cut, is already defeated, is a defeat object outside slow motion, or whose last
     /// request is still in flight. <paramref name="effect_pause_on_time"/> freezes the slash effect
-    /// that many seconds into it (-1: never). <paramref name="is_ignore_gimmick"/> lets a target be
-    /// cut that a rule of its own would refuse; no such rule is carried by the objects of a stage yet.
+    /// that many seconds into it (-1: never).
+    /// <para>
+    /// A target that carries a gimmick is asked first (always, so that a counter counts every hit,
+    /// also in the fever sweep): a counter's hit plays the whole slash feedback whether or not it
+    /// cuts; a refusal cuts nothing, and a wrong slash direction or a shield shows the miss effect
+    /// at the hit. <paramref name="is_ignore_gimmick"/> cuts the target whatever its gimmick answers.
+    /// </para>
     /// </summary>
     public void Cut(ref SceneObject target, Vector3 hit_pos, Vector3 normal, Vector3 dir, float effect_pause_on_time, bool is_ignore_gimmick)
     {
@@ -34,6 +39,18 @@ public partial class Slasher
         info.angleZ = MathF.Atan2(dir.Y, dir.X) * RAD_TO_DEG;
         info.pauseOnTime = effect_pause_on_time;
 
+        if (target.GetComponent<IGimmick>() is { } gimmick)
+        {
+            var conditions = new GimmickConditionsInfo { slashDir = dir };
+            eGimmickKind kind = gimmick.GimmickKind;
+            if (kind == eGimmickKind.NumberSlash) _PlayHitFeedback(target, info);
+            if (!gimmick.CanSlash(ref conditions) && !is_ignore_gimmick)
+            {
+                if (kind is eGimmickKind.SlashAngle or eGimmickKind.BlockingBarrier) PlaySlashFailedEffect(hit_pos);
+                return;
+            }
+        }
+
         info.isCutting = true;
         _cutter.Cut(cut_target, hit_pos, normal, OnCuttedHandler, target);
     }
@@ -42,7 +59,7 @@ public partial class Slasher
     /// The slicer's answer. A successful cut of an object that is still whole defeats it: the
     /// slash effect, the defeat with the pieces, then for a defeat object the stage's notice
     /// (<see cref="OnCut"/>; the stage plays the reaction when the slow motion ends) and for
-    /// decoration the reaction at once; then the flying sword and the swing and slash sounds. The
+    /// decoration the reaction at once; then the flying sword, a medium pulse and the swing and slash sounds. The
     /// pieces are recorded (<see cref="CutPieces"/>) so that leaving the stage clears what is left of them.
     /// Pieces that nobody takes (the object was defeated some other way meanwhile) are cleared
     /// away so that no uncut copy of it is left floating. Either way the object may be aimed at again.
@@ -64,6 +81,7 @@ public partial class Slasher
             if (defeatable.IsDefeatObject) _RaiseOnCut(cutted_objects, plane, defeatable);
             else defeatable.DefeatReaction(ref defeat_info);
             _RestartSwordMovement(info);
+            Vibration.VibrateMedium();
             SoundManager.instance.PlaySE(GameConstant.eSE.Swing, false, false, 0f);
             SoundManager.instance.PlaySE(GameConstant.eSE.Slash, false, false, 0f);
         }
@@ -72,6 +90,16 @@ public partial class Slasher
             _DestroyPieces(cutted_objects);
         }
         info.isCutting = false;
+    }
+
+    /// <summary>The feedback of a hit that may not cut (a counter's): the slash effect, the flying sword, a medium pulse, the swing and slash sounds.</summary>
+    void _PlayHitFeedback(SceneObject target, SlashInfo info)
+    {
+        Co.Run(_PlaySlashEffect(target));
+        _RestartSwordMovement(info);
+        Vibration.VibrateMedium();
+        SoundManager.instance.PlaySE(GameConstant.eSE.Swing, false, false, 0f);
+        SoundManager.instance.PlaySE(GameConstant.eSE.Slash, false, false, 0f);
     }
 
     // _GetSlashInfo makes the record; GetSlashInfo only looks it up.

@@ -77,7 +77,8 @@ public partial class Slasher
 
     /// <summary>
     /// Routine: resumes the frozen slash effects in the order they froze, the first at once and
-    /// each further one at least 0.02 s and at least one frame after the previous, then forgets them.
+    /// each further one at least 0.02 s and at least one frame after the previous, each with a heavy
+    /// pulse, then forgets them.
     /// </summary>
     public IEnumerator ReleasePause()
     {
@@ -91,6 +92,7 @@ public partial class Slasher
             }
             last_start = Time.Elapsed;
             Co.Run(_PlaySlashEffect(_pause_obj_list[i]));
+            Vibration.VibrateHeavy();
         }
         _pause_obj_list.Clear();
     }

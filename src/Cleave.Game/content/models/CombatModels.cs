@@ -76,7 +76,9 @@ public static class CombatModels
         var m = new MeshKit();
         Color metal = Hex("#8d99ae"), hot = Hex("#ffb703");
         m.Cylinder(Pose(0, BOMB_RADIUS - 0.04f, 0), 0.1f, 0.1f, 8, metal);
-        m.Cone(Pose(0, BOMB_RADIUS + 0.06f, 0), 0.05f, 0f, 0.22f, 6, hot);
+        // The wick starts a little inside the cap rather than on its top face (faces lying on
+        // each other would give every cut across them an edge with four triangles).
+        m.Cone(Pose(0, BOMB_RADIUS + 0.05f, 0), 0.05f, 0f, 0.23f, 6, hot);
         for (int k = 0; k < 4; k++)
         {
             float a = k * 90f + 45f;

@@ -51,7 +51,9 @@ public static class DecorationModels
         };
         Color red = Hex("#ff3b3b"), gold = Hex("#ffc928");
         return new MeshKit().Lathe(Pose(0, 0.9f, 0), profile, 10, red, i => i == 0 || i == 6 ? gold : i == 3 ? Hex("#ff7a3b") : red, capColor: gold)
-            .Lathe(Matrix4x4.Identity, new[] { new Vector2(0.05f, 0f), new Vector2(0.05f, 0.9f) }, 6, Hex("#6b3d22"));
+            // The stick reaches a little into the body rather than ending on its bottom face: two
+            // faces lying on each other would give every cut across them an edge with four triangles.
+            .Lathe(Matrix4x4.Identity, new[] { new Vector2(0.05f, 0f), new Vector2(0.05f, 0.95f) }, 6, Hex("#6b3d22"));
     }
 
     static MeshKit Crate()

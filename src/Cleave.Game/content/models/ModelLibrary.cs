@@ -24,9 +24,12 @@ public sealed class ModelLibrary : IAssetResolver
         CharacterModels.AddTo(this);
         WeaponModels.AddTo(this);
         CombatModels.AddTo(this);
+        GimmickModels.AddTo(this);
         DecorationModels.AddTo(this);
         BambooModels.AddTo(this);
         MapModels.AddTo(this);
+        SweepModels.AddTo(this);
+        GalleryModels.AddTo(this);
         BossModels.AddTo(this);
     }
 

@@ -11,6 +11,7 @@ using static Palette;
 public static class WeaponModels
 {
     public const int COUNT = 5;
+    public const int GLOWING_WEAPON = 3; // the weapon whose blade is the second, glowing model
     static readonly Color Steel = Hex("#dfe6f0"), SteelDark = Hex("#9aa6b8");
 
     public static void AddTo(ModelLibrary library)

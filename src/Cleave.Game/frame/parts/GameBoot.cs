@@ -56,7 +56,7 @@ public static class GameBoot
 
     /// <summary>
     /// Registers the assets the game builds in code (interface sprites, the result screen's
-    /// pictures and skin icons, the chest room's pictures, the models) with <paramref name="assets"/>, so that the scene and
+    /// pictures and skin icons, the chest room's and the tutorial hints' pictures, the models) with <paramref name="assets"/>, so that the scene and
     /// template files can name them. Code that loads the game's files without starting it calls this.
     /// </summary>
     public static void RegisterAssets(AssetRegistry assets)
@@ -68,10 +68,14 @@ public static class GameBoot
             Task.Run(() => ResultSprites.All),
             Task.Run(() => TitleSprites.All),
             Task.Run(() => UiSprites.All),
-            Task.Run(() => ChestSprites.All));
+            Task.Run(() => SkinSprites.All),
+            Task.Run(() => ChestSprites.All),
+            Task.Run(() => TutorialSprites.All));
         UiSprites.Register(assets);
         ResultSprites.Register(assets);
+        SkinSprites.Register(assets);
         ChestSprites.Register(assets);
+        TutorialSprites.Register(assets);
         ModelLibrary.Register(assets);
     }
 }

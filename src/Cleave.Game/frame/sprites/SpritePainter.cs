@@ -44,6 +44,22 @@ public sealed class SpritePainter
             }
     }
 
+    /// <summary>
+    /// Paints every picture of a set on a painter of its own, side by side (a painter shares no
+    /// state), each <paramref name="size"/> pixels square; answers the sprites in the set's order.
+    /// </summary>
+    public static Sprite[] PaintAll(int size, IReadOnlyList<(string name, Action<SpritePainter> paint)> pictures)
+    {
+        var sprites = new Sprite[pictures.Count];
+        Parallel.For(0, pictures.Count, i =>
+        {
+            var painter = new SpritePainter(size);
+            pictures[i].paint(painter);
+            sprites[i] = painter.ToSprite(pictures[i].name);
+        });
+        return sprites;
+    }
+
     public Sprite ToSprite(string name)
     {
         var texture = new Texture2D(_size, _size, name);

@@ -44,15 +44,7 @@ public static class ChestSprites
             (COINS, CoinPile),
             (SPARKLE, c => c.Paint(p => Sparkle(p, CENTRE, 122f), Color.White)),
         ];
-        // Each picture is painted on its own painter, so they are painted side by side.
-        var sprites = new Sprite[pictures.Length];
-        Parallel.For(0, pictures.Length, i =>
-        {
-            var painter = new SpritePainter(SIZE);
-            pictures[i].paint(painter);
-            sprites[i] = painter.ToSprite(pictures[i].name);
-        });
-        return sprites;
+        return PaintAll(SIZE, pictures);
     }
 
     static readonly Vector2 CENTRE = new(SIZE / 2f);

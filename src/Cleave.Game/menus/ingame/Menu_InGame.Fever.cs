@@ -101,20 +101,24 @@ public sealed partial class Menu_InGame
         _lerp_fever_gauge_co = null;
     }
 
-    /// <summary>While the gauge is full and the button usable: enabled and pulsing while a wave plays (as the stage announces), dimmed otherwise.</summary>
+    /// <summary>
+    /// While the gauge is full and the button usable: enabled and pulsing while a wave plays (as
+    /// the stage announces) and no hint is about to show or on screen; dimmed otherwise.
+    /// </summary>
     void _UpdateFeverButton()
     {
         if (_fever_slider is null || _fever_slider.Value < 1f || _fever_button is null || !_fever_button.Interactable) return;
         Tween[] tweens = _tweens;
-        if (_stage is null || !_is_wave_playing)
+        if (_stage is null || !_is_wave_playing || Item_Tutorial.IsWaitTutorial)
         {
             _is_enable_fever_button = false;
             if (_fever_canvas_group is not null) _fever_canvas_group.Alpha = DISABLED_BUTTON_ALPHA;
         }
         else
         {
-            _is_enable_fever_button = true;
-            if (_fever_canvas_group is not null) _fever_canvas_group.Alpha = 1f;
+            // A hint on screen waits for the player to do what it shows, not for the special skill.
+            _is_enable_fever_button = !Item_Tutorial.IsPlaying;
+            if (_fever_canvas_group is not null) _fever_canvas_group.Alpha = _is_enable_fever_button ? 1f : DISABLED_BUTTON_ALPHA;
         }
         if (_is_enable_fever_button)
         {

@@ -49,6 +49,7 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
             _stage.WaveCleared -= _OnWaveCleared;
             _stage.GoalReached -= _Celebrate;
             _stage.HitPointsChanged -= _ShowHitPoints;
+            _stage.ScreenSplashed -= _ShowSplashes;
             if (_stage is StageBoss old_boss) _ListenToBoss(old_boss, false);
         }
         if (_player is not null && _player.showBossSlash == (Func<IEnumerator?>)ProdBossSlash) _player.showBossSlash = null;
@@ -61,6 +62,7 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
         stage.WaveCleared += _OnWaveCleared;
         stage.GoalReached += _Celebrate;
         stage.HitPointsChanged += _ShowHitPoints;
+        stage.ScreenSplashed += _ShowSplashes;
         _ShowHitPoints(stage.HitPoints.current, stage.HitPoints.max);
         if (_player is not null) _player.showBossSlash = ProdBossSlash;
         if (stage is StageBoss boss) _ListenToBoss(boss, true);
@@ -111,6 +113,8 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
     }
 
     void _ShowHitPoints(int current, int max) => _hit_points?.SetHitPoints(current, max);
+
+    void _ShowSplashes(int num, Cleave.Engine.Rendering.Color color) => _filter_ui?.PlayFilter(num, color);
 
     void _OnCutCounted(StageBase.CutCount cut)
     {

@@ -63,6 +63,7 @@ public sealed partial class Menu_InGame : MenuBase
     Menu_ChestKey? _menu_chest_key;
     Item_DamageUI? _damage_ui;
     Item_FilterUI? _filter_ui;
+    Item_Tutorial? _tutorial;
     int _shown_level_id = FALLBACK_PREFAB_ID;
 
     /// <summary>The play sequence behind this display.</summary>
@@ -113,6 +114,7 @@ public sealed partial class Menu_InGame : MenuBase
     public Transform? stageUiRoot => _stage_ui_root;
     public Item_DamageUI? damageUI => _damage_ui;
     public Item_FilterUI? filterUI => _filter_ui;
+    public Item_Tutorial? tutorial => _tutorial;
     public Menu_ChestKey? menuChestKey => _menu_chest_key;
     public Curve feverGaugeAnimCurve { get => _fever_gauge_anim_curve; set => _fever_gauge_anim_curve = value ?? Curve.Linear(0f, 0f, 1f, 1f); }
 
@@ -138,10 +140,13 @@ public sealed partial class Menu_InGame : MenuBase
             Cleaner.instance.SetUp(_damage_ui);
         }
 
-        if (pack?.Rent<SceneObject>(ObjectNames.TUTORIAL) is { } tutorial)
+        _tutorial = pack?.Rent<Item_Tutorial>(ObjectNames.TUTORIAL);
+        if (_tutorial is not null)
         {
-            tutorial.Transform.SetParent(Transform, worldPositionStays: false);
-            tutorial.SetActive(true);
+            _tutorial.Transform.SetParent(Transform, worldPositionStays: false);
+            // Set up now; registered so that a stage's end takes a hint still on screen away.
+            Cleaner.instance.Register(_tutorial, null);
+            Cleaner.instance.SetUp(_tutorial);
         }
 
         _filter_ui = pack?.Rent<Item_FilterUI>(ObjectNames.FILTER_UI);

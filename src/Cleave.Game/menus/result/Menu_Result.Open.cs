@@ -267,19 +267,6 @@ public sealed partial class Menu_Result
         return -1;
     }
 
-    /// <summary>The icon of a skin in the atlas "UIAtlas": "trailIcon", "SpecialIcon" or "backgroundIcon" and the two-digit resource id.</summary>
-    public Sprite? GetRewardSprite(int skin_id)
-    {
-        MasterData_Skin.Skin? skin = Table<MasterData_Skin>()?.Find(skin_id);
-        if (skin is null) return null;
-        string prefix = (eSkinType)skin.type switch
-        {
-            eSkinType.SlashEffect => "trailIcon",
-            eSkinType.SpecialSkill => ObjectNames.SPECIAL_ICON_PREFIX,
-            eSkinType.Environment => "backgroundIcon",
-            _ => "",
-        };
-        string name = prefix + skin.resource_id.ToString("00", CultureInfo.InvariantCulture);
-        return ResourcePack.instance?.GetAtlas(ObjectNames.UI_ATLAS)?.GetSprite(name);
-    }
+    /// <summary>The icon of a skin in the atlas "UIAtlas" (see <see cref="SkinCatalog.IconName"/>).</summary>
+    public Sprite? GetRewardSprite(int skin_id) => SkinCatalog.Icon(skin_id);
 }

@@ -11,7 +11,8 @@ using static SpritePainter;
 /// ("fillbox_close", "fillbox_open"), rays behind the emotion ("result_burst"), the video
 /// buttons' play mark ("icon_play"), the face of a lost stage ("emotion_sad"), and the skin
 /// icons the result and the skin list show: "trailIcon01" … (slash effects), "SpecialIcon01" …
-/// (special skills), "backgroundIcon01" … (environments). Pixels are made once per process.
+/// (special skills), "backgroundIcon01" … (environments), "charaIcon01" … (characters) and
+/// "weaponIcon01" … (weapons). Pixels are made once per process.
 /// </summary>
 public static class ResultSprites
 {
@@ -25,6 +26,8 @@ public static class ResultSprites
     public const int TRAIL_ICON_COUNT = 9;
     public const int SPECIAL_ICON_COUNT = 6;
     public const int BACKGROUND_ICON_COUNT = 5;
+    public const int CHARA_ICON_COUNT = 5;
+    public const int WEAPON_ICON_COUNT = 5;
     const int SIZE = 128; // pixels of every picture
 
     static readonly Lazy<Sprite[]> _sprites = new(Build);
@@ -56,6 +59,8 @@ public static class ResultSprites
         for (int i = 1; i <= TRAIL_ICON_COUNT; i++) { int n = i; list.Add(() => TrailIcon(n)); }
         for (int i = 1; i <= SPECIAL_ICON_COUNT; i++) { int n = i; list.Add(() => SpecialIcon(n)); }
         for (int i = 1; i <= BACKGROUND_ICON_COUNT; i++) { int n = i; list.Add(() => BackgroundIcon(n)); }
+        for (int i = 1; i <= CHARA_ICON_COUNT; i++) { int n = i; list.Add(() => CharaIcon(n)); }
+        for (int i = 1; i <= WEAPON_ICON_COUNT; i++) { int n = i; list.Add(() => WeaponIcon(n)); }
         // Each picture is painted on its own canvas without shared state, so they are painted
         // side by side (a large share of the start-up otherwise); the order stays the list's.
         var sprites = new Sprite[list.Count];
@@ -185,7 +190,15 @@ public static class ResultSprites
         return c.ToSprite(PLAY);
     }
 
-    static readonly string[] ICON_COLOURS = { "#4FC3F7", "#FF6B6B", "#7CD67C", "#FFB74D", "#BA68C8", "#F06292", "#4DD0E1", "#FFD54F", "#9575CD" };
+    /// <summary>
+    /// The two colours of each slash effect's trail ("Trail01" … in the templates, which a test
+    /// holds to this table): the icons show the ribbon running from the first to the second.
+    /// </summary>
+    public static readonly (string start, string end)[] TRAIL_COLOURS =
+    {
+        ("#ffffff", "#7fd6ff"), ("#ffe14a", "#ff5a3c"), ("#7ef0ff", "#2f7bff"), ("#ff7ad9", "#9b5cff"), ("#b8ff6a", "#19c37d"),
+        ("#ffd6a0", "#ff2e63"), ("#e0e8ff", "#5e60ce"), ("#fff3a0", "#ffb703"), ("#ff4d6d", "#3a0ca3"),
+    };
 
     static void IconBackdrop(SpritePainter c, Color top, Color bottom) =>
         c.Paint(p => Box(p, CENTRE, new Vector2(60f), 22f), p => Color.Lerp(bottom, top, p.Y / SIZE));
@@ -194,20 +207,58 @@ public static class ResultSprites
     {
         var c = new SpritePainter(SIZE);
         IconBackdrop(c, Hex("#3A3F6B"), Hex("#1E2040"));
-        Color stroke = Hex(ICON_COLOURS[(id - 1) % ICON_COLOURS.Length]);
-        // A slash: a crescent sweeping from lower left to upper right, bright at its edge.
-        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(28f, 100f), 60f)), stroke);
-        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(34f, 94f), 59f)), Color.White.WithAlpha(0.8f));
+        (string start, string end) trail = TRAIL_COLOURS[(id - 1) % TRAIL_COLOURS.Length];
+        Color head = Hex(trail.start), tail = Hex(trail.end);
+        // A slash: a crescent sweeping from lower left to upper right, its colour running along
+        // it from the trail's tail to its head, bright at its edge.
+        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(28f, 100f), 60f)),
+            p => Color.Lerp(tail, head, Math.Clamp((p.X + p.Y - 40f) / 150f, 0f, 1f)));
+        c.Paint(p => MathF.Max(Circle(p, new Vector2(40f, 88f), 62f), -Circle(p, new Vector2(34f, 94f), 59f)), head.WithAlpha(0.9f));
         return c.ToSprite("trailIcon" + Two(id));
     }
 
+    // Each special skill's sweep in small: 1 a golden blade's arc, 2 an azure arc, 3 a crimson
+    // cross cut, 4 a green three-bladed whirl, 5 a violet rising moon, 6 a yellow bolt.
     static Sprite SpecialIcon(int id)
     {
         var c = new SpritePainter(SIZE);
         IconBackdrop(c, Hex("#5B3A8C"), Hex("#2A1A4A"));
-        Color burst = Hex(ICON_COLOURS[(id + 2) % ICON_COLOURS.Length]);
-        c.Paint(p => Star(p, CENTRE, 50f, 20f, 4 + id % 4, id * 0.3f), burst);
-        c.Paint(p => Circle(p, CENTRE, 14f), Color.White);
+        Func<Vector2, float> crescent(Vector2 centre, float r, Vector2 bite, float r2) => p => MathF.Max(Circle(p, centre, r), -Circle(p, bite, r2));
+        switch (id)
+        {
+            case 1:
+                c.Paint(crescent(new Vector2(54f, 60f), 44f, new Vector2(40f, 70f), 40f), Hex("#FFD54F"));
+                c.Paint(crescent(new Vector2(54f, 60f), 44f, new Vector2(46f, 64f), 42f), Hex("#FFF8D0"));
+                break;
+            case 2:
+                c.Paint(crescent(new Vector2(74f, 60f), 44f, new Vector2(88f, 70f), 40f), Hex("#4FC3F7"));
+                c.Paint(crescent(new Vector2(74f, 60f), 44f, new Vector2(82f, 64f), 42f), Hex("#E0F7FF"));
+                break;
+            case 3:
+                c.Paint(p => Segment(p, new Vector2(26f, 102f), new Vector2(102f, 26f), 7f), Hex("#E5173F"));
+                c.Paint(p => Segment(p, new Vector2(26f, 26f), new Vector2(102f, 102f), 7f), Hex("#E5173F"));
+                c.Paint(p => MathF.Min(Segment(p, new Vector2(30f, 98f), new Vector2(98f, 30f), 2.5f), Segment(p, new Vector2(30f, 30f), new Vector2(98f, 98f), 2.5f)), Hex("#FFD0D8"));
+                break;
+            case 4:
+                for (int k = 0; k < 3; k++)
+                {
+                    float a = k * MathF.Tau / 3f;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                    var side = new Vector2(-d.Y, d.X);
+                    c.Paint(crescent(CENTRE + d * 14f, 34f, CENTRE + d * 22f + side * 14f, 32f), Hex("#2ECC71"));
+                }
+                c.Paint(p => Circle(p, CENTRE, 10f), Hex("#E8FFD0"));
+                break;
+            case 5:
+                c.Paint(crescent(new Vector2(64f, 70f), 46f, new Vector2(64f, 88f), 42f), Hex("#9C5CFF"));
+                c.Paint(crescent(new Vector2(64f, 70f), 46f, new Vector2(64f, 80f), 44f), Hex("#F3E6FF"));
+                break;
+            default:
+                Vector2[] bolt = { new(74f, 112f), new(46f, 70f), new(72f, 62f), new(50f, 16f) };
+                c.Paint(p => MathF.Min(Segment(p, bolt[0], bolt[1], 8f), MathF.Min(Segment(p, bolt[1], bolt[2], 8f), Segment(p, bolt[2], bolt[3], 8f))), Hex("#FFB703"));
+                c.Paint(p => MathF.Min(Segment(p, bolt[0], bolt[1], 3f), MathF.Min(Segment(p, bolt[1], bolt[2], 3f), Segment(p, bolt[2], bolt[3], 3f))), Hex("#FFFBE0"));
+                break;
+        }
         return c.ToSprite(ObjectNames.SPECIAL_ICON_PREFIX + Two(id));
     }
 
@@ -229,5 +280,71 @@ public static class ResultSprites
         c.Paint(p => MathF.Max(Circle(p, new Vector2(34f, -10f), 72f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(place.far));
         c.Paint(p => MathF.Max(Circle(p, new Vector2(104f, -30f), 76f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(place.near));
         return c.ToSprite("backgroundIcon" + Two(id));
+    }
+
+    static Sprite CharaIcon(int id)
+    {
+        // The character's face in its suit's colours, with a mark of its headpiece.
+        (string suit, string trim, string skin, string hat)[] looks =
+        {
+            ("#27346b", "#e8383d", "#f2c6a0", "#e8383d"), ("#c7282e", "#ffc928", "#f0c098", "#2b2b3a"),
+            ("#eef2f8", "#19e3ff", "#d9b08c", "#3b4660"), ("#ff9a1f", "#b8321f", "#e9b48a", "#6b3d22"),
+            ("#33c28a", "#ffe14a", "#a9b8c6", "#ff4d6d"),
+        };
+        var look = looks[(id - 1) % looks.Length];
+        var c = new SpritePainter(SIZE);
+        IconBackdrop(c, Hex("#4A5A8C"), Hex("#22284A"));
+        c.Paint(p => MathF.Max(Box(p, new Vector2(64f, 14f), new Vector2(46f, 26f), 16f), Box(p, CENTRE, new Vector2(60f), 22f)), Hex(look.suit));
+        c.Paint(p => Box(p, new Vector2(64f, 68f), new Vector2(30f, 32f), 10f), Hex(look.skin));
+        for (int s = -1; s <= 1; s += 2) { int side = s; c.Paint(p => Box(p, new Vector2(64f + side * 12f, 68f), new Vector2(4.5f, 6f), 2f), Hex("#1c1c28")); }
+        switch (id)
+        {
+            case 1: // hood and headband
+                c.Paint(p => Box(p, new Vector2(64f, 96f), new Vector2(32f, 9f), 4f), Hex(look.suit));
+                c.Paint(p => Box(p, new Vector2(64f, 88f), new Vector2(32f, 4f), 1f), Hex(look.hat));
+                c.Paint(p => Box(p, new Vector2(64f, 46f), new Vector2(30f, 9f), 4f), Hex(look.trim));
+                break;
+            case 2: // helmet and horns
+                c.Paint(p => MathF.Max(Circle(p, new Vector2(64f, 90f), 34f), 78f - p.Y), Hex(look.hat));
+                c.Paint(p => Triangle(p, new Vector2(36f, 100f), new Vector2(22f, 124f), new Vector2(46f, 108f)), Hex(look.trim));
+                c.Paint(p => Triangle(p, new Vector2(92f, 100f), new Vector2(106f, 124f), new Vector2(82f, 108f)), Hex(look.trim));
+                break;
+            case 3: // visor
+                c.Paint(p => Box(p, new Vector2(64f, 72f), new Vector2(32f, 7f), 3f), Hex(look.trim));
+                c.Paint(p => Box(p, new Vector2(64f, 100f), new Vector2(32f, 5f), 2f), Hex(look.hat));
+                break;
+            case 4: // beads
+                c.Paint(p => MathF.Max(Circle(p, new Vector2(64f, 40f), 26f), -Circle(p, new Vector2(64f, 40f), 20f)), Hex(look.hat));
+                break;
+            default: // antenna
+                c.Paint(p => Segment(p, new Vector2(64f, 100f), new Vector2(64f, 116f), 2.5f), Hex("#a9b8c6"));
+                c.Paint(p => Circle(p, new Vector2(64f, 118f), 6f), Hex(look.hat));
+                c.Paint(p => Box(p, new Vector2(64f, 56f), new Vector2(14f, 2.5f), 1f), Hex(look.trim));
+                break;
+        }
+        return c.ToSprite(SkinCatalog.CHARA_ICON + Two(id));
+    }
+
+    static Sprite WeaponIcon(int id)
+    {
+        // The weapon drawn diagonally, blade up to the right.
+        (string blade, string edge, string guard, string grip)[] looks =
+        {
+            ("#dfe6f0", "#9aa6b8", "#ffc928", "#1d1d2b"), ("#dfe6f0", "#7ed0ff", "#2346a8", "#2346a8"),
+            ("#bff8ff", "#19e3ff", "#c0c8d8", "#3b4660"), ("#ff5a3c", "#ffd0c0", "#2b2b2b", "#5b3a25"),
+            ("#c76bff", "#f0b8ff", "#ff6ad5", "#4a2a6a"),
+        };
+        var look = looks[(id - 1) % looks.Length];
+        float width = id switch { 2 => 11f, 4 => 16f, 5 => 9f, _ => 6f };
+        var c = new SpritePainter(SIZE);
+        IconBackdrop(c, Hex("#3E4A66"), Hex("#1C2236"));
+        Vector2 hilt = new(40f, 40f), tip = new(106f, 106f);
+        if (id == 3) c.Paint(p => Segment(p, hilt, tip, 13f), Hex(look.edge).WithAlpha(0.35f));
+        c.Paint(p => Segment(p, hilt, tip, width + 3f), Hex(look.edge));
+        c.Paint(p => Segment(p, hilt, tip - new Vector2(4f), width), Hex(look.blade));
+        c.Paint(p => Segment(p, new Vector2(26f, 54f), new Vector2(54f, 26f), id == 2 ? 7f : 5f), Hex(look.guard));
+        c.Paint(p => Segment(p, new Vector2(38f, 38f), new Vector2(20f, 20f), 5.5f), Hex(look.grip));
+        c.Paint(p => Circle(p, new Vector2(18f, 18f), 6f), Hex(look.guard));
+        return c.ToSprite(SkinCatalog.WEAPON_ICON + Two(id));
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class Menu_Title : MenuBase
     bool _is_setuped_list = true;
     IEnumerator? _level_up_routine;
     IEnumerator? _transition_co;
+    IEnumerator? _side_menu_co;
     IEnumerator? _overlay_co;
 
     public Item_Stats? itemStats => _item_stats;
@@ -143,18 +144,32 @@ public sealed partial class Menu_Title : MenuBase
     }
 
     /// <summary>The skin button: leaves the title for the skin list and comes back.</summary>
-    public void OnEventSkin() => Co.Run(_OpenSkin());
+    public void OnEventSkin() => _OpenMenu(ObjectNames.SKIN_LIST_MENU);
 
-    IEnumerator _OpenSkin()
+    /// <summary>The gallery button: leaves the title for the gallery of every skin and comes back.</summary>
+    public void OnEventGallery() => _OpenMenu(ObjectNames.GALLERY_MENU);
+
+    void _OpenMenu(string menu_name)
+    {
+        if (Co.IsRun(_side_menu_co) || Co.IsRun(_transition_co)) return;
+        _side_menu_co = Co.Run(_OpenSideMenu(menu_name));
+    }
+
+    /// <summary>
+    /// Routine, input blocked: the title's parts leave, the menu opens and is waited for until the
+    /// user leaves it, the skin notice is brought up to date and the title's parts come back.
+    /// </summary>
+    IEnumerator _OpenSideMenu(string menu_name)
     {
         SetBlockInput(true);
         TweenUtility.PlayForward(_tweens, GROUP_OUT);
-        if (ResourcePack.instance?.Rent<MenuBase>(ObjectNames.SKIN_LIST_MENU) is { } skin_list)
+        if (ResourcePack.instance?.Rent<MenuBase>(menu_name) is { } menu)
         {
-            yield return skin_list.Open();
-            yield return skin_list.WaitClose();
+            yield return menu.Open();
+            yield return menu.WaitClose();
         }
         _UpdateCanSkinBuyIcon();
+        _item_stats?.Setup();
         yield return TweenUtility.PlayWhileEnd(_tweens, GROUP_IN);
         SetBlockInput(false);
     }
@@ -181,8 +196,17 @@ public sealed partial class Menu_Title : MenuBase
         SetBlockInput(false);
     }
 
-    /// <summary>The notice on the skin button: shown while a skin can be bought; no skin list, nothing to buy.</summary>
-    void _UpdateCanSkinBuyIcon() => _can_skin_buy_icon?.SetActive(false);
+    /// <summary>Whether the notice on the skin button shows.</summary>
+    public bool isSkinNoticeShown => _can_skin_buy_icon is { IsAlive: true } icon && icon.ActiveSelf;
+
+    /// <summary>The notice on the skin button: shown, with its "notice" pulse, exactly while a skin can be bought.</summary>
+    void _UpdateCanSkinBuyIcon()
+    {
+        if (_can_skin_buy_icon is null) return;
+        bool can_buy = Menu_SkinList.CanBuyAnySkin();
+        _can_skin_buy_icon.SetActive(can_buy);
+        if (can_buy) TweenUtility.PlayForward(_tweens, GROUP_NOTICE);
+    }
 
     void _UpdateStageText()
     {

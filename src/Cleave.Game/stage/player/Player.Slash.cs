@@ -90,11 +90,14 @@ public partial class Player
     /// drag so that no two are farther apart than <see cref="MAX_SAMPLE_SPACING"/>. Each hit is cut along
     /// the plane of its ray and the drag, through the centre of the hit collider's bounds, when its tag
     /// allows it now: defeat objects only in slow motion, the boss only in its fight, and a slashed
-    /// failure part hurts the player instead. Nothing happens in the fever sweep or when the pointer did not move.
+    /// failure part hurts the player instead (unless a hint is on screen), or, when the part's
+    /// object carries a gimmick (a paint sac), sets it off and cuts the object all the same. A
+    /// gimmick target is met once per contact. Nothing happens in the fever sweep, while a hint is
+    /// about to show, or when the pointer did not move.
     /// </summary>
     protected void _Raycast(Vector3 pos)
     {
-        if (SlowMode == eSlowMode.Fever) return;
+        if (Item_Tutorial.IsWaitTutorial || SlowMode == eSlowMode.Fever) return;
         if (_main_camera is null || !_main_camera.IsAlive || _slasher is null) return;
 
         Vector3 delta = pos - _prev_mouse_pos;
@@ -130,8 +133,16 @@ public partial class Player
             if (collider.CompareTag(ObjectTag.FailureObject))
             {
                 if (SlowMode == eSlowMode.None) continue;
-                IDefeatable? parent = collider.Transform.Parent?.GetComponent<IDefeatable>();
+                SceneObject? parent_obj = collider.Transform.Parent?.SceneObject;
+                IDefeatable? parent = parent_obj?.GetComponent<IDefeatable>();
                 if (parent is null || parent.IsDefeated) continue;
+                if (parent_obj!.GetComponent<IGimmick>() is not null)
+                {
+                    parent.FailureReaction();
+                    _slasher.Cut(ref obj, centre, normal, dir, -1f, false);
+                    continue;
+                }
+                if (Item_Tutorial.IsPlaying) continue;
                 parent.FailureReaction();
                 _game_over?.Damage(null, is_send_damage: true);
                 continue;
@@ -145,7 +156,9 @@ public partial class Player
             if (collider.CompareTag(ObjectTag.GimmickObject))
             {
                 if (_is_hit_ray) continue;
-                if (SlowMode != eSlowMode.None) _slasher.Cut(ref obj, centre, normal, dir, -1f, false);
+                // A part that carries rules of its own (a shield riding on a bullet's body) is asked itself.
+                SceneObject gimmick_obj = collider.SceneObject.GetComponent<IGimmick>() is not null ? collider.SceneObject : obj;
+                if (SlowMode != eSlowMode.None) _slasher.Cut(ref gimmick_obj, centre, normal, dir, -1f, false);
                 // One hit per contact: the sampling of this frame ends here.
                 _is_hit_ray = true;
                 return;

@@ -167,6 +167,7 @@ public partial class Player : StageObjectBase
             pack?.Return(_chara_model);
         }
         _chara_model = null;
+        ReturnFirstPersonWeapon();
     }
 
     /// <summary>

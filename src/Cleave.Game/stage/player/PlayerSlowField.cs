@@ -4,7 +4,8 @@ using Vetra;
 
 /// <summary>
 /// The trigger volume in front of the player: an approaching object that can still be cut
-/// entering it raises <see cref="OnHit"/>, which the stage answers by starting slow motion.
+/// entering it raises <see cref="OnHit"/>, which the stage answers by starting slow motion. A
+/// bullet's shield does not count.
 /// </summary>
 public class PlayerSlowField : Behaviour, ICleanable
 {
@@ -32,6 +33,8 @@ public class PlayerSlowField : Behaviour, ICleanable
             && !other.CompareTag(ObjectTag.GimmickObject)) return;
         IDefeatable? defeatable = other.SceneObject.GetComponent<IDefeatable>();
         if (defeatable is null || !defeatable.IsDefeatObject || defeatable.IsDefeated) return;
+        // A shield does not slow the stage; the bullet behind it does.
+        if (other.SceneObject.GetComponent<IGimmick>() is { GimmickKind: eGimmickKind.BlockingBarrier }) return;
         OnHit?.Invoke(IsBonusStage() ? eSlowMode.Bonus : eSlowMode.Normal);
     }
 

@@ -104,6 +104,18 @@ public sealed class BambooCutTests : SlashFixture
         WaitCuts();
     }
 
+    /// <summary>
+    /// A level cut through the middle of a piece (its collider's box): every plane of the earlier
+    /// cuts ran through the stalk segment's centre, which a piece of a piece has at a corner, so a
+    /// cut through its own position may only graze it.
+    /// </summary>
+    void CutLevelThroughMiddle(SceneObject piece)
+    {
+        SceneObject o = piece;
+        _slasher.Cut(ref o, piece.GetComponent<Collider>()!.Bounds.Center, Vector3.UnitY, Vector3.UnitX, -1f, false);
+        WaitCuts();
+    }
+
     static List<BambooChild> Pieces() =>
         SceneObject.FindAll<BambooChild>().Where(c => c.bamboo is null && c.IsAlive && !c.IsDefeated).ToList();
 
@@ -238,12 +250,12 @@ public sealed class BambooCutTests : SlashFixture
             // Keep it in front of the slash while it falls.
             piece.SceneObject.GetComponent<Rigidbody>()!.UseGravity = false;
             if (generation == DefeatObjectBase.MAX_CUT_NUM - 1) break;
-            CutLevel(piece.SceneObject);
+            CutLevelThroughMiddle(piece.SceneObject);
             Assert.True(piece.IsDefeated);
         }
         int before = SceneObject.FindAll<BambooChild>().Count(c => c.IsAlive);
         SceneObject root = piece!.Transform.Parent!.SceneObject;
-        CutLevel(piece.SceneObject);
+        CutLevelThroughMiddle(piece.SceneObject);
         _host.Step();
         Assert.False(root.IsAlive, "the piece of the tenth generation is still there");
         Assert.Equal(before - 1, SceneObject.FindAll<BambooChild>().Count(c => c.IsAlive));

@@ -100,6 +100,37 @@ public sealed class BulletTests : SlashFixture
         Assert.False(_body.IsGameOver);
     }
 
+    [Fact]
+    public void A_delay_of_whole_frames_fires_on_the_same_frame_however_long_the_clock_has_run()
+    {
+        // One gun starts its half-second delay (30 frames of 1/60 s) on each of 180 frames in a
+        // row: at some of these clock readings the difference of two single-precision readings
+        // falls just short of 0.5.
+        SceneObject template = BulletTemplate<Bullet>("Bullet");
+        _host.RunFor(1f);
+        var started = new List<(Gun gun, int frame, float clock)>();
+        var late = new List<string>();
+        for (int f = 0; f < 180 + 40; f++)
+        {
+            if (f < 180)
+            {
+                Gun gun = MakeGun(template, delay: 0.5f);
+                Co.Run(gun.Shoot());
+                started.Add((gun, f, Time.Elapsed));
+            }
+            _host.Step();
+            foreach ((Gun gun, int frame, float clock) in started.ToArray())
+            {
+                if (gun.lastBullet is null) continue;
+                if (f - frame + 1 != 30) late.Add($"started at {clock:F4} s: {f - frame + 1} frames");
+                started.Remove((gun, frame, clock));
+                SceneObject.Destroy(gun.lastBullet.SceneObject);
+            }
+        }
+        Assert.Empty(started);
+        Assert.Empty(late);
+    }
+
     public static TheoryData<eSlowMode, float, float> SlowScales => new()
     {
         // slow mode broadcast, global factor, expected part of the launch speed
