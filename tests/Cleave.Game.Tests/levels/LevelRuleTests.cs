@@ -179,19 +179,16 @@ public sealed class LevelRuleTests
         public readonly List<string> failures = new();
         readonly Dictionary<Component, float> _seen = new();
         readonly HashSet<CommonDefeatObject> _judged = new();
-        float _window_start = -1f;
         bool _falter_seen;
 
         /// <summary>One frame of the fight; answers whether it dragged (the frames of the drag have run).</summary>
         public bool Watch(LevelStage level, Camera camera, EnemyBoss boss)
         {
             bool in_window = StageObjectBase.SlowMode == eSlowMode.Normal && Co.IsRun(boss.checkSwordDefeatCo);
-            if (!in_window) _window_start = -1f;
             if (in_window && boss.weapons.ElementAtOrDefault(boss.currentWeaponIndex) is { IsDefeated: false } weapon && weapon.Collider is { } blade)
             {
-                if (_window_start < 0f) _window_start = Time.Elapsed;
                 float seen = _Look(camera, weapon, blade.Bounds.Center);
-                if (Time.Elapsed - _window_start > boss.waitAttack + SWORD_WINDOW_SLACK && _judged.Add(weapon))
+                if (boss.attackCollider is { } strike && strike.SceneObject.ActiveSelf && _judged.Add(weapon))
                     failures.Add($"boss weapon {boss.currentWeaponIndex + 1} ({weapon.SceneObject.Name}): in plain sight {seen:0.00} s of the {FairPlayerLimits.REACTION_TIME} s needed before the boss struck");
                 if (seen < FairPlayerLimits.REACTION_TIME) return false;
                 _judged.Add(weapon);
@@ -229,9 +226,6 @@ public sealed class LevelRuleTests
 
         public bool falterSeen => _falter_seen;
     }
-
-    /// <summary>Seconds a window's strike may come after the window's own wait (the frame it is noticed in).</summary>
-    const float SWORD_WINDOW_SLACK = 0.05f;
 
     /// <summary>"wave 2 Gun1 (Bullet)": the wave and gun that fired <paramref name="threat"/>, by the guns' last shots.</summary>
     static string WhoFired(LevelStage level, BulletBase threat)

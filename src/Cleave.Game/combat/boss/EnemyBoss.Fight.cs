@@ -61,7 +61,7 @@ public sealed partial class EnemyBoss
     /// Routine, the swing of the current weapon: (after a later weapon's pause, which brings that
     /// weapon out) the swing begins, the boss nearly stops and the stage comes to a standstill; the
     /// swing goes on until it freezes, the boss stands still out of the slash's way, and the window
-    /// of this weapon opens.
+    /// of this weapon opens, with the hint of the boss's sword at the weapon while it is untaught.
     /// </summary>
     IEnumerator _AttackReaction()
     {
@@ -87,6 +87,10 @@ public sealed partial class EnemyBoss
         }
         Co.End(ref _check_sword_defeat_co);
         _check_sword_defeat_co = Co.Run(_CheckSwordDefeat(weapon));
+        if (!TutorialHints.IsAvailable()) yield break;
+        yield return TutorialHints.instance.WaitTutorial(TutorialHints.ANNOUNCE_DURATION, _tutorial_kind);
+        if (weapon.IsAlive && !weapon.IsDefeated && weapon.Collider is { } blade)
+            TutorialHints.instance.PopUp(blade.Bounds.Center, _tutorial_kind);
     }
 
     /// <summary>
@@ -101,27 +105,43 @@ public sealed partial class EnemyBoss
     /// Routine, the sword window of <paramref name="weapon"/>: a moment after the swing froze the
     /// slow mode becomes Normal, so that the slash may cut the weapon. Left alone for
     /// <see cref="waitAttack"/> seconds the boss strikes (once): its attack is thrown at the player
-    /// and the swing stops. Broken, the swing goes on, and the next weapon's swing begins, or,
-    /// after the last weapon, the boss falters.
+    /// and the swing stops. While the sword's hint is announced the window waits for it, and while
+    /// it is on the screen the swing holds still and the wait starts over. Broken, the hint is
+    /// taught (the stage stays frozen for the fight), the swing goes on, and the next weapon's swing
+    /// begins, or, after the last weapon, the boss falters.
     /// </summary>
     IEnumerator _CheckSwordDefeat(CommonDefeatObject weapon)
     {
         yield return Wait.Seconds(SWORD_WINDOW_DELAY);
         StageObjectBase.SlowMode = eSlowMode.Normal;
+        while (Item_Tutorial.IsWaitTutorial && !Item_Tutorial.IsPlaying) yield return null;
         float start = Time.Elapsed;
-        bool is_struck = false;
+        bool is_struck = false, is_held = false;
         while (weapon.IsAlive && !weapon.IsDefeated)
         {
-            if (!is_struck && Time.Elapsed - start >= _wait_attack)
+            if (Item_Tutorial.IsPlaying)
+            {
+                _boss_anim?.SetAnimSpeed(0f);
+                start = Time.Elapsed;
+                is_held = true;
+            }
+            else if (!is_struck && Time.Elapsed - start >= _wait_attack)
             {
                 _attack_collider?.AttackMove();
                 is_struck = true;
                 _boss_anim?.SetAnimSpeed(0f);
             }
+            else if (is_held && !is_struck)
+            {
+                // The hint has gone: the frozen swing creeps on again.
+                _boss_anim?.SetAnimSpeed(_attack_anim_speed);
+                is_held = false;
+            }
             yield return null;
         }
         _attack_collider?.TearDown();
         _boss_anim?.SetAnimSpeed(1f);
+        if (TutorialHints.IsAvailable()) TutorialHints.instance.Success(_tutorial_kind, false, 1f);
         _current_weapon_index++;
         if (_current_weapon_index < _weapons.Length)
         {

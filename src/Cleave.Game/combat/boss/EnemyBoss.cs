@@ -96,6 +96,7 @@ public sealed partial class EnemyBoss : EnemyBase
     [NonSerialized] IEnumerator? _check_sword_defeat_co;
     [NonSerialized] SkinAttachment? _attachment;
     [NonSerialized] int _current_weapon_index;
+    [NonSerialized] Item_Tutorial.eTutorialKind _tutorial_kind = Item_Tutorial.eTutorialKind.BossSword;
 
     // The model made at set-up, the stage it announces through, the routines of the fight.
     [NonSerialized] BossModel? _model;
@@ -197,6 +198,7 @@ public sealed partial class EnemyBoss : EnemyBase
         _falter_effect_obj?.SetActive(false);
         _attack_collider?.SetUp();
         _WearItems();
+        _tutorial_kind = Item_Tutorial.eTutorialKind.BossSword;
         if (_material is not null && _model?.skinRenderer is { } body) body.SharedMaterial = new Material(_material);
     }
 

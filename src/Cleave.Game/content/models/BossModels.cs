@@ -167,7 +167,7 @@ public static class BossModels
             chest.Box(k.At(BossRig.CHEST, new Vector3(s * 0.1f, 0.22f, 0.17f), new Vector3(0, 0, s * 35)), new Vector3(0.03f, 0.3f, 0.02f), Pale);
         // A tattered cape from the shoulders, down to the knees.
         chest.Extrude(k.At(BossRig.CHEST, new Vector3(0, 0.58f, -0.22f), new Vector3(-8, 0, 0)),
-            new[] { new Vector2(-0.22f, 0f), new Vector2(0.22f, 0f), new Vector2(0.34f, -1.3f), new Vector2(0.12f, -1.16f), new Vector2(-0.04f, -1.34f), new Vector2(-0.2f, -1.14f), new Vector2(-0.34f, -1.28f) }, 0.04f, VioletDark, Night);
+            new[] { new Vector2(-0.22f, 0f), new Vector2(-0.34f, -1.2f), new Vector2(0f, -1.36f), new Vector2(0.34f, -1.2f), new Vector2(0.22f, 0f) }, 0.04f, VioletDark, Night);
         k.Glow(BossRig.CHEST).Icosphere(k.At(BossRig.CHEST, 0, 0.46f, 0.2f), 0.04f, 0, GlowViolet);
 
         // A hood over a pale mask with slit eyes and a tall crest.
@@ -262,12 +262,14 @@ public static class BossModels
         m.Cylinder(Pose(0, -0.22f, 0), 0.03f, 0.26f, 6, Night);
         m.Icosphere(Pose(0, -0.24f, 0), 0.04f, 0, Violet);
         m.BevelBox(Pose(0, 0.05f, 0), new Vector3(0.06f, 0.04f, 0.2f), 0.01f, Violet, VioletDark);
-        // A curved blade: a fan of quads bending toward +Z along its length.
-        var outline = new[]
+        // A curved blade, its back bowed out and its edge straight up to the tip (a convex outline).
+        var outline = new List<Vector2> { new(-0.02f, 0.07f), new(0.05f, 0.07f), new(0.03f, 1.15f), new(-0.02f, 1.25f) };
+        const int BOW = 6;
+        for (int i = BOW - 1; i >= 1; i--)
         {
-            new Vector2(0.0f, 0.07f), new Vector2(0.05f, 0.07f), new Vector2(0.05f, 0.45f), new Vector2(0.02f, 0.9f),
-            new Vector2(0.06f, 1.22f), new Vector2(-0.1f, 1.05f), new Vector2(-0.14f, 0.75f), new Vector2(-0.1f, 0.4f),
-        };
+            float t = i / (float)BOW;
+            outline.Add(new Vector2(-0.02f - 0.11f * MathF.Sin(MathF.PI * t), 0.07f + t * 1.1f));
+        }
         m.Extrude(Matrix4x4.CreateRotationY(-MathF.PI / 2f), outline, 0.025f, Pale, GlowViolet);
         return m;
     }
@@ -283,7 +285,7 @@ public static class BossModels
         return m;
     }
 
-    /// <summary>The boss's shell: a black slug 0.5 m across with a crimson band and fins, flying along +Z.</summary>
+    /// <summary>The boss's shell: a black slug 0.5 m across with a crimson band, flying along +Z.</summary>
     static MeshKit Shell()
     {
         var m = new MeshKit();
@@ -294,9 +296,6 @@ public static class BossModels
             new Vector2(r * 0.9f, r * 0.5f), new Vector2(r * 0.55f, r * 0.9f), new Vector2(0f, r * 1.25f),
         };
         m.Lathe(Matrix4x4.CreateRotationX(MathF.PI / 2f), profile, 8, Iron, i => i == 2 ? Crimson : i >= 4 ? IronLight : Iron);
-        for (int i = 0; i < 4; i++)
-            m.Box(Pose(Vector3.Zero, new Vector3(0, 0, 45 + 90 * i)) * Matrix4x4.CreateTranslation(0, 0, -r * 0.7f),
-                new Vector3(0.04f, r * 2.3f, r * 0.6f), Crimson);
         return m;
     }
 

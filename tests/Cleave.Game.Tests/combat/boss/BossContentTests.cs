@@ -37,6 +37,27 @@ public sealed class BossContentTests : LevelContentFixture
         Assert.True(MeshChecks.SignedVolume(mesh) > 0f, $"{name} is inside out");
     }
 
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Every_boss_model_cuts_soundly_across_its_body(string name)
+    {
+        Mesh mesh = _models.Get(ModelLibrary.PREFIX + name)!;
+        var slicer = new MeshSlicer();
+        var random = new Random(17);
+        Bounds b = mesh.Bounds;
+        var refused = new List<string>();
+        for (int i = 0; i < 64; i++)
+        {
+            Vector3 at = b.Center + (new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) - new Vector3(0.5f)) * b.Size * 0.6f;
+            Vector3 normal = Vector3.Normalize(new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) - new Vector3(0.5f));
+            var plane = new CutPlane(at, normal);
+            // A plane that misses the mesh is no cut; every other must give two sound pieces.
+            if (!slicer.Split(mesh, plane, new MeshBuffer(), new MeshBuffer()) && slicer.LastFailure != SliceFailure.NotDivided)
+                refused.Add($"{plane}: {slicer.LastFailure}");
+        }
+        Assert.True(refused.Count == 0, $"{name}: {refused.Count} of 64 cuts refused\n" + string.Join("\n", refused.Take(5)));
+    }
+
     public static TheoryData<string, EnemyBoss.eModel> Models()
     {
         var data = new TheoryData<string, EnemyBoss.eModel>();

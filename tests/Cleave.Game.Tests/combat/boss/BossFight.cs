@@ -17,11 +17,16 @@ public sealed class BossFight : IDisposable
     public const int MAX_FRAMES = 200 * 60;
     const float STROKE_HALF = 170f; // pixels of the screen
 
-    public BossFight(string layout, int max_hp = 99)
+    /// <param name="hints_taught">Every hint counts as taught already (none interrupts the fight).</param>
+    public BossFight(string layout, int max_hp = 99, bool hints_taught = true)
     {
         Level = new LevelStage(layout, max_hp);
         Stage = Assert.IsType<StageBoss>(Level.Stage);
         Boss = Stage.enemyBoss!;
+        if (!hints_taught) return;
+        List<bool> taught = SaveDataHolder.instance.system_data.tutorialSuccessfulList;
+        while (taught.Count < (int)Item_Tutorial.eTutorialKind.Max) taught.Add(false);
+        for (int i = 0; i < taught.Count; i++) taught[i] = true;
     }
 
     public LevelStage Level { get; }

@@ -125,6 +125,28 @@ public sealed class BossFightTests
     }
 
     [Fact]
+    public void The_sword_hint_holds_the_strike_while_it_shows_and_is_taught_by_the_cut_leaving_the_stage_frozen()
+    {
+        using var fight = new BossFight("Stage06", hints_taught: false);
+        List<bool> taught = SaveDataHolder.instance.system_data.tutorialSuccessfulList;
+        while (taught.Count < (int)Item_Tutorial.eTutorialKind.Max) taught.Add(false);
+        for (int i = 0; i < taught.Count; i++) taught[i] = i != (int)Item_Tutorial.eTutorialKind.BossSword;
+        fight.Start();
+        fight.ToWindow();
+        TutorialHints hints = TutorialHints.instance;
+        Assert.True(fight.RunUntil(() => hints.shownKind == Item_Tutorial.eTutorialKind.BossSword, 60), "the sword's hint did not show");
+        // Longer than the window's wait, and the hint's hand shows: no strike while the hint is up.
+        fight.Step((int)((fight.Boss.waitAttack + 0.5f) * 60));
+        Assert.True(hints.IsPlaying);
+        Assert.False(fight.Boss.attackCollider!.SceneObject.ActiveSelf);
+        fight.CutWeapon();
+        Assert.True(fight.RunUntil(() => StageObjectBase.SlowMode == eSlowMode.Boss, 60));
+        Assert.True(taught[(int)Item_Tutorial.eTutorialKind.BossSword]);
+        Assert.Equal(Item_Tutorial.eTutorialKind.None, hints.shownKind);
+        Assert.Equal(0f, StageObjectBase.WholeSlowScale);
+    }
+
+    [Fact]
     public void Two_weapons_make_two_windows_the_second_with_the_left_swing_after_a_short_freeze()
     {
         using var fight = new BossFight("Stage18");
