@@ -606,9 +606,12 @@ def finish_game(P, goal_z, stops):
 # A stage runs along +Z from the origin. Each wave: the player passes the wave's marker one metre
 # before a hold point H and waits there; the wave's guns stand ahead of H and aim at the player's
 # body (H + (0, 1, 0)), so whatever is not cut reaches the slow field and then the body. Guns are
-# (x, y, d, delay, kind): muzzle at H + (x, y, d), firing after the delay; kind B bullet, M bomb,
-# G group. Decorations stand beside the path between the waves, out of every line of fire; gates
-# stand over the path where the level rule allows one.
+# (x, y, d, delay, kind): muzzle at H + (x, y, d), firing after the delay; kind a letter and
+# maybe a number (gun_kind): B bullet, M bomb (M90: its fuse rolled aside), G group, and the
+# gimmicks A45 arrow, N2 counter, K key, W shield, S2 paint sac (GUN_OF names each one's gun
+# template and bullet, COUNT_OF what it counts for its wave, gun_fields what the number sets: a new
+# kind is a line in each). Decorations stand beside the path between the waves, out of every line
+# of fire; gates stand over the path where the level rule allows one.
 #
 # The level rule (docs/levels-and-models.md; tests/Cleave.Game.Tests/levels/LevelRuleTests.cs
 # checks every layout in the running game):
@@ -638,12 +641,28 @@ GATE_BEHIND_HOLD = 2.0   # metres behind a hold point a gate may stand no nearer
 GATE_BEYOND_GUNS = 2.5   # metres beyond a wave's farthest gun
 GATE_JUMP_MARGIN = 2.0   # metres before and after a jump's arc
 SLOW_FIELD_REACH = 4.7   # metres ahead of the body where the slow field ends
+STAND_HALF = 0.6         # metres: half the width of a gun's drum (GunStand's collider)
+STAND_HEIGHT = 0.35      # metres: the drum's height above its column
 APPROACH = 14.0          # metres of straight run into each hold point
 DECOR_START = 6.0        # metres: the first decoration stands behind the title's camera (5 m ahead of the start)
 GOAL_OVERRUN = 1.5       # metres past the goal where a path ends that a finishing game takes on
 MAP_LENGTH = 170.0       # MapModels.LENGTH: metres of corridor a map covers
 MAP_END_MARGIN = 5.0     # metres of map kept beyond the end of a stage
 
+# The decorations of each chapter's place (the stage table's environment: 1 bamboo forest,
+# 2 temple courtyard, 3 desert canyon).
+CHAPTER_DECOR = {
+    1: ["Deco_Bamboo", "Deco_Lantern", "Deco_Crate", "Deco_Melon"],
+    2: ["Deco_StoneLantern", "Deco_Vase", "Deco_Lantern", "Deco_Barrel"],
+    3: ["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"],
+}
+G = GROUP_FOCUS  # a group stands as far ahead as its shots meet
+
+# One entry per stage-table prefab id (the boss stages 6, 12 and 18 are laid out apart). An
+# entry: the bullets' speed (m/s), the runs and jumps between the waves (taken in turn), the
+# decorations, the waves (each a list of guns (x, y, d, delay, kind)) and "finish", the number of
+# stops of its bamboo finishing game (none without it). The normal stages of each chapter ramp
+# up: faster shots, larger waves, bombs and groups, shots closer on each other.
 STAGES = {
     1: dict(finish=2, speed=4.0, runs=[("run", 10, 2.5), ("jump", 6, 1.0)], decor=["Deco_Bamboo", "Deco_Lantern", "Deco_Crate"], waves=[
         [(2.8, 1.4, 12, 0.0, "B")],
@@ -656,11 +675,6 @@ STAGES = {
         [(-3.2, 2.2, 13, 0.0, "B"), (3.2, 2.2, 13, 0.0, "B"), (2.4, 0.8, 11, 1.0, "B")],
         [(3.8, 3.0, 15, 0.0, "B"), (-3.8, 3.0, 15, 0.4, "B"), (-2.4, 3.8, 16, 0.9, "B")],
     ]),
-    3: dict(speed=5.0, runs=[("run", 8, 1.8), ("jump", 8, 1.1)], decor=["Deco_Melon", "Deco_Vase", "Deco_Crate", "Deco_Barrel"], waves=[
-        [(-3.0, 1.5, 12, 0.0, "B"), (3.0, 1.5, 12, 0.3, "B"), (2.4, 3.6, 14, 0.6, "B")],
-        [(-3.0, 1.0, 12, 0.0, "B"), (-2.6, 2.8, 13, 0.3, "B"), (2.6, 2.8, 13, 0.6, "B"), (3.0, 1.0, 12, 0.9, "B")],
-        [(-3.6, 2.0, 14, 0.0, "B"), (3.6, 2.0, 14, 0.2, "B"), (-2.4, 0.9, 11, 0.5, "B"), (2.4, 0.9, 11, 0.7, "B"), (2.3, 3.8, 15, 1.0, "B")],
-    ]),
     4: dict(finish=2, speed=5.5, runs=[("run", 9, 2.0), ("jump", 7, 0.9), ("run", 5, 1.0)], decor=["Deco_StoneLantern", "Deco_Vase", "Deco_Bamboo", "Deco_Lantern"], waves=[
         [(-3.0, 1.4, 13, 0.0, "B"), (3.2, 2.2, 13, 0.4, "B")],
         [(2.4, 3.6, 14, 0.0, "M"), (-3.0, 1.2, 12, 0.6, "B"), (3.0, 1.2, 12, 0.9, "B")],
@@ -670,9 +684,87 @@ STAGES = {
     5: dict(finish=2, speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.2)], decor=["Deco_Cactus", "Deco_Barrel", "Deco_Crate", "Deco_Vase"], waves=[
         [(-3.2, 1.2, 13, 0.0, "B"), (3.2, 1.2, 13, 0.2, "B"), (-2.4, 3.6, 15, 0.6, "B")],
         [(2.4, 3.8, 15, 0.0, "M"), (-3.0, 2.0, 12, 0.3, "B"), (3.0, 2.0, 12, 0.5, "B")],
-        [(2.4, 1.0, GROUP_FOCUS, 0.0, "G")],
+        [(2.2, 1.0, GROUP_FOCUS, 0.0, "G")],
         [(-3.0, 1.0, 12, 0.0, "B"), (3.0, 1.0, 12, 0.2, "M"), (-2.8, 3.0, 14, 0.5, "B"), (2.8, 3.0, 14, 0.8, "B")],
-        [(-2.4, 1.0, GROUP_FOCUS, 0.0, "G"), (-3.6, 2.6, 14, 0.7, "M"), (3.6, 2.6, 14, 1.0, "B")],
+        [(-2.2, 1.0, GROUP_FOCUS, 0.0, "G"), (-3.6, 2.6, 14, 0.7, "M"), (3.6, 2.6, 14, 1.0, "B")],
+    ]),
+    # Bonus stage of the first chapter: the hit counter counts every cut; groups and bullets in numbers, no bombs.
+    3: dict(speed=5.0, runs=[("run", 7, 1.4), ("jump", 8, 1.0)], decor=["Deco_Melon", "Deco_Lantern", "Deco_Vase"], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.0, "B"), (-2.6, 3.0, 14, 0.3, "B"), (2.6, 3.0, 14, 0.3, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 2.8, 14, 0.4, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.4, 12, 0.3, "B")],
+    ]),
+    # Second chapter (the temple): faster shots, bombs in every wave, a group in most.
+    7: dict(finish=3, speed=6.0, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.1)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.6, 12, 0.3, "B"), (2.6, 3.6, 15, 0.6, "B")],
+        [(2.4, 3.8, 15, 0.0, "M"), (-3.0, 1.0, 12, 0.3, "B"), (3.0, 1.0, 12, 0.5, "B"), (-2.6, 3.2, 14, 0.8, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 2.0, 13, 0.6, "B")],
+        [(-3.2, 1.0, 12, 0.0, "B"), (3.2, 1.0, 12, 0.2, "M"), (-2.8, 3.4, 15, 0.5, "M"), (2.8, 3.0, 14, 0.8, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.4, 2.2, 13, 0.4, "B"), (-2.4, 3.8, 15, 0.8, "M")],
+    ]),
+    8: dict(finish=3, speed=6.5, runs=[("run", 7, 1.4), ("jump", 8, 0.9), ("run", 6, 1.0)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.0, 1.4, 12, 0.0, "B"), (3.0, 1.4, 12, 0.2, "B"), (-2.6, 3.4, 14, 0.5, "M"), (2.6, 3.4, 14, 0.7, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 2.4, 13, 0.5, "M")],
+        [(3.2, 1.0, 12, 0.0, "B"), (-3.2, 1.0, 12, 0.2, "B"), (3.0, 3.6, 15, 0.4, "M"), (-3.0, 3.6, 15, 0.6, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.3, "M"), (-2.8, 3.6, 15, 0.6, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 1.2, 12, 0.3, "B"), (2.8, 3.4, 14, 0.6, "M")],
+    ]),
+    # Bonus stage of the second chapter: two groups at a time.
+    9: dict(speed=6.0, runs=[("run", 7, 1.4), ("jump", 8, 1.0)], decor=["Deco_Lantern", "Deco_Vase", "Deco_StoneLantern"], waves=[
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.3, "G"), (-3.2, 3.0, 14, 0.6, "B"), (3.2, 3.0, 14, 0.8, "B")],
+        [(2.2, 1.2, G, 0.0, "G"), (-3.0, 1.2, 12, 0.2, "B"), (-2.6, 3.6, 15, 0.5, "B"), (3.4, 3.4, 15, 0.7, "B"),
+         (-3.2, 2.4, 13, 0.9, "B"), (3.0, 2.6, 13.5, 1.0, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G"), (-3.6, 3.0, 15, 0.5, "B"), (3.6, 3.0, 15, 0.7, "B")],
+    ]),
+    10: dict(finish=3, speed=6.5, runs=[("run", 7, 1.3), ("jump", 8, 0.9), ("run", 6, 1.0)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.2, 1.2, 12, 0.0, "B"), (3.2, 1.2, 12, 0.2, "B"), (-2.8, 3.4, 15, 0.4, "M"), (2.8, 3.4, 15, 0.6, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.3, "B"), (-2.6, 3.6, 15, 0.6, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 1.4, 12, 0.2, "M"), (3.0, 3.8, 15, 0.6, "B")],
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.1, "B"), (-3.4, 2.6, 14, 0.3, "M"), (3.4, 2.6, 14, 0.5, "M"), (2.6, 4.0, 16, 0.8, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.0, G, 0.4, "G")],
+    ]),
+    11: dict(finish=3, speed=7.0, runs=[("run", 6, 1.1), ("jump", 8, 0.9), ("run", 7, 1.2)], decor=CHAPTER_DECOR[2], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.3, "B"), (2.6, 3.4, 14, 0.4, "M"), (3.6, 2.2, 15, 0.7, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.0, 12, 0.2, "M"), (2.8, 3.6, 15, 0.5, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.2, "M"), (-2.8, 3.8, 15, 0.5, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.3, "G")],
+        [(2.2, 1.2, G, 0.0, "G"), (-3.2, 1.0, 12, 0.2, "B"), (-2.6, 3.6, 15, 0.4, "M"), (3.6, 3.2, 15, 0.7, "M")],
+    ]),
+    # Third chapter (the canyon): the fastest shots, the largest waves, shots close on each other.
+    13: dict(finish=3, speed=7.0, runs=[("run", 8, 1.4), ("jump", 8, 0.8), ("run", 6, 1.0)], decor=CHAPTER_DECOR[3], waves=[
+        [(-3.2, 1.0, 12, 0.0, "B"), (3.2, 1.0, 12, 0.1, "B"), (-2.8, 3.2, 14, 0.3, "M"), (2.8, 3.2, 14, 0.5, "M"), (-3.8, 2.0, 15, 0.7, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.2, "M"), (-2.6, 3.6, 15, 0.4, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.2, 12, 0.2, "B"), (2.6, 3.6, 15, 0.4, "M"), (3.8, 2.4, 15, 0.6, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.2, 1.0, 12, 0.2, "M"), (-2.8, 3.4, 14, 0.4, "M"), (3.6, 3.0, 15, 0.7, "B")],
+    ]),
+    14: dict(finish=3, speed=7.5, runs=[("run", 7, 1.2), ("jump", 8, 0.8), ("run", 6, 0.9)], decor=CHAPTER_DECOR[3], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.2, "M"), (2.6, 3.4, 14, 0.3, "M"), (-3.8, 2.2, 15, 0.5, "B"), (3.8, 2.2, 15, 0.6, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.0, 12, 0.2, "M"), (2.6, 3.6, 15, 0.4, "B"), (-2.8, 3.8, 15, 0.6, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.2, G, 0.2, "G")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.2, 1.0, 12, 0.1, "B"), (3.0, 3.4, 14, 0.3, "M"), (-3.6, 3.0, 15, 0.5, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.2, "M"), (-2.6, 3.6, 15, 0.4, "M"), (3.8, 3.2, 15, 0.7, "B")],
+    ]),
+    # Bonus stage of the third chapter: four waves, two groups and a volley of bullets at a time.
+    15: dict(speed=7.0, runs=[("run", 7, 1.2), ("jump", 8, 0.9)], decor=["Deco_Cactus", "Deco_Vase", "Deco_Melon"], waves=[
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G"), (-3.0, 3.6, 15, 0.4, "B"), (3.0, 3.6, 15, 0.5, "B"), (-4.0, 2.4, 16, 0.7, "B"), (4.0, 2.4, 16, 0.8, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.3, "B"), (3.0, 3.6, 15, 0.4, "B"), (-3.8, 3.0, 16, 0.6, "B"), (4.0, 2.2, 16, 0.8, "B")],
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.2, "B"), (2.6, 3.4, 14, 0.3, "B"), (-4.0, 2.4, 16, 0.5, "B"), (4.0, 2.4, 16, 0.6, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.3, "G"), (3.6, 3.4, 15, 0.6, "B")],
+    ]),
+    16: dict(finish=3, speed=8.0, runs=[("run", 7, 1.1), ("jump", 8, 0.8), ("run", 6, 0.9)], decor=CHAPTER_DECOR[3], waves=[
+        [(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.1, "M"), (-2.6, 3.4, 14, 0.2, "M"), (2.6, 3.4, 14, 0.3, "B"), (-4.0, 2.4, 16, 0.5, "B"), (4.0, 2.4, 16, 0.6, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.0, 12, 0.1, "M"), (-2.6, 3.4, 14, 0.3, "B"), (3.0, 3.6, 15, 0.4, "M"), (-4.0, 3.0, 16, 0.6, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.2, 12, 0.1, "B"), (2.6, 3.4, 14, 0.3, "M"), (-3.0, 3.6, 15, 0.5, "M"), (4.0, 2.4, 16, 0.7, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.0, G, 0.2, "G"), (3.8, 3.4, 15, 0.5, "M")],
+    ]),
+    17: dict(finish=3, speed=8.5, runs=[("run", 6, 0.9), ("jump", 8, 0.8), ("run", 7, 1.0)], decor=CHAPTER_DECOR[3], waves=[
+        [(-2.2, 1.0, G, 0.0, "G"), (3.0, 1.2, 12, 0.1, "M"), (2.6, 3.4, 14, 0.2, "B"), (-3.0, 3.6, 15, 0.4, "M"), (4.0, 2.4, 16, 0.5, "B")],
+        [(2.2, 1.0, G, 0.0, "G"), (-3.0, 1.2, 12, 0.1, "B"), (-2.6, 3.4, 14, 0.2, "M"), (3.0, 3.6, 15, 0.4, "B"), (-4.0, 2.4, 16, 0.6, "M")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.2, "G"), (3.8, 3.4, 15, 0.5, "M")],
+        [(2.2, 1.0, G, 0.0, "G"), (-2.2, 1.0, G, 0.1, "G"), (-3.8, 3.4, 15, 0.4, "B")],
+        [(-2.2, 1.0, G, 0.0, "G"), (2.2, 1.0, G, 0.1, "G"), (-3.6, 3.4, 15, 0.3, "M"), (3.6, 3.4, 15, 0.5, "M")],
     ]),
 }
 
@@ -702,7 +794,7 @@ class LevelRuleError(ValueError):
 
 def check_wave(sid, w, guns):
     """Rules 1 and 2 for the guns of wave w (0-based) of stage sid."""
-    for k, (x, y, d, delay, kind) in enumerate(guns):
+    for k, (x, y, d, delay, kind, *_) in enumerate(guns):
         where = "stage %d wave %d gun %d (%s at x %g, y %g, %g m ahead)" % (sid, w + 1, k, kind, x, y, d)
         if abs(x) < GUN_SIDE:
             raise LevelRuleError("%s: stands on the path; a gun stands at least %g m beside it" % (where, GUN_SIDE))
@@ -713,6 +805,43 @@ def check_wave(sid, w, guns):
         elevation = math.degrees(math.atan2(y - CAMERA_HEIGHT, d))
         if not VIEW_LOWEST <= elevation <= VIEW_HIGHEST:
             raise LevelRuleError("%s: %.1f degrees up, out of the view's %g to %g" % (where, elevation, VIEW_LOWEST, VIEW_HIGHEST))
+
+def _segment_meets_box(a, b, lo, hi):
+    """Whether the segment a-b passes through the axis-aligned box lo-hi (slab test)."""
+    t0, t1 = 0.0, 1.0
+    for i in range(3):
+        d = b[i] - a[i]
+        if abs(d) < 1e-9:
+            if a[i] < lo[i] or a[i] > hi[i]:
+                return False
+            continue
+        u, v = (lo[i] - a[i]) / d, (hi[i] - a[i]) / d
+        if u > v:
+            u, v = v, u
+        t0, t1 = max(t0, u), min(t1, v)
+        if t0 > t1:
+            return False
+    return True
+
+def check_sight(sid, w, guns):
+    """Rule 4 for wave w (0-based) of stage sid: no gun's column or drum stands in the line from
+    the hold point's camera to another gun of the wave, nor to that gun's shot on its way in to
+    the slow field (the test sees every threat fly; this catches a layout before it is written)."""
+    camera = (0.0, CAMERA_HEIGHT, 0.0)
+    boxes = [(k, (x - STAND_HALF, 0.0, d + 0.5 - STAND_HALF), (x + STAND_HALF, max(y - 0.8, 0.0) + STAND_HEIGHT, d + 0.5 + STAND_HALF))
+             for k, (x, y, d, delay, kind, *_) in enumerate(guns)]
+    for j, (x, y, d, delay, kind, *_) in enumerate(guns):
+        members = [(x, y)] if gun_kind(kind)[0] != "G" else [(x - GROUP_SPREAD, y - 0.35), (x + GROUP_SPREAD, y - 0.35), (x, y + 0.6)]
+        for mx, my in members:
+            for i in range(9):
+                t = i / 8.0
+                point = (mx * (1 - t), my + (BODY[1] - my) * t, d * (1 - t))
+                if point[2] < SLOW_FIELD_REACH:
+                    break
+                for k, lo, hi in boxes:
+                    if k != j and _segment_meets_box(camera, point, lo, hi):
+                        raise LevelRuleError("stage %d wave %d: gun %d's stand hides gun %d%s (put the high gun farther away, or on the other side)"
+                                             % (sid, w + 1, k, j, "" if i == 0 else "'s shot on its way in"))
 
 def place_gates(free, waves_reach, jumps):
     """Rule 3: one gate in the middle of the longest allowed stretch of each free range, where one fits."""
@@ -814,6 +943,7 @@ def stage(sid, layout):
     free_from = DECOR_START
     for w, guns in enumerate(layout["waves"]):
         check_wave(sid, w, guns)
+        check_sight(sid, w, guns)
         # Travel to the wave: the stage's runs and jumps in turn, then the approach.
         kind, dz, dur = runs[w % len(runs)]
         if kind == "jump": jumps.append((z, z + dz))
@@ -867,7 +997,7 @@ def stage(sid, layout):
             {"name": "Gates", "children": gates},
             goal_area(goal_z),
         ] + ([finish] if finish else []),
-    }, "Stage %d: %d waves (%s), %d decorations, %d gates, the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[gun_kind(g[4])[0]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
+    }, "Stage %d: %d waves (%s), %d decorations, %d gate(s), the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[gun_kind(g[4])[0]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
         ", then %d stops of bamboo" % stops if stops else ""), folder=STAGES_FOLDER)
 
 def stages():

@@ -166,7 +166,7 @@ def gallery_menu():
         main_buttons(),
     ])
     # Below the chests, above the buttons: the model above the chest keeps the upper part.
-    info = obj("Info", [rect((0, 720), (1000, 300), (0.5, 0), (0.5, 1)),
+    info = obj("Info", [rect((0, 800), (1000, 300), (0.5, 0), (0.5, 1)),
                         tween("Tween_Alpha", "in", 0.3, 0, 1, EASE_OUT), {"type": "CanvasGroup"}], [
         obj("Name", [rect((0, -60), (1000, 90)), text("", 72, (1, 1, 1, 1))]),
         obj("Kind", [rect((0, -130), (1000, 50)), text("", 38, (1, 0.85, 0.45, 1))]),
@@ -190,7 +190,7 @@ def gallery_menu():
             rect((0, 880), (720, 760), (0.5, 0)), image(None, (1, 1, 1, 0), raycast=True),
             {"type": "Button", "fields": {"onClick": {"PersistentCalls": [{"Target": CONTROLLER, "MethodName": "OnClickFrontChest"}]}}},
         ]),
-        obj("Hint", [rect((0, 380), (900, 60), (0.5, 0)), text("Tap a chest to open it", 40, (1, 1, 1, 0.85)), message(515),
+        obj("Hint", [rect((0, 290), (900, 60), (0.5, 0)), text("Tap a chest to open it", 40, (1, 1, 1, 0.85)), message(515),
                      tween("Tween_Alpha", "any", 0.9, 0.45, 1, play="PingPong")]),
         buttons,
     ], 30)

@@ -41,19 +41,22 @@ def skin_item(path):
             "_skin_iconObj": {"ref": path + "/Icon", "component": "RectTransform"},
             "_skin_icon_image": {"ref": path + "/Icon", "component": "Image"},
             "_skin_icon_size": 190,
-            "_new_mark": {"ref": path + "/New"}}},
+            "_new_mark": {"ref": path + "/New"},
+            "_equipped_mark": {"ref": path + "/Tick"}}},
     ], [
         obj("Shade", [rect((0, -8), (ITEM_W, ITEM_H)), image("ui_round", (0.1, 0.12, 0.3, 0.2), sliced=True)]),
         obj("Default", [stretch(), image("ui_round", (0.93, 0.95, 1, 1), sliced=True)]),
-        # The selected frame: gold, with the tick of the equipped skin (also the roulette's highlight).
+        # The selected frame: gold (also the roulette's highlight, which shows round a lock).
         obj("Select", [stretch(), image("ui_round", (1, 0.8, 0.22, 1), sliced=True)], [
             obj("Inner", [rect((0, 0), (ITEM_W - 24, ITEM_H - 24)), image("ui_round", (1, 0.97, 0.86, 1), sliced=True)]),
-            obj("Tick", [rect((-28, -28), (70, 70), (1, 1)), image("skin_check")]),
         ], active=False),
-        obj("Lock", [stretch(), image("ui_round", (0.3, 0.33, 0.46, 1), sliced=True)], [
+        # A locked skin: a dark tile inside the frame's edge, so that the gold of a highlight shows round it.
+        obj("Lock", [rect((0, 0), (ITEM_W - 28, ITEM_H - 28)), image("ui_round", (0.3, 0.33, 0.46, 1), sliced=True)], [
             obj("Glyph", [rect((0, 6), (120, 120)), image("skin_lock", (1, 1, 1, 0.9))]),
         ], active=False),
         obj("Icon", [rect((0, 0), (190, 190)), image("trailIcon01")]),
+        # The equipped skin's tick.
+        obj("Tick", [rect((-28, -28), (70, 70), (1, 1)), image("skin_check")], active=False),
         obj("New", [rect((62, -34), (124, 56), (0, 1)), image("ui_round_small", (0.93, 0.2, 0.3, 1), sliced=True),
                     tween("Tween_Scale", "any", 0.5, [1, 1, 1], [1.1, 1.1, 1], play="PingPong")], [
             obj("Label", [stretch(), text("NEW", 32, (1, 1, 1, 1)), message(507)]),
@@ -123,11 +126,11 @@ def dots():
 
 def arrow(name, x, handler, flip):
     path = R + "/Panel/" + name
-    glyph = obj("Glyph", [rect((0, 0), (70, 70)), image("skin_chevron")])
+    glyph = obj("Glyph", [rect((0, 0), (60, 60)), image("skin_chevron")])
     if flip:
         glyph["scale"] = [-1, 1, 1]
     return obj(name, [
-        rect((x, VIEW_Y), (96, 150), (0.5, 0)),
+        rect((x, VIEW_Y), (70, 150), (0.5, 0)),
         image("ui_round", (0.12, 0.15, 0.32, 0.55), raycast=True, sliced=True),
         button(path, handler),
     ], [glyph])
@@ -204,8 +207,9 @@ def skin_list():
                 "DecelerationRate": 0.05}},
         ], [tab_origin(panel_path + "/View/TabOrigin")]),
         dots(),
-        arrow("LeftArrow", -478, "OnClickLeftArrowButton", True),
-        arrow("RightArrow", 478, "OnClickRigthArrowButton", False),
+        # Beside the pages' outer buttons (whose edges are 465 from the middle), at the screen's edges.
+        arrow("LeftArrow", -503, "OnClickLeftArrowButton", True),
+        arrow("RightArrow", 503, "OnClickRigthArrowButton", False),
         obj("Bottom", [stretch()], [bottom_buttons(), bottom_text()]),
     ])
     header = obj("Header", [

@@ -3,6 +3,7 @@
 
 using System.Numerics;
 using Cleave.Engine;
+using Cleave.Engine.Physics;
 using Cleave.Engine.Rendering;
 using Cleave.Engine.UI;
 using Vetra;
@@ -52,12 +53,19 @@ public sealed class AutoPlayer : Behaviour
     const float REST_TIME = 0.15f;         // seconds with the pointer up between two strokes
     const float MENU_DELAY = 0.6f;         // seconds of real time a button is looked at before it is pressed
     const float BAMBOO_STROKE_HALF_WIDTH = 0.35f; // metres either side of a stalk that a stroke across it spans
+    static readonly float[] STROKE_TURNS = { 0f, 30f, -30f, 60f, -60f, 90f }; // degrees a plain stroke is turned to keep off a fuse
+    static readonly float[] STROKE_SHORTENING = { 1f, 0.65f, 0.4f };          // of a stroke's length, tried in turn near a fuse
+    const float FUSE_CLEARANCE = 0.35f; // metres a stroke keeps from another threat's part not to slash
+    const float FUSE_MEMORY = 1f;       // seconds such a part seen is kept in mind while something passes in front of it
+    const float EDGE_URGENCY = 90f;     // pixels from the play area's side within which a threat is cut first
     const float BAMBOO_RETRY_TIME = 0.6f;         // seconds before a stalk struck and still standing is struck again
 
     readonly ThreatEyes _eyes = new();
     readonly BambooEyes _bamboo_eyes = new();
     readonly BossEyes _boss_eyes = new();
     readonly Dictionary<Bamboo, float> _struck_stalks = new();
+    readonly Dictionary<BulletBase, float> _parts_seen = new();
+    readonly List<BulletBase> _parts_gone = new();
     readonly PointerHand _hand = new(new Vector2(HudLayout.REFERENCE_WIDTH / 2f, HudLayout.REFERENCE_HEIGHT / 3f));
     int _stroke_count;
     float _slow_since = -1f;
@@ -158,7 +166,7 @@ public sealed class AutoPlayer : Behaviour
         if (Camera.Main is not { } camera) return;
         float now = _awake_time;
         // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
-        ThreatEyes.Sighting? ready = _eyes.Ready(camera, now);
+        ThreatEyes.Sighting? ready = _FirstToCut(camera, now);
         List<BossEyes.Sighting> boss = _boss_eyes.Ready(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)
         {
@@ -174,7 +182,7 @@ public sealed class AutoPlayer : Behaviour
             _TryCutBoss(boss);
             return;
         }
-        StrokePlanner.Stroke stroke = StrokePlanner.Plan(camera, target.threat, target.screen, _stroke_count++);
+        StrokePlanner.Stroke stroke = _KeepOffFuses(camera, now, target.threat, StrokePlanner.Plan(camera, target.threat, target.screen, _stroke_count++));
         _hand.Stroke(stroke.from, stroke.to);
         _hand.Rest(REST_TIME);
     }
@@ -231,6 +239,75 @@ public sealed class AutoPlayer : Behaviour
         }
         if (_hint_hand_since < 0f) _hint_hand_since = now;
         return now - _hint_hand_since >= FairPlayerLimits.REACTION_TIME;
+    }
+
+    /// <summary>
+    /// The threat to cut next of those ready: one about to slip out of the view at its side (a
+    /// person cuts that first), else the nearest.
+    /// </summary>
+    ThreatEyes.Sighting? _FirstToCut(Camera camera, float now)
+    {
+        ThreatEyes.Sighting? nearest = null;
+        (Vector2 min, Vector2 max) = ScreenSight.PlayArea;
+        foreach (ThreatEyes.Sighting s in _eyes.Look(camera, now))
+        {
+            if (s.seenFor < FairPlayerLimits.REACTION_TIME - 1e-4f) continue;
+            if (s.screen.X < min.X + EDGE_URGENCY || s.screen.X > max.X - EDGE_URGENCY) return s;
+            nearest ??= s;
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// <paramref name="stroke"/> kept off the parts not to slash of the other threats (bombs' fuses,
+    /// paint sacs) seen a moment ago: a person slashing in a crowded wave keeps the blade off them.
+    /// A plain stroke is turned about its middle, any stroke then shortened; the shortest along its
+    /// own line when nothing is clear.
+    /// </summary>
+    StrokePlanner.Stroke _KeepOffFuses(Camera camera, float now, BulletBase target, StrokePlanner.Stroke stroke)
+    {
+        foreach (ThreatEyes.Sighting seen in _eyes.Look(camera, now))
+            if (StrokePlanner.VisibleFailurePart(camera, seen.threat) is not null) _parts_seen[seen.threat] = now;
+        var parts = new List<(Vector2 at, float radius)>();
+        _parts_gone.Clear();
+        foreach ((BulletBase threat, float seen_at) in _parts_seen)
+        {
+            // A part seen a moment ago is still there when a piece flies in front of it.
+            Collider? part = threat switch { BulletBomb bomb => bomb.failureCollider, BulletObstacleSplash paint => paint.failureCollider, _ => null };
+            if (!threat.IsAlive || threat.IsDefeated || part is not { IsAlive: true, Enabled: true } || now - seen_at > FUSE_MEMORY)
+            {
+                _parts_gone.Add(threat);
+                continue;
+            }
+            if (ReferenceEquals(threat, target)) continue;
+            Vector3 at = ScreenSight.ReferencePoint(camera, part.Bounds.Center);
+            Vector3 edge = ScreenSight.ReferencePoint(camera, part.Bounds.Center + camera.Transform.TransformDirection(Vector3.UnitX) * FUSE_CLEARANCE);
+            parts.Add((new Vector2(at.X, at.Y), MathF.Abs(edge.X - at.X)));
+        }
+        foreach (BulletBase threat in _parts_gone) _parts_seen.Remove(threat);
+        if (parts.Count == 0) return stroke;
+
+        Vector2 centre = (stroke.from + stroke.to) * 0.5f, half = (stroke.to - stroke.from) * 0.5f;
+        bool is_plain = StrokePlanner.ArrowOnScreen(camera, target) is null && StrokePlanner.BareBand(camera, target) is null
+            && StrokePlanner.VisibleFailurePart(camera, target) is null;
+        float[] turns = is_plain ? STROKE_TURNS : new[] { 0f };
+        foreach (float shortening in STROKE_SHORTENING)
+            foreach (float turn in turns)
+            {
+                float a = turn * MathF.PI / 180f;
+                Vector2 way = new Vector2(half.X * MathF.Cos(a) - half.Y * MathF.Sin(a), half.X * MathF.Sin(a) + half.Y * MathF.Cos(a)) * shortening;
+                Vector2 from = centre - way, to = centre + way;
+                if (parts.TrueForAll(p => DistanceToSegment(p.at, from, to) > p.radius)) return new StrokePlanner.Stroke(from, to);
+            }
+        Vector2 shortest = half * STROKE_SHORTENING[^1];
+        return new StrokePlanner.Stroke(centre - shortest, centre + shortest);
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     /// <summary>

@@ -25,6 +25,13 @@ public sealed class StagePlay
     public const string STAGE_PACKAGE = "AssetBundles/InApp/Part/Stage";
     public const string STAGE_PREFIX = "Stage";
     public const int FALLBACK_PREFAB_ID = 1;
+    /// <summary>
+    /// The stage-table prefab ids of boss stages whose layouts are still being made (none now: the
+    /// three boss stages have theirs). Until its layout is in the stage package, such a stage plays
+    /// the first layout (its own level number shown); once it is there, the id leaves this list and
+    /// a missing layout is a content error like any other. The content tests hold the list to the package.
+    /// </summary>
+    public static readonly IReadOnlyList<int> PENDING_LAYOUT_PREFAB_IDS = Array.Empty<int>();
     const float WIN_CONFETTI_WAIT = 1f; // seconds of confetti before the result screen
 
     StageBase? _stage;
@@ -49,7 +56,7 @@ public sealed class StagePlay
     /// <summary>The stage-table row of the stage loaded.</summary>
     public MasterData_StageTable.StageTable? stageMasterData => _stage_master_data;
 
-    /// <summary>The number of the layout loaded (the fallback's when the row's was missing).</summary>
+    /// <summary>The number of the layout loaded (the first layout's for a stage whose own is still pending).</summary>
     public int prefabId => _prefab_id;
 
     /// <summary>A stage is being played: from the start of <see cref="Play"/> to the tear-down.</summary>
@@ -131,11 +138,19 @@ public sealed class StagePlay
         return $"{file}: {problem}";
     }
 
+    /// <summary>The file of the layout of a stage-table prefab id, relative to the content folder: "AssetBundles/InApp/Part/Stage/Stage07.json".</summary>
+    public static string LayoutFileName(int prefab_id) => STAGE_PACKAGE + "/" + StageName(prefab_id) + ".json";
+
+    /// <summary>What the error screen says of a stage-table row whose layout is not in the stage package.</summary>
+    public static string MissingLayoutMessage(MasterData_StageTable.StageTable row) =>
+        $"{LayoutFileName(row.prefab_id)}: no such layout in the stage package, yet row {row.id} of the stage table plays it (prefab_id {row.prefab_id})";
+
     /// <summary>
     /// Routine: clears the takings, loads the layout "Stage" + the stage row's <c>prefab_id</c>
-    /// from the stage package (or "Stage01" when it is missing), instantiates it and sets it up.
-    /// A stage still loaded is torn down first: one stage at a time. A layout that cannot be read
-    /// stops play (<see cref="LoadLayout"/>); no stage is loaded then.
+    /// from the stage package, instantiates it and sets it up. A stage still loaded is torn down
+    /// first: one stage at a time. A layout that is missing (but for the ids still pending, which
+    /// play "Stage01"), or cannot be read, stops play on the error screen naming the file
+    /// (<see cref="LoadLayout"/>); no stage is loaded then.
     /// </summary>
     public IEnumerator Load()
     {
@@ -152,6 +167,11 @@ public sealed class StagePlay
             SceneObject? template = LoadLayout(loader, StageName(id), out bool failed);
             if (failed) yield break;
             yield return null;
+            if (template is null && _stage_master_data is { } row && !PENDING_LAYOUT_PREFAB_IDS.Contains(row.prefab_id))
+            {
+                StartupError.ReportInPlay(MissingLayoutMessage(row));
+                yield break;
+            }
             if (template is null)
             {
                 id = FALLBACK_PREFAB_ID;

@@ -174,6 +174,37 @@ public class StartupTests
         Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
     }
 
+    [Theory]
+    [InlineData(0, "AssetBundles/InApp/Part/Stage/Stage01.json")]
+    [InlineData(6, "AssetBundles/InApp/Part/Stage/Stage07.json")]
+    public void A_stage_whose_layout_is_missing_stops_play_on_the_error_screen_naming_the_file_and_its_row(int stage_index, string file)
+    {
+        using var assets = new TempAssets();
+        using var f = new ContentFixture();
+        GameConstant.Publish(null);
+        var record = new SystemSaveData { coin_num = 777 };
+        record.OnLoaded();
+        record.stage = record.arrival_max_stage = stage_index;
+        Co.Run(SaveDataHolder.instance.Save(SaveDataHolder.SYSTEM_DATA_NAME, record, false));
+        byte[] before = File.ReadAllBytes(f.SaveFile);
+        SceneObject.DestroyImmediate(SaveDataHolder.instance.SceneObject);
+        File.Delete(assets.PathOf(file));
+
+        List<string> console = BootUntilStopped(f, 600, "play did not stop");
+        Assert.True(StartupError.IsInPlay);
+        string line = Assert.Single(console, l => l.StartsWith("error: play stopped: ", StringComparison.Ordinal));
+        var screen = SceneObject.Find(StartupErrorScreen.OBJECT_NAME)?.GetComponentInChildren<Cleave.Engine.UI.Text>();
+        Assert.NotNull(screen);
+        foreach (string named in new[] { file, $"row {stage_index + 1} " })
+        {
+            Assert.Contains(named, line);
+            Assert.Contains(named, screen!.Value);
+        }
+        // No stand-in was played, and nothing was written.
+        Assert.Null(ResourcePack.instance?.Rent<Menu_InGame>(Menu_InGame.MENU_NAME)?.stage);
+        Assert.Equal(before, File.ReadAllBytes(f.SaveFile));
+    }
+
     [Fact]
     public void An_unreadable_save_is_neither_moved_nor_replaced_when_bad_content_stops_start_up()
     {

@@ -133,6 +133,47 @@ public sealed class FairPlayerTests : StageFixture
     }
 
     [Fact]
+    public void A_stroke_at_a_threat_keeps_off_the_fuse_of_another_bomb_in_sight()
+    {
+        new SceneObject("resource").AddComponent<ResourcePack>();
+        Threat(new Vector3(0f, 1.5f, 8f));
+        // A bomb a little farther, its fuse on the level line through the bullet and inside a level stroke's reach.
+        var bomb_object = new SceneObject("Bomb") { Tag = ObjectTag.SlowObject, Layer = (int)GameSettings.eLayer.CutObject };
+        bomb_object.Transform.Position = new Vector3(0.6f, 1.06f, 9f);
+        bomb_object.AddComponent<SphereCollider>().Radius = 0.35f;
+        var fuse = new SceneObject("Fuse") { Tag = ObjectTag.FailureObject, Layer = (int)GameSettings.eLayer.CutObject };
+        fuse.Transform.SetParent(bomb_object.Transform, false);
+        fuse.Transform.LocalPosition = new Vector3(0f, 0.44f, 0f);
+        BoxCollider fuse_box = fuse.AddComponent<BoxCollider>();
+        fuse_box.Size = new Vector3(0.36f, 0.3f, 0.36f);
+        bomb_object.AddComponent<BulletBomb>().failureCollider = fuse_box;
+        StageObjectBase.SlowMode = eSlowMode.Normal;
+        AutoPlayer player = AutoPlayer.Create();
+        Vector3 at = ScreenSight.ReferencePoint(_camera, fuse_box.Bounds.Center);
+        Assert.InRange(at.X, 560f, 700f);  // on the level stroke's way, as the layout means
+        Assert.InRange(at.Y, 940f, 980f);
+
+        var stroke = new List<Vector2>();
+        for (int f = 0; f < 180 && !(stroke.Count > 0 && !player.pointerDown); f++)
+        {
+            _host.World.Step(_host.FrameTime);
+            if (player.pointerDown) stroke.Add(player.pointer);
+        }
+        Assert.NotEmpty(stroke);
+        // The stroke went through the bullet (the middle of the screen) and kept clear of the fuse.
+        Assert.Contains(stroke, p => Vector2.Distance(p, new Vector2(540f, 960f)) < 120f);
+        float nearest = stroke.Zip(stroke.Skip(1), (a, b) => DistanceToSegment(new Vector2(at.X, at.Y), a, b)).DefaultIfEmpty(float.MaxValue).Min();
+        Assert.True(nearest > 25f, $"the stroke passed {nearest:0} px from the fuse");
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = ab.LengthSquared() > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    [Fact]
     public void A_threat_out_of_view_is_never_offered_however_long_it_waits()
     {
         Threat(new Vector3(5f, 1.5f, 9f)); // bearing 29°: beyond the view's half width

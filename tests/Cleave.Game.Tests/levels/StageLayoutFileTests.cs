@@ -52,12 +52,52 @@ public sealed class StageLayoutFileTests : LevelContentFixture
         Assert.Contains(StageDirectStart.StageName(StageDirectStart.FALLBACK_PREFAB_ID), LayoutNames());
     }
 
-    [Fact]
-    public void The_first_prefab_ids_of_the_stage_table_have_layouts()
+    static List<(int id, int prefab_id, int stage_type)> TableRows()
     {
         string table = File.ReadAllText(Path.Combine(Application.DataPath, "AssetBundles", "InApp", "Parameter", "stage_table.json"));
-        var ids = JsonDocument.Parse(table).RootElement.GetProperty("stageTable").EnumerateArray().Select(r => r.GetProperty("prefab_id").GetInt32()).Take(5);
-        foreach (int id in ids) Assert.True(File.Exists(Path.Combine(Folder, StageDirectStart.StageName(id) + ".json")), $"no layout for prefab id {id}");
+        return JsonDocument.Parse(table).RootElement.GetProperty("stageTable").EnumerateArray()
+            .Select(r => (r.GetProperty("id").GetInt32(), r.GetProperty("prefab_id").GetInt32(), r.GetProperty("stage_type").GetInt32())).ToList();
+    }
+
+    [Fact]
+    public void Every_row_of_the_stage_table_has_its_layout_but_the_pending_ones_whose_layouts_are_not_there_yet()
+    {
+        List<(int id, int prefab_id, int stage_type)> rows = TableRows();
+        Assert.Equal(MaxStageNum(), rows.Count);
+        var failures = new List<string>();
+        foreach ((int id, int prefab_id, int stage_type) in rows)
+        {
+            bool exists = File.Exists(Path.Combine(Application.DataPath, StagePlay.LayoutFileName(prefab_id)));
+            bool pending = StagePlay.PENDING_LAYOUT_PREFAB_IDS.Contains(prefab_id);
+            if (pending && exists) failures.Add($"row {id}: {StagePlay.LayoutFileName(prefab_id)} is there now; take {prefab_id} off StagePlay.PENDING_LAYOUT_PREFAB_IDS");
+            if (!pending && !exists) failures.Add($"row {id}: no layout {StagePlay.LayoutFileName(prefab_id)}");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        // Only the boss stages may wait for their layouts.
+        Assert.All(StagePlay.PENDING_LAYOUT_PREFAB_IDS, p => Assert.Contains(rows, r => r.prefab_id == p && r.stage_type == (int)eStageType.Boss));
+        // And no layout lies in the package that no row plays.
+        Assert.All(LayoutNames(), n => Assert.Contains(rows, r => StageDirectStart.StageName(r.prefab_id) == n));
+    }
+
+    static int MaxStageNum()
+    {
+        string settings = File.ReadAllText(Path.Combine(Application.DataPath, "AssetBundles", "InApp", "Parameter", "game_settings.json"));
+        return JsonDocument.Parse(settings).RootElement.GetProperty("MaxStageNum").GetInt32();
+    }
+
+    [Fact]
+    public void No_two_layouts_are_the_same_stage_under_another_name()
+    {
+        // Each file without its comment line and with its own name put aside.
+        var seen = new Dictionary<string, string>();
+        foreach (string name in LayoutNames())
+        {
+            string text = File.ReadAllText(Path.Combine(Folder, name + ".json"));
+            string body = string.Join("\n", text.Split('\n').Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal))).Replace(name, "Stage");
+            Assert.False(seen.TryGetValue(body, out string? twin), $"{name} is {twin} again");
+            seen[body] = name;
+        }
+        Assert.True(seen.Count >= 15);
     }
 
     [Theory]
@@ -139,5 +179,36 @@ public sealed class StageLayoutFileTests : LevelContentFixture
         Assert.False(HasBullet<BulletBomb>("Stage01"));
         Assert.True(HasBullet<BulletBomb>("Stage04"));
         Assert.True(HasBullet<BulletGroup>("Stage05"));
+    }
+
+    [Fact]
+    public void The_normal_stages_ramp_up_in_shot_speed_and_wave_size_and_each_ends_in_bamboo_while_the_bonus_stages_do_not()
+    {
+        var normal = new List<(string name, float speed, float wave, int bombs, int groups)>();
+        foreach ((int id, int prefab_id, int stage_type) in TableRows())
+        {
+            string name = StageDirectStart.StageName(prefab_id);
+            if (stage_type == (int)eStageType.Boss) continue;
+            StageBase stage = Load(name).GetComponent<StageBase>()!;
+            if (stage_type == (int)eStageType.Bonus)
+            {
+                Assert.Null(stage.EndGame);
+                continue;
+            }
+            BambooSlashGame bamboo = Assert.IsType<BambooSlashGame>(stage.EndGame);
+            Assert.InRange(bamboo.wavePoints.Length, 2, bamboo.maxWavePointNum);
+            Gun[] guns = stage.stageWaves.SelectMany(w => w.waveInfo.guns).OfType<Gun>().ToArray();
+            normal.Add((name, guns.Where(g => g.bulletOrigin is Bullet).Max(g => g.speed), (float)stage.GetCutObjectNum() / stage.stageWaves.Length,
+                guns.Count(g => g.bulletOrigin is BulletBomb), guns.Count(g => g.bulletOrigin is BulletGroup)));
+        }
+        Assert.True(normal.Count >= 12);
+        for (int i = 1; i < normal.Count; i++)
+        {
+            Assert.True(normal[i].speed >= normal[i - 1].speed, $"{normal[i].name} shoots slower ({normal[i].speed} m/s) than {normal[i - 1].name} ({normal[i - 1].speed})");
+            Assert.True(normal[i].wave >= normal[i - 1].wave, $"{normal[i].name} has smaller waves ({normal[i].wave:0.0}) than {normal[i - 1].name} ({normal[i - 1].wave:0.0})");
+        }
+        // From the second chapter on (the stages after the first boss) every stage brings bombs and groups.
+        Assert.All(normal.Skip(4), n => Assert.True(n.bombs > 0 && n.groups > 0, $"{n.name}: {n.bombs} bombs, {n.groups} groups"));
+        Assert.True(normal[^1].speed > normal[0].speed * 2f);
     }
 }

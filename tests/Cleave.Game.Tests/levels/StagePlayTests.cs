@@ -53,20 +53,45 @@ public sealed class StagePlayTests : IDisposable
         }
     }
 
+    /// <summary>The stage index of every row of the stage table, with its type.</summary>
+    public static TheoryData<int, int> TableStages()
+    {
+        string table = File.ReadAllText(Path.Combine(Application.DataPath, "AssetBundles", "InApp", "Parameter", "stage_table.json"));
+        var data = new TheoryData<int, int>();
+        int index = 0;
+        foreach (System.Text.Json.JsonElement row in System.Text.Json.JsonDocument.Parse(table).RootElement.GetProperty("stageTable").EnumerateArray())
+        {
+            int type = row.GetProperty("stage_type").GetInt32();
+            data.Add(index, type);
+            index++;
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Every_stage_is_cleared_by_slashing_what_comes(int stage_index)
+    [MemberData(nameof(TableStages))]
+    public void Every_stage_is_cleared_by_slashing_what_comes(int stage_index, int stage_type)
     {
         StageDirectStart start = Boot(stage_index);
-        PlayThrough(start, slash: true, max_seconds: 240f);
+        int coins_before = -1;
+        AutoPlayer.Create();
+        for (int f = 0; f < 240 * 60 && start.finishedCount == 0; f++)
+        {
+            if (coins_before < 0 && start.currentStage is not null) coins_before = SaveDataHolder.instance.system_data.coin_num;
+            Cleave.Slicer.MeshCutter.WaitForWorkers(TimeSpan.FromSeconds(20));
+            _host!.World.Step(_host.FrameTime);
+        }
         Assert.Equal(1, start.finishedCount);
         Assert.True(start.lastCleared, "the stage was not cleared");
         Assert.True(start.lastCutNum >= start.lastCutObjectNum, $"cut {start.lastCutNum} of {start.lastCutObjectNum}");
         Assert.Equal(stage_index + 1, SaveDataHolder.instance.system_data.stage);
+        Menu_Result.ResultData result = ResourcePack.instance!.Rent<Menu_InGame>(Menu_InGame.MENU_NAME)!.lastResult!;
+        Assert.Equal(stage_index, result.stageId);
+        Assert.True(result.getCoinNum > 0, "the stage paid no coins");
+        // A normal stage ends in bamboo, whose gold segments the player aims at.
+        if (stage_type == (int)eStageType.Normal) Assert.True(result.bonusCoinRate > 1f, $"the bamboo raised the multiplier to x{result.bonusCoinRate} only");
+        else Assert.Equal(1f, result.bonusCoinRate);
+        Assert.Equal(coins_before + Menu_Result.BonusPayout(result.bonusCoinRate, result.getCoinNum), SaveDataHolder.instance.system_data.coin_num);
     }
 
     [Fact]

@@ -92,6 +92,17 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("menus/Canvas_Chest", "Root/BestPrize/Caption", "Root/BestPrize/Coin/Icon", "", 1f)]
     [InlineData("menus/Canvas_Chest", "Root/Keys/Slots/Key0", "Root/Keys/Slots/Key1", "", 1f)]
     [InlineData("menus/Item_ChestPrize", "RewardRoot/Coin/Icon", "RewardRoot/Coin/Plate", "", 1f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/NamePlate", "Panel/TabBar", "", 1f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/TabBar", "Panel/View", "", 1f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/View", "Panel/Dots", "", 1f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/Dots", "Panel/Bottom/Buy", "", 1f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/Bottom/Buy/BuyButton/Coin", "Panel/Bottom/Buy/BuyButton/Price", "", 1f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/Bottom/Buy/BuyButton", "Panel/Bottom/Buy/VideoButton", "", 1f)]
+    [InlineData("menus/Canvas_SkinList", "Header/BackButton", "Header/Title", "", 1f)]
+    [InlineData("menus/Canvas_Gallery", "Info/Page", "Hint", "", 1f)]
+    [InlineData("menus/Canvas_Gallery", "Hint", "Buttons/Main", "", 1f)]
+    [InlineData("menus/Canvas_Gallery", "Buttons/Main/UnlockCoin/Coin", "Buttons/Main/UnlockCoin/Price", "", 1f)]
+    [InlineData("menus/Canvas_Title", "Side/SkinButton/Caption", "Side/GalleryButton", "", 1f)]
     public void Parts_side_by_side_do_not_overlap(string template, string a, string b, string pulsing, float scale)
     {
         SceneObject root = Load(template);
@@ -134,6 +145,8 @@ public sealed class MenuLayoutTests : IDisposable
     [InlineData("Item_FillBox", "Mask/Reward/Reward", "Card", 0f)]
     [InlineData("Item_FillBox", "Mask/Progress/Caption", "Card", 0f)]
     [InlineData("Item_FillBox", "Complete/Label", "Card", 0f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/View", "Panel/TabBg", 0f)]
+    [InlineData("menus/Canvas_SkinList", "Panel/Bottom/Buy/BuyButton/Price", "Panel/Bottom/Buy/BuyButton", 0f)]
     public void Parts_stay_inside_their_panel(string template, string part, string panel, float margin)
     {
         SceneObject root = Load(template);

@@ -149,6 +149,21 @@ public sealed class InGameMenuTests : IDisposable
         Assert.Contains("1", InGame.levelNumberText);
     }
 
+    [Theory]
+    [InlineData(6, "Stage07(Clone)", "7")]    // its own layout
+    [InlineData(2, "Stage03(Clone)", "3")]    // a bonus stage
+    [InlineData(5, "Stage01(Clone)", "6")]    // a boss stage whose layout is still pending: the first layout stands in, with its own number
+    public void The_title_loads_the_layout_of_the_saved_stage_row_and_shows_the_row_s_own_level_number(int stage_index, string layout, string level)
+    {
+        WaitForTitle();
+        _game.Save.stage = stage_index;
+        Assert.True(_game.RunToEnd(InGame.Open()));
+        Assert.Equal(layout, InGame.stage!.Name);
+        Assert.Contains(level, InGame.levelNumberText);
+        Assert.DoesNotContain("1", InGame.levelNumberText.Replace(level, ""));
+        Assert.False(StartupError.HasError);
+    }
+
     [Fact]
     public void A_cleared_stage_hands_its_cuts_and_coins_to_the_result_and_advances_the_saved_index()
     {

@@ -193,7 +193,8 @@ public sealed partial class Menu_InGame : MenuBase
         _SetUpFeverWidgets();
         yield return _play.Load();
         _ListenTo(_play.stage);
-        _ShowLevelNumber(_play.prefabId);
+        // The stage row's own number, also while its layout is a stand-in.
+        _ShowLevelNumber(_play.stageMasterData?.id ?? _play.prefabId);
         SetBlockInput(false);
     }
 

@@ -4,7 +4,8 @@ using Vetra;
 
 /// <summary>
 /// One skin button of the skin list: the skin's icon in its frame while it is owned (the selected
-/// frame while it is equipped or highlighted by the roulette), a lock while it is not, and a
+/// frame and a tick while it is equipped; the frame alone while the roulette highlights it), a
+/// lock while it is not, and a
 /// "NEW" mark on a skin unlocked since it was last looked at. A tap calls the list back with the
 /// skin id.
 /// </summary>
@@ -24,6 +25,8 @@ public sealed class Item_SkinItem : Behaviour
     [SerializeField] int _rewardTypeIndex;
     /// <summary>The mark of a skin unlocked and not yet looked at.</summary>
     [SerializeField] SceneObject? _new_mark = null;
+    /// <summary>The tick of the equipped skin (the selected frame alone is also the roulette's highlight).</summary>
+    [SerializeField] SceneObject? _equipped_mark = null;
 
     public SaveData_Skin? _skin_data { get; private set; }
     public int skinID { get; private set; }
@@ -123,11 +126,12 @@ public sealed class Item_SkinItem : Behaviour
         UpdateView();
     }
 
-    // Owned: icon, no lock, the selected frame while selected or the normal frame otherwise.
-    // Locked: only the lock.
+    // Owned: icon, no lock, the selected frame and the tick while selected or the normal frame
+    // otherwise. Locked: only the lock.
     void _UpdateButtonBG()
     {
         bool open = isOpen;
+        _equipped_mark?.SetActive(open && Is_select);
         _skin_icon_image?.SetActive(open);
         _lock_skin_image?.SetActive(!open);
         if (open)
