@@ -314,18 +314,19 @@ def animations():
 # ---------------------------------------------------------------- the cut-in
 CUTIN_SCALE = 3.0        # the model's size on the interface camera (units of 100 reference pixels): the brute at 900 px
 CUTIN_Z = 20.0           # in front of the interface camera
-CUTIN_Y = -9.0           # the model's feet, a little above the screen's bottom edge
+# The model stands on the banner's top edge (the banner, "Canvas_BossCutin/Band", lies across the
+# lower part of the screen, rising to the right), looming over its words and never over them.
 
 def cutin():
     P = "BossCutin/"
-    def root(name, x, yaw, slide_from):
-        return {"name": name, "position": [x, CUTIN_Y, CUTIN_Z], "components": [
-            {"type": "Tween_Position", "enabled": False, "fields": {"_from": [slide_from, CUTIN_Y, CUTIN_Z], "_to": [x, CUTIN_Y, CUTIN_Z], "_duration": 0.22,
+    def root(name, x, y, yaw, slide_from):
+        return {"name": name, "position": [x, y, CUTIN_Z], "components": [
+            {"type": "Tween_Position", "enabled": False, "fields": {"_from": [slide_from, y, CUTIN_Z], "_to": [x, y, CUTIN_Z], "_duration": 0.22,
                 "_group_name": "in", "_is_ignore_timescale": True, "_curve": [[0, 0, 0, 3.2], [0.62, 1.08, 0, 0], [1, 1, 0, 0]]}},
             {"type": "Tween_Scale", "enabled": False, "fields": {"_from": [1.25, 1.25, 1.25], "_to": [1, 1, 1], "_duration": 0.3, "_delay": 0.15,
                 "_group_name": "in", "_is_ignore_timescale": True, "_curve": [[0, 0, 0, 2.2], [1, 1, 0, 0]]}},
             # Out with the banner: off the other side.
-            {"type": "Tween_Position", "enabled": False, "fields": {"_from": [x, CUTIN_Y, CUTIN_Z], "_to": [-slide_from, CUTIN_Y, CUTIN_Z], "_duration": 0.22,
+            {"type": "Tween_Position", "enabled": False, "fields": {"_from": [x, y, CUTIN_Z], "_to": [-slide_from, y, CUTIN_Z], "_duration": 0.22,
                 "_group_name": "out", "_is_ignore_timescale": True, "_curve": [[0, 0, 0, 0], [1, 1, 2.2, 0]]}}],
             "children": [{"name": "Root", "rotation": [0, yaw, 0], "scale": [CUTIN_SCALE] * 3}]}
     template("BossCutin", {
@@ -339,8 +340,8 @@ def cutin():
             {"name": "CutinCamera", "layer": UI_LAYER, "components": [{"type": "Camera", "fields": {
                 "Orthographic": True, "OrthographicSize": 9.6, "NearClipPlane": 0.3, "FarClipPlane": 100,
                 "ClearFlags": "Depth", "CullingMask": UI_LAYER_BIT, "Depth": 15}}]},
-            root("ModelRoot00", 1.4, 200, 9.0),     # with the gun: on the right, turned to aim past the viewer
-            root("ModelRoot01", -1.2, 160, -9.0),   # with a weapon: on the left
+            root("ModelRoot00", 1.4, -1.3, 200, 9.0),     # with the gun: on the right, turned to aim past the viewer
+            root("ModelRoot01", -0.9, -1.8, 160, -9.0),   # with a weapon: on the left, where the banner's edge is lower
         ],
     }, "The boss cut-in: the boss model posed over the cut-in's banner, on the right with its gun or on the left with its weapons, drawn by its own camera.",
         folder=BOSS_FOLDER)
@@ -353,16 +354,18 @@ BOSS_STAGES = {
     6: dict(speed=4.5, runs=[("run", 8, 2.0)], decor=["Deco_Bamboo", "Deco_Lantern", "Deco_Crate"],
             boss=dict(model="Normal", weapon="Sword", pattern=2, items=["BossItemMenpo", "BossItemCrest"], wait_attack=3.0, move_speed=18, shot_speed=11),
             waves=[[(-3.0, 1.6, 12, 0.0, "B"), (3.0, 1.6, 12, 0.7, "B")]]),
-    12: dict(speed=5.0, runs=[("run", 8, 1.8), ("jump", 7, 0.9)], decor=["Deco_Melon", "Deco_Vase", "Deco_Barrel"],
+    12: dict(speed=6.0, runs=[("run", 8, 1.6), ("jump", 7, 0.9)], decor=["Deco_Melon", "Deco_Vase", "Deco_Barrel"],
              boss=dict(model="Big", weapon="Hammer", pattern=1, items=["BossItemSpikes", "BossItemTusks"], wait_attack=2.6, move_speed=20, shot_speed=12),
-             waves=[[(-3.0, 1.4, 12, 0.0, "B"), (2.4, 3.4, 14, 0.4, "M"), (3.0, 1.2, 12, 0.8, "B")],
-                    [(-3.2, 2.2, 13, 0.0, "B"), (3.2, 2.2, 13, 0.3, "B"), (2.6, 1.0, 12, 0.7, "M")]]),
-    18: dict(speed=5.5, runs=[("run", 8, 1.6), ("jump", 8, 0.9), ("run", 6, 1.2)], decor=["Deco_Cactus", "Deco_StoneLantern", "Deco_Crate"],
+             waves=[[(-3.0, 1.2, 12, 0.0, "B"), (3.0, 1.2, 12, 0.2, "B"), (-2.6, 3.4, 14, 0.4, "M"), (2.6, 3.4, 14, 0.6, "B")],
+                    [(-2.2, 1.0, gt.GROUP_FOCUS, 0.0, "G"), (3.0, 1.0, 12, 0.2, "M"), (2.8, 3.6, 15, 0.5, "B")],
+                    [(-3.2, 1.0, 12, 0.0, "B"), (3.2, 2.2, 13, 0.3, "M"), (-2.6, 3.6, 15, 0.5, "B")]]),
+    18: dict(speed=7.0, runs=[("run", 6, 1.1), ("jump", 7, 0.8), ("run", 5, 0.9)], decor=["Deco_Cactus", "Deco_StoneLantern", "Deco_Crate"],
              boss=dict(model="Slender", weapon="TwoSword", pattern=0, items=["BossItemVisor", "BossItemPlume"], wait_attack=2.2, move_speed=22, shot_speed=13,
                        wait_second_attack=0.3),
-             waves=[[(-3.2, 1.2, 13, 0.0, "B"), (3.2, 1.2, 13, 0.2, "M"), (-2.4, 3.6, 15, 0.6, "B")],
-                    [(2.4, 1.0, gt.GROUP_FOCUS, 0.0, "G")],
-                    [(-3.0, 1.0, 12, 0.0, "B"), (3.0, 2.0, 12, 0.3, "M"), (-2.8, 3.0, 14, 0.6, "B"), (2.8, 1.0, 14, 0.9, "B")]]),
+             waves=[[(-3.2, 1.0, 12, 0.0, "B"), (3.2, 1.0, 12, 0.1, "B"), (-2.8, 3.2, 14, 0.3, "M"), (2.8, 3.2, 14, 0.5, "M"), (-3.8, 2.0, 15, 0.7, "B")],
+                    [(2.2, 1.0, gt.GROUP_FOCUS, 0.0, "G"), (-3.0, 1.2, 12, 0.2, "M"), (-2.6, 3.6, 15, 0.4, "B")],
+                    [(-3.0, 1.0, 12, 0.0, "B"), (3.0, 2.0, 12, 0.3, "M"), (-2.8, 3.0, 14, 0.6, "B"), (2.8, 1.0, 14, 0.9, "B")],
+                    [(-2.2, 1.0, gt.GROUP_FOCUS, 0.0, "G"), (2.2, 1.0, gt.GROUP_FOCUS, 0.2, "G")]]),
 }
 WEAPON_KINDS = [w[0] for w in WEAPONS]
 BOSS_HP = 14                     # EnemyBoss.BOSS_HP_MAX

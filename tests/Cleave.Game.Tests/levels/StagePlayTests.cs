@@ -84,7 +84,10 @@ public sealed class StagePlayTests : IDisposable
         Assert.Equal(1, start.finishedCount);
         Assert.True(start.lastCleared, "the stage was not cleared");
         Assert.True(start.lastCutNum >= start.lastCutObjectNum, $"cut {start.lastCutNum} of {start.lastCutObjectNum}");
-        Assert.Equal(stage_index + 1, SaveDataHolder.instance.system_data.stage);
+        // The index moves on, past the last stage back to the first; the highest reached is kept.
+        int rows = TableStages().Count();
+        Assert.Equal((stage_index + 1) % rows, SaveDataHolder.instance.system_data.stage);
+        Assert.True(SaveDataHolder.instance.system_data.arrival_max_stage >= stage_index + 1, $"the highest stage reached is {SaveDataHolder.instance.system_data.arrival_max_stage}");
         Menu_Result.ResultData result = ResourcePack.instance!.Rent<Menu_InGame>(Menu_InGame.MENU_NAME)!.lastResult!;
         Assert.Equal(stage_index, result.stageId);
         Assert.True(result.getCoinNum > 0, "the stage paid no coins");
