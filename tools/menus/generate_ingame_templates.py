@@ -225,12 +225,12 @@ def filter_ui():
     r = "Item_FilterUI"
     children = []
     for i, (x, y, size) in enumerate(SPLASHES):
-        children.append(obj("Splash%d" % i, [
-            rect((x, y), (size, size)), image("ui_glow", (1, 1, 1, 0)),
+        children.append(dict(obj("Splash%d" % i, [
+            rect((x, y), (size, size)), image("ui_splat", (1, 1, 1, 0)),
             {"type": "FilterSplash", "fields": {"_image": {"ref": "%s/Splash%d" % (r, i), "component": "Image"},
                                                 "_tween_color": {"ref": "%s/Splash%d" % (r, i), "component": "Tween_Color"}}},
             tween("Tween_Color", "", 1.6, [1, 1, 1, 1], [1, 1, 1, 0], [[0, 0, 0, 0], [0.5, 0.2, 0, 0], [1, 1, 1.8, 0]]),
-        ], active=False))
+        ], active=False), rotation=[0, 0, (i * 67) % 360]))
     return obj(r, [
         stretch(),
         {"type": "Item_FilterUI", "fields": {"_filter_splashs": [
@@ -249,7 +249,7 @@ TUTORIAL_KINDS = [
     ("tut_bomb", 308, 0, (0, -30)),
     ("tut_bomb2", 310, 90, (0, 0)),
     ("tut_sword", 306, 30, (0, 0)),
-    ("tut_shield", 311, 0, (0, 45)),
+    ("tut_shield", 311, 0, (0, 60)),
 ]
 SWIPE_HALF = 200      # pixels from the object's middle to each end of the hand's swipe
 SWIPE_TIME = 0.9      # seconds of one swipe

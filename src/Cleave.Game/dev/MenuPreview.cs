@@ -1,5 +1,6 @@
 using System.Collections;
 using Cleave.Engine;
+using Cleave.Engine.Rendering;
 using Vetra;
 
 /// <summary>
@@ -21,7 +22,9 @@ using Vetra;
 /// silhouette); a stage played with skins other than the first of each kind equipped,
 /// "Canvas_InGame/skins" (see <see cref="PREVIEW_SKINS"/>; add --autoplay for the slashes), and
 /// "Canvas_InGame/sweep1" … "/sweep6" (that special skill equipped and fired as soon as the first
-/// wave's bullets come). The sample changes the loaded progress record in memory (the chest room
+/// wave's bullets come); "Canvas_InGame/splash" (the stage of the save's index, its hints taught,
+/// the first paint sac in sight in slow motion burst: its splashes over the screen; with
+/// --stage 4 and --autoplay). The sample changes the loaded progress record in memory (the chest room
 /// saves it), so run it on a data folder of its own.
 /// </summary>
 public sealed class MenuPreview : Behaviour
@@ -38,10 +41,11 @@ public sealed class MenuPreview : Behaviour
         ObjectNames.SKIN_LIST_MENU, "Canvas_SkinList/1", "Canvas_SkinList/2", "Canvas_SkinList/3", "Canvas_SkinList/4", "Canvas_SkinList/roulette", "Canvas_SkinList/back",
         ObjectNames.GALLERY_MENU, "Canvas_Gallery/focus", "Canvas_Gallery/locked",
         "Canvas_InGame/skins", "Canvas_InGame/sweep1", "Canvas_InGame/sweep2", "Canvas_InGame/sweep3",
-        "Canvas_InGame/sweep4", "Canvas_InGame/sweep5", "Canvas_InGame/sweep6",
+        "Canvas_InGame/sweep4", "Canvas_InGame/sweep5", "Canvas_InGame/sweep6", SPLASH,
     };
 
     const string CHEST_OPEN = ObjectNames.CHEST_MENU + "/open";
+    const string SPLASH = ObjectNames.IN_GAME_MENU + "/splash";
     const string CHEST_SKIN = ObjectNames.CHEST_MENU + "/skin";
     const string CHEST_END = ObjectNames.CHEST_MENU + "/end";
     const string CHEST_COINS = ObjectNames.CHEST_MENU + "/coins";
@@ -95,6 +99,11 @@ public sealed class MenuPreview : Behaviour
         if (menuName.StartsWith(ObjectNames.SKIN_LIST_MENU, StringComparison.Ordinal) || menuName.StartsWith(ObjectNames.GALLERY_MENU, StringComparison.Ordinal))
         {
             yield return _ShowFromTitle(pack, save);
+            yield break;
+        }
+        if (menuName == SPLASH)
+        {
+            yield return _SplashPaint(pack, save);
             yield break;
         }
         if (menuName.StartsWith(ObjectNames.IN_GAME_MENU, StringComparison.Ordinal))
@@ -184,6 +193,26 @@ public sealed class MenuPreview : Behaviour
         while (in_game.stage is not { IsWavePlaying: true } || SceneObject.FindFirst<BulletBase>() is null) yield return null;
         yield return Wait.SecondsUnscaledTime(0.3f);
         in_game.OnClickFever();
+    }
+
+    // The stage of the save's index played with every hint taught; the first paint sac that comes
+    // in sight in slow motion is burst as a slash through it would (add --autoplay for the waves
+    // before it), so that the splashes over the screen can be looked at.
+    IEnumerator _SplashPaint(ResourcePack pack, SystemSaveData save)
+    {
+        if (pack.Rent<Menu_Title>(ObjectNames.TITLE_MENU) is not { } title) yield break;
+        while (!title.isOpenWithoutClosing || title.IsBlockInput()) yield return null;
+        save.tutorialSuccessfulList = Enumerable.Repeat(true, TutorialHints.KIND_NUM).ToList();
+        title.OnEventInGame();
+        BulletObstacleSplash? paint = null;
+        while (paint is null)
+        {
+            yield return null;
+            if (StageObjectBase.SlowMode == eSlowMode.None || Camera.Main is not { } camera) continue;
+            paint = SceneObject.FindAll<BulletObstacleSplash>().FirstOrDefault(b => !b.IsDefeated && b.IsActiveAndEnabled
+                && ScreenSight.LookAt(camera, b.Transform.Position, b.SceneObject).IsSeen);
+        }
+        paint.FailureReaction();
     }
 
     IEnumerator _ShowChest(ResourcePack pack, SystemSaveData save)

@@ -28,7 +28,7 @@ public static class StrokePlanner
     /// <summary>Degrees from the horizontal of the plain strokes, taken in turn.</summary>
     public static readonly float[] STROKE_ANGLES = { 0f, 25f, -25f };
     /// <summary>Metres from the arrow mark's middle to its tip (the model's).</summary>
-    const float ARROW_REACH = 0.45f;
+    const float ARROW_REACH = GimmickModels.ARROW_LENGTH / 2f;
     public const string ARROW_MARK = "Arrow";
 
     /// <summary>A stroke from one point to another.</summary>

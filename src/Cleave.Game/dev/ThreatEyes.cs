@@ -1,10 +1,12 @@
 using System.Numerics;
 using Cleave.Engine;
 using Cleave.Engine.Rendering;
+using Cleave.Engine.UI;
 
 /// <summary>
 /// The built-in player's eyes. Of the bullets, bombs and group members in flight it perceives
-/// only those in plain sight on the screen (<see cref="ScreenSight"/>), remembers since when each
+/// only those in plain sight on the screen (<see cref="ScreenSight"/>) and not under paint
+/// splashed over it, remembers since when each
 /// has been in sight, and offers one to act on only once it has been in sight for a person's
 /// reaction time (<see cref="FairPlayerLimits.REACTION_TIME"/>). A threat that leaves the sight is
 /// forgotten: seen again, its reaction time starts over.
@@ -29,7 +31,7 @@ public sealed class ThreatEyes
             {
                 if (slowable is not BulletBase bullet || bullet is BulletGroup || !bullet.IsAlive || bullet.IsDefeated || !bullet.IsActiveAndEnabled) continue;
                 ScreenSight.Look look = ScreenSight.LookAt(camera, bullet.Transform.Position, bullet.SceneObject);
-                if (!look.IsSeen)
+                if (!look.IsSeen || UnderPaint(look.screen))
                 {
                     _seen_since.Remove(bullet);
                     continue;
@@ -53,6 +55,35 @@ public sealed class ThreatEyes
         foreach (Sighting s in Look(camera, now))
             if (s.seenFor >= FairPlayerLimits.REACTION_TIME - TIME_EPSILON) return s;
         return null;
+    }
+
+    /// <summary>Opacity above which paint splashed over the screen hides what is under it.</summary>
+    const float PAINT_HIDES = 0.5f;
+    /// <summary>Of a splash's square, the part from its middle that the paint covers.</summary>
+    const float PAINT_REACH = 0.3f;
+
+    /// <summary>
+    /// Whether paint splashed over the screen (a burst paint sac) covers the reference-screen point
+    /// <paramref name="screen"/> thickly enough to hide what is there.
+    /// </summary>
+    public static bool UnderPaint(Vector2 screen)
+    {
+        if (ResourcePack.instance?.Rent<Menu_InGame>(ObjectNames.IN_GAME_MENU)?.filterUI is not { IsAlive: true } filter) return false;
+        GameWorld world = GameWorld.Current;
+        var to_pixels = new Vector2(world.ScreenWidth / HudLayout.REFERENCE_WIDTH, world.ScreenHeight / HudLayout.REFERENCE_HEIGHT);
+        foreach (FilterSplash splash in filter.filterSplashs)
+        {
+            if (splash is not { IsAlive: true, IsActive: true } || !splash.SceneObject.ActiveInHierarchy) continue;
+            if (splash.image is not { } image || image.Color.A < PAINT_HIDES) continue;
+            if (splash.SceneObject.GetComponent<RectTransform>() is not { } rect) continue;
+            Canvas? canvas = RectTransformUtility.RootCanvasOf(rect);
+            var corners = new Vector3[4];
+            rect.GetWorldCorners(corners);
+            Vector2 a = RectTransformUtility.WorldToScreenPoint(canvas?.RenderCamera, corners[0]) / to_pixels;
+            Vector2 b = RectTransformUtility.WorldToScreenPoint(canvas?.RenderCamera, corners[2]) / to_pixels;
+            if (Vector2.Distance(screen, (a + b) / 2f) < MathF.Abs(b.X - a.X) * PAINT_REACH) return true;
+        }
+        return false;
     }
 
     /// <summary>Where the fuse of <paramref name="bomb"/> shows on the reference screen, when the fuse itself is in plain sight.</summary>

@@ -220,3 +220,28 @@ public sealed class FairPlayerTests : StageFixture
         Assert.True(frames * dt >= shortest, $"{name}: done in {frames * dt} s, faster than the {shortest} s a person needs");
     }
 }
+
+/// <summary>The built-in player's eyes in the whole game: paint splashed over the screen hides what is under it while it is thick.</summary>
+public sealed class FairPlayerPaintTests : IDisposable
+{
+    readonly Cleave.Game.Tests.menus.GameFixture _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void Paint_over_the_screen_hides_the_points_under_it_until_it_fades()
+    {
+        Item_FilterUI filter = _game.Menu<Menu_InGame>(Menu_InGame.MENU_NAME).filterUI!;
+        filter.SetUp();
+        filter.SceneObject.SetActive(true);
+        filter.PlayFilter(1, new Cleave.Engine.Rendering.Color(0.6f, 0.36f, 1f, 0.92f));
+        FilterSplash splash = filter.filterSplashs.Single(s => s.IsActive);
+        _game.Host.Step();
+        var rect = splash.SceneObject.GetComponent<Cleave.Engine.UI.RectTransform>()!;
+        Vector2 middle = Cleave.Engine.UI.RectTransformUtility.ScreenPointOf(rect);   // the host's screen is the reference screen
+        Assert.True(ThreatEyes.UnderPaint(middle));
+        Assert.False(ThreatEyes.UnderPaint(middle + new Vector2(rect.SizeDelta.X, 0f)));
+        _game.Host.RunFor(2f);
+        Assert.False(ThreatEyes.UnderPaint(middle));
+    }
+}

@@ -7,10 +7,12 @@ using Vetra;
 namespace Cleave.Game.Tests.e2e;
 
 /// <summary>
-/// The chest room inside the whole game, headless, on a save in a temporary folder that already
-/// holds a full set of keys: from the title a stage is played to its end, the room opens before the
-/// title comes back, its boxes are opened with the pointer, the coins land in the save, and the room
-/// closes to the title; a fresh world on the same folder reads the visit back.
+/// The chest room inside the whole game, headless, on a save in a temporary folder: with a save
+/// that already holds a full set of keys, from the title a stage is played to its end, the room
+/// opens before the title comes back, its boxes are opened with the pointer, the coins land in the
+/// save, and the room closes to the title; a fresh world on the same folder reads the visit back.
+/// From a fresh save, the keys the built-in player cuts out of the first stages show on the key bar
+/// at once, are kept in the save across a restart, and open the room once there are three.
 /// </summary>
 public sealed class ChestRoomLoopTests : IDisposable
 {
@@ -116,5 +118,45 @@ public sealed class ChestRoomLoopTests : IDisposable
         Assert.Equal(after_result + paid, Save.coin_num);
         Assert.Equal(0, Save.rareCoinNum);
         Assert.Equal(1, Save.stage);
+    }
+
+    static Menu_ChestKey KeyBar => Menu<Menu_ChestKey>(ObjectNames.CHEST_KEY_MENU);
+    static Menu_InGame InGame => Menu<Menu_InGame>(Menu_InGame.MENU_NAME);
+
+    [Fact]
+    public void Keys_cut_in_play_show_on_the_key_bar_are_kept_in_the_save_and_three_open_the_chest_room()
+    {
+        Launch(autoplay: true);
+        Assert.Equal(0, Save.rareCoinNum);
+
+        // The first stage carries no key; the second one key, shown on the bar while the stage plays.
+        int keys_shown_in_play = 0;
+        Assert.True(RunUntil(() =>
+        {
+            if (InGame.IsPlaying && Save.stage == 1) keys_shown_in_play = Math.Max(keys_shown_in_play, KeyBar.currentKeyNum);
+            return Save.stage == 2 && WholeGame.TitleTakesInput();
+        }, 2 * STAGE_FRAMES), "the built-in player did not clear the first two stages");
+        Assert.Equal(1, keys_shown_in_play);
+        Assert.Equal(1, Save.rareCoinNum);
+
+        // A new process on the same folder: the key was saved.
+        Launch(autoplay: true);
+        Assert.Equal(1, Save.rareCoinNum);
+        Assert.Equal(2, Save.stage);
+
+        // The third stage (a bonus stage) carries none; the fourth and fifth bring the second and
+        // third keys, and the room opens after the fifth.
+        int keys_at_room = -1;
+        Assert.True(RunUntil(() =>
+        {
+            if (Chest.isOpen && keys_at_room < 0) keys_at_room = Save.rareCoinNum;
+            return Chest.isOpen;
+        }, 3 * STAGE_FRAMES), "three keys never opened the chest room");
+        Assert.Equal(GameConstant.settings.MaxRareCoinNum, keys_at_room);
+        Assert.Equal(5, Save.stage);
+        Assert.Contains("stage 5 cleared", _log);
+        Assert.True(RunUntil(() => !Chest.isOpen && WholeGame.TitleTakesInput(), MENU_FRAMES), "the built-in player did not leave the chest room");
+        Assert.Equal(3, Chest.currentOpenBoxCount);
+        Assert.Equal(0, Save.rareCoinNum);
     }
 }

@@ -25,6 +25,7 @@ public static class GameMaterials
     public const string SPARK = "Mat_Spark";               // additive soft dot for particles
     public const string SMOKE = "Mat_Smoke";               // alpha-blended soft dot
     public const string TRAIL = "Mat_Trail";               // additive ribbon; the trail's colours tint it
+    public const string GLASS = "Mat_Glass";               // lit, vertex colours, see-through (a bullet's shield)
     public const string SOFT_DOT = "Tex_SoftDot";
 
     public static void Register(AssetRegistry assets)
@@ -50,6 +51,7 @@ public static class GameMaterials
         var smoke = new Material(SMOKE, Color.White, ShaderKind.Transparent) { MainTexture = dot };
         assets.Add(SMOKE, smoke);
         assets.Add(TRAIL, new Material(TRAIL, Color.White, ShaderKind.Additive));
+        assets.Add(GLASS, new Material(GLASS, new Color(1f, 1f, 1f, 0.62f), ShaderKind.Transparent));
     }
 
     /// <summary>A white dot that fades to clear at its rim.</summary>

@@ -15,6 +15,8 @@ using static Palette;
 public static class GimmickModels
 {
     public const float COUNTER_RADIUS = 0.3f;
+    /// <summary>Metres from the arrow's tail to its tip.</summary>
+    public const float ARROW_LENGTH = 0.52f;
     public const float DIGIT_HEIGHT = 0.3f;   // metres
     public const float DIGIT_WIDTH = 0.17f;
     const float DIGIT_STROKE = 0.05f;
@@ -29,7 +31,7 @@ public static class GimmickModels
     {
         library.Add("BulletArrow", () => Slug(Hex("#19c37d"), Hex("#b8ff6a")).Build("bullet arrow"));
         library.Add("GimmickArrow", () => Arrow(Hex("#fff3a0"), 0f).Build("arrow"));
-        library.Add("GimmickArrowBack", () => Arrow(Hex("#141a3d"), 0.05f).Build("arrow back"));
+        library.Add("GimmickArrowBack", () => Arrow(Hex("#141a3d"), 0.035f).Build("arrow back"));
         library.Add("BulletCounter", () => Counter().Build("bullet counter"));
         library.Add("CounterPlate", () => new MeshKit().Cylinder(Pose(Vector3.Zero, new Vector3(90, 0, 0)), 0.24f, MARK_DEPTH, 16, Hex("#141a3d"), Hex("#141a3d")).Build("counter plate"));
         for (int d = 0; d < 10; d++)
@@ -60,15 +62,16 @@ public static class GimmickModels
     }
 
     /// <summary>
-    /// An arrow pointing +Y in the XY plane, 0.9 m long: a head and a shaft, each a closed prism;
+    /// An arrow pointing +Y in the XY plane, <see cref="ARROW_LENGTH"/> long (about the bullet's
+    /// width, so that the bullet shows round it): a head and a shaft, each a closed prism;
     /// <paramref name="grow"/> widens it all round (the dark outline laid behind the bright arrow).
     /// </summary>
     static MeshKit Arrow(Color color, float grow)
     {
         var m = new MeshKit();
-        float g = grow;
-        m.Extrude(Matrix4x4.Identity, new[] { new Vector2(0f, 0.45f + g * 1.6f), new Vector2(-0.27f - g * 1.4f, 0.08f - g), new Vector2(0.27f + g * 1.4f, 0.08f - g) }, MARK_DEPTH, color);
-        m.Extrude(Matrix4x4.Identity, new[] { new Vector2(-0.09f - g, 0.12f), new Vector2(-0.09f - g, -0.45f - g), new Vector2(0.09f + g, -0.45f - g), new Vector2(0.09f + g, 0.12f) }, MARK_DEPTH, color);
+        float g = grow, h = ARROW_LENGTH / 2f;
+        m.Extrude(Matrix4x4.Identity, new[] { new Vector2(0f, h + g * 1.6f), new Vector2(-0.17f - g * 1.4f, 0.03f - g), new Vector2(0.17f + g * 1.4f, 0.03f - g) }, MARK_DEPTH, color);
+        m.Extrude(Matrix4x4.Identity, new[] { new Vector2(-0.055f - g, 0.06f), new Vector2(-0.055f - g, -h - g), new Vector2(0.055f + g, -h - g), new Vector2(0.055f + g, 0.06f) }, MARK_DEPTH, color);
         return m;
     }
 
@@ -118,8 +121,8 @@ public static class GimmickModels
         float g = grow;
         return new[]
         {
-            new Vector2(-0.42f - g, 0.02f + g), new Vector2(-0.42f - g, -0.2f), new Vector2(-0.22f, -0.42f - g),
-            new Vector2(0.22f, -0.42f - g), new Vector2(0.42f + g, -0.2f), new Vector2(0.42f + g, 0.02f + g),
+            new Vector2(-0.34f - g, 0.02f + g), new Vector2(-0.34f - g, -0.16f), new Vector2(-0.18f, -0.34f - g),
+            new Vector2(0.18f, -0.34f - g), new Vector2(0.34f + g, -0.16f), new Vector2(0.34f + g, 0.02f + g),
         };
     }
 

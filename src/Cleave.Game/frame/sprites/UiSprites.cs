@@ -30,6 +30,7 @@ public static class UiSprites
     public const string OUTLINE = "ui_outline";       // 96 × 96 rounded frame, 8 px wide, corner radius 40, nine-slice border 44 (the keyboard's focus ring)
     public const string GEAR = "ui_gear";             // 128 × 128 gear wheel with eight teeth and a hole (the settings button)
     public const string PAUSE = "ui_pause";           // 128 × 128 two upright bars (the pause sign)
+    public const string SPLAT = "ui_splat";           // 128 × 128 a splat of paint: a blob, drops round it, two runs down (tinted by its image)
 
     static readonly Lazy<Sprite[]> _sprites = new(Build);
 
@@ -86,6 +87,7 @@ public static class UiSprites
             () => Shape(PAUSE, 128, p => Coverage(MathF.Min(
                 BoxDistance(p, new Vector2(44f, 64f), new Vector2(12f, 40f)) - 4f,
                 BoxDistance(p, new Vector2(84f, 64f), new Vector2(12f, 40f)) - 4f))),
+            () => Shape(SPLAT, 128, p => Coverage(SplatDistance(p))),
         ];
         // Each picture is a pure function of its pixels, so they are painted side by side (the
         // start-up's asset look-ups wait for them); the order stays the list's.
@@ -152,6 +154,22 @@ public static class UiSprites
         float t = MathF.Abs(p.Y - 32f) / 32f;
         return new Color(1f, 1f, 1f, 1f - t * t);
     }), BAND);
+
+    // Signed distance (near enough) to a splat of paint: a lumpy blob in the middle, drops thrown
+    // round it and two runs of paint down from its lower edge.
+    static float SplatDistance(Vector2 p)
+    {
+        Vector2 d = p - new Vector2(64f, 68f);
+        float angle = MathF.Atan2(d.Y, d.X);
+        float blob = d.Length() - (34f + 5f * MathF.Sin(angle * 5f) + 3f * MathF.Sin(angle * 9f + 1f));
+        float drops = float.MaxValue;
+        foreach ((float x, float y, float r) in new[] { (18f, 96f, 7f), (104f, 108f, 6f), (112f, 62f, 8f), (30f, 30f, 5f), (96f, 24f, 4f), (58f, 118f, 4f) })
+            drops = MathF.Min(drops, Vector2.Distance(p, new Vector2(x, y)) - r);
+        float runs = MathF.Min(
+            MathF.Min(BoxDistance(p, new Vector2(50f, 26f), new Vector2(5f, 14f)), Vector2.Distance(p, new Vector2(50f, 12f)) - 7f),
+            MathF.Min(BoxDistance(p, new Vector2(78f, 32f), new Vector2(4f, 8f)), Vector2.Distance(p, new Vector2(78f, 23f)) - 6f));
+        return MathF.Min(blob, MathF.Min(drops, runs));
+    }
 
     // Signed distance to an upright key: a ring bow at the top, a shaft down the middle and two
     // teeth to the right of its lower end.

@@ -16,6 +16,9 @@ public sealed class TutorialCore : Behaviour
     [SerializeField] SceneObject? _gesture = null;
     [SerializeField] RectTransform? _card = null;
     const float CARD_MARGIN = 20f; // canvas pixels the card keeps from the screen's sides
+    // Canvas pixels under the screen's top that the card keeps out of: the display's top band, the
+    // hint's instruction below it, and a margin.
+    const float CARD_TOP_KEEP = HudLayout.TOP_BAND_HEIGHT + 240f;
 
     /// <summary>The picture's rectangle, placed over the object it teaches.</summary>
     public RectTransform? SelfRectTrans => _self_rect_trans ??= GetComponent<RectTransform>();
@@ -48,7 +51,7 @@ public sealed class TutorialCore : Behaviour
     /// <summary>
     /// Places the picture at <paramref name="local"/> in <paramref name="canvas_rect"/> (canvas
     /// pixels from its middle): the hand's swipe is turned to come from the middle of the screen,
-    /// and the card is kept inside the screen.
+    /// and the card is kept inside the screen, above the object or, near the top, below it.
     /// </summary>
     public void Place(Vector2 local, Rect canvas_rect)
     {
@@ -58,8 +61,10 @@ public sealed class TutorialCore : Behaviour
         {
             float half = _card.SizeDelta.X / 2f;
             float lowest = canvas_rect.XMin + CARD_MARGIN + half - local.X, highest = canvas_rect.XMax - CARD_MARGIN - half - local.X;
-            Vector2 at = _card.AnchoredPosition;
-            _card.AnchoredPosition = new Vector2(lowest <= highest ? Math.Clamp(0f, lowest, highest) : 0f, at.Y);
+            // Above the object, or below it where above would run under the instruction.
+            float lift = MathF.Abs(_card.AnchoredPosition.Y), half_height = _card.SizeDelta.Y / 2f;
+            float y = local.Y + lift + half_height <= canvas_rect.YMax - CARD_TOP_KEEP ? lift : -lift;
+            _card.AnchoredPosition = new Vector2(lowest <= highest ? Math.Clamp(0f, lowest, highest) : 0f, y);
         }
     }
 
