@@ -11,12 +11,12 @@ BossModels.cs); RIGS below holds the same joints, and a test compares the two. R
 repository root after changing a table here:  python3 tools/levels/generate_boss.py
 The output is the same on every run.
 """
-import json, math, os, re, sys
+import json, os, re, sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import generate_templates as gt
 from generate_templates import (write, template, mesh, box, particle, hexa, r, ROOT, TEMPLATES, ANIMATION, STAGES_FOLDER,
-                                CUT_LAYER, SCENERY_LAYER, UI_LAYER, APPROACH, DECOR_START, BODY, MAP_LENGTH, MAP_END_MARGIN,
+                                CUT_LAYER, SCENERY_LAYER, UI_LAYER, DECOR_START, MAP_LENGTH, MAP_END_MARGIN,
                                 LevelRuleError, check_wave, place_gates, gun_wave, decorate, goal_area, COUNT_OF)
 
 BOSS_FOLDER = os.path.join(TEMPLATES, "boss")
@@ -398,18 +398,8 @@ def boss_stage(sid, layout):
     speed, runs = layout["speed"], layout["runs"]
     for w, guns in enumerate(layout["waves"]):
         check_wave(sid, w + 1, guns)
-        kind, dz, dur = runs[w % len(runs)]
-        if kind == "jump": jumps.append((z, z + dz))
-        z += dz
-        row = {"moveType": "Parabola" if kind == "jump" else "Lerp", "point": point((0, 0, z)), "moveDuration": dur}
-        if kind == "jump": row["parabolaGravity"] = -14
-        moves.append(row)
-        z += APPROACH
-        hold = z
+        z = hold = gt.travel_to_wave(point, moves, jumps, runs[w % len(runs)], z, guns, speed)
         free.append((free_from, hold - 4.0))
-        moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(APPROACH / 4.5)})
-        arrive = max(g[3] + math.dist((g[0], g[1], g[2]), (0, BODY[1], 0)) / speed for g in guns)
-        moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(arrive + 1.0)})
         waves.append(gun_wave(P, "Wave%d" % (w + 1), guns, hold, speed))
         far = hold + max(g[2] for g in guns) + 0.5
         reach.append((hold, far))

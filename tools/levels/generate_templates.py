@@ -922,6 +922,22 @@ def goal_area(goal_z):
             {"name": "PostR", "layer": SCENERY_LAYER, "components": [box(3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
             {"name": "Banner", "layer": SCENERY_LAYER, "components": [box(0, 4.35, 0, 7.2, 1.0, 0.15)]}]}]}
 
+def travel_to_wave(point, moves, jumps, run, z, guns, speed):
+    """The movement rows from z to a wave's hold point: the run or jump (kind, metres, seconds;
+    a jump's arc is added to jumps), the approach, and the wait there until the wave's last shot
+    has come, and a second more. point(position) names a path point. Answers the hold point's z."""
+    kind, dz, dur = run
+    if kind == "jump": jumps.append((z, z + dz))
+    z += dz
+    row = {"moveType": "Parabola" if kind == "jump" else "Lerp", "point": point((0, 0, z)), "moveDuration": dur}
+    if kind == "jump": row["parabolaGravity"] = -14
+    moves.append(row)
+    hold = z + APPROACH
+    moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(APPROACH / 4.5)})
+    arrive = max(g[3] + math.dist((g[0], g[1], g[2]), (0, BODY[1], 0)) / speed for g in guns)
+    moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(arrive + 1.0)})
+    return hold
+
 def stage(sid, layout):
     name = "Stage%02d" % sid
     P = name + "/"
@@ -945,19 +961,8 @@ def stage(sid, layout):
         check_wave(sid, w, guns)
         check_sight(sid, w, guns)
         # Travel to the wave: the stage's runs and jumps in turn, then the approach.
-        kind, dz, dur = runs[w % len(runs)]
-        if kind == "jump": jumps.append((z, z + dz))
-        z += dz
-        row = {"moveType": "Parabola" if kind == "jump" else "Lerp", "point": point((0, 0, z)), "moveDuration": dur}
-        if kind == "jump": row["parabolaGravity"] = -14
-        moves.append(row)
-        z += APPROACH
-        hold = z
+        z = hold = travel_to_wave(point, moves, jumps, runs[w % len(runs)], z, guns, speed)
         free.append((free_from, hold - 4.0))
-        moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(APPROACH / 4.5)})
-        arrive = max(g[3] + math.dist((g[0], g[1], g[2]), (0, BODY[1], 0)) / speed for g in guns)
-        here = point((0, 0, hold))
-        moves.append({"moveType": "Lerp", "point": here, "moveDuration": r(arrive + 1.0)})
         waves.append(gun_wave(P, "Wave%d" % w, guns, hold, speed))
         far = hold + max(g[2] for g in guns) + 0.5
         reach.append((hold, far))
