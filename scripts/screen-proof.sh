@@ -6,4 +6,4 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build src/Cleave.Desktop -c Release -v quiet -nologo > /dev/null
-exec xvfb-run -a -s "-screen 0 1280x1024x24" python3 tools/screen/play_stage_from_pixels.py "$@"
+exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" python3 tools/screen/play_stage_from_pixels.py "$@"

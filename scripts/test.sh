@@ -6,7 +6,9 @@ cd "$(dirname "$0")/.."
 
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1 && [ -z "${CLEAVE_UNDER_XVFB:-}" ]; then
     export CLEAVE_UNDER_XVFB=1
-    exec xvfb-run -a -s "-screen 0 1280x1024x24" bash "$0" "$@"
+    # -noreset: the server stays up between windows instead of refusing connections while it resets
+    # each time its last program leaves (the window tests open and close many windows in turn).
+    exec xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" bash "$0" "$@"
 fi
 
 log=$(mktemp)

@@ -207,13 +207,21 @@ public sealed class WindowTests : IDisposable
             lock (_lines) return _lines.ToArray();
         }
 
-        /// <summary>Presses a key in the window (again after a while, as a person would when nothing happens) until the game says <paramref name="line"/>.</summary>
+        /// <summary>
+        /// Presses a key in the window, held for a while as a finger holds it (again after a while,
+        /// as a person would when nothing happens), until the game says <paramref name="line"/>.
+        /// The game reads a key as pressed when it is down at the start of a frame: a press and a
+        /// release sent together (<c>xdotool key</c>) fell within one frame and went unseen,
+        /// nearly always when the machine was loaded and frames were long.
+        /// </summary>
         public void PressUntil(string key, string line)
         {
             for (int attempt = 0; attempt < 10 && !Said(line); attempt++)
             {
                 XdotoolOn(_display, "windowfocus", "--sync", Window);
-                XdotoolOn(_display, "key", key);
+                XdotoolOn(_display, "keydown", key);
+                Thread.Sleep(250);
+                XdotoolOn(_display, "keyup", key);
                 var until = DateTime.UtcNow.AddSeconds(3);
                 while (!Said(line) && DateTime.UtcNow < until) Thread.Sleep(50);
             }

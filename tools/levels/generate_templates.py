@@ -526,15 +526,15 @@ def bamboo_pattern(d, k):
         n, b = counts[i], bonuses[i]
         tone = (i + d + k) % 3
         segs = []
-        box_refs = [{"ref": stalk + "/Seg%d" % j, "component": "BoxCollider"} for j in range(n)]
         rate = 0.0
         for j in range(n):
             seg = stalk + "/Seg%d" % j
             bonus = j == b
             model = "BambooSegmentBonus" if bonus else ("BambooSegmentTop%d" % tone if j == n - 1 else "BambooSegment%d" % tone)
+            # The collider list (the whole stalk's colliders) is made by the stalk's first set-up.
             fields = {"_collider": {"ref": seg, "component": "BoxCollider"}, "_renderer": {"ref": seg, "component": "MeshRenderer"},
-                      "_defeat_effect": {"ref": stalk + ("/GoldBurst" if bonus else "/CutEffect"), "component": "ParticleEmitter"},
-                      "_bamboo_collider_list": box_refs, "_is_resource_pack": False}
+                      "_is_resource_pack": False}
+            if bonus: fields["_defeat_effect"] = {"ref": name + "/GoldBurst", "component": "ParticleEmitter"}
             children = []
             if bonus:
                 rate = HIGH_BONUS_RATE if j >= 4 else BONUS_RATE
@@ -552,14 +552,14 @@ def bamboo_pattern(d, k):
                              {"type": "CutTarget", "fields": {"CapMaterial": {"asset": "Mat_Cap_BambooGold" if bonus else "Mat_Cap_Bamboo"}}},
                              {"type": "BambooChild", "fields": fields}],
                          "children": children})
-        effects = [bamboo_effect("CutEffect", "#b8f060", "#3c9e48", 18), bamboo_effect("GoldBurst", "#fff3a0", "#ffb703", 36)]
-        for e in effects:
-            e["components"][0]["fields"]["_particle"]["ref"] = stalk + "/" + e["name"]
         lean = [((i * 37 + d * 11 + k * 5) % 7 - 3) * 0.8, 0, ((i * 13 + d * 7 + k * 3) % 5 - 2) * 0.8]
         stalks.append({"name": "Bamboo%d" % i, "position": [x, 0, bamboo_depth(d, x)], "rotation": [r(lean[0]), 0, r(lean[2])],
                        "components": [{"type": "Bamboo", "fields": {"_bamboo_num": n, "_coin_rate": rate}}],
-                       "children": segs + effects})
-    template(name, {"components": [{"type": "BambooGroup", "fields": {"_min_bamboo_num": BAMBOO_MIN}}], "children": stalks},
+                       "children": segs})
+    # One golden burst for the arrangement's bonus segments (a plain cut shows the slash's own effect).
+    burst = bamboo_effect("GoldBurst", "#fff3a0", "#ffb703", 36)
+    burst["components"][0]["fields"]["_particle"]["ref"] = name + "/GoldBurst"
+    template(name, {"components": [{"type": "BambooGroup", "fields": {"_min_bamboo_num": BAMBOO_MIN}}], "children": stalks + [burst]},
              "Bamboo arrangement: direction %d, kind %d; six stalks of %s segments with their bonus segments at %s (-1: none)." % (d, k, counts, bonuses),
              folder=os.path.join(TEMPLATES, "bamboo"))
 

@@ -91,40 +91,30 @@ public class UiSpritePaintTests
     /// </summary>
     static void Paint(string title, Action<Canvas> build, Action<Func<int, int, Raylib_cs.Color>> look)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, title);
+        using var window = HiddenWindow.Open(title);
+        RenderTexture2D target = window.Target(W, H);
+        using var host = new HeadlessHost(W, H);
+        using var painter = new UiPainter();
+        var root = new SceneObject("Canvas_" + title);
+        root.AddComponent<CanvasScaler>();
+        build(root.AddComponent<Canvas>());
+        host.Step();
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        painter.BeginFrame(host.World);
+        painter.PaintOverlays();
+        Raylib.EndTextureMode();
+
+        Raylib_cs.Image shot = HiddenWindow.ReadBack(target);
+        Raylib.ImageFlipVertical(ref shot);
         try
         {
-            RenderTexture2D target = Raylib.LoadRenderTexture(W, H);
-            using var host = new HeadlessHost(W, H);
-            using var painter = new UiPainter();
-            var root = new SceneObject("Canvas_" + title);
-            root.AddComponent<CanvasScaler>();
-            build(root.AddComponent<Canvas>());
-            host.Step();
-
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            painter.BeginFrame(host.World);
-            painter.PaintOverlays();
-            Raylib.EndTextureMode();
-
-            Raylib_cs.Image shot = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref shot);
-            try
-            {
-                look((x, y) => Raylib.GetImageColor(shot, x, H - 1 - y));
-            }
-            finally
-            {
-                Raylib.UnloadImage(shot);
-                Raylib.UnloadRenderTexture(target);
-            }
+            look((x, y) => Raylib.GetImageColor(shot, x, H - 1 - y));
         }
         finally
         {
-            Raylib.CloseWindow();
+            Raylib.UnloadImage(shot);
         }
     }
 

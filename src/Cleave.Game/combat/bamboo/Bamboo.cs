@@ -34,11 +34,20 @@ public sealed class Bamboo : Behaviour
     /// <summary>The segments of the stalk, known from its set-up to its tear-down.</summary>
     public IReadOnlyList<BambooChild> children => _children;
 
-    /// <summary>Makes the stalk whole: every segment below it set up as a standing, uncut segment of this stalk.</summary>
+    /// <summary>
+    /// Makes the stalk whole: every segment below it set up as a standing, uncut segment of this
+    /// stalk. A segment built without its collider list gets the colliders of the whole stalk.
+    /// </summary>
     public void SetUp()
     {
         _children = SceneObject.GetComponentsInChildren<BambooChild>(includeInactive: true);
-        foreach (BambooChild child in _children) child.SetUpInStalk(this);
+        foreach (BambooChild child in _children)
+        {
+            if (child.bambooColliderList.Count == 0)
+                foreach (BambooChild other in _children)
+                    if (other.Collider is { } collider) child.AddCollider(collider);
+            child.SetUpInStalk(this);
+        }
     }
 
     /// <summary>Forgets the segments and whoever listened.</summary>
