@@ -26,7 +26,19 @@ public sealed class BossFightTests
         Vector3 boss = fight.Boss.Transform.Position;
         Assert.True(Vector3.Distance(camera.mainCamera!.Transform.Position, boss) < 8f, $"the camera is at {camera.mainCamera.Transform.Position}, the boss at {boss}");
         // The shot: a shell from the boss's gun, fired while everything stands still, that waits for the thaw.
-        Assert.True(fight.RunUntil(() => fight.Boss.gun!.lastBullet is not null));
+        // Taking aim, the boss keeps its face to the camera (its chest turns no more than the aim asks).
+        Transform head = HierarchyUtility.FindChildRecursive(fight.Boss.Transform, "Head")!;
+        Transform chest = HierarchyUtility.FindChildRecursive(fight.Boss.Transform, "Chest")!;
+        float worst_head = 1f, worst_chest = 1f;
+        Assert.True(fight.RunUntil(() =>
+        {
+            Vector3 to_camera = Vector3.Normalize(camera.mainCamera.Transform.Position - head.Position);
+            worst_head = MathF.Min(worst_head, Vector3.Dot(head.Forward, to_camera));
+            worst_chest = MathF.Min(worst_chest, Vector3.Dot(chest.Forward, to_camera));
+            return fight.Boss.gun!.lastBullet is not null;
+        }));
+        Assert.True(worst_head > 0.9f, $"the boss's head turned from the camera (cosine {worst_head:F2})");
+        Assert.True(worst_chest > 0.85f, $"the boss's chest turned from the camera (cosine {worst_chest:F2})");
         BulletBase shell = fight.Boss.gun!.lastBullet!;
         Vector3 fired_at = shell.Transform.Position;
         fight.Step(5);
