@@ -38,7 +38,12 @@ internal sealed partial class CapTriangulator
     {
         // Bridges repeat points; a triangle on a repeated point would have no area and no use.
         if (a == b || b == c || c == a) return;
-        double turn = Orientation.Turn(_px[a], _py[a], _px[b], _py[b], _px[c], _py[c]);
+        EmitTurned(a, b, c, Orientation.Turn(_px[a], _py[a], _px[b], _py[b], _px[c], _py[c]));
+    }
+
+    /// <summary>Emits triangle (a, b, c) of three different points, whose turn (twice its signed area) the caller has taken.</summary>
+    void EmitTurned(int a, int b, int c, double turn)
+    {
         _emittedArea += 0.5 * turn;
         if (turn < 0)
         {

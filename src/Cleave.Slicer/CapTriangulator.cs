@@ -56,8 +56,8 @@ internal sealed partial class CapTriangulator
     double _emittedArea;
     bool _folded;
 
-    // Points (by caller's id).
-    double[] _px = new double[64], _py = new double[64];
+    // Points (by caller's id), the caller's arrays.
+    double[] _px = Array.Empty<double>(), _py = Array.Empty<double>();
 
     // Loops: ranges of point ids in _loopPoints.
     int[] _loopPoints = new int[64];
@@ -104,17 +104,11 @@ internal sealed partial class CapTriangulator
         _triangleIndexCount = 0;
     }
 
-    /// <summary>Sets the 2D position of point <paramref name="id"/>.</summary>
-    public void SetPoint(int id, double x, double y)
+    /// <summary>Takes the points' 2D positions (by id) from these arrays, which the caller leaves unchanged until the triangles are read.</summary>
+    public void UsePoints(double[] x, double[] y)
     {
-        if (id >= _px.Length)
-        {
-            int size = Math.Max(id + 1, _px.Length * 2);
-            Array.Resize(ref _px, size);
-            Array.Resize(ref _py, size);
-        }
-        _px[id] = x;
-        _py[id] = y;
+        _px = x;
+        _py = y;
     }
 
     public void BeginLoop()
@@ -138,6 +132,19 @@ internal sealed partial class CapTriangulator
     public void AddLoopPoint(int id)
     {
         if (_loopPointCount == _loopPoints.Length) Array.Resize(ref _loopPoints, _loopPoints.Length * 2);
+        _loopPoints[_loopPointCount++] = id;
+        _loopLength[_loopCount - 1]++;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> more loop points, so that a caller adding that many may use <see cref="AddLoopPointUnchecked"/>.</summary>
+    public void EnsureLoopPoints(int count)
+    {
+        if (_loopPoints.Length < _loopPointCount + count) Array.Resize(ref _loopPoints, Math.Max(_loopPointCount + count, _loopPoints.Length * 2));
+    }
+
+    /// <summary>As <see cref="AddLoopPoint"/>, room having been made.</summary>
+    public void AddLoopPointUnchecked(int id)
+    {
         _loopPoints[_loopPointCount++] = id;
         _loopLength[_loopCount - 1]++;
     }
@@ -167,8 +174,7 @@ internal sealed partial class CapTriangulator
         double expected = 0, size = 0, length = 0;
         for (int l = 0; l < _loopCount; l++)
         {
-            _loopArea[l] = LoopArea(l);
-            _loopPerimeter[l] = LoopPerimeter(l);
+            _loopArea[l] = LoopArea(l, out _loopPerimeter[l]);
             _loopOwner[l] = -1;
             size += Math.Abs(_loopArea[l]);
             length += _loopPerimeter[l];
@@ -280,12 +286,18 @@ internal sealed partial class CapTriangulator
         int s = _loopStart[l], n = _loopLength[l];
         if (n < 3) return false;
         if (_turn.Length < n) _turn = new sbyte[Math.Max(n, _turn.Length * 2)];
+        // Each corner from its two neighbours, the three points slid along the loop.
+        int na = _loopPoints[s + n - 1], nb = _loopPoints[s];
+        double ax = _px[na], ay = _py[na], bx = _px[nb], by = _py[nb];
         for (int i = 0; i < n; i++)
         {
-            int a = _loopPoints[s + (i == 0 ? n - 1 : i - 1)], b = _loopPoints[s + i], c = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
-            int turn = CornerKind(_px[a], _py[a], _px[b], _py[b], _px[c], _py[c]);
+            int nc = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
+            double cx = _px[nc], cy = _py[nc];
+            int turn = CornerKind(ax, ay, bx, by, cx, cy);
             if (turn < 0) return false;
             _turn[i] = (sbyte)turn;
+            ax = bx; ay = by;
+            bx = cx; by = cy;
         }
         int v0 = -1;
         for (int i = 0; i < n && v0 < 0; i++)
@@ -323,13 +335,15 @@ internal sealed partial class CapTriangulator
             bool low = preferLow ? canLow : !canHigh;
             int pb = low ? lo + 1 : hi - 1;
             int ia = _loopPoints[s + Rot(lo)], ib = _loopPoints[s + Rot(pb)], ic = _loopPoints[s + Rot(hi)];
-            if (Orientation.Turn(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]) <= 0)
+            double turn = Orientation.Turn(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]);
+            if (turn <= 0)
             {
                 _triangleIndexCount = mark;
                 _emittedArea = areaMark;
                 return false;
             }
-            EmitIds(ia, ib, ic);
+            // Turning left, so of three different points.
+            EmitTurned(ia, ib, ic, turn);
             if (low) { interior -= tLow; lo++; }
             else { interior -= tHigh; hi--; }
             preferLow = !preferLow;
@@ -344,21 +358,27 @@ internal sealed partial class CapTriangulator
         for (int k = 1; k + 1 < n; k++) EmitIds(_loopPoints[s], _loopPoints[s + k], _loopPoints[s + k + 1]);
     }
 
-    double LoopArea(int l)
+    /// <summary>The signed area of loop <paramref name="l"/> (positive counter-clockwise), and its length.</summary>
+    double LoopArea(int l, out double perimeter)
     {
         int s = _loopStart[l], n = _loopLength[l];
-        if (n < 3) return 0;
-        double sum = 0;
+        double sum = 0, length = 0;
         int prev = _loopPoints[s + n - 1];
         // Relative to the first point, so that the sum stays accurate far from the frame's origin.
         double ox = _px[_loopPoints[s]], oy = _py[_loopPoints[s]];
+        double px = _px[prev], py = _py[prev];
         for (int i = 0; i < n; i++)
         {
             int cur = _loopPoints[s + i];
-            sum += (_px[prev] - ox) * (_py[cur] - oy) - (_px[cur] - ox) * (_py[prev] - oy);
-            prev = cur;
+            double cx = _px[cur], cy = _py[cur];
+            sum += (px - ox) * (cy - oy) - (cx - ox) * (py - oy);
+            double dx = cx - px, dy = cy - py;
+            length += Math.Sqrt(dx * dx + dy * dy);
+            px = cx;
+            py = cy;
         }
-        return sum * 0.5;
+        perimeter = length;
+        return n < 3 ? 0 : sum * 0.5;
     }
 
     double LoopMaxX(int l)
@@ -367,21 +387,6 @@ internal sealed partial class CapTriangulator
         double m = double.NegativeInfinity;
         for (int i = 0; i < n; i++) m = Math.Max(m, _px[_loopPoints[s + i]]);
         return m;
-    }
-
-    double LoopPerimeter(int l)
-    {
-        int s = _loopStart[l], n = _loopLength[l];
-        double sum = 0;
-        int prev = _loopPoints[s + n - 1];
-        for (int i = 0; i < n; i++)
-        {
-            int cur = _loopPoints[s + i];
-            double dx = _px[cur] - _px[prev], dy = _py[cur] - _py[prev];
-            sum += Math.Sqrt(dx * dx + dy * dy);
-            prev = cur;
-        }
-        return sum;
     }
 
     /// <summary>

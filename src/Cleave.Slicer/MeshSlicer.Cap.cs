@@ -10,16 +10,20 @@ namespace Cleave.Slicer;
 public sealed partial class MeshSlicer
 {
     // Points of the cross-section, welded by position (seams of the surface meet here): a grid
-    // of cells, each holding a chain of entries (see CapPoint).
+    // of cells, each holding a chain of entries (see CapPoint). The cells are hashed onto the
+    // slots of a table without keys: a slot's chain may also hold entries of other cells, which
+    // lie too far away to weld and are passed over by the distance test. Slots are emptied after
+    // use by the entries that filled them, so the table is never cleared whole.
     const double CELLS_PER_WELD = 64;
-    readonly LongIntMap _capCells = new(256);
+    int[] _cellSlots = NewSlots(256);
     float _cellScale;
     Vector3[] _capPositions = new Vector3[64];
     BoneWeight[] _capWeights = new BoneWeight[64];
     int _capCount;
 
-    // Every position met, with the point it became, as entries chained in the grid's cells.
-    int[] _entryIds = new int[64], _entryNext = new int[64];
+    // Every position met, with the point it became, its cell's hash, as entries chained in the
+    // grid's slots.
+    int[] _entryIds = new int[64], _entryNext = new int[64], _entryCell = new int[64];
     Vector3[] _entryPositions = new Vector3[64];
     int _entryCount;
 
@@ -59,13 +63,13 @@ public sealed partial class MeshSlicer
     int[] _liveFrom = new int[64], _liveTo = new int[64];
     bool[] _liveUsed = new bool[64];
     int[] _outStart = new int[65], _outEdges = new int[64];
+    int[] _pointSegment = new int[64];
 
     readonly CapTriangulator _triangulator = new();
 
     void BeginCap()
     {
-        _capCells.Clear();
-        _entryCount = 0;
+        ClearSlots();
         _capMerged = false;
         _segCount = 0;
         _cellScale = (float)(1.0 / (CELLS_PER_WELD * _weldDistance));
@@ -89,29 +93,33 @@ public sealed partial class MeshSlicer
     {
         Vector3 p = _srcPositions[i];
         double dx = (double)p.X - _center.X, dy = (double)p.Y - _center.Y, dz = (double)p.Z - _center.Z;
-        return CapPoint(p, dx, dy, dz, _hasBoneWeights ? _srcBoneWeights[i] : default, out at);
+        Vector3 u = _capU, v = _capV;
+        int points = _capCount;
+        int id = CapPoint(p, dx * u.X + dy * u.Y + dz * u.Z, dx * v.X + dy * v.Y + dz * v.Z, out at);
+        if (_hasBoneWeights && _capCount > points) _capWeights[id] = _srcBoneWeights[i];
+        return id;
     }
 
     /// <summary>
     /// The cross-section point at <paramref name="p"/>: one already there within the weld distance
     /// (a few float steps; its position returned in <paramref name="at"/>, for the pieces' vertex
-    /// to use too), or a new one placed in the plane's frame by its offset (dx, dy, dz) from the
-    /// bounds centre. Points at one position (seams of the surface) are one point, so that the cap
+    /// to use too), or a new one (its bone weights left to the caller) placed at (x, y) in the
+    /// plane's frame, taken from the exact offset from the bounds centre. Points at one position (seams of the surface) are one point, so that the cap
     /// and the cut walls agree on every vertex. Crossings closer than the weld distance are no
     /// longer apart in float: they are joined too, and noted (see <see cref="BuildCap"/>), since
     /// joining points of different sheets of the surface would tear the pieces. Found through a
     /// grid of cells much larger than the weld distance; only a point that close to a cell's side
     /// looks into the neighbouring cell too.
     /// </summary>
-    int CapPoint(Vector3 p, double dx, double dy, double dz, BoneWeight w, out Vector3 at)
+    int CapPoint(Vector3 p, double x, double y, out Vector3 at)
     {
-        Vector3 u = _capU, v = _capV;
-        double x = dx * u.X + dy * u.Y + dz * u.Z, y = dx * v.X + dy * v.Y + dz * v.Z;
         // The cell of the float position itself, so that one position always finds its own cell.
         float fx = (p.X - _center.X) * _cellScale, fy = (p.Y - _center.Y) * _cellScale, fz = (p.Z - _center.Z) * _cellScale;
         float flx = MathF.Floor(fx), fly = MathF.Floor(fy), flz = MathF.Floor(fz);
         long ix = (long)flx, iy = (long)fly, iz = (long)flz;
-        ref int head = ref _capCells.GetOrAddRef(CellKey(ix, iy, iz), -1, out _);
+        int cell = CellHash(ix, iy, iz);
+        int[] slots = _cellSlots;
+        int head = slots[cell & (slots.Length - 1)];
         // A position met before answers as it did then (its entry lives in its own cell), so that
         // welding never depends on the order points come in (seams give one position many times).
         for (int k = head; k >= 0; k = _entryNext[k])
@@ -136,7 +144,7 @@ public sealed partial class MeshSlicer
                     for (int oz = 0; oz <= (sz != 0 ? 1 : 0); oz++)
                     {
                         if ((ox | oy | oz) == 0) continue;
-                        if (!_capCells.TryGetValue(CellKey(ix + ox * sx, iy + oy * sy, iz + oz * sz), out int other)) continue;
+                        int other = slots[CellHash(ix + ox * sx, iy + oy * sy, iz + oz * sz) & (slots.Length - 1)];
                         int near2 = Nearest(other, p, ref best);
                         if (near2 >= 0) id = near2;
                     }
@@ -156,23 +164,60 @@ public sealed partial class MeshSlicer
                 Array.Resize(ref _capY, id * 2);
             }
             _capPositions[id] = p;
-            _capWeights[id] = w;
             _capX[id] = x;
             _capY[id] = y;
         }
-        int entry = _entryCount++;
+        AddEntry(p, id, cell);
+        at = _capPositions[id];
+        return id;
+    }
+
+    /// <summary>Enters position <paramref name="p"/>, welded to point <paramref name="id"/>, into the chain of its cell's slot.</summary>
+    void AddEntry(Vector3 p, int id, int cell)
+    {
+        int entry = _entryCount;
         if (entry == _entryIds.Length)
         {
             Array.Resize(ref _entryIds, entry * 2);
             Array.Resize(ref _entryNext, entry * 2);
+            Array.Resize(ref _entryCell, entry * 2);
             Array.Resize(ref _entryPositions, entry * 2);
         }
         _entryIds[entry] = id;
         _entryPositions[entry] = p;
-        _entryNext[entry] = head;
-        head = entry;
-        at = _capPositions[id];
-        return id;
+        _entryCell[entry] = cell;
+        _entryCount = entry + 1;
+        // Chains stay short while the table has at least twice as many slots as entries.
+        if (2 * _entryCount > _cellSlots.Length)
+        {
+            // Refill a larger table in entry order: every chain ends up as it would have grown there.
+            _cellSlots = NewSlots(_cellSlots.Length * 2);
+            for (int e = 0; e <= entry; e++) Chain(e);
+        }
+        else Chain(entry);
+    }
+
+    void Chain(int entry)
+    {
+        ref int slot = ref _cellSlots[_entryCell[entry] & (_cellSlots.Length - 1)];
+        _entryNext[entry] = slot;
+        slot = entry;
+    }
+
+    static int[] NewSlots(int size)
+    {
+        var slots = new int[size];
+        Array.Fill(slots, -1);
+        return slots;
+    }
+
+    /// <summary>Empties the slots the entries filled, and the entries.</summary>
+    void ClearSlots()
+    {
+        int[] slots = _cellSlots;
+        int mask = slots.Length - 1;
+        for (int e = 0; e < _entryCount; e++) slots[_entryCell[e] & mask] = -1;
+        _entryCount = 0;
     }
 
     /// <summary>The point of the cell's chain from entry <paramref name="k"/> nearest to <paramref name="p"/> and closer than √<paramref name="best"/>, or −1.</summary>
@@ -189,7 +234,11 @@ public sealed partial class MeshSlicer
         return found;
     }
 
-    static long CellKey(long x, long y, long z) => (x * 73856093L) ^ (y * 19349663L) ^ (z * 83492791L) ^ (x << 42) ^ (y << 21);
+    static int CellHash(long x, long y, long z)
+    {
+        ulong h = (ulong)((x * 73856093L) ^ (y * 19349663L) ^ (z * 83492791L) ^ (x << 42) ^ (y << 21)) * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 32) ^ (int)h;
+    }
 
     static void Note(ref int[] list, ref int count, int id)
     {
@@ -301,6 +350,10 @@ public sealed partial class MeshSlicer
         int live = plain;
         for (int e = 0; e < _capEdgeCount; e++) live += _edgeCount[e];
         if (live == 0) return true;
+        _triangulator.Clear();
+        _triangulator.UsePoints(_capX, _capY);
+        if (live == plain && ChainSegments(plain)) return FillCap(capSubMesh);
+        _triangulator.Clear();
         if (_liveFrom.Length < live)
         {
             int size = Math.Max(live, _liveFrom.Length * 2);
@@ -327,8 +380,6 @@ public sealed partial class MeshSlicer
 
         int points = _capCount;
         if (_outStart.Length < points + 1) _outStart = new int[Math.Max(points + 1, _outStart.Length * 2)];
-        _triangulator.Clear();
-        for (int i = 0; i < points; i++) _triangulator.SetPoint(i, _capX[i], _capY[i]);
 
         // Out-going edges per point (counting sort by start point).
         Array.Clear(_outStart, 0, points + 1);
@@ -343,9 +394,55 @@ public sealed partial class MeshSlicer
         _outStart[0] = 0;
 
         ChainOutlines(live);
+        return FillCap(capSubMesh);
+    }
+
+    /// <summary>Fills the chained outlines and adds the cap to both pieces; false when it cannot be filled soundly.</summary>
+    bool FillCap(int capSubMesh)
+    {
         if (!_triangulator.Triangulate(_epsilon)) return false;
         if (CapMeetsSurfaceEdge()) return false;
         EmitCap(capSubMesh);
+        return true;
+    }
+
+    /// <summary>
+    /// Chains the cut segments into outlines directly, as <see cref="ChainOutlines"/> would, when
+    /// every point starts one segment at most and every chain closes (the usual cross-section of a
+    /// closed surface, whose every crossing lies on two triangles): each point's way on is then
+    /// its one segment, with no turn to choose. False, for the general chaining, otherwise.
+    /// </summary>
+    bool ChainSegments(int count)
+    {
+        int points = _capCount;
+        if (_pointSegment.Length < points) _pointSegment = new int[Math.Max(points, _pointSegment.Length * 2)];
+        if (_liveUsed.Length < count) _liveUsed = new bool[Math.Max(count, _liveUsed.Length * 2)];
+        int[] segment = _pointSegment;
+        Array.Fill(segment, -1, 0, points);
+        for (int i = 0; i < count; i++)
+        {
+            ref int s = ref segment[_segFrom[i]];
+            if (s >= 0) return false;
+            s = i;
+            _liveUsed[i] = false;
+        }
+        // Every segment gives its loop one point.
+        _triangulator.EnsureLoopPoints(count);
+        for (int e0 = 0; e0 < count; e0++)
+        {
+            if (_liveUsed[e0]) continue;
+            int start = _segFrom[e0], cur = e0;
+            _triangulator.BeginLoop();
+            while (true)
+            {
+                _liveUsed[cur] = true;
+                _triangulator.AddLoopPointUnchecked(_segFrom[cur]);
+                int at = _segTo[cur];
+                if (at == start) break;
+                cur = segment[at];
+                if (cur < 0 || _liveUsed[cur]) return false;
+            }
+        }
         return true;
     }
 
@@ -408,16 +505,18 @@ public sealed partial class MeshSlicer
         if (tris.Length == 0) return;
         int frontBase = AddCapVertices(_front, -_normal);
         int backBase = AddCapVertices(_back, _normal);
-        _front.EnsureIndexCapacity(subMesh, _front.GetTriangleIndexCount(subMesh) + tris.Length);
-        _back.EnsureIndexCapacity(subMesh, _back.GetTriangleIndexCount(subMesh) + tris.Length);
+        int fn = _front.GetTriangleIndexCount(subMesh), bn = _back.GetTriangleIndexCount(subMesh);
+        _front.EnsureIndexCapacity(subMesh, fn + tris.Length);
+        _back.EnsureIndexCapacity(subMesh, bn + tris.Length);
+        int[] ft = _front.GetTriangleArray(subMesh), bt = _back.GetTriangleArray(subMesh);
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            _front.AddTriangleUnchecked(subMesh, frontBase + a, frontBase + b, frontBase + c);
-            _back.AddTriangleUnchecked(subMesh, backBase + a, backBase + c, backBase + b);
-            NoteTriangle(_front, frontBase + a, frontBase + b, frontBase + c);
-            NoteTriangle(_back, backBase + a, backBase + c, backBase + b);
+            ft[fn + t] = frontBase + a; ft[fn + t + 1] = frontBase + b; ft[fn + t + 2] = frontBase + c;
+            bt[bn + t] = backBase + a; bt[bn + t + 1] = backBase + c; bt[bn + t + 2] = backBase + b;
         }
+        _front.SetTriangleIndexCount(subMesh, fn + tris.Length);
+        _back.SetTriangleIndexCount(subMesh, bn + tris.Length);
     }
 
     /// <summary>

@@ -1,4 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Cleave.Engine.Rendering;
 
 namespace Cleave.Slicer;
@@ -6,65 +10,241 @@ namespace Cleave.Slicer;
 // The triangles: sorted to their side, split where they cross, and the new vertices on cut edges.
 public sealed partial class MeshSlicer
 {
+    // The index arrays of the sub-mesh being split and their live counts, for the triangles that
+    // touch or cross the plane.
+    int[] _ft = Array.Empty<int>(), _bt = Array.Empty<int>();
+    int _fn, _bn;
+
+    // Triangles that touch or cross the plane, by where they start in the source's index array,
+    // left by the loop over the others for a second pass, and the two cut edges of each one that
+    // crosses the plane with no corner on it.
+    int[] _mixed = new int[64], _mixedCuts = new int[128];
+
     void SplitTriangles(int subMesh, int[] tris, int count)
     {
+        if ((uint)count > (uint)tris.Length) throw new ArgumentOutOfRangeException(nameof(count));
         // A triangle gives at most two triangles to either side.
         _front.EnsureIndexCapacity(subMesh, _front.GetTriangleIndexCount(subMesh) + count * 2);
         _back.EnsureIndexCapacity(subMesh, _back.GetTriangleIndexCount(subMesh) + count * 2);
-        byte[] side = _side;
-        int[] fi = _frontIndex, bi = _backIndex;
+        if (_mixed.Length < count / 3) _mixed = new int[Math.Max(count / 3, _mixed.Length * 2)];
         MeshBuffer front = _front, back = _back;
-        // The common case (a triangle wholly on one side) writes straight into the index arrays;
-        // the rare ones go through the buffers, with the counts handed over around them.
         int[] ft = front.GetTriangleArray(subMesh), bt = back.GetTriangleArray(subMesh);
         int fn = front.GetTriangleIndexCount(subMesh), bn = back.GetTriangleIndexCount(subMesh);
-        int solidFront = 0, solidBack = 0;
-        for (int t = 0; t + 2 < count; t += 3)
+        int fn0 = fn, bn0 = bn;
+        int mixed = SortTriangles(tris, count, ft, ref fn, bt, ref bn);
+        _frontSolid += (fn - fn0) / 3;
+        _backSolid += (bn - bn0) / 3;
+
+        _ft = ft;
+        _bt = bt;
+        _fn = fn;
+        _bn = bn;
+        _frontNearFrom[subMesh] = _frontNearCount;
+        _backNearFrom[subMesh] = _backNearCount;
+        SplitMixed(tris, mixed);
+        front.SetTriangleIndexCount(subMesh, _fn);
+        back.SetTriangleIndexCount(subMesh, _bn);
+        _ft = _bt = Array.Empty<int>();
+    }
+
+    /// <summary>
+    /// The loop over the triangles: one wholly on one side (its corners' map entries carry no side
+    /// bits between them, or all three the back bit) has the entries written straight into its
+    /// piece's index array; the others are listed in <see cref="_mixed"/>, whose length it returns.
+    /// The index arrays have been made long enough for two triangles per source triangle on each
+    /// side, so only the reads of the map (indices from the input) are checked.
+    /// </summary>
+    int SortTriangles(int[] tris, int count, int[] ft, ref int fn, int[] bt, ref int bn)
+    {
+        int[] map = _map;
+        ref int src = ref MemoryMarshal.GetArrayDataReference(tris);
+        ref int fr = ref MemoryMarshal.GetArrayDataReference(ft);
+        ref int bk = ref MemoryMarshal.GetArrayDataReference(bt);
+        int[] mixedList = _mixed;
+        int f = fn, b = bn, mixed = 0;
+        int t = 0;
+        if (Avx2.IsSupported) t = SortTriangleBlocks(tris, count, ft, ref f, bt, ref b, ref mixed);
+        for (; t + 2 < count; t += 3)
         {
-            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-            int sa = side[ia], sb = side[ib], sc = side[ic];
-            int mask = sa | sb | sc;
-            if ((sa & sb & sc) != 0)
+            int ma = map[Unsafe.Add(ref src, t)], mb = map[Unsafe.Add(ref src, t + 1)], mc = map[Unsafe.Add(ref src, t + 2)];
+            if (((ma | mb | mc) & SIDE_BITS) == 0)
             {
-                // Wholly in front or wholly behind, touching nothing.
-                if (mask == FRONT)
+                Unsafe.Add(ref fr, f) = ma;
+                Unsafe.Add(ref fr, f + 1) = mb;
+                Unsafe.Add(ref fr, f + 2) = mc;
+                f += 3;
+            }
+            else if ((ma & mb & mc & BACK_BIT) != 0)
+            {
+                Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
+                Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
+                Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
+                b += 3;
+            }
+            else mixedList[mixed++] = t;
+        }
+        fn = f;
+        bn = b;
+        return mixed;
+    }
+
+    /// <summary>
+    /// Sorts whole blocks of eight triangles (24 indices) with gathers from the map where all
+    /// eight lie on one side: no side bit in any of the 24 entries (front), or the back bit in all
+    /// of them and none on the plane (back); a block of any other kind goes triangle by triangle.
+    /// Returns where the scalar loop takes over. Indices outside the map are left to that loop,
+    /// whose reads are checked.
+    /// </summary>
+    unsafe int SortTriangleBlocks(int[] tris, int count, int[] ft, ref int fn, int[] bt, ref int bn, ref int mixed)
+    {
+        int[] map = _map, mixedList = _mixed;
+        ref int src = ref MemoryMarshal.GetArrayDataReference(tris);
+        ref int fr = ref MemoryMarshal.GetArrayDataReference(ft);
+        ref int bk = ref MemoryMarshal.GetArrayDataReference(bt);
+        Vector256<uint> length = Vector256.Create((uint)map.Length);
+        Vector256<int> sideBits = Vector256.Create(SIDE_BITS), backBit = Vector256.Create(BACK_BIT), onBit = Vector256.Create(ON_BIT);
+        int f = fn, b = bn, m = mixed;
+        int t = 0;
+        fixed (int* entries = map)
+        {
+            for (; t + 24 <= count; t += 24)
+            {
+                Vector256<int> i0 = Vector256.LoadUnsafe(ref src, (nuint)t), i1 = Vector256.LoadUnsafe(ref src, (nuint)t + 8), i2 = Vector256.LoadUnsafe(ref src, (nuint)t + 16);
+                Vector256<uint> inside = Vector256.LessThan(i0.AsUInt32(), length) & Vector256.LessThan(i1.AsUInt32(), length) & Vector256.LessThan(i2.AsUInt32(), length);
+                if (inside.ExtractMostSignificantBits() != 0xFF) break;
+                Vector256<int> m0 = Avx2.GatherVector256(entries, i0, 4), m1 = Avx2.GatherVector256(entries, i1, 4), m2 = Avx2.GatherVector256(entries, i2, 4);
+                Vector256<int> any = m0 | m1 | m2, all = m0 & m1 & m2;
+                if ((any & sideBits) == Vector256<int>.Zero)
                 {
-                    ft[fn] = fi[ia]; ft[fn + 1] = fi[ib]; ft[fn + 2] = fi[ic];
-                    fn += 3;
-                    solidFront++;
+                    m0.StoreUnsafe(ref fr, (nuint)f);
+                    m1.StoreUnsafe(ref fr, (nuint)f + 8);
+                    m2.StoreUnsafe(ref fr, (nuint)f + 16);
+                    f += 24;
+                }
+                else if ((all & backBit) == backBit && (any & onBit) == Vector256<int>.Zero)
+                {
+                    (m0 ^ backBit).StoreUnsafe(ref bk, (nuint)b);
+                    (m1 ^ backBit).StoreUnsafe(ref bk, (nuint)b + 8);
+                    (m2 ^ backBit).StoreUnsafe(ref bk, (nuint)b + 16);
+                    b += 24;
                 }
                 else
                 {
-                    bt[bn] = bi[ia]; bt[bn + 1] = bi[ib]; bt[bn + 2] = bi[ic];
-                    bn += 3;
-                    solidBack++;
+                    for (int k = t; k < t + 24; k += 3)
+                    {
+                        int ma = map[Unsafe.Add(ref src, k)], mb = map[Unsafe.Add(ref src, k + 1)], mc = map[Unsafe.Add(ref src, k + 2)];
+                        if (((ma | mb | mc) & SIDE_BITS) == 0)
+                        {
+                            Unsafe.Add(ref fr, f) = ma;
+                            Unsafe.Add(ref fr, f + 1) = mb;
+                            Unsafe.Add(ref fr, f + 2) = mc;
+                            f += 3;
+                        }
+                        else if ((ma & mb & mc & BACK_BIT) != 0)
+                        {
+                            Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
+                            Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
+                            Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
+                            b += 3;
+                        }
+                        else mixedList[m++] = k;
+                    }
                 }
+            }
+        }
+        fn = f;
+        bn = b;
+        mixed = m;
+        return t;
+    }
+
+    /// <summary>
+    /// The listed triangles, in passes: the cut edges of those that cross the plane with no corner
+    /// on it are found or made first, then placed together (crossings, cross-section points,
+    /// attributes), then every listed triangle is split in order, the others (touching the plane)
+    /// making what they need as they go.
+    /// </summary>
+    void SplitMixed(int[] tris, int mixed)
+    {
+        if (_mixedCuts.Length < 2 * mixed) _mixedCuts = new int[Math.Max(2 * mixed, _mixedCuts.Length * 2)];
+        int[] map = _map;
+        int placed = _cutCount;
+        for (int k = 0; k < mixed; k++)
+        {
+            int t = _mixed[k];
+            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
+            int ma = map[ia], mb = map[ib], mc = map[ic];
+            if (((ma | mb | mc) & ON_BIT) != 0) continue;
+            TurnLoneFirst(ref ia, ref ib, ref ic, ref ma, ref mb, ref mc);
+            bool frontAlone = (ma & BACK_BIT) == 0;
+            _mixedCuts[2 * k] = frontAlone ? FindCut(ia, ib) : FindCut(ib, ia);
+            _mixedCuts[2 * k + 1] = frontAlone ? FindCut(ia, ic) : FindCut(ic, ia);
+        }
+        PlaceCuts(placed, _cutCount);
+        for (int k = 0; k < mixed; k++)
+        {
+            int t = _mixed[k];
+            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
+            int ma = map[ia], mb = map[ib], mc = map[ic];
+            if (((ma | mb | mc) & ON_BIT) != 0)
+            {
+                SplitTouching(ia, ib, ic, SideOf(ma), SideOf(mb), SideOf(mc));
                 continue;
             }
-            front.SetTriangleIndexCount(subMesh, fn);
-            back.SetTriangleIndexCount(subMesh, bn);
-            if (mask == FRONT)
+            TurnLoneFirst(ref ia, ref ib, ref ic, ref ma, ref mb, ref mc);
+            int xb = _mixedCuts[2 * k], xc = _mixedCuts[2 * k + 1];
+            // The parts of a split triangle, as AddFront and AddBack would add them. Two corners
+            // of a part can only fall on one spot where both are crossings (on one cross-section
+            // point) or both source vertices (a triangle of no area): a crossing lies on the plane,
+            // a source vertex farther than the tolerance from it.
+            int capB = _cutCap[xb], capC = _cutCap[xc];
+            bool flat = capB == capC, apart = _srcPositions[ib] != _srcPositions[ic];
+            if ((ma & BACK_BIT) == 0)
             {
-                // Touches the plane.
-                int a = FrontVertex(ia), b = FrontVertex(ib), c = FrontVertex(ic);
-                AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
-                AddPiece(front, subMesh, a, b, c);
+                int pb = _cutBack[xb];
+                if (!flat) AppendFront(ma, _cutFront[xb], _cutFront[xc]);
+                if (apart) AppendBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
+                if (!flat) AppendBack(pb, mc ^ BACK_BIT, _cutBack[xc]);
+                AddCutSegment(capC, capB);
             }
-            else if (mask == BACK)
+            else
             {
-                // Touches the plane from behind.
-                AddPiece(back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
-                AddBackPlaneEdges(ia, ib, ic, sa, sb, sc);
+                int pf = _cutFront[xb];
+                if (!flat) AppendBack(ma ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
+                if (apart) AppendFront(pf, mb, mc);
+                if (!flat) AppendFront(pf, mc, _cutFront[xc]);
+                AddCutSegment(capB, capC);
             }
-            else if (mask == ON) SortFlatTriangle(subMesh, ia, ib, ic);
-            else SplitCrossing(subMesh, ia, ib, ic, sa, sb, sc);
-            fn = front.GetTriangleIndexCount(subMesh);
-            bn = back.GetTriangleIndexCount(subMesh);
         }
-        front.SetTriangleIndexCount(subMesh, fn);
-        back.SetTriangleIndexCount(subMesh, bn);
-        _frontSolid += solidFront;
-        _backSolid += solidBack;
+    }
+
+    /// <summary>Turns a triangle with corners on both sides (keeping its winding) so that the corner alone on its side comes first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void TurnLoneFirst(ref int ia, ref int ib, ref int ic, ref int ma, ref int mb, ref int mc)
+    {
+        if (((ma ^ mb) & BACK_BIT) == 0) { (ia, ib, ic) = (ic, ia, ib); (ma, mb, mc) = (mc, ma, mb); }
+        else if (((ma ^ mc) & BACK_BIT) == 0) { (ia, ib, ic) = (ib, ic, ia); (ma, mb, mc) = (mb, mc, ma); }
+    }
+
+    /// <summary>A triangle with a corner on the plane (sides <paramref name="sa"/>, <paramref name="sb"/>, <paramref name="sc"/>).</summary>
+    void SplitTouching(int ia, int ib, int ic, int sa, int sb, int sc)
+    {
+        int mask = sa | sb | sc;
+        if (mask == FRONT)
+        {
+            // Touches the plane.
+            int a = FrontVertex(ia), b = FrontVertex(ib), c = FrontVertex(ic);
+            AddOnPlaneEdges(ia, ib, ic, sa, sb, sc);
+            AddFront(a, b, c);
+        }
+        else if (mask == BACK)
+        {
+            // Touches the plane from behind.
+            AddBack(BackVertex(ia), BackVertex(ib), BackVertex(ic));
+            AddBackPlaneEdges(ia, ib, ic, sa, sb, sc);
+        }
+        else if (mask == ON) SortFlatTriangle(ia, ib, ic);
+        else SplitCrossing(ia, ib, ic, sa, sb, sc);
     }
 
     /// <summary>A back triangle touching the plane: its edges that lie in the plane are noted, the cap may not run along them (see <see cref="NoteSurfaceEdge"/>).</summary>
@@ -90,7 +270,7 @@ public sealed partial class MeshSlicer
     /// thin band of the plane) still goes to a piece, the front, its edges joining the cap's outline
     /// there: left out, it would open both pieces.
     /// </summary>
-    void SortFlatTriangle(int subMesh, int ia, int ib, int ic)
+    void SortFlatTriangle(int ia, int ib, int ic)
     {
         Vector3 a = _srcPositions[ia], b = _srcPositions[ib], c = _srcPositions[ic];
         double ux = (double)b.X - a.X, uy = (double)b.Y - a.Y, uz = (double)b.Z - a.Z;
@@ -98,17 +278,17 @@ public sealed partial class MeshSlicer
         double facing = (uy * vz - uz * vy) * _normal.X + (uz * vx - ux * vz) * _normal.Y + (ux * vy - uy * vx) * _normal.Z;
         if (facing > 0)
         {
-            AddPiece(_back, subMesh, BackVertex(ia), BackVertex(ib), BackVertex(ic));
+            AddBack(BackVertex(ia), BackVertex(ib), BackVertex(ic));
             AddBackPlaneEdges(ia, ib, ic, ON, ON, ON);
         }
         else
         {
-            AddPiece(_front, subMesh, FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
+            AddFront(FrontVertex(ia), FrontVertex(ib), FrontVertex(ic));
             AddOnPlaneEdges(ia, ib, ic, ON, ON, ON);
         }
     }
 
-    void SplitCrossing(int subMesh, int ia, int ib, int ic, int sa, int sb, int sc)
+    void SplitCrossing(int ia, int ib, int ic, int sa, int sb, int sc)
     {
         // Turn the triangle (keeping its winding) so that its odd vertex comes first: the one on
         // the plane if there is one, otherwise the one alone on its side.
@@ -120,14 +300,14 @@ public sealed partial class MeshSlicer
             int x = CutEdge(ib, ic);
             if (sb == FRONT)
             {
-                AddPiece(_front, subMesh, FrontVertex(ia), _frontIndex[ib], _cutFront[x]);
-                AddPiece(_back, subMesh, BackVertex(ia), _cutBack[x], _backIndex[ic]);
+                AddFront(FrontVertex(ia), _map[ib], _cutFront[x]);
+                AddBack(BackVertex(ia), _cutBack[x], _map[ic] ^ BACK_BIT);
                 AddCutSegment(SourceCapPoint(ia), _cutCap[x]);
             }
             else
             {
-                AddPiece(_back, subMesh, BackVertex(ia), _backIndex[ib], _cutBack[x]);
-                AddPiece(_front, subMesh, FrontVertex(ia), _cutFront[x], _frontIndex[ic]);
+                AddBack(BackVertex(ia), _map[ib] ^ BACK_BIT, _cutBack[x]);
+                AddFront(FrontVertex(ia), _cutFront[x], _map[ic]);
                 AddCutSegment(_cutCap[x], SourceCapPoint(ia));
             }
             return;
@@ -136,37 +316,74 @@ public sealed partial class MeshSlicer
         int xb = CutEdge(ia, ib), xc = CutEdge(ia, ic);
         if (sa == FRONT)
         {
-            AddPiece(_front, subMesh, _frontIndex[ia], _cutFront[xb], _cutFront[xc]);
+            AddFront(_map[ia], _cutFront[xb], _cutFront[xc]);
             int pb = _cutBack[xb];
-            AddPiece(_back, subMesh, pb, _backIndex[ib], _backIndex[ic]);
-            AddPiece(_back, subMesh, pb, _backIndex[ic], _cutBack[xc]);
+            AddBack(pb, _map[ib] ^ BACK_BIT, _map[ic] ^ BACK_BIT);
+            AddBack(pb, _map[ic] ^ BACK_BIT, _cutBack[xc]);
             AddCutSegment(_cutCap[xc], _cutCap[xb]);
         }
         else
         {
-            AddPiece(_back, subMesh, _backIndex[ia], _cutBack[xb], _cutBack[xc]);
+            AddBack(_map[ia] ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
             int pb = _cutFront[xb];
-            AddPiece(_front, subMesh, pb, _frontIndex[ib], _frontIndex[ic]);
-            AddPiece(_front, subMesh, pb, _frontIndex[ic], _cutFront[xc]);
+            AddFront(pb, _map[ib], _map[ic]);
+            AddFront(pb, _map[ic], _cutFront[xc]);
             AddCutSegment(_cutCap[xb], _cutCap[xc]);
         }
     }
 
-    /// <summary>
-    /// Adds a triangle made by splitting (or touching the plane), unless two of its corners fell on
-    /// one spot: that happens where welding joined two points on the plane, or to input triangles
-    /// of no area, and the triangle left out then has no area either, while its neighbours still
-    /// meet edge to edge.
-    /// </summary>
-    void AddPiece(MeshBuffer dst, int subMesh, int a, int b, int c)
+    /// <summary>Appends a triangle near the plane with a corner off it to the front piece.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void AppendFront(int a, int b, int c)
     {
-        Vector3[] p = dst.Positions;
+        int n = _fn;
+        _ft[n] = a; _ft[n + 1] = b; _ft[n + 2] = c;
+        _fn = n + 3;
+        NoteNear(ref _frontNear, ref _frontNearCount, n);
+        _frontSolid++;
+    }
+
+    /// <summary>Appends a triangle near the plane with a corner off it to the back piece.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void AppendBack(int a, int b, int c)
+    {
+        int n = _bn;
+        _bt[n] = a; _bt[n + 1] = b; _bt[n + 2] = c;
+        _bn = n + 3;
+        NoteNear(ref _backNear, ref _backNearCount, n);
+        _backSolid++;
+    }
+
+    /// <summary>
+    /// Adds a triangle made by splitting (or touching the plane) to the front piece, unless two of
+    /// its corners fell on one spot: that happens where welding joined two points on the plane, or
+    /// to input triangles of no area, and the triangle left out then has no area either, while its
+    /// neighbours still meet edge to edge.
+    /// </summary>
+    void AddFront(int a, int b, int c)
+    {
+        Vector3[] p = _front.Positions;
         if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
-        dst.AddTriangleUnchecked(subMesh, a, b, c);
-        NoteTriangle(dst, a, b, c);
+        int n = _fn;
+        _ft[n] = a; _ft[n + 1] = b; _ft[n + 2] = c;
+        _fn = n + 3;
+        NoteNear(ref _frontNear, ref _frontNearCount, n);
         // Off the plane when a corner is a vertex wholly on its side (those come first).
-        if (ReferenceEquals(dst, _front)) { if (a < _frontPlaneStart || b < _frontPlaneStart || c < _frontPlaneStart) _frontSolid++; }
-        else if (a < _backPlaneStart || b < _backPlaneStart || c < _backPlaneStart) _backSolid++;
+        int s = _frontPlaneStart;
+        if (a < s || b < s || c < s) _frontSolid++;
+    }
+
+    /// <summary>As <see cref="AddFront"/>, for the back piece.</summary>
+    void AddBack(int a, int b, int c)
+    {
+        Vector3[] p = _back.Positions;
+        if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
+        int n = _bn;
+        _bt[n] = a; _bt[n + 1] = b; _bt[n + 2] = c;
+        _bn = n + 3;
+        NoteNear(ref _backNear, ref _backNearCount, n);
+        int s = _backPlaneStart;
+        if (a < s || b < s || c < s) _backSolid++;
     }
 
     /// <summary>
@@ -177,83 +394,158 @@ public sealed partial class MeshSlicer
     /// </summary>
     int CutEdge(int i, int j)
     {
-        int f = _side[i] == FRONT ? i : j;
-        int b = f == i ? j : i;
-        int x = _cutEdges.GetOrAdd(Key(f, b), _cutCount, out bool found);
-        if (found) return x;
+        int x = (_map[i] & SIDE_BITS) == 0 ? FindCut(i, j) : FindCut(j, i);
+        if (x >= _cutsPlaced) PlaceCuts(_cutsPlaced, _cutCount);
+        return x;
+    }
+
+    /// <summary>The cut of the edge from front vertex <paramref name="f"/> to back vertex <paramref name="b"/>, found, or made (to be placed by <see cref="PlaceCuts"/>).</summary>
+    int FindCut(int f, int b)
+    {
+        ref CutHead head = ref _cutHeads[f];
+        if (head.Stamp == _cutStamp)
+        {
+            for (int k = head.First; k >= 0; k = _cutNext[k])
+                if (_cutOther[k] == b) return k;
+        }
+        else
+        {
+            head.Stamp = _cutStamp;
+            head.First = -1;
+        }
+        int x = _cutCount++;
         if (x == _cutFront.Length)
         {
             Array.Resize(ref _cutFront, x * 2);
             Array.Resize(ref _cutBack, x * 2);
             Array.Resize(ref _cutCap, x * 2);
+            Array.Resize(ref _cutSource, x * 2);
+            Array.Resize(ref _cutOther, x * 2);
+            Array.Resize(ref _cutNext, x * 2);
+            Array.Resize(ref _cutT, x * 2);
         }
-        _cutCount++;
+        _cutSource[x] = f;
+        _cutOther[x] = b;
+        _cutNext[x] = head.First;
+        head.First = x;
+        return x;
+    }
 
-        Vector3 pf = _srcPositions[f], pb = _srcPositions[b];
-        // Where the plane crosses, from the ends' distances taken again in double (the float ones
-        // sort the vertices; these place the point to within double rounding, so that crossings
-        // of nearby edges keep their order along the outline).
-        double fx = (double)pf.X - _center.X, fy = (double)pf.Y - _center.Y, fz = (double)pf.Z - _center.Z;
-        double ex = (double)pb.X - pf.X, ey = (double)pb.Y - pf.Y, ez = (double)pb.Z - pf.Z;
-        double df = fx * _normal.X + fy * _normal.Y + fz * _normal.Z - _offset;
-        double de = ex * _normal.X + ey * _normal.Y + ez * _normal.Z;
-        double t = -df / de;
-        double dx = fx + ex * t, dy = fy + ey * t, dz = fz + ez * t;
-        // Rounded from the front end, so that coinciding edges of different vertices (seams)
-        // give bit-identical points; + 0 makes a negative zero positive.
-        var p = new Vector3(
-            (float)(pf.X + ex * t) + 0f,
-            (float)(pf.Y + ey * t) + 0f,
-            (float)(pf.Z + ez * t) + 0f);
-        float tf = (float)t;
-        BoneWeight w = _hasBoneWeights ? BlendBoneWeights(_srcBoneWeights[f], _srcBoneWeights[b], tf) : default;
-        _cutCap[x] = CapPoint(p, dx, dy, dz, w, out p);
-        int vf = NewVertex(_front, p), vb = NewVertex(_back, p);
+    /// <summary>
+    /// Places the cuts from <paramref name="from"/> up to <paramref name="to"/>: where the plane
+    /// crosses each edge, its cross-section point, its new vertex in each piece (the cuts' vertices
+    /// follow one another), and their interpolated attributes.
+    /// </summary>
+    void PlaceCuts(int from, int to)
+    {
+        int count = to - from;
+        if (count <= 0) return;
+        _cutsPlaced = to;
+        MeshBuffer front = _front, back = _back;
+        int vf0 = front.VertexCount, vb0 = back.VertexCount;
+        if (vf0 + count > front.Positions.Length) front.PrepareVertexArrays(vf0 + count);
+        if (vb0 + count > back.Positions.Length) back.PrepareVertexArrays(vb0 + count);
+        if (_cutPosition.Length < _cutFront.Length)
+        {
+            _cutPosition = new Vector3[_cutFront.Length];
+            _cutX = new double[_cutFront.Length];
+            _cutY = new double[_cutFront.Length];
+        }
+        Vector3[] src = _srcPositions, fp = front.Positions, bp = back.Positions;
+        Vector3 c = _center, n = _normal, u = _capU, v = _capV;
+        double offset = _offset;
+        // First where every plane crossing lies (a loop of arithmetic alone, whose divisions
+        // overlap), then the cross-section points they make.
+        for (int x = from; x < to; x++)
+        {
+            int f = _cutSource[x], b = _cutOther[x];
+            Vector3 pf = src[f], pb = src[b];
+            // Where the plane crosses, from the ends' distances taken again in double (the float
+            // ones sort the vertices; these place the point to within double rounding, so that
+            // crossings of nearby edges keep their order along the outline).
+            double fx = (double)pf.X - c.X, fy = (double)pf.Y - c.Y, fz = (double)pf.Z - c.Z;
+            double ex = (double)pb.X - pf.X, ey = (double)pb.Y - pf.Y, ez = (double)pb.Z - pf.Z;
+            double df = fx * n.X + fy * n.Y + fz * n.Z - offset;
+            double de = ex * n.X + ey * n.Y + ez * n.Z;
+            double t = -df / de;
+            double dx = fx + ex * t, dy = fy + ey * t, dz = fz + ez * t;
+            _cutX[x] = dx * u.X + dy * u.Y + dz * u.Z;
+            _cutY[x] = dx * v.X + dy * v.Y + dz * v.Z;
+            // Rounded from the front end, so that coinciding edges of different vertices (seams)
+            // give bit-identical points; + 0 makes a negative zero positive.
+            _cutPosition[x] = new Vector3(
+                (float)(pf.X + ex * t) + 0f,
+                (float)(pf.Y + ey * t) + 0f,
+                (float)(pf.Z + ez * t) + 0f);
+            _cutT[x] = (float)t;
+        }
+        var big = new Vector3(float.MaxValue);
+        Vector3 min = big, max = -big;
+        for (int x = from; x < to; x++)
+        {
+            int points = _capCount;
+            int id = CapPoint(_cutPosition[x], _cutX[x], _cutY[x], out Vector3 p);
+            _cutCap[x] = id;
+            int vf = vf0 + (x - from), vb = vb0 + (x - from);
+            fp[vf] = p;
+            bp[vb] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            _cutFront[x] = vf;
+            _cutBack[x] = vb;
+            if (_hasBoneWeights)
+            {
+                BoneWeight w = BlendBoneWeights(_srcBoneWeights[_cutSource[x]], _srcBoneWeights[_cutOther[x]], _cutT[x]);
+                if (_capCount > points) _capWeights[id] = w;
+                front.BoneWeights[vf] = w;
+                back.BoneWeights[vb] = w;
+            }
+        }
+        front.VertexCount = vf0 + count;
+        back.VertexCount = vb0 + count;
+        _frontMin = Vector3.Min(_frontMin, min); _frontMax = Vector3.Max(_frontMax, max);
+        _backMin = Vector3.Min(_backMin, min); _backMax = Vector3.Max(_backMax, max);
         if (_hasNormals)
         {
-            Vector3 nrm = Vector3.Lerp(_srcNormals[f], _srcNormals[b], tf);
-            float len = nrm.Length();
-            nrm = len > 1e-20f ? nrm / len : _srcNormals[f];
-            _front.Normals[vf] = nrm;
-            _back.Normals[vb] = nrm;
+            Vector3[] sn = _srcNormals, fnrm = front.Normals, bnrm = back.Normals;
+            for (int x = from; x < to; x++)
+            {
+                Vector3 a = sn[_cutSource[x]];
+                Vector3 nrm = Vector3.Lerp(a, sn[_cutOther[x]], _cutT[x]);
+                float len = nrm.Length();
+                nrm = len > 1e-20f ? nrm / len : a;
+                fnrm[_cutFront[x]] = nrm;
+                bnrm[_cutBack[x]] = nrm;
+            }
         }
         if (_hasUvs)
         {
-            Vector2 uv = Vector2.Lerp(_srcUvs[f], _srcUvs[b], tf);
-            _front.Uvs[vf] = uv;
-            _back.Uvs[vb] = uv;
+            Vector2[] su = _srcUvs, fu = front.Uvs, bu = back.Uvs;
+            for (int x = from; x < to; x++)
+            {
+                Vector2 uv = Vector2.Lerp(su[_cutSource[x]], su[_cutOther[x]], _cutT[x]);
+                fu[_cutFront[x]] = uv;
+                bu[_cutBack[x]] = uv;
+            }
         }
         if (_hasColors)
         {
-            Color cf = _srcColors[f], cb = _srcColors[b];
-            var col = new Color(cf.R + (cb.R - cf.R) * tf, cf.G + (cb.G - cf.G) * tf, cf.B + (cb.B - cf.B) * tf, cf.A + (cb.A - cf.A) * tf);
-            _front.Colors[vf] = col;
-            _back.Colors[vb] = col;
+            Color[] sc = _srcColors, fc = front.Colors, bc = back.Colors;
+            for (int x = from; x < to; x++)
+            {
+                Color cf = sc[_cutSource[x]], cb = sc[_cutOther[x]];
+                float tf = _cutT[x];
+                var col = new Color(cf.R + (cb.R - cf.R) * tf, cf.G + (cb.G - cf.G) * tf, cf.B + (cb.B - cf.B) * tf, cf.A + (cb.A - cf.A) * tf);
+                fc[_cutFront[x]] = col;
+                bc[_cutBack[x]] = col;
+            }
         }
-        if (_hasBoneWeights)
-        {
-            _front.BoneWeights[vf] = w;
-            _back.BoneWeights[vb] = w;
-        }
-        _cutFront[x] = vf;
-        _cutBack[x] = vb;
-        return x;
     }
 
     void GrowBounds(MeshBuffer dst, Vector3 p)
     {
         if (ReferenceEquals(dst, _front)) { _frontMin = Vector3.Min(_frontMin, p); _frontMax = Vector3.Max(_frontMax, p); }
         else { _backMin = Vector3.Min(_backMin, p); _backMax = Vector3.Max(_backMax, p); }
-    }
-
-    int NewVertex(MeshBuffer dst, Vector3 position)
-    {
-        GrowBounds(dst, position);
-        int v = dst.VertexCount;
-        if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
-        dst.Positions[v] = position;
-        dst.VertexCount = v + 1;
-        return v;
     }
 
     /// <summary>Weights of both ends mixed by <paramref name="t"/>; the four strongest bones kept, summing to one.</summary>

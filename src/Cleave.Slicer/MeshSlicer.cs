@@ -69,12 +69,6 @@ public sealed partial class MeshSlicer
     // The outputs.
     MeshBuffer _front = null!, _back = null!;
 
-    // Per source vertex: distance from the plane, side, index in each output (-1 = none yet).
-    float[] _dist = Array.Empty<float>();
-    byte[] _side = Array.Empty<byte>();
-    int[] _frontIndex = Array.Empty<int>();
-    int[] _backIndex = Array.Empty<int>();
-
     // The plane in the mesh's local frame.
     Vector3 _center;
     Vector3 _normal;
@@ -86,10 +80,23 @@ public sealed partial class MeshSlicer
     // Bounds of the outputs, grown as vertices are added.
     Vector3 _frontMin, _frontMax, _backMin, _backMax;
 
-    // New vertices on cut edges, keyed by (front vertex, back vertex).
-    readonly LongIntMap _cutEdges = new(256);
-    int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64];
-    int _cutCount;
+    // New vertices on cut edges: per cut, its index in each piece, its cross-section point, the
+    // front and back vertices of its edge, the next cut of the same front vertex and where along
+    // the edge it lies. Each front vertex heads the chain of its cut edges (a head counts only
+    // when stamped with the current split), so a cut edge is found again without hashing. Cuts
+    // are made first and placed later, many at once (see PlaceCuts); those before _cutsPlaced are.
+    struct CutHead
+    {
+        public int Stamp, First;
+    }
+    CutHead[] _cutHeads = Array.Empty<CutHead>();
+    int _cutStamp;
+    int[] _cutFront = new int[64], _cutBack = new int[64], _cutCap = new int[64], _cutSource = new int[64], _cutOther = new int[64], _cutNext = new int[64];
+    float[] _cutT = new float[64];
+    // Scratch of PlaceCuts: each crossing's rounded position and its place in the plane's frame.
+    Vector3[] _cutPosition = new Vector3[64];
+    double[] _cutX = new double[64], _cutY = new double[64];
+    int _cutCount, _cutsPlaced;
 
     // Source vertices lying on the plane.
     int _onPlaneCount;
@@ -267,12 +274,16 @@ public sealed partial class MeshSlicer
                 + ((double)plane.Position.Y - _center.Y) * _normal.Y
                 + ((double)plane.Position.Z - _center.Z) * _normal.Z;
 
-        if (!ClassifyVertices(vertexCount)) return Fail(SliceFailure.NotDivided);
-        BeginSeal();
-        CopyVertexAttributes(vertexCount);
+        if (!SortVertices(vertexCount)) return Fail(SliceFailure.NotDivided);
+        BeginSeal(subMeshCount);
 
-        _cutEdges.Clear();
+        if (++_cutStamp == int.MaxValue)
+        {
+            Array.Clear(_cutHeads);
+            _cutStamp = 1;
+        }
         _cutCount = 0;
+        _cutsPlaced = 0;
         _frontSolid = _backSolid = 0;
         BeginCap();
         for (int s = 0; s < subMeshCount; s++)
@@ -294,7 +305,7 @@ public sealed partial class MeshSlicer
             // Edges crossed once each, by crossings apart from each other and from the vertices,
             // seal the pieces by construction; where vertices lie on the plane or points were
             // merged (seams, welds, sheets of the surface crossing at one place) they are checked.
-            if ((_onPlaneCount > 0 || _capMerged) && !IsSealed()) return Fail(SliceFailure.UnsoundCap);
+            if ((_onPlaneCount > 0 || _capMerged) && !IsSealed(subMeshCount)) return Fail(SliceFailure.UnsoundCap);
             if (IsFlat(front) || IsFlat(back)) return Fail(SliceFailure.DegeneratePiece);
         }
         front.Bounds = Bounds.FromMinMax(_frontMin, _frontMax);
@@ -323,97 +334,14 @@ public sealed partial class MeshSlicer
         return !(volume > FLAT_VOLUME * size);
     }
 
-    /// <summary>Sorts the vertices into front, back and on the plane; copies the positions of the first two. False when one side is empty.</summary>
-    bool ClassifyVertices(int n)
+    /// <summary>Index in <paramref name="dst"/> of source vertex <paramref name="i"/>, number <paramref name="k"/> on the plane: made on first use, where its cross-section point is (see CapPoint).</summary>
+    int OnPlaneVertex(MeshBuffer dst, int[] slots, int i, int k)
     {
-        if (_side.Length < n)
-        {
-            int size = Math.Max(n, _side.Length * 2);
-            _dist = new float[size];
-            _side = new byte[size];
-            _frontIndex = new int[size];
-            _backIndex = new int[size];
-        }
-        _front.PrepareVertexArrays(n);
-        _back.PrepareVertexArrays(n);
-        Vector3[] src = _srcPositions, fp = _front.Positions, bp = _back.Positions;
-        byte[] side = _side;
-        float[] dist = _dist;
-        int[] fi = _frontIndex, bi = _backIndex;
-        Vector3 c = _center, nrm = _normal;
-        float o = (float)_offset;
-        float eps = _epsilon;
-        int fc = 0, bc = 0;
-        var big = new Vector3(float.MaxValue);
-        Vector3 fMin = big, fMax = -big, bMin = big, bMax = -big;
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 p = src[i];
-            float d = Vector3.Dot(p - c, nrm) - o;
-            dist[i] = d;
-            if (d > eps)
-            {
-                side[i] = FRONT;
-                fi[i] = fc;
-                bi[i] = -1;
-                fp[fc++] = p;
-                fMin = Vector3.Min(fMin, p);
-                fMax = Vector3.Max(fMax, p);
-            }
-            else if (d < -eps)
-            {
-                side[i] = BACK;
-                bi[i] = bc;
-                fi[i] = -1;
-                bp[bc++] = p;
-                bMin = Vector3.Min(bMin, p);
-                bMax = Vector3.Max(bMax, p);
-            }
-            else
-            {
-                side[i] = ON;
-                fi[i] = -1;
-                bi[i] = -1;
-            }
-        }
-        _front.VertexCount = fc;
-        _back.VertexCount = bc;
-        _onPlaneCount = n - fc - bc;
-        _frontMin = fMin; _frontMax = fMax;
-        _backMin = bMin; _backMax = bMax;
-        return fc > 0 && bc > 0;
-    }
-
-    void CopyVertexAttributes(int n)
-    {
-        byte[] side = _side;
-        int[] fi = _frontIndex, bi = _backIndex;
-        if (_hasNormals) CopyAttribute(_srcNormals, _front.Normals, _back.Normals, side, fi, bi, n);
-        if (_hasUvs) CopyAttribute(_srcUvs, _front.Uvs, _back.Uvs, side, fi, bi, n);
-        if (_hasColors) CopyAttribute(_srcColors, _front.Colors, _back.Colors, side, fi, bi, n);
-        if (_hasBoneWeights) CopyAttribute(_srcBoneWeights, _front.BoneWeights, _back.BoneWeights, side, fi, bi, n);
-    }
-
-    static void CopyAttribute<T>(T[] src, T[] front, T[] back, byte[] side, int[] fi, int[] bi, int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            byte s = side[i];
-            if (s == FRONT) front[fi[i]] = src[i];
-            else if (s == BACK) back[bi[i]] = src[i];
-        }
-    }
-
-    /// <summary>Index in <paramref name="dst"/> of a vertex copied from the source, made on first use (vertices on the plane).</summary>
-    int CopyVertex(MeshBuffer dst, int[] map, int i)
-    {
-        int v = map[i];
+        int v = slots[k];
         if (v >= 0) return v;
         v = dst.VertexCount;
         if (v == dst.Positions.Length) dst.PrepareVertexArrays(v * 2 + 16);
-        Vector3 p = _srcPositions[i];
-        // Vertices on the plane sit where their cross-section point is (see CapPoint).
-        if (_side[i] == ON) SourceCapPoint(i, out p);
+        SourceCapPoint(i, out Vector3 p);
         dst.Positions[v] = p;
         GrowBounds(dst, p);
         if (_hasNormals) dst.Normals[v] = _srcNormals[i];
@@ -421,21 +349,25 @@ public sealed partial class MeshSlicer
         if (_hasColors) dst.Colors[v] = _srcColors[i];
         if (_hasBoneWeights) dst.BoneWeights[v] = _srcBoneWeights[i];
         dst.VertexCount = v + 1;
-        map[i] = v;
+        slots[k] = v;
         return v;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int FrontVertex(int i)
     {
-        int v = _frontIndex[i];
-        return v >= 0 ? v : CopyVertex(_front, _frontIndex, i);
+        int m = _map[i];
+        return m >= 0 ? m : OnPlaneVertex(_front, _onFront, i, m ^ ON_BIT);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     int BackVertex(int i)
     {
-        int v = _backIndex[i];
-        return v >= 0 ? v : CopyVertex(_back, _backIndex, i);
+        int m = _map[i];
+        return m >= 0 ? m ^ BACK_BIT : OnPlaneVertex(_back, _onBack, i, m ^ ON_BIT);
     }
+
+    /// <summary>The side (<see cref="FRONT"/>, <see cref="BACK"/> or <see cref="ON"/>) of a map entry.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int SideOf(int m) => m < 0 ? ON : (m & BACK_BIT) != 0 ? BACK : FRONT;
 }

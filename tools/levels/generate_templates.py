@@ -305,8 +305,8 @@ def bullet_parts(name, model, cap, tag="SlowObject", radius=0.25):
     }
 
 # Bullets with a rule of their own. Each shows its rule before the swipe: an arrow (slash along
-# it, within ARROW_THRESHOLD degrees), a counter (hit it that many times), a key (cut it to collect
-# the key), a shield over its lower half (slash where it is bare), a paint sac on top (slashing the
+# it, within ARROW_THRESHOLD degrees), a counter (hit it that many times), a key (cut the bullet to
+# collect the key), a shield over its lower half (slash where it is bare), a paint sac on top (slashing the
 # sac splashes the screen). The marks ride in front of the bullet, turned to face the player
 # (the models face -Z, the bullet flies along +Z); the cut hides them with the bullet.
 ARROW_THRESHOLD = 30.0   # degrees between the swipe and the arrow that still cut
@@ -367,11 +367,11 @@ def gimmick_bullets():
     template(n, root, "An armoured ball with a counter in front: it breaks at the last of as many hits as the counter shows (one per contact); the gun sets the count.")
     # The key: cut it and the key is collected.
     n = "BulletKey"
-    root = bullet_parts(n, "BulletKey", "Mat_Cap_Bullet", tag="GimmickObject", radius=0.3)
+    root = bullet_parts(n, "Bullet", "Mat_Cap_Bullet", tag="GimmickObject", radius=0.3)
     root["components"] += [{"type": "GimmickChestKey"}, {"type": "Bullet", "fields": bullet_fields(n, inactive=["Key"])}]
     root["children"] = [bullet_trail(n, "#fff3a0", "#ffb703"), mark("Key", [
         {"name": "Model", "layer": CUT_LAYER, "components": mesh("GimmickKey")}, sparkle("#fff3a0", 0.3)], ahead=0.32)]
-    template(n, root, "A gold bullet carrying a chest key: cutting it collects the key.")
+    template(n, root, "A bullet carrying a gold chest key in front of it: cutting it collects the key.")
     # The shield: no blade goes through it; slash the bullet where it is bare.
     n = "BulletShield"
     root = bullet_parts(n, "Bullet", "Mat_Cap_Bullet")

@@ -6,8 +6,8 @@ using static Palette;
 /// <summary>
 /// The bullets that carry a rule of their own and the marks that tell the rule before the swipe:
 /// a green slug with a bright arrow in front of it (slash along the arrow), an armoured ball with
-/// a counter plate and digits (hit it that many times), a gold slug carrying a key (cut it to
-/// collect the key), a glowing shield plate with its rim (no blade goes through it), and a white
+/// a counter plate and digits (hit it that many times), a gold key riding in front of a plain
+/// bullet (cut the bullet to collect the key), a glowing shield plate with its rim (no blade goes through it), and a white
 /// slug with a purple paint sac on top (slashing the sac splashes the screen). The marks are built
 /// to be seen by a camera looking along +Z (their front faces −Z); the bullets fly along +Z, so
 /// their templates turn the marks round to face the player.
@@ -39,7 +39,6 @@ public static class GimmickModels
             string segments = SEVEN_SEGMENTS[d];
             library.Add("Digit" + d, () => Digit(segments, Hex("#ffe14a")).Build("digit"));
         }
-        library.Add("BulletKey", () => Slug(Hex("#ffc300"), Hex("#fff3a0")).Build("bullet key"));
         library.Add("GimmickKey", () => Key(Hex("#ffd60a"), Hex("#ff9e00")).Build("key"));
         library.Add("Shield", () => new MeshKit().Extrude(Matrix4x4.Identity, ShieldOutline(0f), MARK_DEPTH, Hex("#2f9bff"), Hex("#7ef0ff")).Build("shield"));
         library.Add("ShieldRim", () => ShieldRim(Hex("#e0fbff")).Build("shield rim"));

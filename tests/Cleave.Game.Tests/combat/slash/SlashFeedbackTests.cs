@@ -117,6 +117,30 @@ public sealed class SlashFeedbackTests : SlashFixture
     }
 
     [Fact]
+    public void A_cut_asks_for_a_medium_pulse_and_each_resumed_frozen_effect_for_a_heavy_one()
+    {
+        EquipSlashEffect(1);
+        EffectPack("EffectSlash03");
+        StageObjectBase.SlowMode = eSlowMode.Normal;
+        int Pulses(Vibration.eStrength s) => Vibration.requests.Count(s);
+        var roots = new[] { -0.8f, 0.8f }.Select(x => Make<PlainTarget>(new Vector3(x, 0, 5)).root).ToArray();
+        foreach (SceneObject root in roots)
+        {
+            SceneObject obj = root;
+            _slasher.Cut(ref obj, root.Transform.Position, Vector3.UnitX, Vector3.UnitY, 0.12f, false);
+        }
+        Assert.Equal(0, Pulses(Vibration.eStrength.Medium));   // asked for when the pieces come, not before
+        WaitCuts();
+        Assert.Equal(2, Pulses(Vibration.eStrength.Medium));
+        _host.RunFor(0.5f);
+        Assert.Equal(0, Pulses(Vibration.eStrength.Heavy));
+        _player.ReleaseSlashPause();
+        _host.Step(5);
+        Assert.Equal(2, Pulses(Vibration.eStrength.Heavy));
+        Assert.Equal(0, Pulses(Vibration.eStrength.Light));
+    }
+
+    [Fact]
     public void A_cut_sends_the_equipped_weapon_across_the_view_in_the_sword_rig_and_gives_both_back()
     {
         ResourcePack pack = EffectPack();
