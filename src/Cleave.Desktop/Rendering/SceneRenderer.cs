@@ -36,12 +36,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Shader _vignette;
     Material _material;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit, _locVertexColors;
-    readonly int _locVigResolution, _locVigColor, _locVigIntensity, _locVigSmoothness;
+    readonly int _locVigResolution, _locVigOrigin, _locVigColor, _locVigIntensity, _locVigSmoothness;
     readonly List<Camera> _cameras = new();
     readonly List<DrawItem> _transparent = new();
     readonly EngineMaterial _fallbackMaterial = new("Default", EngineColor.White);
     int _frame;
-    Vector2 _pixels;
+    Vector2 _pixels, _origin;
 
     struct DrawItem
     {
@@ -67,6 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locVertexColors = Raylib.GetShaderLocation(_shader, "vertexColors");
         _vignette = Raylib.LoadShaderFromMemory(null!, Shaders.VIGNETTE_FS);
         _locVigResolution = Raylib.GetShaderLocation(_vignette, "resolution");
+        _locVigOrigin = Raylib.GetShaderLocation(_vignette, "origin");
         _locVigColor = Raylib.GetShaderLocation(_vignette, "vignetteColor");
         _locVigIntensity = Raylib.GetShaderLocation(_vignette, "intensity");
         _locVigSmoothness = Raylib.GetShaderLocation(_vignette, "smoothness");
@@ -87,17 +88,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Draws every enabled camera of <paramref name="world"/> into a target of the screen's size. Call between BeginTextureMode and EndTextureMode.</summary>
-    public void Draw(GameWorld world) => Draw(world, Width, Height);
+    public void Draw(GameWorld world) => Draw(world, Width, Height, 0, 0);
+
+    /// <summary>Draws every enabled camera of <paramref name="world"/> into <paramref name="target"/>, between its Begin and End.</summary>
+    public void Draw(GameWorld world, ImageTarget target) => Draw(world, target.Width, target.Height, target.OriginX, target.OriginY);
 
     /// <summary>
-    /// Draws every enabled camera of <paramref name="world"/> into a target of
-    /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> pixels whose 2D projection
-    /// spans the screen (<see cref="RenderSurface.Begin"/>).
+    /// Draws every enabled camera of <paramref name="world"/> into an image of
+    /// <paramref name="pixelWidth"/> × <paramref name="pixelHeight"/> pixels, its bottom-left
+    /// corner at framebuffer pixel (<paramref name="originX"/>, <paramref name="originY"/>), whose
+    /// 2D projection spans the screen (<see cref="ImageTarget.Begin"/>).
     /// </summary>
-    public void Draw(GameWorld world, int pixelWidth, int pixelHeight)
+    void Draw(GameWorld world, int pixelWidth, int pixelHeight, int originX, int originY)
     {
         _frame++;
         _pixels = new Vector2(pixelWidth, pixelHeight);
+        _origin = new Vector2(originX, originY);
         DrawCalls = 0;
         _batcher.BeginFrame();
         RenderRegistry registry = RenderRegistry.Of(world);
@@ -280,6 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         // The shader works on the target's own pixels; the rectangle covers the screen in its units.
         Raylib.SetShaderValue(_vignette, _locVigResolution, _pixels, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_vignette, _locVigOrigin, _origin, ShaderUniformDataType.Vec2);
         EngineColor c = v.VignetteColor;
         Raylib.SetShaderValue(_vignette, _locVigColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_vignette, _locVigIntensity, v.VignetteIntensity, ShaderUniformDataType.Float);

@@ -54,17 +54,18 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Full-screen vignette: the colour fades in toward the corners.</summary>
+    /// <summary>Full-screen vignette: the colour fades in toward the corners of the image (<c>resolution</c> pixels from <c>origin</c>, in window coordinates).</summary>
     public const string VIGNETTE_FS = """
         #version 330
         uniform vec2 resolution;
+        uniform vec2 origin;
         uniform vec4 vignetteColor;
         uniform float intensity;
         uniform float smoothness;
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = gl_FragCoord.xy / resolution - 0.5;
+            vec2 uv = (gl_FragCoord.xy - origin) / resolution - 0.5;
             float r = length(uv) * 1.4142;
             float inner = 1.0 - clamp(intensity, 0.0, 1.0);
             float a = smoothstep(inner, inner + max(smoothness, 0.01), r) * clamp(intensity * 1.5, 0.0, 1.0);
