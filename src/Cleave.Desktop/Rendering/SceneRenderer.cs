@@ -47,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     sealed class LitShading
     {
         public Material Material;
-        public readonly int LightDir, LightColor, Ambient, Unlit;
+        public readonly int LightDir, LightColor, Ambient, Unlit, VertexColors;
 
         public LitShading(string vs, string fs)
         {
@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             LightColor = Raylib.GetShaderLocation(Material.Shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(Material.Shader, "ambient");
             Unlit = Raylib.GetShaderLocation(Material.Shader, "unlit");
+            VertexColors = Raylib.GetShaderLocation(Material.Shader, "vertexColors");
         }
 
         public void SetLight(Vector3 dir, Vector3 color, Vector3 ambient)
@@ -231,9 +232,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (MeshCache.Chunk chunk in entry.SubMeshes[s])
                 {
                     if (MeshBatcher.Accepts(chunk))
-                        _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, _drawRun);
+                        _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, mat.IgnoresVertexColors, _drawRun);
                     else
-                        DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored);
+                        DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored, !mat.IgnoresVertexColors);
                 }
             }
         }
@@ -248,7 +249,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.SetBlendMode(item.Material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 foreach (MeshCache.Chunk chunk in item.Chunks)
-                    DrawChunk(_meshes.Gpu(item.Mesh, chunk), item.Material.Color, item.Material.MainTexture, IsUnlit(item.Material), item.Model, item.Mirrored);
+                    DrawChunk(_meshes.Gpu(item.Mesh, chunk), item.Material.Color, item.Material.MainTexture, IsUnlit(item.Material), item.Model, item.Mirrored,
+                        !item.Material.IgnoresVertexColors);
             }
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -268,9 +270,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static bool IsUnlit(EngineMaterial mat) => mat.Shader is ShaderKind.Unlit or ShaderKind.Additive;
 
-    void DrawChunk(Raylib_cs.Mesh gpu, EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, Matrix4x4 model, bool mirrored)
+    void DrawChunk(Raylib_cs.Mesh gpu, EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, Matrix4x4 model, bool mirrored,
+        bool vertexColors)
     {
-        Material material = SetSurface(tint, texture, unlit);
+        Material material = SetSurface(tint, texture, unlit, vertexColors);
         // A mirroring transform turns the winding around too.
         if (mirrored) Rlgl.SetCullFace(0);
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
@@ -281,14 +284,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A batched run: already in world space and tinted.
     void DrawRun(Raylib_cs.Mesh buffer, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
     {
-        Raylib.DrawMesh(buffer, SetSurface(EngineColor.White, texture, unlit), Matrix4x4.Identity);
+        Raylib.DrawMesh(buffer, SetSurface(EngineColor.White, texture, unlit, vertexColors: true), Matrix4x4.Identity);
         DrawCalls++;
     }
 
-    /// <summary>The mesh shader's material for <paramref name="texture"/> (null: untextured), set to draw with <paramref name="tint"/>.</summary>
-    Material SetSurface(EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
+    /// <summary>
+    /// The mesh shader's material for <paramref name="texture"/> (null: untextured), set to draw
+    /// with <paramref name="tint"/> and with or without the vertex colours.
+    /// </summary>
+    Material SetSurface(EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, bool vertexColors)
     {
         LitShading s = texture is null ? _untextured : _textured;
+        Raylib.SetShaderValue(s.Material.Shader, s.VertexColors, vertexColors ? 1f : 0f, ShaderUniformDataType.Float);
         s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(tint);
         s.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
         Raylib.SetShaderValue(s.Material.Shader, s.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);

@@ -24,7 +24,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Fragment stage of the mesh shader: texture × material colour × vertex colour, lit by one
+    /// Fragment stage of the mesh shader: texture × material colour × vertex colour (left out for a
+    /// material that ignores it; batched runs carry it baked in), lit by one
     /// directional light and an ambient term. The normal is the face's own, taken from the screen
     /// derivatives of the world position, which gives the flat low-poly look whatever normals the
     /// mesh carries (cut pieces included). The world is left-handed and so is window space, so the
@@ -41,10 +42,11 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform float vertexColors;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * mix(vec4(1.0), fragColor, vertexColors);
             vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
             float d = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * d);
@@ -79,10 +81,11 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform float vertexColors;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse * mix(vec4(1.0), fragColor, vertexColors);
             vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
             float d = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * d);
