@@ -10,9 +10,7 @@ namespace Vetra;
 /// covering colour (<see cref="FadeStart"/>) or back (<see cref="FadeEnd"/>) over
 /// <see cref="duration"/> seconds of real time, so fades run at full speed in slow motion and when
 /// the game's time scale is 0. The first blend (or the first change of a setting) saves the
-/// scene's settings as the defaults that <see cref="ResetParameter"/> restores. An overlay that
-/// stands part-way along a blend (its routine ended early) is blended on from there, in the
-/// remaining share of the duration.
+/// scene's settings as the defaults that <see cref="ResetParameter"/> restores.
 /// </summary>
 public sealed class Fade : FadeBase
 {
@@ -84,12 +82,9 @@ public sealed class Fade : FadeBase
 
         _SaveDefaults();
         int blend = ++_blend;
+        _image.Color = from;
         bool only_alpha = from.R == to.R && from.G == to.G && from.B == to.B;
-        // An overlay left part-way along this blend (a blend whose routine ended with its owner)
-        // goes on from where it stands rather than jumping back to the blend's first colour.
-        float done = only_alpha ? _PartWay(_image.Color, from, to) : 0f;
-        if (done <= 0f) _image.Color = from;
-        double start = GameWorld.Current.Time.UnscaledElapsedPrecise - done * Math.Max(_duration, 0f);
+        double start = GameWorld.Current.Time.UnscaledElapsedPrecise;
         float elapsed = 0f;
         while (true)
         {
@@ -103,13 +98,5 @@ public sealed class Fade : FadeBase
             if (!_image.IsAlive || blend != _blend) yield break;
         }
         _image.Color = to;
-    }
-
-    /// <summary>How far (0 … 1) <paramref name="current"/> stands along an alpha blend from <paramref name="from"/> to <paramref name="to"/>; 0 off the way.</summary>
-    static float _PartWay(Color current, Color from, Color to)
-    {
-        if (current.R != from.R || current.G != from.G || current.B != from.B || from.A == to.A) return 0f;
-        float t = (current.A - from.A) / (to.A - from.A);
-        return t is > 0f and < 1f ? t : 0f;
     }
 }

@@ -20,43 +20,22 @@ public sealed class TitleOpeningTests : IDisposable
 
     bool InTweensPlay() => TweenUtility.IsPlaying(Title.tweens.ToArray(), MenuBase.GROUP_IN);
 
-    // As the title opens after a stage: the screen fully covered by the fade (at start-up it stands
-    // where the loading screen's fade had got to).
-    void CoverScreen()
-    {
-        ColourFade.SceneObject.SetActive(true);
-        ColourFade.image!.Color = ColourFade.endColor;
-    }
-
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Without_a_tap_the_fade_plays_out_while_the_title_already_takes_input(bool covered)
+    [Fact]
+    public void Without_a_tap_the_fade_plays_out_while_the_title_already_takes_input()
     {
         Menu_Title title = Title;
-        if (covered) CoverScreen();
-        float at_start = FadeManager.instance.IsFade() ? ColourFade.image!.Color.A : 0f;
         // From its first frame on screen the title takes input, though the blocker still holds.
         Assert.True(title.isOpen);
         Assert.True(title.isTakingInput);
         Assert.True(title.IsBlockInput());
-        int frames = 0, covering = 0;
-        float most = 0f;
+        int covered = 0;
         Assert.True(_f.Host.RunUntil(() =>
         {
-            frames++;
-            if (FadeManager.instance.IsFade())
-            {
-                most = MathF.Max(most, ColourFade.image!.Color.A);
-                if (ColourFade.image.Color.A > 0.05f && !InTweensPlay()) covering++;
-            }
+            if (FadeManager.instance.IsFade() && ColourFade.image!.Color.A > 0.05f) covered++;
             return !title.isOpening;
         }, 600));
-        // The screen never gets more covered than it stood: no flash of the covering colour.
-        Assert.InRange(most, 0f, at_start + 0.01f);
-        // After the "in": fully covered, the fade's second of real time at 60 frames a second; else what remained of it.
-        if (covered) Assert.InRange(covering, 50, 70);
-        else Assert.InRange(covering, 0, (int)(at_start * 60f) + 2);
+        // The fade's second of real time, at 60 frames a second.
+        Assert.InRange(covered, 50, 70);
         Assert.False(FadeManager.instance.IsFade());
         Assert.False(title.IsBlockInput());
         Assert.True(title.isTakingInput);
@@ -77,7 +56,6 @@ public sealed class TitleOpeningTests : IDisposable
     public void A_tap_or_a_key_during_the_opening_ends_it_at_once_and_starts_the_stage(string cut, bool mid_fade)
     {
         Menu_Title title = Title;
-        CoverScreen();
         if (mid_fade)
             Assert.True(_f.Host.RunUntil(() => FadeManager.instance.IsFade() && !InTweensPlay() && ColourFade.image!.Color.A is > 0.3f and < 0.7f, 600));
         else
