@@ -10,8 +10,8 @@ namespace Cleave.Desktop;
 /// <summary>
 /// The window and its frame loop. The game is laid out for the reference screen (1080 × 1920, the
 /// world's screen) and drawn at the size it has in the window: as large as fits, centred, with
-/// bars where the aspects differ, into a surface of exactly those pixels that is then copied into
-/// the window pixel for pixel. So a window costs in proportion to its pixels, and fonts are
+/// black bars where the aspects differ, straight into those pixels of the window
+/// (<see cref="WindowImage"/>). So a window costs in proportion to its pixels, and fonts are
 /// rasterized at the size they show. Each frame: the window's state (full screen, its place), keys and focus, the pointer (left button or first
 /// touch, mapped into reference pixels with the origin at the bottom left), one world step of the
 /// real frame time, the sound output, the drawing (cameras in depth order, each with its interface
@@ -25,7 +25,7 @@ internal sealed class DesktopHost : IDisposable
     const float FIXED_FRAME_TIME = 1f / 60f;   // seconds
 
     readonly HostOptions _options;
-    readonly RenderSurface _surface = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
+    readonly WindowImage _image = new(REFERENCE_WIDTH, REFERENCE_HEIGHT);
     readonly SceneRenderer _renderer;
     readonly AudioOutput _audio;
     readonly UiPainter _ui;
@@ -106,47 +106,44 @@ internal sealed class DesktopHost : IDisposable
             _audio.Update(world);
 
             clock.Restart();
-            (int X, int Y, int W, int H) image = ImagePixels(sw, sh);
-            _surface.Resize(image.W, image.H);
-            _ui.BeginFrame(world, _surface.Scale);
-            DrawInto(_surface, world);
+            PlaceImage(sw, sh);
+            _ui.BeginFrame(world, _image);
             Raylib.BeginDrawing();
-            Present(image.X, image.Y);
+            DrawWindow(world);
             Raylib.EndDrawing();
             if (_options.DrawBenchmark) DrawTimes.Add(clock.Elapsed.TotalMilliseconds);
             if (AfterPresent?.Invoke(f + 1) == true) break;
         }
         // Whatever ended the loop (the window closed, the game quit, the frames ran out), the game keeps what it owes.
         world.NotifyQuitting();
-        // The surface still holds the last frame, however the loop ended.
-        if (_options.WindowShotPath is { } windowShot && !SaveWindow(windowShot)) return 1;
+        if (_options.WindowShotPath is { } windowShot && !SaveWindow(world, windowShot)) return 1;
         if (_options.ScreenshotPath is { } path && !SaveScreenshot(world, path)) return 1;
         return 0;
     }
 
-    /// <summary>Draws the world's frame into <paramref name="surface"/>: the cameras with their interface layers, then the overlay layers.</summary>
-    void DrawInto(RenderSurface surface, GameWorld world)
+    /// <summary>Draws the world's frame into <paramref name="target"/>: the cameras with their interface layers, then the overlay layers.</summary>
+    void DrawInto(ImageTarget target, GameWorld world)
     {
-        surface.Begin();
-        _renderer.Draw(world, surface.Width, surface.Height);
+        target.Begin();
+        _renderer.Draw(world, target);
         // Overlay layers go over everything (they are painted after the last camera, or here when there is none).
         _ui.PaintOverlays();
-        surface.End();
+        target.End();
     }
 
-    /// <summary>Shows the surface in the window at (<paramref name="x"/>, <paramref name="y"/>), bars around it. Call between BeginDrawing and EndDrawing.</summary>
-    void Present(int x, int y)
+    /// <summary>The game image's place in a window of <paramref name="sw"/> × <paramref name="sh"/> pixels.</summary>
+    void PlaceImage(int sw, int sh)
     {
+        (int X, int Y, int W, int H) image = ImagePixels(sw, sh);
+        _image.Place(image.X, image.Y, image.W, image.H, sh);
+    }
+
+    /// <summary>The frame in the window: bars black, the image in its place. Call between BeginDrawing and EndDrawing.</summary>
+    void DrawWindow(GameWorld world)
+    {
+        // Clears the whole window (the bars); the cameras' clears keep inside the image.
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // The surface's colours are the picture: translucent layers leave its alpha below one, which
-        // must not let the black behind show through, so it is copied without blending. Render
-        // targets keep their bottom row first, hence the negative height of the source.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_surface.Target.Texture, new Rectangle(0, 0, _surface.Width, -_surface.Height),
-            new Rectangle(x, y, _surface.Width, _surface.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        DrawInto(_image, world);
     }
 
     /// <summary>The last frame drawn once more at the reference size, saved as <paramref name="path"/>.</summary>
@@ -154,18 +151,19 @@ internal sealed class DesktopHost : IDisposable
     {
         using var reference = new RenderSurface(REFERENCE_WIDTH, REFERENCE_HEIGHT);
         reference.Resize(REFERENCE_WIDTH, REFERENCE_HEIGHT);
-        _ui.BeginSurface(reference.Scale);
+        _ui.BeginSurface(reference);
         DrawInto(reference, world);
-        _ui.BeginSurface(_surface.Scale);
+        _ui.BeginSurface(_image);
         return Screenshot.Save(reference.Target, path);
     }
 
-    /// <summary>The window as it shows the last frame (bars included), saved as <paramref name="path"/>.</summary>
-    bool SaveWindow(string path)
+    /// <summary>The window as it shows the last frame (bars included), drawn once more and saved as <paramref name="path"/>.</summary>
+    bool SaveWindow(GameWorld world, string path)
     {
-        (int X, int Y, int W, int H) image = ImagePixels(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PlaceImage(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _ui.BeginSurface(_image);
         Raylib.BeginDrawing();
-        Present(image.X, image.Y);
+        DrawWindow(world);
         bool ok = Screenshot.SaveWindow(path);
         Raylib.EndDrawing();
         return ok;
@@ -225,7 +223,7 @@ internal sealed class DesktopHost : IDisposable
         _audio.Dispose();
         _ui.Dispose();
         _renderer.Dispose();
-        _surface.Dispose();
+        _image.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -84,6 +84,7 @@ public static class Program
             return code;
         }
 
+        NativeHeap.KeepFreedMemory();
         // The window opens while the interface font is read and the game boots on a worker thread:
         // the two take about as long, and neither needs the other until the first frame. The boot
         // lays texts out, so the font's metrics are installed before it (a system font's need no
@@ -138,9 +139,9 @@ public static class Program
     }
 
     /// <summary>
-    /// With <c>--until-title</c>: once the start-up is over (the main part runs and its transition,
-    /// which lasts until the title takes input, has ended), prints the time since the process
-    /// started; in the window, once the first frame of the interactive title is on screen.
+    /// With <c>--until-title</c>: once the title takes input (<see cref="IsTitleReady"/>), prints
+    /// the time since the process started; in the window, once the first frame of that title is on
+    /// screen.
     /// </summary>
     internal static bool ReportTitleReady(int frames)
     {
@@ -157,11 +158,15 @@ public static class Program
         Console.WriteLine(FormattableString.Invariant($"first frame: {ms:0} ms from process start"));
     }
 
-    /// <summary>Whether the start-up is over: the main part runs and its transition has ended.</summary>
+    /// <summary>
+    /// Whether the start-up has brought up a title that takes input: the main part runs and its
+    /// title shows and reacts to a tap or a key (from the first frame of its opening, which a tap
+    /// cuts short); without a title, once the main part's transition has ended.
+    /// </summary>
     static bool IsTitleReady() =>
         PartManager.IsAvailable()
-        && PartManager.instance.currentExecutePart is Part_Main
-        && !PartManager.instance.isTransiting;
+        && PartManager.instance.currentExecutePart is Part_Main main
+        && (main.title is Menu_Title title ? title.isTakingInput : !PartManager.instance.isTransiting);
 
     /// <summary>Fills the world: the renderer's test scene, the benchmark scene, or the game; answers the soak report when one was asked for.</summary>
     static SoakReport? Start(GameWorld world, HostOptions options)

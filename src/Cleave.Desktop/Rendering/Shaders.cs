@@ -24,7 +24,8 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Fragment stage of the mesh shader: texture × material colour × vertex colour, lit by one
+    /// Fragment stage of the mesh shader: texture × material colour × vertex colour (left out for a
+    /// material that ignores it; batched runs carry it baked in), lit by one
     /// directional light and an ambient term. The normal is the face's own, taken from the screen
     /// derivatives of the world position, which gives the flat low-poly look whatever normals the
     /// mesh carries (cut pieces included). The world is left-handed and so is window space, so the
@@ -41,10 +42,11 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform float vertexColors;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * mix(vec4(1.0), fragColor, vertexColors);
             vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
             float d = max(dot(n, -lightDir), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * d);
@@ -52,17 +54,57 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Full-screen vignette: the colour fades in toward the corners.</summary>
+    /// <summary>Vertex stage of the mesh shader for untextured materials: the same, without texture coordinates.</summary>
+    public const string MESH_VS_UNTEXTURED = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The mesh shader's fragment stage for untextured materials: the same light, without a texture look-up.</summary>
+    public const string MESH_FS_UNTEXTURED = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        uniform float vertexColors;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * mix(vec4(1.0), fragColor, vertexColors);
+            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+            float d = max(dot(n, -lightDir), 0.0);
+            vec3 lit = base.rgb * (ambient + lightColor * d);
+            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+        }
+        """;
+
+    /// <summary>Full-screen vignette: the colour fades in toward the corners of the image (<c>resolution</c> pixels from <c>origin</c>, in window coordinates).</summary>
     public const string VIGNETTE_FS = """
         #version 330
         uniform vec2 resolution;
+        uniform vec2 origin;
         uniform vec4 vignetteColor;
         uniform float intensity;
         uniform float smoothness;
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = gl_FragCoord.xy / resolution - 0.5;
+            vec2 uv = (gl_FragCoord.xy - origin) / resolution - 0.5;
             float r = length(uv) * 1.4142;
             float inner = 1.0 - clamp(intensity, 0.0, 1.0);
             float a = smoothstep(inner, inner + max(smoothness, 0.01), r) * clamp(intensity * 1.5, 0.0, 1.0);

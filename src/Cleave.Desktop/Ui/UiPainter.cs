@@ -12,12 +12,12 @@ namespace Cleave.Desktop.Ui;
 /// Paints the interface layers of a world with raylib into the current render target. The draw
 /// lists are laid out on the game's screen (<see cref="GameWorld.ScreenWidth"/> ×
 /// <see cref="GameWorld.ScreenHeight"/>, flipped here to raylib's top-down units), which the
-/// target's 2D projection maps onto its pixels (<see cref="Rendering.RenderSurface"/>);
+/// target's 2D projection maps onto its pixels (<see cref="Rendering.ImageTarget"/>);
 /// <see cref="PixelScale"/> says how many pixels a unit covers, so that scissor boxes fall on the
 /// right pixels and texts are rasterized at the size they appear.
 /// <para>
-/// Use, once per frame after the world's step: <see cref="BeginFrame(GameWorld, Vector2)"/> (builds
-/// the draw lists for a target of that scale), then <see cref="PaintCamera"/> in each camera's
+/// Use, once per frame after the world's step: <see cref="BeginFrame(GameWorld, Rendering.ImageTarget)"/> (builds
+/// the draw lists for that target), then <see cref="PaintCamera"/> in each camera's
 /// pass after its 3D content (the canvases that camera renders; the last active camera by depth
 /// also gets the overlay canvases, so that they end up over everything), or
 /// <see cref="PaintOverlays"/> when the host draws overlays itself or has no camera. To paint the
@@ -31,6 +31,7 @@ internal sealed class UiPainter : IDisposable
     readonly Rendering.TextureCache _textures = new();
     readonly List<Camera> _cameras = new();
     IReadOnlyList<UiDrawList> _lists = Array.Empty<UiDrawList>();
+    Rendering.ImageTarget? _target;
     GameWorld? _world;
     Camera? _lastCamera;
     bool _overlaysPainted;
@@ -54,11 +55,11 @@ internal sealed class UiPainter : IDisposable
     /// <summary>Pixels of the current target per unit of the game's screen, across and down (1 × 1 when the target is the screen's size).</summary>
     public Vector2 PixelScale { get; private set; } = Vector2.One;
 
-    /// <summary>Builds this frame's draw lists of <paramref name="world"/> for a target of the screen's size.</summary>
-    public void BeginFrame(GameWorld world) => BeginFrame(world, Vector2.One);
+    /// <summary>Builds this frame's draw lists of <paramref name="world"/> for the current framebuffer, of the screen's size.</summary>
+    public void BeginFrame(GameWorld world) => BeginFrame(world, null);
 
-    /// <summary>Builds this frame's draw lists of <paramref name="world"/> for a target of <paramref name="scale"/> pixels per unit.</summary>
-    public void BeginFrame(GameWorld world, Vector2 scale)
+    /// <summary>Builds this frame's draw lists of <paramref name="world"/> for <paramref name="target"/> (null: the current framebuffer, of the screen's size).</summary>
+    public void BeginFrame(GameWorld world, Rendering.ImageTarget? target)
     {
         _frame++;
         _world = world;
@@ -68,13 +69,14 @@ internal sealed class UiPainter : IDisposable
         foreach (Camera c in _cameras)
             if (c.IsActiveAndEnabled) _lastCamera = c;
         if (_frame % 30 == 0) _textures.Sweep(_frame);
-        BeginSurface(scale);
+        BeginSurface(target);
     }
 
-    /// <summary>Readies this frame's draw lists for painting into a target of <paramref name="scale"/> pixels per unit.</summary>
-    public void BeginSurface(Vector2 scale)
+    /// <summary>Readies this frame's draw lists for painting into <paramref name="target"/> (null: the current framebuffer, of the screen's size).</summary>
+    public void BeginSurface(Rendering.ImageTarget? target)
     {
-        PixelScale = scale;
+        _target = target;
+        PixelScale = target?.Scale ?? Vector2.One;
         _overlaysPainted = false;
         // Every new character of the frame's texts, at the size it shows, in one rasterization per size.
         float pixels = TextScale;
@@ -117,7 +119,7 @@ internal sealed class UiPainter : IDisposable
         {
             if (cmd.Clipped != scissor || (cmd.Clipped && cmd.Clip != clip))
             {
-                if (scissor) Raylib.EndScissorMode();
+                if (scissor) Unclip();
                 scissor = cmd.Clipped;
                 clip = cmd.Clip;
                 if (scissor)
@@ -125,16 +127,29 @@ internal sealed class UiPainter : IDisposable
                     // The box on the target's pixels, rounded outwards.
                     int x0 = (int)MathF.Floor(clip.X * PixelScale.X), y0 = (int)MathF.Floor((h - clip.YMax) * PixelScale.Y);
                     int x1 = (int)MathF.Ceiling(clip.XMax * PixelScale.X), y1 = (int)MathF.Ceiling((h - clip.Y) * PixelScale.Y);
-                    Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+                    Clip(x0, y0, x1 - x0, y1 - y0);
                 }
             }
             if (cmd.Kind == UiDrawKind.Triangles) PaintTriangles(list, cmd, h);
             else PaintText(list, cmd, h);
         }
-        if (scissor) Raylib.EndScissorMode();
+        if (scissor) Unclip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+    }
+
+    // A box of the target's pixels (origin top left); without a target, of the current framebuffer.
+    void Clip(int x, int y, int width, int height)
+    {
+        if (_target is not null) _target.Clip(x, y, width, height);
+        else Raylib.BeginScissorMode(x, y, width, height);
+    }
+
+    void Unclip()
+    {
+        if (_target is not null) _target.Unclip();
+        else Raylib.EndScissorMode();
     }
 
     void PaintTriangles(UiDrawList list, UiDrawCommand cmd, float h)

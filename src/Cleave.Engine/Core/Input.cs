@@ -24,6 +24,8 @@ public static class Input
     public static Vector2 PointerPosition => S.Position;
     /// <summary>A key or the pointer is down this frame.</summary>
     public static bool AnyKeyHeld => S.Held || S.AnyKey;
+    /// <summary>A key went down this frame (any key, named or not; a held key's repeats count for the named ones).</summary>
+    public static bool AnyKeyPressed => S.AnyKeyPressed;
     /// <summary>Whether <paramref name="key"/> was pressed (or repeated by holding it) since the last frame.</summary>
     public static bool GetKeyDown(Key key) => S.KeyPressed(key);
     /// <summary>Whether a shift key is held this frame.</summary>
@@ -49,6 +51,8 @@ public sealed class InputState
     public bool Held { get; private set; }
     public bool Released { get; private set; }
     public bool AnyKey { get; private set; }
+    /// <summary>A key went down since the last frame: a named key's press (or repeat), or any key where none was held.</summary>
+    public bool AnyKeyPressed { get; private set; }
     public Vector2 Position { get; private set; }
     public bool Shift { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
@@ -81,6 +85,7 @@ public sealed class InputState
         _keysFed = 0;
         Shift = _shift;
         Position = _position;
+        AnyKeyPressed = _keysPressed != 0 || (_anyKey && !AnyKey);
         AnyKey = _anyKey;
         Pressed = false;
         Released = false;

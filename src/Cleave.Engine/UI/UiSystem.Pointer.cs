@@ -33,17 +33,7 @@ public sealed partial class UiSystem
 
         if (input.Pressed)
         {
-            var data = new PointerEventData
-            {
-                Position = pos, PressPosition = pos, Delta = Vector2.Zero,
-                PointerCurrentRaycast = _over, RawPointerPress = hit, EligibleForClick = true,
-            };
-            _press = data;
-            SceneObject? pressed = Execute<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
-            data.PointerPress = pressed ?? FindHandler<IPointerClickHandler>(hit);
-            data.PointerDrag = FindHandler<IDragHandler>(hit);
-            if (data.PointerDrag is not null)
-                Execute<IInitializePotentialDragHandler>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d), bubble: false);
+            Press(pos, hit);
         }
         else if (_press is { } data && input.Held)
         {
@@ -79,6 +69,36 @@ public sealed partial class UiSystem
             if (up.Dragging && up.PointerDrag is not null)
                 Execute<IEndDragHandler>(up.PointerDrag, up, static (h, d) => h.OnEndDrag(d), bubble: false);
         }
+    }
+
+    void Press(Vector2 pos, SceneObject? hit)
+    {
+        var data = new PointerEventData
+        {
+            Position = pos, PressPosition = pos, Delta = Vector2.Zero,
+            PointerCurrentRaycast = _over, RawPointerPress = hit, EligibleForClick = true,
+        };
+        _press = data;
+        SceneObject? pressed = Execute<IPointerDownHandler>(hit, data, static (h, d) => h.OnPointerDown(d));
+        data.PointerPress = pressed ?? FindHandler<IPointerClickHandler>(hit);
+        data.PointerDrag = FindHandler<IDragHandler>(hit);
+        if (data.PointerDrag is not null)
+            Execute<IInitializePotentialDragHandler>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d), bubble: false);
+    }
+
+    /// <summary>
+    /// Hands this frame's press once more to what is under the pointer now. For a layer that
+    /// blocked the press and stepped aside within the same frame (a screen whose opening a tap cuts
+    /// short, its blocker no longer a raycast target): the press then reaches what the player
+    /// tapped, which takes the click on release as usual. Does nothing in a frame without a press.
+    /// Call after this frame's pointer events (after <see cref="PreUpdate"/>).
+    /// </summary>
+    public void RedirectPress()
+    {
+        InputState input = _world.Input;
+        if (!input.Pressed || _press is null) return;
+        _over = RaycastCollected(input.Position);
+        Press(input.Position, _over?.SceneObject);
     }
 
     /// <summary>The nearest object at or above <paramref name="start"/> with a live handler of <typeparamref name="T"/>.</summary>

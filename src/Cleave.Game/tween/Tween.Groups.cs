@@ -65,6 +65,14 @@ public abstract partial class Tween
             if (_IsSelected(t, group_name)) t.Enabled = true;
     }
 
+    /// <summary>Ends the selected playing PlayOnce passes at once (<see cref="Finish()"/>).</summary>
+    public static void Finish(Tween[]? tweens, string? group_name = "")
+    {
+        if (tweens is null) return;
+        foreach (Tween t in tweens)
+            if (_IsSelected(t, group_name)) t.Finish();
+    }
+
     /// <summary>Whether any selected tween is enabled.</summary>
     public static bool IsPlaying(Tween[]? tweens, string? group_name = "")
     {

@@ -92,6 +92,21 @@ public abstract partial class Tween : Behaviour
         Enabled = true;
     }
 
+    /// <summary>
+    /// Ends a playing PlayOnce pass at once, as its last frame would: the end value of its direction
+    /// shown, the tween disabled, <see cref="onFinished"/> raised. Loops and ping-pongs, which have
+    /// no end, and paused tweens are left as they are.
+    /// </summary>
+    public void Finish()
+    {
+        if (!Enabled || _play_type != ePlayType.PlayOnce) return;
+        _current_delay = _delay;
+        _current_time = _is_reverse ? 0f : _duration;
+        UpdateValue((_curve ??= DefaultCurve()).Evaluate(_is_reverse ? 0f : 1f));
+        Enabled = false;
+        onFinished.Invoke();
+    }
+
     /// <summary>Stores a new pass length (as given: a value ≤ 0 becomes 1 at the next reset).</summary>
     public void SetDuration(float duration) => _duration = duration;
 

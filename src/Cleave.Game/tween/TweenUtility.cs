@@ -23,6 +23,9 @@ public static class TweenUtility
 
     public static void Pause(Tween[]? tweens, string? group_name = "") => Tween.Pause(tweens, group_name);
 
+    /// <summary>Ends the selected playing PlayOnce passes at once at their end values; waits on them end at their next step.</summary>
+    public static void Finish(Tween[]? tweens, string? group_name = "") => Tween.Finish(tweens, group_name);
+
     /// <summary>Enables the selected tweens and sets their direction, without resetting their time.</summary>
     public static void Resume(Tween[]? tweens, string? group_name = "", bool is_reverse = false)
     {

@@ -31,6 +31,27 @@ public class KeysAndQuitTests
         Assert.False(Input.ShiftHeld);
     }
 
+    [Fact]
+    public void A_key_going_down_is_pressed_for_one_frame_named_or_not()
+    {
+        using var host = new HeadlessHost();
+        host.TapKey(Key.Tab);
+        Assert.True(Input.AnyKeyPressed);
+        host.Step();
+        Assert.False(Input.AnyKeyPressed);
+
+        // A key without a name is only seen held: its press is the frame it starts being held.
+        InputState input = host.World.Input;
+        var frames = new List<bool>();
+        foreach (bool held in new[] { true, true, false, true })
+        {
+            input.Feed(false, Vector2.Zero, anyKey: held);
+            host.World.Step(host.FrameTime);
+            frames.Add(Input.AnyKeyPressed);
+        }
+        Assert.Equal(new[] { true, false, false, true }, frames);
+    }
+
     sealed class QuitProbe : Behaviour
     {
         public int quits;

@@ -72,6 +72,50 @@ public class HitTestingTests
         Assert.Equal(1, clicks);
     }
 
+    // A blocker that steps aside in the frame of the press, as a screen does whose opening a tap cuts short.
+    sealed class SteppingAside : IPreUpdateSystem
+    {
+        public BlockingGraphic? Blocker;
+        public UiSystem? Ui;
+        public bool Redirect;
+
+        public void PreUpdate()
+        {
+            if (Blocker is null || !Blocker.RaycastTarget || !Input.PointerPressed) return;
+            Blocker.RaycastTarget = false;
+            if (Redirect) Ui!.RedirectPress();
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]   // the press stays with the blocker, which has no handler: nothing is clicked
+    public void A_press_redirected_after_its_blocker_stepped_aside_clicks_what_lies_below(bool redirect, int expected)
+    {
+        using var ui = new UiFixture();
+        int clicks = 0, downs = 0;
+        Button button = UiFixture.Button("button", ui.Canvas, Vector2.Zero, new Vector2(200, 100), () => clicks++);
+        button.SceneObject.AddComponent<DownCounter>().Down = () => downs++;
+        RectTransform mask = UiFixture.Rect("Mask", ui.Canvas, Vector2.Zero, Vector2.Zero);
+        mask.AnchorMin = Vector2.Zero;
+        mask.AnchorMax = Vector2.One;
+        var stepping = ui.Host.World.GetOrAddSystem(_ => new SteppingAside { Ui = ui.Ui, Redirect = redirect });
+        stepping.Blocker = mask.SceneObject.AddComponent<BlockingGraphic>();
+
+        ui.Host.Tap(Centre);
+        Assert.Equal((expected, expected), (clicks, downs));
+        // Without a press in the frame, a redirect hands nothing on.
+        ui.Ui.RedirectPress();
+        ui.Host.Step();
+        Assert.Equal((expected, expected), (clicks, downs));
+    }
+
+    sealed class DownCounter : Behaviour, IPointerDownHandler
+    {
+        public Action? Down;
+        public void OnPointerDown(PointerEventData eventData) => Down?.Invoke();
+    }
+
     [Theory]
     [InlineData(true, true, true, 1)]
     [InlineData(false, true, true, 0)]    // the button itself is off

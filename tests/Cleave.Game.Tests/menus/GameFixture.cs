@@ -20,12 +20,14 @@ public sealed class GameFixture : IDisposable
     readonly bool _keep_folder;
 
     /// <param name="keep_folder">Leave the data folder when disposed (a second start on it follows).</param>
-    public GameFixture(bool keep_folder = false) : this(Path.Combine(Path.GetTempPath(), "cleave-menus-" + Guid.NewGuid().ToString("N")), keep_folder) { }
+    /// <param name="until">Where the start-up stops (default: the main part runs and its transition is over, two frames on).</param>
+    public GameFixture(bool keep_folder = false, Func<bool>? until = null)
+        : this(Path.Combine(Path.GetTempPath(), "cleave-menus-" + Guid.NewGuid().ToString("N")), keep_folder, until) { }
 
     /// <summary>The game started on the data folder <paramref name="folder"/>, as a later run of the game on the same folder; the folder is kept.</summary>
     public GameFixture(string folder) : this(folder, keep_folder: true) { }
 
-    GameFixture(string folder, bool keep_folder)
+    GameFixture(string folder, bool keep_folder, Func<bool>? until = null)
     {
         _folder = folder;
         _keep_folder = keep_folder;
@@ -34,6 +36,11 @@ public sealed class GameFixture : IDisposable
         PembrySDK.provider = Provider;
         Host = new HeadlessHost { Settle = WaitForCuts };
         GameBoot.Start(Host.World);
+        if (until is not null)
+        {
+            Assert.True(Host.RunUntil(until, 900));
+            return;
+        }
         Assert.True(Host.RunUntil(() => PartManager.instance.currentExecutePart is Part_Main && !PartManager.instance.isTransiting, 900));
         Host.Step(2);
     }

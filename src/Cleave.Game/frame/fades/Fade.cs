@@ -21,6 +21,7 @@ public sealed class Fade : FadeBase
     [SerializeField] float _default_duration = -1f; // negative: defaults not saved yet
     [SerializeField] Color _default_start_color = Color.White;
     [SerializeField] Color _default_end_color = Color.White;
+    int _blend; // grows with every blend started and every Uncover: a blend whose number is old stops
 
     public float duration
     {
@@ -57,6 +58,14 @@ public sealed class Fade : FadeBase
         _end_color = _default_end_color;
     }
 
+    /// <summary>Shows the screen uncovered at once: the overlay takes the uncovered colour, and a blend in progress stops at its next step.</summary>
+    public void Uncover()
+    {
+        _blend++;
+        _image ??= GetComponent<Image>();
+        if (_image is { IsAlive: true }) _image.Color = _start_color;
+    }
+
     void _SaveDefaults()
     {
         if (_default_duration >= 0f) return;
@@ -72,6 +81,7 @@ public sealed class Fade : FadeBase
         if (_image.Color == to) yield break;
 
         _SaveDefaults();
+        int blend = ++_blend;
         _image.Color = from;
         bool only_alpha = from.R == to.R && from.G == to.G && from.B == to.B;
         double start = GameWorld.Current.Time.UnscaledElapsedPrecise;
@@ -85,7 +95,7 @@ public sealed class Fade : FadeBase
             if (only_alpha) c = new Color(from.R, from.G, from.B, c.A);
             _image.Color = c;
             yield return null;
-            if (!_image.IsAlive) yield break;
+            if (!_image.IsAlive || blend != _blend) yield break;
         }
         _image.Color = to;
     }

@@ -55,6 +55,18 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
         if (fade.IsAlive) fade.SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Uncovers the screen at once (a colour fade: <see cref="Fade.Uncover"/>) and deactivates the
+    /// overlay of that type; a <see cref="FadeEnd"/> waiting on it finishes at its next step.
+    /// </summary>
+    public void Uncover(eFadeType fade_type)
+    {
+        FadeBase? fade = _Get(fade_type);
+        if (fade is null) return;
+        if (fade is Fade colour) colour.Uncover();
+        fade.SceneObject.SetActive(false);
+    }
+
     /// <summary>Whether any overlay is showing (active and enabled).</summary>
     public bool IsFade()
     {

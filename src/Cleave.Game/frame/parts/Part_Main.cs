@@ -32,6 +32,9 @@ public sealed class Part_Main : PartBase
 
     readonly List<string> _initialized_menus = new();
 
+    /// <summary>The title menu once the part has initialised it, else null.</summary>
+    public MenuBase? title { get; private set; }
+
     /// <summary>The names of the menus initialised by <see cref="Setup"/>, in order (a name the pack lacks is not among them).</summary>
     public IReadOnlyList<string> initializedMenus => _initialized_menus;
 
@@ -49,7 +52,6 @@ public sealed class Part_Main : PartBase
         _ = KeyboardNavigator.instance; // the keyboard steers the menus from the title on
         _ = GamePause.instance; // Escape, P and the focus leaving pause a stage
         ResourcePack? pack = ResourcePack.instance;
-        MenuBase? title = null;
         foreach (string name in MENU_ORDER)
         {
             MenuBase? menu = pack?.Rent<MenuBase>(name);

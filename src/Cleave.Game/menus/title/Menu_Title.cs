@@ -9,8 +9,10 @@ using Vetra;
 /// <summary>
 /// The home screen between stages ("Canvas_Title"): the chapter of stages around the current one
 /// as a strip of icons joined by lines, the five stat-upgrade buttons and the coin counter, with
-/// the stage to play loaded behind it. Opening it blocks input for the whole sequence and ends the
-/// screen fade; a tap starts the stage.
+/// the stage to play loaded behind it. Opening it blocks input while the stage loads; from the
+/// first frame the title shows, a tap or a key cuts its opening (its "in" and the end of the
+/// screen fade) short and counts as a tap on the title (<see cref="CutOpening"/>); a tap starts
+/// the stage.
 /// </summary>
 public sealed partial class Menu_Title : MenuBase
 {
@@ -27,7 +29,10 @@ public sealed partial class Menu_Title : MenuBase
     MenuBase? _menu_in_game;
     Menu_Coin? _menu_coin;
     Menu_ComeBack? _menu_comeback;
+    BossCutin? _boss_cutin;
     bool _is_setuped_list = true;
+    bool _is_opening;
+    bool _is_opening_cut;
     IEnumerator? _level_up_routine;
     IEnumerator? _transition_co;
     IEnumerator? _side_menu_co;
@@ -37,8 +42,20 @@ public sealed partial class Menu_Title : MenuBase
     public Transform? listContentRoot => _list_content_root;
     public CameraSettings? cameraSettings { get => _camera_settings; set => _camera_settings = value; }
 
+    /// <summary>The cut-in played before a boss stage.</summary>
+    public BossCutin? bossCutin => _boss_cutin;
+
     /// <summary>Whether the strip's lines were laid out since it was last rebuilt.</summary>
     public bool isSetupedList => _is_setuped_list;
+
+    /// <summary>Whether the title's opening plays (its "in" and the end of the screen fade), which a tap or a key cuts short.</summary>
+    public bool isOpening => _is_opening;
+
+    /// <summary>
+    /// Whether the title takes input: it shows, and either its opening plays (a tap or a key cuts
+    /// it short and counts) or nothing blocks its input.
+    /// </summary>
+    public bool isTakingInput => isOpenWithoutClosing && (_is_opening || !IsBlockInput());
 
     /// <summary>The stat purchase in progress, or null.</summary>
     public IEnumerator? levelUpRoutine => _level_up_routine;
@@ -62,6 +79,7 @@ public sealed partial class Menu_Title : MenuBase
         _menu_in_game = pack?.Rent<MenuBase>(ObjectNames.IN_GAME_MENU);
         _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         _menu_comeback = pack?.Rent<Menu_ComeBack>(ObjectNames.COME_BACK_MENU);
+        _boss_cutin = pack?.Rent<BossCutin>(BossCutin.OBJECT_NAME);
         // The stage line is written by code: a language switched in the settings writes it again.
         MessageManager.instance.languageChanged += _UpdateStageText;
         // Escape on the title, with nothing else to close, asks whether to quit.
@@ -73,8 +91,11 @@ public sealed partial class Menu_Title : MenuBase
 
     /// <summary>
     /// Routine: input blocked, the title camera and the stage strip set up, the stage to play
-    /// loaded, the stat panel and the coin counter shown, then the menu's own "in" and the end of
-    /// the screen fade; input is released at the end. <paramref name="is_first"/> has no effect.
+    /// loaded, before a boss stage the end of the screen fade and the boss's cut-in, the stat panel
+    /// and the coin counter shown, then the opening: the menu's own "in" and the end of the screen
+    /// fade; input is released at the end. A tap or a key during the opening ends it at once and is
+    /// taken as a tap on the title (<see cref="CutOpening"/>): the player need not wait for the
+    /// fade. <paramref name="is_first"/> has no effect.
     /// </summary>
     public IEnumerator Open(bool is_first)
     {
@@ -87,6 +108,13 @@ public sealed partial class Menu_Title : MenuBase
         if (_menu_in_game is not null) yield return _menu_in_game.Open();
         SaveTitleTime();
 
+        // The cut-in plays before the stage to be played, the row at the save's stage index.
+        if (SaveDataHolder.instance.system_data.GetCurrentStageTable() is { stage_type: (int)eStageType.Boss } row && _boss_cutin is not null)
+        {
+            yield return FadeManager.instance.FadeEnd(FadeManager.eFadeType.Color);
+            yield return _boss_cutin.Open(row.id - 1);
+        }
+
         _UpdateCanSkinBuyIcon();
         _UpdateStageText();
         // Starting needs the in-game driver; without one the tap has nothing to start.
@@ -94,9 +122,30 @@ public sealed partial class Menu_Title : MenuBase
         _item_stats?.Setup();
         if (_menu_coin is not null) yield return _menu_coin.Open(SaveDataHolder.instance.system_data.coin_num);
 
+        _is_opening = true;
+        _is_opening_cut = false;
+        TitleOpeningCut.Watch(this);
         yield return base.Open();
         yield return FadeManager.instance.FadeEnd(FadeManager.eFadeType.Color);
+        _is_opening = false;
+        // A cut released the input already; a tap since may have closed the title again.
+        if (!_is_opening_cut) SetBlockInput(false);
+    }
+
+    /// <summary>
+    /// Ends the opening at once: the "in" tweens at their end, the screen uncovered, input
+    /// released, so that the tap or key that asked for it reaches the title. False when no opening
+    /// plays.
+    /// </summary>
+    public bool CutOpening()
+    {
+        if (!_is_opening) return false;
+        _is_opening = false;
+        _is_opening_cut = true;
+        TweenUtility.Finish(_tweens, GROUP_IN);
+        FadeManager.instance.Uncover(FadeManager.eFadeType.Color);
         SetBlockInput(false);
+        return true;
     }
 
     /// <summary>Routine: input blocked, the menu's "out", every strip item back to the pool.</summary>
