@@ -46,6 +46,7 @@ internal sealed partial class CapTriangulator
     /// <summary>Relative rounding allowed between the triangles' summed area and the outlines'.</summary>
     const double AREA_ROUNDING = 1e-9;
 
+    // Per loop point (by its place in _loopPoints): the kind of its corner (see CornerKind).
     sbyte[] _turn = new sbyte[64];
 
     // Set per call: the tolerance, the distance within which a corner is straight, and the most a
@@ -68,6 +69,7 @@ internal sealed partial class CapTriangulator
     // Per-loop scratch.
     double[] _loopArea = new double[8];
     double[] _loopPerimeter = new double[8];
+    bool[] _loopTurnsRight = new bool[8];
     int[] _loopOwner = new int[8];
     int[] _holeOrder = new int[8];
     double[] _holeMaxX = new double[8];
@@ -118,6 +120,7 @@ internal sealed partial class CapTriangulator
             int size = _loopStart.Length * 2;
             Array.Resize(ref _loopStart, size);
             Array.Resize(ref _loopPerimeter, size);
+            Array.Resize(ref _loopTurnsRight, size);
             Array.Resize(ref _loopArea, size);
             Array.Resize(ref _loopLength, size);
             Array.Resize(ref _loopOwner, size);
@@ -172,6 +175,7 @@ internal sealed partial class CapTriangulator
         _emittedArea = 0;
         _folded = false;
         double expected = 0, size = 0, length = 0;
+        if (_turn.Length < _loopPointCount) _turn = new sbyte[Math.Max(_loopPointCount, _turn.Length * 2)];
         for (int l = 0; l < _loopCount; l++)
         {
             _loopArea[l] = LoopArea(l, out _loopPerimeter[l]);
@@ -284,24 +288,11 @@ internal sealed partial class CapTriangulator
     bool TryFan(int l)
     {
         int s = _loopStart[l], n = _loopLength[l];
-        if (n < 3) return false;
-        if (_turn.Length < n) _turn = new sbyte[Math.Max(n, _turn.Length * 2)];
-        sbyte[] turns = _turn;
+        // Its corners' kinds were taken with its area.
+        if (n < 3 || _loopTurnsRight[l]) return false;
         int[] points = _loopPoints;
         double[] px = _px, py = _py;
-        // Each corner from its two neighbours, the three points slid along the loop.
-        int na = points[s + n - 1], nb = points[s];
-        double ax = px[na], ay = py[na], bx = px[nb], by = py[nb];
-        for (int i = 0; i < n; i++)
-        {
-            int nc = points[s + (i + 1 == n ? 0 : i + 1)];
-            double cx = px[nc], cy = py[nc];
-            int turn = CornerKind(ax, ay, bx, by, cx, cy);
-            if (turn < 0) return false;
-            turns[i] = (sbyte)turn;
-            ax = bx; ay = by;
-            bx = cx; by = cy;
-        }
+        Span<sbyte> turns = _turn.AsSpan(s, n);
         int v0 = -1;
         for (int i = 0; i < n && v0 < 0; i++)
             if (turns[i] == 1 && turns[i == 0 ? n - 1 : i - 1] == 1 && turns[i + 1 == n ? 0 : i + 1] == 1) v0 = i;
@@ -379,27 +370,57 @@ internal sealed partial class CapTriangulator
         for (int k = 1; k + 1 < n; k++) EmitIds(_loopPoints[s], _loopPoints[s + k], _loopPoints[s + k + 1]);
     }
 
-    /// <summary>The signed area of loop <paramref name="l"/> (positive counter-clockwise), and its length.</summary>
+    /// <summary>
+    /// The signed area of loop <paramref name="l"/> (positive counter-clockwise) and its length;
+    /// with three points or more also the kind of each corner (see <see cref="CornerKind"/>, each
+    /// from its two neighbours, the three points slid along the loop) and whether one turns right.
+    /// </summary>
     double LoopArea(int l, out double perimeter)
     {
         int s = _loopStart[l], n = _loopLength[l];
+        int[] points = _loopPoints;
+        double[] px = _px, py = _py;
         double sum = 0, length = 0;
-        int prev = _loopPoints[s + n - 1];
         // Relative to the first point, so that the sum stays accurate far from the frame's origin.
-        double ox = _px[_loopPoints[s]], oy = _py[_loopPoints[s]];
-        double px = _px[prev], py = _py[prev];
+        double ox = px[points[s]], oy = py[points[s]];
+        int prev = points[s + n - 1];
+        double pX = px[prev], pY = py[prev];
+        if (n < 3)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int cur = points[s + i];
+                double cx = px[cur], cy = py[cur];
+                double dx = cx - pX, dy = cy - pY;
+                length += Math.Sqrt(dx * dx + dy * dy);
+                pX = cx;
+                pY = cy;
+            }
+            perimeter = length;
+            _loopTurnsRight[l] = true;
+            return 0;
+        }
+        Span<sbyte> turns = _turn.AsSpan(s, n);
+        // The corner at the point before the current one, from the one before that.
+        int before = points[s + n - 2];
+        double bX = px[before], bY = py[before];
+        bool right = false;
         for (int i = 0; i < n; i++)
         {
-            int cur = _loopPoints[s + i];
-            double cx = _px[cur], cy = _py[cur];
-            sum += (px - ox) * (cy - oy) - (cx - ox) * (py - oy);
-            double dx = cx - px, dy = cy - py;
+            int cur = points[s + i];
+            double cx = px[cur], cy = py[cur];
+            sum += (pX - ox) * (cy - oy) - (cx - ox) * (pY - oy);
+            double dx = cx - pX, dy = cy - pY;
             length += Math.Sqrt(dx * dx + dy * dy);
-            px = cx;
-            py = cy;
+            int turn = CornerKind(bX, bY, pX, pY, cx, cy);
+            right |= turn < 0;
+            turns[i == 0 ? n - 1 : i - 1] = (sbyte)turn;
+            bX = pX; bY = pY;
+            pX = cx; pY = cy;
         }
         perimeter = length;
-        return n < 3 ? 0 : sum * 0.5;
+        _loopTurnsRight[l] = right;
+        return sum * 0.5;
     }
 
     double LoopMaxX(int l)

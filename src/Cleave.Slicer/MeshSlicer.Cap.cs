@@ -521,8 +521,8 @@ public sealed partial class MeshSlicer
     {
         ReadOnlySpan<int> tris = _triangulator.Triangles;
         if (tris.Length == 0) return;
-        int frontBase = AddCapVertices(_front, -_normal);
-        int backBase = AddCapVertices(_back, _normal);
+        int frontBase = AddCapVertices(_front, -_normal, null, 0);
+        int backBase = AddCapVertices(_back, _normal, _front.Uvs, frontBase);
         int fn = _front.GetTriangleIndexCount(subMesh), bn = _back.GetTriangleIndexCount(subMesh);
         _front.EnsureIndexCapacity(subMesh, fn + tris.Length);
         _back.EnsureIndexCapacity(subMesh, bn + tris.Length);
@@ -540,9 +540,10 @@ public sealed partial class MeshSlicer
     /// <summary>
     /// Appends one vertex per cap point (in point order) with the cap's normal, white colour and
     /// planar uv; returns the index of the first. Every point lies on an outline, so all are used
-    /// (unless an outline was dropped as a sliver).
+    /// (unless an outline was dropped as a sliver). The uvs are copied from <paramref name="uvsFrom"/>
+    /// at <paramref name="uvsAt"/> where the other piece's cap has them already.
     /// </summary>
-    int AddCapVertices(MeshBuffer dst, Vector3 normal)
+    int AddCapVertices(MeshBuffer dst, Vector3 normal, Vector2[]? uvsFrom, int uvsAt)
     {
         int first = dst.VertexCount, n = _capCount;
         dst.PrepareVertexArrays(first + n);
@@ -550,12 +551,14 @@ public sealed partial class MeshSlicer
         if (dst.HasNormals) Array.Fill(dst.Normals, normal, first, n);
         if (dst.HasColors) Array.Fill(dst.Colors, new Color(1f, 1f, 1f, 1f), first, n);
         if (dst.HasBoneWeights) Array.Copy(_capWeights, 0, dst.BoneWeights, first, n);
-        if (dst.HasUvs)
+        if (dst.HasUvs && uvsFrom is not null) Array.Copy(uvsFrom, uvsAt, dst.Uvs, first, n);
+        else if (dst.HasUvs)
         {
             double scale = 1.0 / _size;
             Vector2[] uvs = dst.Uvs;
+            double[] capX = _capX, capY = _capY;
             for (int i = 0; i < n; i++)
-                uvs[first + i] = new Vector2((float)(_capX[i] * scale + 0.5), (float)(_capY[i] * scale + 0.5));
+                uvs[first + i] = new Vector2((float)(capX[i] * scale + 0.5), (float)(capY[i] * scale + 0.5));
         }
         dst.VertexCount = first + n;
         return first;
