@@ -54,6 +54,45 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Vertex stage of the mesh shader for untextured materials: the same, without texture coordinates.</summary>
+    public const string MESH_VS_UNTEXTURED = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragWorld;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The mesh shader's fragment stage for untextured materials: the same light, without a texture look-up.</summary>
+    public const string MESH_FS_UNTEXTURED = """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        uniform float vertexColors;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * mix(vec4(1.0), fragColor, vertexColors);
+            vec3 n = normalize(cross(dFdy(fragWorld), dFdx(fragWorld)));
+            float d = max(dot(n, -lightDir), 0.0);
+            vec3 lit = base.rgb * (ambient + lightColor * d);
+            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+        }
+        """;
+
     /// <summary>Full-screen vignette: the colour fades in toward the corners of the image (<c>resolution</c> pixels from <c>origin</c>, in window coordinates).</summary>
     public const string VIGNETTE_FS = """
         #version 330
