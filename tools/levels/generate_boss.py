@@ -458,7 +458,7 @@ def boss_stage(sid, layout):
             {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [8, 4, 1], "_sized": True}},
             {"type": "BossMoveSender", "fields": {"_boss": {"ref": B, "component": "EnemyBoss"}}}]},
     ]}
-    # The boss's gun: the opening shot's speed.
+    # The stage: its waves, path and decorations, the boss's arena; each camera flight of the opening takes 2.5 s.
     template(name, {
         "components": [{"type": "StageBoss", "fields": {
             "_stage_waves": [{"ref": P + "Waves/" + w["name"], "component": "StageWave"} for w in waves],

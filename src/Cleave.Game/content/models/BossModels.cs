@@ -65,6 +65,9 @@ public static class BossModels
         // Chest: a barrel of black iron with a crimson breastplate, gold trim and a banner pole on the back.
         MeshKit chest = k.Lit(BossRig.CHEST);
         chest.BevelBox(k.At(BossRig.CHEST, 0, 0.24f, 0), new Vector3(0.7f, 0.56f, 0.42f), 0.08f, Iron, IronLight);
+        // The armoured belly down into the hips: the barrel and the hips would leave a gap at the waist.
+        chest.BevelBox(k.At(BossRig.CHEST, 0, -0.08f, 0), new Vector3(0.5f, 0.3f, 0.32f), 0.04f, Iron, IronLight);
+        chest.BevelBox(k.At(BossRig.CHEST, 0, -0.06f, 0.12f), new Vector3(0.4f, 0.07f, 0.1f), 0.015f, CrimsonDark, Gold);
         chest.BevelBox(k.At(BossRig.CHEST, new Vector3(0, 0.26f, 0.19f), new Vector3(-6, 0, 0)), new Vector3(0.58f, 0.46f, 0.08f), 0.03f, Crimson, Gold);
         chest.BevelBox(k.At(BossRig.CHEST, 0, 0.5f, 0.02f), new Vector3(0.5f, 0.1f, 0.36f), 0.03f, Gold, GoldDark);
         chest.Box(k.At(BossRig.CHEST, new Vector3(0, 0.28f, 0.235f), new Vector3(0, 0, 45)), new Vector3(0.16f, 0.16f, 0.03f), Gold);
@@ -116,6 +119,7 @@ public static class BossModels
         // A huge hunched torso: hide with a rusted breastplate strapped on, chains across.
         MeshKit chest = k.Lit(BossRig.CHEST);
         chest.BevelBox(k.At(BossRig.CHEST, new Vector3(0, 0.36f, 0.02f), new Vector3(12, 0, 0)), new Vector3(1.24f, 0.86f, 0.78f), 0.16f, Hide, HideDark);
+        chest.BevelBox(k.At(BossRig.CHEST, 0, -0.06f, 0.04f), new Vector3(0.9f, 0.36f, 0.56f), 0.1f, Hide, HideDark); // the belly, down into the belt
         chest.BevelBox(k.At(BossRig.CHEST, new Vector3(0, 0.34f, 0.38f), new Vector3(4, 0, 0)), new Vector3(0.86f, 0.62f, 0.1f), 0.04f, Rust, RustDark);
         chest.BevelBox(k.At(BossRig.CHEST, new Vector3(0, 0.7f, -0.18f), new Vector3(30, 0, 0)), new Vector3(0.9f, 0.34f, 0.5f), 0.1f, HideDark, Hide); // the hump
         for (int i = -2; i <= 2; i++)

@@ -102,6 +102,35 @@ public sealed class BossContentTests : LevelContentFixture
         SceneObject.Destroy(copy);
     }
 
+    [Theory]
+    [InlineData("BossBody_Normal")]
+    [InlineData("BossBody_Big")]
+    [InlineData("BossBody_Slender")]
+    public void A_boss_body_is_whole_down_its_trunk_the_chest_reaching_into_the_hips_and_the_head_into_the_chest(string name)
+    {
+        Mesh mesh = _models.Get(ModelLibrary.PREFIX + name)!;
+        // Each bone's parts (vertices that follow it alone) as modelled, at rest.
+        Bounds Part(int bone)
+        {
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            for (int v = 0; v < mesh.VertexCount; v++)
+            {
+                if (mesh.BoneWeights[v].Bone0 != bone) continue;
+                min = Vector3.Min(min, mesh.Positions[v]);
+                max = Vector3.Max(max, mesh.Positions[v]);
+            }
+            Assert.True(min.X <= max.X, $"{name}: nothing follows {BossRig.BONES[bone]}");
+            return Bounds.FromMinMax(min, max);
+        }
+        foreach ((int lower, int upper) in new[] { (BossRig.HIPS, BossRig.CHEST), (BossRig.CHEST, BossRig.HEAD) })
+        {
+            Bounds below = Part(lower), above = Part(upper);
+            // A gap here shows the map through the body.
+            Assert.True(above.Min.Y < below.Max.Y, $"{name}: {BossRig.BONES[upper]} starts at {above.Min.Y:F2} m, {BossRig.BONES[lower]} ends at {below.Max.Y:F2} m");
+            Assert.True(above.Intersects(below), $"{name}: {BossRig.BONES[upper]} and {BossRig.BONES[lower]} do not meet");
+        }
+    }
+
     // A cuttable part of a boss: on the cuttable layer with its tag, a trigger that pushes nothing,
     // a body of its own (it must not join the boss's), a closed mesh and a cap.
     static void Cuttable(Component part, string tag)
