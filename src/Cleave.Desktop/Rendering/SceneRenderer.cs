@@ -49,10 +49,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Material Material;
         public readonly int LightDir, LightColor, Ambient, Unlit, VertexColors;
 
-        public LitShading(string vs, string fs)
+        public LitShading((string Vertex, string Fragment) source)
         {
             Material = Raylib.LoadMaterialDefault();
-            Material.Shader = Raylib.LoadShaderFromMemory(vs, fs);
+            Material.Shader = Raylib.LoadShaderFromMemory(source.Vertex, source.Fragment);
             LightDir = Raylib.GetShaderLocation(Material.Shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(Material.Shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(Material.Shader, "ambient");
@@ -89,8 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Width = width;
         Height = height;
-        _textured = new LitShading(Shaders.MESH_VS, Shaders.MESH_FS);
-        _untextured = new LitShading(Shaders.MESH_VS_UNTEXTURED, Shaders.MESH_FS_UNTEXTURED);
+        _textured = new LitShading(Shaders.Mesh(textured: true));
+        _untextured = new LitShading(Shaders.Mesh(textured: false));
         _vignette = Raylib.LoadShaderFromMemory(null!, Shaders.VIGNETTE_FS);
         _locVigResolution = Raylib.GetShaderLocation(_vignette, "resolution");
         _locVigOrigin = Raylib.GetShaderLocation(_vignette, "origin");
