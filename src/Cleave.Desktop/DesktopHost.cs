@@ -34,6 +34,9 @@ internal sealed class DesktopHost : IDisposable
     readonly List<KeyboardKey> _keysUp = new();
     bool _focused = true;
     Vector2 _pointer;
+    readonly int _rate; // frames a second when paced
+    // The longest the start-up's frames go unpaced, whatever Loading answers.
+    static readonly TimeSpan MaxUnpaced = TimeSpan.FromSeconds(10);
 
     /// <summary>
     /// Opens the window as <paramref name="start"/> says (null: the options' size and full screen)
@@ -59,7 +62,8 @@ internal sealed class DesktopHost : IDisposable
         _window.Open(opening, display ?? new DisplayState());
         // Vsync paces the loop where the driver honours it; the cap keeps it at the display's rate where it does not (a virtual X server).
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(options.DrawBenchmark ? 0 : rate is >= 30 and <= 360 ? rate : 60);
+        _rate = rate is >= 30 and <= 360 ? rate : 60;
+        Raylib.SetTargetFPS(options.DrawBenchmark ? 0 : _rate);
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer(REFERENCE_WIDTH, REFERENCE_HEIGHT);
         // The painter installs the font's metrics for text layout, so it exists before the game builds any text.
@@ -81,6 +85,15 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Called once each frame is on screen, with the frames shown so far; answering true ends the run (the start-up figure).</summary>
     public Func<int, bool>? AfterPresent { get; set; }
 
+    /// <summary>
+    /// Whether the start-up is still loading, asked after each frame's step until it answers
+    /// false: until then the frames are not paced (neither vsync nor the frame cap), so that the
+    /// loading's frames, many of which only wait for the next step of a routine, follow one
+    /// another as fast as they are done instead of one per display refresh. Pacing starts once it
+    /// answers false, or after <see cref="MaxUnpaced"/> at the latest. Null: paced from the first frame.
+    /// </summary>
+    public Func<bool>? Loading { get; set; }
+
     /// <summary>Frame times of the drawing (from the start of drawing to the frame on screen), when measured.</summary>
     public List<double> DrawTimes { get; } = new();
 
@@ -91,6 +104,9 @@ internal sealed class DesktopHost : IDisposable
         world.ScreenHeight = REFERENCE_HEIGHT;
         int frames = _options.Frames ?? int.MaxValue;
         var clock = new Stopwatch();
+        var unpaced = Stopwatch.StartNew();
+        bool paced = Loading is null || _options.DrawBenchmark;
+        if (!paced) Pace(false);
         for (int f = 0; f < frames && !Raylib.WindowShouldClose() && !world.QuitRequested; f++)
         {
             _window.Update(world.Display);
@@ -104,6 +120,11 @@ internal sealed class DesktopHost : IDisposable
             world.Step(f == 0 || _options.FixedStep ? FIXED_FRAME_TIME : Raylib.GetFrameTime());
             AfterFrame?.Invoke();
             _audio.Update(world);
+            if (!paced && (!Loading!() || unpaced.Elapsed > MaxUnpaced))
+            {
+                Pace(true);
+                paced = true;
+            }
 
             clock.Restart();
             PlaceImage(sw, sh);
@@ -119,6 +140,21 @@ internal sealed class DesktopHost : IDisposable
         if (_options.WindowShotPath is { } windowShot && !SaveWindow(world, windowShot)) return 1;
         if (_options.ScreenshotPath is { } path && !SaveScreenshot(world, path)) return 1;
         return 0;
+    }
+
+    /// <summary>Turns the pacing of the frames (vsync where the driver honours it, and the frame cap) on or off.</summary>
+    void Pace(bool on)
+    {
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(_rate);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
     }
 
     /// <summary>Draws the world's frame into <paramref name="target"/>: the cameras with their interface layers, then the overlay layers.</summary>

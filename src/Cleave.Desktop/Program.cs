@@ -115,6 +115,8 @@ public static class Program
         SoakReport? window_soak = booted ? booted_soak : Start(world, options);
         if (window_soak is not null) host.AfterFrame = () => { if (window_soak.Frame(world)) world.QuitRequested = true; };
         if (options.UntilTitle) host.AfterPresent = frames => { if (frames == 1) ReportFirstFrame(); return ReportTitleReady(frames); };
+        // The game's start-up loads until its title takes input (or, without a title, its main part runs).
+        if (!options.TestScene && !options.DrawBenchmark) host.Loading = () => !IsTitleReady();
         int exit = Outcome(host.Run(world));
         if (options.DrawBenchmark) DrawBenchmarkScene.Report(host.DrawTimes);
         world.Dispose();

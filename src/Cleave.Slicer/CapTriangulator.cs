@@ -46,6 +46,7 @@ internal sealed partial class CapTriangulator
     /// <summary>Relative rounding allowed between the triangles' summed area and the outlines'.</summary>
     const double AREA_ROUNDING = 1e-9;
 
+    // Per loop point (by its place in _loopPoints): the kind of its corner (see CornerKind).
     sbyte[] _turn = new sbyte[64];
 
     // Set per call: the tolerance, the distance within which a corner is straight, and the most a
@@ -68,6 +69,7 @@ internal sealed partial class CapTriangulator
     // Per-loop scratch.
     double[] _loopArea = new double[8];
     double[] _loopPerimeter = new double[8];
+    bool[] _loopTurnsRight = new bool[8];
     int[] _loopOwner = new int[8];
     int[] _holeOrder = new int[8];
     double[] _holeMaxX = new double[8];
@@ -118,6 +120,7 @@ internal sealed partial class CapTriangulator
             int size = _loopStart.Length * 2;
             Array.Resize(ref _loopStart, size);
             Array.Resize(ref _loopPerimeter, size);
+            Array.Resize(ref _loopTurnsRight, size);
             Array.Resize(ref _loopArea, size);
             Array.Resize(ref _loopLength, size);
             Array.Resize(ref _loopOwner, size);
@@ -136,17 +139,22 @@ internal sealed partial class CapTriangulator
         _loopLength[_loopCount - 1]++;
     }
 
-    /// <summary>Makes room for <paramref name="count"/> more loop points, so that a caller adding that many may use <see cref="AddLoopPointUnchecked"/>.</summary>
-    public void EnsureLoopPoints(int count)
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more loop points and returns it, for the caller to
+    /// write a loop's points into (from the start); <see cref="EndLoop"/> then takes as many as
+    /// it wrote as the loop begun last.
+    /// </summary>
+    public Span<int> LoopRoom(int count)
     {
         if (_loopPoints.Length < _loopPointCount + count) Array.Resize(ref _loopPoints, Math.Max(_loopPointCount + count, _loopPoints.Length * 2));
+        return _loopPoints.AsSpan(_loopPointCount, count);
     }
 
-    /// <summary>As <see cref="AddLoopPoint"/>, room having been made.</summary>
-    public void AddLoopPointUnchecked(int id)
+    /// <summary>Takes the first <paramref name="count"/> points written into <see cref="LoopRoom"/> as the points of the loop begun last.</summary>
+    public void EndLoop(int count)
     {
-        _loopPoints[_loopPointCount++] = id;
-        _loopLength[_loopCount - 1]++;
+        _loopPointCount += count;
+        _loopLength[_loopCount - 1] += count;
     }
 
     /// <summary>Discards the loop begun last (an open chain).</summary>
@@ -172,6 +180,7 @@ internal sealed partial class CapTriangulator
         _emittedArea = 0;
         _folded = false;
         double expected = 0, size = 0, length = 0;
+        if (_turn.Length < _loopPointCount) _turn = new sbyte[Math.Max(_loopPointCount, _turn.Length * 2)];
         for (int l = 0; l < _loopCount; l++)
         {
             _loopArea[l] = LoopArea(l, out _loopPerimeter[l]);
@@ -284,70 +293,78 @@ internal sealed partial class CapTriangulator
     bool TryFan(int l)
     {
         int s = _loopStart[l], n = _loopLength[l];
-        if (n < 3) return false;
-        if (_turn.Length < n) _turn = new sbyte[Math.Max(n, _turn.Length * 2)];
-        // Each corner from its two neighbours, the three points slid along the loop.
-        int na = _loopPoints[s + n - 1], nb = _loopPoints[s];
-        double ax = _px[na], ay = _py[na], bx = _px[nb], by = _py[nb];
-        for (int i = 0; i < n; i++)
-        {
-            int nc = _loopPoints[s + (i + 1 == n ? 0 : i + 1)];
-            double cx = _px[nc], cy = _py[nc];
-            int turn = CornerKind(ax, ay, bx, by, cx, cy);
-            if (turn < 0) return false;
-            _turn[i] = (sbyte)turn;
-            ax = bx; ay = by;
-            bx = cx; by = cy;
-        }
+        // Its corners' kinds were taken with its area.
+        if (n < 3 || _loopTurnsRight[l]) return false;
+        int[] points = _loopPoints;
+        double[] px = _px, py = _py;
+        Span<sbyte> turns = _turn.AsSpan(s, n);
         int v0 = -1;
         for (int i = 0; i < n && v0 < 0; i++)
-            if (_turn[i] == 1 && _turn[i == 0 ? n - 1 : i - 1] == 1 && _turn[i + 1 == n ? 0 : i + 1] == 1) v0 = i;
+            if (turns[i] == 1 && turns[i == 0 ? n - 1 : i - 1] == 1 && turns[i + 1 == n ? 0 : i + 1] == 1) v0 = i;
         if (v0 < 0) return false;
 
         // Turning left everywhere is not enough: the outline must also go round only once, which
-        // it does when every point lies left of the first edge from the start corner.
+        // it does when every point lies left of the first edge from the start corner. Each point
+        // is tested as the strip below takes it (the last one before), and nothing is written
+        // unless all pass.
         // Loop positions from the start corner on (no division in the loops below).
         int Rot(int k) { int i = v0 + k; return i >= n ? i - n : i; }
-        int q0 = _loopPoints[s + v0], q1 = _loopPoints[s + Rot(1)];
-        double x0 = _px[q0], y0 = _py[q0], x1 = _px[q1], y1 = _py[q1];
-        for (int k = 2; k < n; k++)
-        {
-            int q = _loopPoints[s + Rot(k)];
-            if (Orientation.Turn(x0, y0, x1, y1, _px[q], _py[q]) <= 0) return false;
-        }
+        int q0 = points[s + v0], q1 = points[s + Rot(1)];
+        double x0 = px[q0], y0 = py[q0], x1 = px[q1], y1 = py[q1];
 
         // A strip zig-zagging from both sides of the start corner: no corner collects a fan of
         // slivers, which keeps pieces of pieces well shaped. A side may only be taken while a
         // true corner stays between the strip's two ends; otherwise the last diagonal would run
-        // along a straight side and leave a triangle of no area.
-        int mark = _triangleIndexCount;
-        double areaMark = _emittedArea;
+        // along a straight side and leave a triangle of no area. Its n − 2 triangles are written
+        // once the strip is complete (each turns left, so none is turned over).
+        if (_triangleIndexCount + 3 * (n - 2) > _triangles.Length)
+            Array.Resize(ref _triangles, Math.Max(_triangleIndexCount + 3 * (n - 2), _triangles.Length * 2));
+        int[] triangles = _triangles;
+        int count = _triangleIndexCount;
+        double area = _emittedArea;
         int interior = 0;
-        for (int k = 1; k + 1 < n; k++) interior += _turn[Rot(k)];
+        for (int k = 1; k + 1 < n; k++) interior += turns[Rot(k)];
         int lo = 0, hi = n - 1;
+        // The strip's two ends, each point kept with its place while it stays an end.
+        int ia = q0, ic = points[s + Rot(hi)];
+        double xa = x0, ya = y0, xc = px[ic], yc = py[ic];
+        if (Orientation.Turn(x0, y0, x1, y1, xc, yc) <= 0) return false;
         bool preferLow = true;
         while (hi - lo >= 2)
         {
             bool last = hi - lo == 2;
-            int tLow = _turn[Rot(lo + 1)], tHigh = _turn[Rot(hi - 1)];
+            int tLow = turns[Rot(lo + 1)], tHigh = turns[Rot(hi - 1)];
             bool canLow = last || interior - tLow >= 1, canHigh = last || interior - tHigh >= 1;
-            if (!canLow && !canHigh) { _triangleIndexCount = mark; _emittedArea = areaMark; return false; }
+            if (!canLow && !canHigh) return false;
             bool low = preferLow ? canLow : !canHigh;
-            int pb = low ? lo + 1 : hi - 1;
-            int ia = _loopPoints[s + Rot(lo)], ib = _loopPoints[s + Rot(pb)], ic = _loopPoints[s + Rot(hi)];
-            double turn = Orientation.Turn(_px[ia], _py[ia], _px[ib], _py[ib], _px[ic], _py[ic]);
-            if (turn <= 0)
-            {
-                _triangleIndexCount = mark;
-                _emittedArea = areaMark;
-                return false;
-            }
+            int at = low ? lo + 1 : hi - 1;
+            int ib = points[s + Rot(at)];
+            double xb = px[ib], yb = py[ib];
+            if (at != 1 && Orientation.Turn(x0, y0, x1, y1, xb, yb) <= 0) return false;
+            double turn = Orientation.Turn(xa, ya, xb, yb, xc, yc);
+            if (turn <= 0) return false;
             // Turning left, so of three different points.
-            EmitTurned(ia, ib, ic, turn);
-            if (low) { interior -= tLow; lo++; }
-            else { interior -= tHigh; hi--; }
+            area += 0.5 * turn;
+            triangles[count] = ia;
+            triangles[count + 1] = ib;
+            triangles[count + 2] = ic;
+            count += 3;
+            if (low)
+            {
+                interior -= tLow;
+                lo++;
+                ia = ib; xa = xb; ya = yb;
+            }
+            else
+            {
+                interior -= tHigh;
+                hi--;
+                ic = ib; xc = xb; yc = yb;
+            }
             preferLow = !preferLow;
         }
+        _triangleIndexCount = count;
+        _emittedArea = area;
         return true;
     }
 
@@ -358,27 +375,57 @@ internal sealed partial class CapTriangulator
         for (int k = 1; k + 1 < n; k++) EmitIds(_loopPoints[s], _loopPoints[s + k], _loopPoints[s + k + 1]);
     }
 
-    /// <summary>The signed area of loop <paramref name="l"/> (positive counter-clockwise), and its length.</summary>
+    /// <summary>
+    /// The signed area of loop <paramref name="l"/> (positive counter-clockwise) and its length;
+    /// with three points or more also the kind of each corner (see <see cref="CornerKind"/>, each
+    /// from its two neighbours, the three points slid along the loop) and whether one turns right.
+    /// </summary>
     double LoopArea(int l, out double perimeter)
     {
         int s = _loopStart[l], n = _loopLength[l];
+        int[] points = _loopPoints;
+        double[] px = _px, py = _py;
         double sum = 0, length = 0;
-        int prev = _loopPoints[s + n - 1];
         // Relative to the first point, so that the sum stays accurate far from the frame's origin.
-        double ox = _px[_loopPoints[s]], oy = _py[_loopPoints[s]];
-        double px = _px[prev], py = _py[prev];
+        double ox = px[points[s]], oy = py[points[s]];
+        int prev = points[s + n - 1];
+        double pX = px[prev], pY = py[prev];
+        if (n < 3)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int cur = points[s + i];
+                double cx = px[cur], cy = py[cur];
+                double dx = cx - pX, dy = cy - pY;
+                length += Math.Sqrt(dx * dx + dy * dy);
+                pX = cx;
+                pY = cy;
+            }
+            perimeter = length;
+            _loopTurnsRight[l] = true;
+            return 0;
+        }
+        Span<sbyte> turns = _turn.AsSpan(s, n);
+        // The corner at the point before the current one, from the one before that.
+        int before = points[s + n - 2];
+        double bX = px[before], bY = py[before];
+        bool right = false;
         for (int i = 0; i < n; i++)
         {
-            int cur = _loopPoints[s + i];
-            double cx = _px[cur], cy = _py[cur];
-            sum += (px - ox) * (cy - oy) - (cx - ox) * (py - oy);
-            double dx = cx - px, dy = cy - py;
+            int cur = points[s + i];
+            double cx = px[cur], cy = py[cur];
+            sum += (pX - ox) * (cy - oy) - (cx - ox) * (pY - oy);
+            double dx = cx - pX, dy = cy - pY;
             length += Math.Sqrt(dx * dx + dy * dy);
-            px = cx;
-            py = cy;
+            int turn = CornerKind(bX, bY, pX, pY, cx, cy);
+            right |= turn < 0;
+            turns[i == 0 ? n - 1 : i - 1] = (sbyte)turn;
+            bX = pX; bY = pY;
+            pX = cx; pY = cy;
         }
         perimeter = length;
-        return n < 3 ? 0 : sum * 0.5;
+        _loopTurnsRight[l] = right;
+        return sum * 0.5;
     }
 
     double LoopMaxX(int l)

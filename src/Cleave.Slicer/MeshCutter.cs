@@ -6,15 +6,15 @@ namespace Cleave.Slicer;
 
 /// <summary>
 /// Cuts <see cref="CutTarget"/>s in two. A request (<see cref="Cut"/>) returns at once: it turns
-/// the plane into the local space of the target's mesh, copies the mesh on the calling thread and
-/// hands the split to the background cutting threads. Finished cuts are taken up in this
-/// component's per-frame update on the main thread, in the order they were posted and never in
-/// the frame of their request: for each side a container object at the mesh's world position and
-/// rotation (unit scale) holding a part object with the piece's mesh, the target renderer's
-/// materials plus the cap material, and the target's tag and layer (no collider, no body); then
-/// the callback. A plane that does not divide the mesh, a target without a mesh, a target gone
-/// before its cut finished, a split that failed and a cut the slicer refused as unsound (see
-/// <see cref="MeshSlicer"/>) are reported with success false: the object stays whole.
+/// the plane into the local space of the target's mesh, copies the mesh (a skinned one as it is
+/// posed) on the calling thread and hands the split to the background cutting threads. Finished
+/// cuts are taken up in this component's per-frame update on the main thread, in the order they
+/// were posted and never in the frame of their request: for each side a container object at the
+/// mesh's world position and rotation (unit scale) holding a part object with the piece's mesh,
+/// the target renderer's materials plus the cap material, and the target's tag and layer (no
+/// collider, no body); then the callback. A plane that does not divide the mesh, a target without
+/// a mesh, a target gone before its cut finished, a split that failed and a cut the slicer refused
+/// as unsound (see <see cref="MeshSlicer"/>) are reported with success false: the object stays whole.
 /// <para>
 /// A cut is answered in the frame after its request whenever its split can be had by then: a
 /// small one (at most <see cref="INLINE_TRIANGLES"/> triangles) that no worker has started yet is
@@ -62,7 +62,7 @@ public sealed class MeshCutter : Behaviour
         job.Plane = plane;
 
         Transform? meshTransform = target is { IsAlive: true } ? target.ResolvedMeshTransform : null;
-        Mesh? mesh = meshTransform?.GetComponent<MeshFilter>()?.Mesh;
+        Mesh? mesh = MeshOf(meshTransform);
         if (meshTransform is null || mesh is null || !plane.IsValid)
         {
             Post(job);
@@ -161,7 +161,7 @@ public sealed class MeshCutter : Behaviour
     {
         SceneObject owner = target.SceneObject;
         Transform meshTransform = target.ResolvedMeshTransform;
-        Material?[] shared = meshTransform.GetComponent<MeshRenderer>()?.SharedMaterials ?? Array.Empty<Material?>();
+        Material?[] shared = RendererOf(meshTransform)?.SharedMaterials ?? Array.Empty<Material?>();
         var materials = new Material?[shared.Length + 1];
         shared.CopyTo(materials, 0);
         materials[^1] = target.CapMaterial;
@@ -189,6 +189,20 @@ public sealed class MeshCutter : Behaviour
         }
         return pieces;
     }
+
+    /// <summary>
+    /// The mesh a cut splits: the object's own mesh, or, for a skinned one, its current pose (in
+    /// the renderer's space, which is the transform's) as it is drawn at the moment of the request.
+    /// </summary>
+    static Mesh? MeshOf(Transform? meshTransform)
+    {
+        if (meshTransform is null) return null;
+        if (meshTransform.GetComponent<MeshFilter>()?.Mesh is { } mesh) return mesh;
+        return meshTransform.GetComponent<SkinnedMeshRenderer>()?.GetPosedMesh();
+    }
+
+    static Renderer? RendererOf(Transform meshTransform) =>
+        (Renderer?)meshTransform.GetComponent<MeshRenderer>() ?? meshTransform.GetComponent<SkinnedMeshRenderer>();
 
     static CutJob RentJob()
     {

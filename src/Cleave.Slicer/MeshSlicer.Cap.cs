@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Cleave.Engine.Rendering;
 
 namespace Cleave.Slicer;
@@ -113,32 +114,48 @@ public sealed partial class MeshSlicer
     /// </summary>
     int CapPoint(Vector3 p, double x, double y, out Vector3 at)
     {
-        // The cell of the float position itself, so that one position always finds its own cell.
-        float fx = (p.X - _center.X) * _cellScale, fy = (p.Y - _center.Y) * _cellScale, fz = (p.Z - _center.Z) * _cellScale;
-        float flx = MathF.Floor(fx), fly = MathF.Floor(fy), flz = MathF.Floor(fz);
-        long ix = (long)flx, iy = (long)fly, iz = (long)flz;
+        // The cell of the float position itself, so that one position always finds its own cell:
+        // the three coordinates at once, in the grid's units (within 2^15 of the centre, as a
+        // cell is a fixed part of the mesh's distance from the origin, so well within an int).
+        Vector128<float> f = (p.AsVector128() - _center.AsVector128()) * Vector128.Create(_cellScale);
+        Vector128<float> floor = Vector128.Floor(f);
+        Vector128<int> cellOf = Vector128.ConvertToInt32Native(floor);
+        long ix = cellOf.GetElement(0), iy = cellOf.GetElement(1), iz = cellOf.GetElement(2);
         int cell = CellHash(ix, iy, iz);
         int[] slots = _cellSlots;
         int head = slots[cell & (slots.Length - 1)];
         // A position met before answers as it did then (its entry lives in its own cell), so that
         // welding never depends on the order points come in (seams give one position many times).
+        // Otherwise the nearest point within the weld distance, here or, close to a cell's side,
+        // across it.
+        float best = _weldDistance * _weldDistance;
+        int id = -1;
         for (int k = head; k >= 0; k = _entryNext[k])
-            if (_entryPositions[k] == p)
+        {
+            Vector3 q = _entryPositions[k];
+            if (q == p)
             {
                 _capMerged = true;
                 int known = _entryIds[k];
                 at = _capPositions[known];
                 return known;
             }
-        // The nearest point within the weld distance, here or, close to a cell's side, across it.
-        float best = _weldDistance * _weldDistance;
-        int id = Nearest(head, p, ref best);
-        float rx = fx - flx, ry = fy - fly, rz = fz - flz;
+            float d2 = Vector3.DistanceSquared(q, p);
+            if (d2 > best) continue;
+            best = d2;
+            id = _entryIds[k];
+        }
+        // Where in its cell (0 to 1 along each axis): within two weld distances of a side, the
+        // cell beyond is looked into too.
+        Vector128<float> r = f - floor;
         const float near = (float)(2.0 / CELLS_PER_WELD);
-        int sx = rx < near ? -1 : rx > 1 - near ? 1 : 0;
-        int sy = ry < near ? -1 : ry > 1 - near ? 1 : 0;
-        int sz = rz < near ? -1 : rz > 1 - near ? 1 : 0;
-        if ((sx | sy | sz) != 0)
+        uint low = Vector128.LessThan(r, Vector128.Create(near)).ExtractMostSignificantBits() & 7;
+        uint high = Vector128.GreaterThan(r, Vector128.Create(1 - near)).ExtractMostSignificantBits() & 7;
+        if ((low | high) != 0)
+        {
+            int sx = (low & 1) != 0 ? -1 : (high & 1) != 0 ? 1 : 0;
+            int sy = (low & 2) != 0 ? -1 : (high & 2) != 0 ? 1 : 0;
+            int sz = (low & 4) != 0 ? -1 : (high & 4) != 0 ? 1 : 0;
             for (int ox = 0; ox <= (sx != 0 ? 1 : 0); ox++)
                 for (int oy = 0; oy <= (sy != 0 ? 1 : 0); oy++)
                     for (int oz = 0; oz <= (sz != 0 ? 1 : 0); oz++)
@@ -148,6 +165,7 @@ public sealed partial class MeshSlicer
                         int near2 = Nearest(other, p, ref best);
                         if (near2 >= 0) id = near2;
                     }
+        }
         if (id >= 0)
         {
             _capMerged = true;
@@ -417,31 +435,34 @@ public sealed partial class MeshSlicer
         int points = _capCount;
         if (_pointSegment.Length < points) _pointSegment = new int[Math.Max(points, _pointSegment.Length * 2)];
         if (_liveUsed.Length < count) _liveUsed = new bool[Math.Max(count, _liveUsed.Length * 2)];
-        int[] segment = _pointSegment;
+        int[] segment = _pointSegment, segFrom = _segFrom, segTo = _segTo;
+        bool[] used = _liveUsed;
         Array.Fill(segment, -1, 0, points);
         for (int i = 0; i < count; i++)
         {
-            ref int s = ref segment[_segFrom[i]];
+            ref int s = ref segment[segFrom[i]];
             if (s >= 0) return false;
             s = i;
-            _liveUsed[i] = false;
+            used[i] = false;
         }
-        // Every segment gives its loop one point.
-        _triangulator.EnsureLoopPoints(count);
+        // Every segment gives its loop one point: room for all of them, written loop by loop.
+        Span<int> room = _triangulator.LoopRoom(count);
         for (int e0 = 0; e0 < count; e0++)
         {
-            if (_liveUsed[e0]) continue;
-            int start = _segFrom[e0], cur = e0;
+            if (used[e0]) continue;
+            int start = segFrom[e0], cur = e0, n = 0;
             _triangulator.BeginLoop();
             while (true)
             {
-                _liveUsed[cur] = true;
-                _triangulator.AddLoopPointUnchecked(_segFrom[cur]);
-                int at = _segTo[cur];
+                used[cur] = true;
+                room[n++] = segFrom[cur];
+                int at = segTo[cur];
                 if (at == start) break;
                 cur = segment[at];
-                if (cur < 0 || _liveUsed[cur]) return false;
+                if (cur < 0 || used[cur]) return false;
             }
+            _triangulator.EndLoop(n);
+            room = room[n..];
         }
         return true;
     }
@@ -503,8 +524,8 @@ public sealed partial class MeshSlicer
     {
         ReadOnlySpan<int> tris = _triangulator.Triangles;
         if (tris.Length == 0) return;
-        int frontBase = AddCapVertices(_front, -_normal);
-        int backBase = AddCapVertices(_back, _normal);
+        int frontBase = AddCapVertices(_front, -_normal, null, 0);
+        int backBase = AddCapVertices(_back, _normal, _front.Uvs, frontBase);
         int fn = _front.GetTriangleIndexCount(subMesh), bn = _back.GetTriangleIndexCount(subMesh);
         _front.EnsureIndexCapacity(subMesh, fn + tris.Length);
         _back.EnsureIndexCapacity(subMesh, bn + tris.Length);
@@ -522,9 +543,10 @@ public sealed partial class MeshSlicer
     /// <summary>
     /// Appends one vertex per cap point (in point order) with the cap's normal, white colour and
     /// planar uv; returns the index of the first. Every point lies on an outline, so all are used
-    /// (unless an outline was dropped as a sliver).
+    /// (unless an outline was dropped as a sliver). The uvs are copied from <paramref name="uvsFrom"/>
+    /// at <paramref name="uvsAt"/> where the other piece's cap has them already.
     /// </summary>
-    int AddCapVertices(MeshBuffer dst, Vector3 normal)
+    int AddCapVertices(MeshBuffer dst, Vector3 normal, Vector2[]? uvsFrom, int uvsAt)
     {
         int first = dst.VertexCount, n = _capCount;
         dst.PrepareVertexArrays(first + n);
@@ -532,12 +554,14 @@ public sealed partial class MeshSlicer
         if (dst.HasNormals) Array.Fill(dst.Normals, normal, first, n);
         if (dst.HasColors) Array.Fill(dst.Colors, new Color(1f, 1f, 1f, 1f), first, n);
         if (dst.HasBoneWeights) Array.Copy(_capWeights, 0, dst.BoneWeights, first, n);
-        if (dst.HasUvs)
+        if (dst.HasUvs && uvsFrom is not null) Array.Copy(uvsFrom, uvsAt, dst.Uvs, first, n);
+        else if (dst.HasUvs)
         {
             double scale = 1.0 / _size;
             Vector2[] uvs = dst.Uvs;
+            double[] capX = _capX, capY = _capY;
             for (int i = 0; i < n; i++)
-                uvs[first + i] = new Vector2((float)(_capX[i] * scale + 0.5), (float)(_capY[i] * scale + 0.5));
+                uvs[first + i] = new Vector2((float)(capX[i] * scale + 0.5), (float)(capY[i] * scale + 0.5));
         }
         dst.VertexCount = first + n;
         return first;

@@ -16,9 +16,22 @@ public sealed partial class MeshSlicer
     int _fn, _bn;
 
     // Triangles that touch or cross the plane, by where they start in the source's index array,
-    // left by the loop over the others for a second pass, and the two cut edges of each one that
-    // crosses the plane with no corner on it.
-    int[] _mixed = new int[64], _mixedCuts = new int[128];
+    // left by the loop over the others for a second pass; and each one as the first pass over them
+    // leaves it for the last (see SplitMixed).
+    int[] _mixed = new int[64];
+    MixedTriangle[] _mixedSplits = new MixedTriangle[64];
+
+    /// <summary>
+    /// A listed triangle between the passes of <see cref="SplitMixed"/>. One crossing the plane
+    /// with no corner on it: its corners' map entries, the corner alone on its side first, its two
+    /// cut edges (from that corner to the second and to the third) and whether its other two
+    /// corners lie apart. One touching the plane: its source corners, and no cut edges (−1).
+    /// </summary>
+    struct MixedTriangle
+    {
+        public int A, B, C, CutB, CutC;
+        public bool Apart;
+    }
 
     void SplitTriangles(int subMesh, int[] tris, int count)
     {
@@ -66,26 +79,36 @@ public sealed partial class MeshSlicer
         if (Avx2.IsSupported) t = SortTriangleBlocks(tris, count, ft, ref f, bt, ref b, ref mixed);
         for (; t + 2 < count; t += 3)
         {
-            int ma = map[Unsafe.Add(ref src, t)], mb = map[Unsafe.Add(ref src, t + 1)], mc = map[Unsafe.Add(ref src, t + 2)];
-            if (((ma | mb | mc) & SIDE_BITS) == 0)
-            {
-                Unsafe.Add(ref fr, f) = ma;
-                Unsafe.Add(ref fr, f + 1) = mb;
-                Unsafe.Add(ref fr, f + 2) = mc;
-                f += 3;
-            }
-            else if ((ma & mb & mc & BACK_BIT) != 0)
-            {
-                Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
-                Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
-                Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
-                b += 3;
-            }
-            else mixedList[mixed++] = t;
+            SortTriangle(map[Unsafe.Add(ref src, t)], map[Unsafe.Add(ref src, t + 1)], map[Unsafe.Add(ref src, t + 2)], t, ref fr, ref f, ref bk, ref b, mixedList, ref mixed);
         }
         fn = f;
         bn = b;
         return mixed;
+    }
+
+    /// <summary>
+    /// Sorts the triangle starting at <paramref name="t"/> by its corners' map entries: written
+    /// into its piece's index array (at <paramref name="f"/> or <paramref name="b"/>) when wholly
+    /// on one side, listed among the mixed otherwise.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void SortTriangle(int ma, int mb, int mc, int t, ref int fr, ref int f, ref int bk, ref int b, int[] mixedList, ref int mixed)
+    {
+        if (((ma | mb | mc) & SIDE_BITS) == 0)
+        {
+            Unsafe.Add(ref fr, f) = ma;
+            Unsafe.Add(ref fr, f + 1) = mb;
+            Unsafe.Add(ref fr, f + 2) = mc;
+            f += 3;
+        }
+        else if ((ma & mb & mc & BACK_BIT) != 0)
+        {
+            Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
+            Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
+            Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
+            b += 3;
+        }
+        else mixedList[mixed++] = t;
     }
 
     /// <summary>
@@ -105,6 +128,7 @@ public sealed partial class MeshSlicer
         Vector256<int> sideBits = Vector256.Create(SIDE_BITS), backBit = Vector256.Create(BACK_BIT), onBit = Vector256.Create(ON_BIT);
         int f = fn, b = bn, m = mixed;
         int t = 0;
+        int* block = stackalloc int[24];
         fixed (int* entries = map)
         {
             for (; t + 24 <= count; t += 24)
@@ -130,24 +154,13 @@ public sealed partial class MeshSlicer
                 }
                 else
                 {
-                    for (int k = t; k < t + 24; k += 3)
+                    // Triangle by triangle, from the entries already gathered.
+                    m0.Store(block);
+                    m1.Store(block + 8);
+                    m2.Store(block + 16);
+                    for (int k = 0; k < 24; k += 3)
                     {
-                        int ma = map[Unsafe.Add(ref src, k)], mb = map[Unsafe.Add(ref src, k + 1)], mc = map[Unsafe.Add(ref src, k + 2)];
-                        if (((ma | mb | mc) & SIDE_BITS) == 0)
-                        {
-                            Unsafe.Add(ref fr, f) = ma;
-                            Unsafe.Add(ref fr, f + 1) = mb;
-                            Unsafe.Add(ref fr, f + 2) = mc;
-                            f += 3;
-                        }
-                        else if ((ma & mb & mc & BACK_BIT) != 0)
-                        {
-                            Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
-                            Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
-                            Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
-                            b += 3;
-                        }
-                        else mixedList[m++] = k;
+                        SortTriangle(block[k], block[k + 1], block[k + 2], t + k, ref fr, ref f, ref bk, ref b, mixedList, ref m);
                     }
                 }
             }
@@ -161,61 +174,162 @@ public sealed partial class MeshSlicer
     /// <summary>
     /// The listed triangles, in passes: the cut edges of those that cross the plane with no corner
     /// on it are found or made first, then placed together (crossings, cross-section points,
-    /// attributes), then every listed triangle is split in order, the others (touching the plane)
-    /// making what they need as they go.
+    /// attributes), then those triangles are split, and last the others (touching the plane), in
+    /// order, making what they need as they go.
     /// </summary>
     void SplitMixed(int[] tris, int mixed)
     {
-        if (_mixedCuts.Length < 2 * mixed) _mixedCuts = new int[Math.Max(2 * mixed, _mixedCuts.Length * 2)];
-        int[] map = _map;
+        if (_mixedSplits.Length < mixed) _mixedSplits = new MixedTriangle[Math.Max(mixed, _mixedSplits.Length * 2)];
+        int[] map = _map, list = _mixed;
+        MixedTriangle[] splits = _mixedSplits;
+        Vector3[] src = _srcPositions;
         int placed = _cutCount;
         for (int k = 0; k < mixed; k++)
         {
-            int t = _mixed[k];
+            int t = list[k];
             int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
             int ma = map[ia], mb = map[ib], mc = map[ic];
-            if (((ma | mb | mc) & ON_BIT) != 0) continue;
-            TurnLoneFirst(ref ia, ref ib, ref ic, ref ma, ref mb, ref mc);
-            bool frontAlone = (ma & BACK_BIT) == 0;
-            _mixedCuts[2 * k] = frontAlone ? FindCut(ia, ib) : FindCut(ib, ia);
-            _mixedCuts[2 * k + 1] = frontAlone ? FindCut(ia, ic) : FindCut(ic, ia);
-        }
-        PlaceCuts(placed, _cutCount);
-        for (int k = 0; k < mixed; k++)
-        {
-            int t = _mixed[k];
-            int ia = tris[t], ib = tris[t + 1], ic = tris[t + 2];
-            int ma = map[ia], mb = map[ib], mc = map[ic];
+            ref MixedTriangle m = ref splits[k];
             if (((ma | mb | mc) & ON_BIT) != 0)
             {
-                SplitTouching(ia, ib, ic, SideOf(ma), SideOf(mb), SideOf(mc));
+                m.A = ia; m.B = ib; m.C = ic;
+                m.CutB = -1;
                 continue;
             }
             TurnLoneFirst(ref ia, ref ib, ref ic, ref ma, ref mb, ref mc);
-            int xb = _mixedCuts[2 * k], xc = _mixedCuts[2 * k + 1];
+            bool frontAlone = (ma & BACK_BIT) == 0;
+            m.A = ma; m.B = mb; m.C = mc;
+            m.CutB = frontAlone ? FindCut(ia, ib) : FindCut(ib, ia);
+            m.CutC = frontAlone ? FindCut(ia, ic) : FindCut(ic, ia);
+            m.Apart = src[ib] != src[ic];
+        }
+        PlaceCuts(placed, _cutCount);
+        bool touching = SplitCrossings(mixed);
+        if (!touching) return;
+        // Those touching the plane, in order, making what they need as they go.
+        for (int k = 0; k < mixed; k++)
+        {
+            ref MixedTriangle m = ref splits[k];
+            if (m.CutB >= 0) continue;
+            int ia = m.A, ib = m.B, ic = m.C;
+            SplitTouching(ia, ib, ic, SideOf(map[ia]), SideOf(map[ib]), SideOf(map[ic]));
+        }
+    }
+
+    /// <summary>
+    /// Splits the listed triangles that cross the plane with no corner on it, their cuts placed;
+    /// true when others (touching the plane) are left. The pieces' index arrays have room for two
+    /// triangles per source triangle, the other lists are made long enough first, and the counts
+    /// are kept in locals for the loop.
+    /// </summary>
+    bool SplitCrossings(int mixed)
+    {
+        MixedTriangle[] splits = _mixedSplits;
+        int[] cutCap = _cutCap, cutFront = _cutFront, cutBack = _cutBack;
+        int[] ft = _ft, bt = _bt;
+        int fn = _fn, bn = _bn;
+        // Each split gives at most two triangles to either piece and one segment.
+        if (_frontNear.Length < _frontNearCount + 2 * mixed) Array.Resize(ref _frontNear, Math.Max(_frontNearCount + 2 * mixed, _frontNear.Length * 2));
+        if (_backNear.Length < _backNearCount + 2 * mixed) Array.Resize(ref _backNear, Math.Max(_backNearCount + 2 * mixed, _backNear.Length * 2));
+        if (_segFrom.Length < _segCount + mixed)
+        {
+            int size = Math.Max(_segCount + mixed, _segFrom.Length * 2);
+            Array.Resize(ref _segFrom, size);
+            Array.Resize(ref _segTo, size);
+        }
+        int[] frontNear = _frontNear, backNear = _backNear, segFrom = _segFrom, segTo = _segTo;
+        int fNear = _frontNearCount, bNear = _backNearCount, seg = _segCount;
+        int fSolid = 0, bSolid = 0;
+        bool touching = false;
+        for (int k = 0; k < mixed; k++)
+        {
+            ref MixedTriangle m = ref splits[k];
+            int xb = m.CutB;
+            if (xb < 0)
+            {
+                touching = true;
+                continue;
+            }
+            int xc = m.CutC, ma = m.A, mb = m.B, mc = m.C;
             // The parts of a split triangle, as AddFront and AddBack would add them. Two corners
             // of a part can only fall on one spot where both are crossings (on one cross-section
             // point) or both source vertices (a triangle of no area): a crossing lies on the plane,
             // a source vertex farther than the tolerance from it.
-            int capB = _cutCap[xb], capC = _cutCap[xc];
-            bool flat = capB == capC, apart = _srcPositions[ib] != _srcPositions[ic];
+            int capB = cutCap[xb], capC = cutCap[xc];
+            bool flat = capB == capC, apart = m.Apart;
             if ((ma & BACK_BIT) == 0)
             {
-                int pb = _cutBack[xb];
-                if (!flat) AppendFront(ma, _cutFront[xb], _cutFront[xc]);
-                if (apart) AppendBack(pb, mb ^ BACK_BIT, mc ^ BACK_BIT);
-                if (!flat) AppendBack(pb, mc ^ BACK_BIT, _cutBack[xc]);
-                AddCutSegment(capC, capB);
+                int pb = cutBack[xb];
+                if (!flat)
+                {
+                    frontNear[fNear++] = fn;
+                    ft[fn] = ma; ft[fn + 1] = cutFront[xb]; ft[fn + 2] = cutFront[xc];
+                    fn += 3;
+                    fSolid++;
+                }
+                if (apart)
+                {
+                    backNear[bNear++] = bn;
+                    bt[bn] = pb; bt[bn + 1] = mb ^ BACK_BIT; bt[bn + 2] = mc ^ BACK_BIT;
+                    bn += 3;
+                    bSolid++;
+                }
+                if (!flat)
+                {
+                    backNear[bNear++] = bn;
+                    bt[bn] = pb; bt[bn + 1] = mc ^ BACK_BIT; bt[bn + 2] = cutBack[xc];
+                    bn += 3;
+                    bSolid++;
+                }
+                if (flat) Note(ref _collapsed, ref _collapsedCount, capB);
+                else
+                {
+                    segFrom[seg] = capC;
+                    segTo[seg] = capB;
+                    seg++;
+                }
             }
             else
             {
-                int pf = _cutFront[xb];
-                if (!flat) AppendBack(ma ^ BACK_BIT, _cutBack[xb], _cutBack[xc]);
-                if (apart) AppendFront(pf, mb, mc);
-                if (!flat) AppendFront(pf, mc, _cutFront[xc]);
-                AddCutSegment(capB, capC);
+                int pf = cutFront[xb];
+                if (!flat)
+                {
+                    backNear[bNear++] = bn;
+                    bt[bn] = ma ^ BACK_BIT; bt[bn + 1] = cutBack[xb]; bt[bn + 2] = cutBack[xc];
+                    bn += 3;
+                    bSolid++;
+                }
+                if (apart)
+                {
+                    frontNear[fNear++] = fn;
+                    ft[fn] = pf; ft[fn + 1] = mb; ft[fn + 2] = mc;
+                    fn += 3;
+                    fSolid++;
+                }
+                if (!flat)
+                {
+                    frontNear[fNear++] = fn;
+                    ft[fn] = pf; ft[fn + 1] = mc; ft[fn + 2] = cutFront[xc];
+                    fn += 3;
+                    fSolid++;
+                }
+                if (flat) Note(ref _collapsed, ref _collapsedCount, capB);
+                else
+                {
+                    segFrom[seg] = capB;
+                    segTo[seg] = capC;
+                    seg++;
+                }
             }
         }
+        _fn = fn;
+        _bn = bn;
+        _frontNearCount = fNear;
+        _backNearCount = bNear;
+        _segCount = seg;
+        _frontSolid += fSolid;
+        _backSolid += bSolid;
+        return touching;
     }
 
     /// <summary>Turns a triangle with corners on both sides (keeping its winding) so that the corner alone on its side comes first.</summary>
@@ -332,28 +446,6 @@ public sealed partial class MeshSlicer
         }
     }
 
-    /// <summary>Appends a triangle near the plane with a corner off it to the front piece.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AppendFront(int a, int b, int c)
-    {
-        int n = _fn;
-        _ft[n] = a; _ft[n + 1] = b; _ft[n + 2] = c;
-        _fn = n + 3;
-        NoteNear(ref _frontNear, ref _frontNearCount, n);
-        _frontSolid++;
-    }
-
-    /// <summary>Appends a triangle near the plane with a corner off it to the back piece.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void AppendBack(int a, int b, int c)
-    {
-        int n = _bn;
-        _bt[n] = a; _bt[n + 1] = b; _bt[n + 2] = c;
-        _bn = n + 3;
-        NoteNear(ref _backNear, ref _backNearCount, n);
-        _backSolid++;
-    }
-
     /// <summary>
     /// Adds a triangle made by splitting (or touching the plane) to the front piece, unless two of
     /// its corners fell on one spot: that happens where welding joined two points on the plane, or
@@ -452,50 +544,57 @@ public sealed partial class MeshSlicer
             _cutY = new double[_cutFront.Length];
         }
         Vector3[] src = _srcPositions, fp = front.Positions, bp = back.Positions;
-        Vector3 c = _center, n = _normal, u = _capU, v = _capV;
+        int[] cutSource = _cutSource, cutOther = _cutOther, cutCap = _cutCap, cutFront = _cutFront, cutBack = _cutBack;
+        Vector3[] cutPosition = _cutPosition;
+        double[] cutX = _cutX, cutY = _cutY;
+        float[] cutT = _cutT;
+        // The frame in double once, rather than converted again for every crossing.
+        double cx = _center.X, cy = _center.Y, cz = _center.Z;
+        double nx = _normal.X, ny = _normal.Y, nz = _normal.Z;
+        double ux = _capU.X, uy = _capU.Y, uz = _capU.Z, vx = _capV.X, vy = _capV.Y, vz = _capV.Z;
         double offset = _offset;
         // First where every plane crossing lies (a loop of arithmetic alone, whose divisions
         // overlap), then the cross-section points they make.
         for (int x = from; x < to; x++)
         {
-            int f = _cutSource[x], b = _cutOther[x];
-            Vector3 pf = src[f], pb = src[b];
+            Vector3 pf = src[cutSource[x]], pb = src[cutOther[x]];
             // Where the plane crosses, from the ends' distances taken again in double (the float
             // ones sort the vertices; these place the point to within double rounding, so that
             // crossings of nearby edges keep their order along the outline).
-            double fx = (double)pf.X - c.X, fy = (double)pf.Y - c.Y, fz = (double)pf.Z - c.Z;
+            double fx = pf.X - cx, fy = pf.Y - cy, fz = pf.Z - cz;
             double ex = (double)pb.X - pf.X, ey = (double)pb.Y - pf.Y, ez = (double)pb.Z - pf.Z;
-            double df = fx * n.X + fy * n.Y + fz * n.Z - offset;
-            double de = ex * n.X + ey * n.Y + ez * n.Z;
+            double df = fx * nx + fy * ny + fz * nz - offset;
+            double de = ex * nx + ey * ny + ez * nz;
             double t = -df / de;
             double dx = fx + ex * t, dy = fy + ey * t, dz = fz + ez * t;
-            _cutX[x] = dx * u.X + dy * u.Y + dz * u.Z;
-            _cutY[x] = dx * v.X + dy * v.Y + dz * v.Z;
+            cutX[x] = dx * ux + dy * uy + dz * uz;
+            cutY[x] = dx * vx + dy * vy + dz * vz;
             // Rounded from the front end, so that coinciding edges of different vertices (seams)
             // give bit-identical points; + 0 makes a negative zero positive.
-            _cutPosition[x] = new Vector3(
+            cutPosition[x] = new Vector3(
                 (float)(pf.X + ex * t) + 0f,
                 (float)(pf.Y + ey * t) + 0f,
                 (float)(pf.Z + ez * t) + 0f);
-            _cutT[x] = (float)t;
+            cutT[x] = (float)t;
         }
         var big = new Vector3(float.MaxValue);
         Vector3 min = big, max = -big;
         for (int x = from; x < to; x++)
         {
             int points = _capCount;
-            int id = CapPoint(_cutPosition[x], _cutX[x], _cutY[x], out Vector3 p);
-            _cutCap[x] = id;
+            int id = CapPoint(cutPosition[x], cutX[x], cutY[x], out Vector3 p);
+            cutCap[x] = id;
             int vf = vf0 + (x - from), vb = vb0 + (x - from);
             fp[vf] = p;
             bp[vb] = p;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-            _cutFront[x] = vf;
-            _cutBack[x] = vb;
+            // Positions are finite: the plain instructions do.
+            min = Vector3.MinNative(min, p);
+            max = Vector3.MaxNative(max, p);
+            cutFront[x] = vf;
+            cutBack[x] = vb;
             if (_hasBoneWeights)
             {
-                BoneWeight w = BlendBoneWeights(_srcBoneWeights[_cutSource[x]], _srcBoneWeights[_cutOther[x]], _cutT[x]);
+                BoneWeight w = BlendBoneWeights(_srcBoneWeights[cutSource[x]], _srcBoneWeights[cutOther[x]], cutT[x]);
                 if (_capCount > points) _capWeights[id] = w;
                 front.BoneWeights[vf] = w;
                 back.BoneWeights[vb] = w;
@@ -505,17 +604,18 @@ public sealed partial class MeshSlicer
         back.VertexCount = vb0 + count;
         _frontMin = Vector3.Min(_frontMin, min); _frontMax = Vector3.Max(_frontMax, max);
         _backMin = Vector3.Min(_backMin, min); _backMax = Vector3.Max(_backMax, max);
+        // The cuts' vertices follow one another in each piece: from vf0 and vb0 on, in cut order.
         if (_hasNormals)
         {
             Vector3[] sn = _srcNormals, fnrm = front.Normals, bnrm = back.Normals;
             for (int x = from; x < to; x++)
             {
-                Vector3 a = sn[_cutSource[x]];
-                Vector3 nrm = Vector3.Lerp(a, sn[_cutOther[x]], _cutT[x]);
+                Vector3 a = sn[cutSource[x]];
+                Vector3 nrm = Vector3.Lerp(a, sn[cutOther[x]], cutT[x]);
                 float len = nrm.Length();
                 nrm = len > 1e-20f ? nrm / len : a;
-                fnrm[_cutFront[x]] = nrm;
-                bnrm[_cutBack[x]] = nrm;
+                fnrm[vf0 + (x - from)] = nrm;
+                bnrm[vb0 + (x - from)] = nrm;
             }
         }
         if (_hasUvs)
@@ -523,9 +623,9 @@ public sealed partial class MeshSlicer
             Vector2[] su = _srcUvs, fu = front.Uvs, bu = back.Uvs;
             for (int x = from; x < to; x++)
             {
-                Vector2 uv = Vector2.Lerp(su[_cutSource[x]], su[_cutOther[x]], _cutT[x]);
-                fu[_cutFront[x]] = uv;
-                bu[_cutBack[x]] = uv;
+                Vector2 uv = Vector2.Lerp(su[cutSource[x]], su[cutOther[x]], cutT[x]);
+                fu[vf0 + (x - from)] = uv;
+                bu[vb0 + (x - from)] = uv;
             }
         }
         if (_hasColors)
@@ -533,11 +633,11 @@ public sealed partial class MeshSlicer
             Color[] sc = _srcColors, fc = front.Colors, bc = back.Colors;
             for (int x = from; x < to; x++)
             {
-                Color cf = sc[_cutSource[x]], cb = sc[_cutOther[x]];
-                float tf = _cutT[x];
+                Color cf = sc[cutSource[x]], cb = sc[cutOther[x]];
+                float tf = cutT[x];
                 var col = new Color(cf.R + (cb.R - cf.R) * tf, cf.G + (cb.G - cf.G) * tf, cf.B + (cb.B - cf.B) * tf, cf.A + (cb.A - cf.A) * tf);
-                fc[_cutFront[x]] = col;
-                bc[_cutBack[x]] = col;
+                fc[vf0 + (x - from)] = col;
+                bc[vb0 + (x - from)] = col;
             }
         }
     }

@@ -244,7 +244,8 @@ def player():
             {"name": "SlowField", "layer": PLAYER_LAYER, "position": [0, 1, 2.6], "components": [
                 {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [4.5, 4, 4.2], "_sized": True}},
                 {"type": "PlayerSlowField"}]},
-            {"name": "Body", "layer": PLAYER_LAYER, "position": [0, 1, 0], "components": [
+            # The body is what stands for the player in contacts ("Player": the boss's run and swing, look-at triggers).
+            {"name": "Body", "tag": "Player", "layer": PLAYER_LAYER, "position": [0, 1, 0], "components": [
                 {"type": "SphereCollider", "fields": {"_isTrigger": True, "_radius": 0.45, "_sized": True}},
                 {"type": "PlayerGameOver"}]},
         ],
@@ -284,6 +285,11 @@ def animations():
     write(ANIMATION, "PlayerSkin", {"controller": {"Parameters": params, "Layers": [{
         "Name": "Base Layer", "States": [state("SwordReady", "SwordReady", Loop=True)]}]}},
         "States of a character skin: the ready pose.")
+    write(ANIMATION, "DeadAnimation_01", {"clip": {"WrapMode": "Once", "Curves": [
+        {"Path": "Boom/Neck", "Property": "LocalPositionY", "Curve": [[0, 0, 0, 0], [0.15, 0.08, 0, 0], [0.7, -0.95, -2.5, 0], [0.85, -0.88, 0, 0], [1.0, -0.92, 0, 0]]},
+        {"Path": "Boom/Neck", "Property": "LocalRotationZ", "Curve": [[0, 0, 0, 0], [0.7, 68, 120, 0], [0.85, 62, 0, 0], [1.0, 65, 0, 0]]},
+        {"Path": "Boom/Neck", "Property": "LocalRotationX", "Curve": [[0, 0, 0, 0], [0.3, 10, 0, 0], [0.8, -22, 0, 0], [1.0, -18, 0, 0]]}]}},
+        "The camera's death: the view lurches, drops toward the ground and rolls onto its side.")
 
 
 
@@ -395,8 +401,9 @@ def gimmick_bullets():
     template(n, root, "A bullet with a purple paint sac on top (tagged FailureObject): cut the bullet, not the sac; a slashed sac splashes paint over the screen.")
 
 def combat():
-    for name, model in (("Bullet", "Bullet"), ("BulletBlue", "BulletBlue")):
-        root = bullet_parts(name, model, "Mat_Cap_Bullet")
+    # The boss's shell (the opening shot of a boss stage) flies and is cut like a bullet.
+    for name, model, cap in (("Bullet", "Bullet", "Mat_Cap_Bullet"), ("BulletBlue", "BulletBlue", "Mat_Cap_Bullet"), ("BossBullet", "BossBullet", "Mat_Cap_Boss")):
+        root = bullet_parts(name, model, cap)
         root["components"].append({"type": "Bullet", "fields": {
             "_self_rb": {"ref": name, "component": "Rigidbody"},
             "_trail_renderer": {"ref": name + "/Trail", "component": "TrailRenderer"},
@@ -857,6 +864,80 @@ def aim(frm, to):
     pitch = -math.degrees(math.asin(dy / n))
     return [r(pitch), r(yaw), 0]
 
+def gun_wave(P, wave_name, guns, hold, speed):
+    """The wave object of stage P (its root's name and "/"): its marker one metre before the hold
+    point, and each gun with its drum (raised on a column when the muzzle is high), aimed at the
+    player's body waiting at the hold point."""
+    children = [{"name": "Marker", "position": [0, 0, r(hold - 1.0)]}]
+    gun_refs = []
+    count = 0
+    for k, (x, y, d, delay, kind) in enumerate(guns):
+        letter, number = gun_kind(kind)
+        tpl, _ = GUN_OF[letter]
+        muzzle = (x, y, hold + d)
+        gname = "Gun%d" % k
+        fields = gun_fields(kind, delay, speed, d)
+        rotation = aim(muzzle, (0, BODY[1], hold))
+        # A bomb with a number is turned about its line of flight: its fuse points aside (the second bomb).
+        if letter == "M" and number: rotation[2] = number
+        children.append({"template": tpl, "name": gname, "position": [r(v) for v in muzzle],
+                         "rotation": rotation, "components": [{"type": "Gun", "fields": fields}]})
+        foot = y - 0.8
+        yaw = aim(muzzle, (0, BODY[1], hold))[1]
+        if foot > 0.05:
+            children.append({"template": "GunTower", "name": "Tower%d" % k, "position": [r(x), 0, r(hold + d + 0.5)], "scale": [1, r(foot), 1]})
+        children.append({"template": "GunStand", "name": "Stand%d" % k, "position": [r(x), r(max(foot, 0.0)), r(hold + d + 0.5)], "rotation": [0, yaw, 0]})
+        gun_refs.append({"ref": P + "Waves/%s/%s" % (wave_name, gname), "component": "Gun"})
+        count += COUNT_OF[letter]
+    return {"name": wave_name, "components": [{"type": "StageWave", "fields": {
+        "_max_defeat_num": count, "_wave_info": {"guns": gun_refs, "passingTrans": {"ref": P + "Waves/%s/Marker" % wave_name}}}}],
+        "children": children}
+
+def decorate(P, free, gate_zs, kinds):
+    """Decorations of stage P: alternating sides, in the free ranges, clear of the gates' posts;
+    the objects and the stage's references to them."""
+    decor, slashables = [], []
+    n = 0
+    for a, b in free:
+        zz = a
+        while zz < b:
+            if any(abs(zz - gz) < 1.5 for gz in gate_zs):
+                zz += 1.0
+                continue
+            side = -1 if n % 2 == 0 else 1
+            x = side * (2.3 + 0.6 * ((n * 7) % 3))
+            dname = "Deco%02d" % n
+            decor.append({"template": kinds[n % len(kinds)], "name": dname, "position": [r(x), 0, r(zz)], "rotation": [0, (n * 47) % 360, 0]})
+            slashables.append({"ref": P + "Decor/" + dname, "component": "SlashableObject"})
+            n += 1
+            zz += 2.2 + (n % 3) * 0.7
+    return decor, slashables
+
+def goal_area(goal_z):
+    """The goal trigger and its arch over the path."""
+    return {"name": "GoalArea", "tag": "GoalArea", "layer": GOAL_LAYER, "position": [0, 1, r(goal_z)], "components": [
+        {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [8, 4, 2], "_sized": True}}],
+        "children": [{"name": "Arch", "layer": SCENERY_LAYER, "position": [0, -1, 0], "components": mesh("Goal"), "children": [
+            {"name": "PostL", "layer": SCENERY_LAYER, "components": [box(-3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
+            {"name": "PostR", "layer": SCENERY_LAYER, "components": [box(3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
+            {"name": "Banner", "layer": SCENERY_LAYER, "components": [box(0, 4.35, 0, 7.2, 1.0, 0.15)]}]}]}
+
+def travel_to_wave(point, moves, jumps, run, z, guns, speed):
+    """The movement rows from z to a wave's hold point: the run or jump (kind, metres, seconds;
+    a jump's arc is added to jumps), the approach, and the wait there until the wave's last shot
+    has come, and a second more. point(position) names a path point. Answers the hold point's z."""
+    kind, dz, dur = run
+    if kind == "jump": jumps.append((z, z + dz))
+    z += dz
+    row = {"moveType": "Parabola" if kind == "jump" else "Lerp", "point": point((0, 0, z)), "moveDuration": dur}
+    if kind == "jump": row["parabolaGravity"] = -14
+    moves.append(row)
+    hold = z + APPROACH
+    moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(APPROACH / 4.5)})
+    arrive = max(g[3] + math.dist((g[0], g[1], g[2]), (0, BODY[1], 0)) / speed for g in guns)
+    moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(arrive + 1.0)})
+    return hold
+
 def stage(sid, layout):
     name = "Stage%02d" % sid
     P = name + "/"
@@ -864,7 +945,6 @@ def stage(sid, layout):
     path_points = []     # (name, position)
     moves = []           # movement rows
     waves = []
-    decor = []
     free = []            # z ranges where decoration and gates may stand
     reach = []           # (hold, farthest gun) of every wave
     jumps = []           # z ranges of the jump arcs
@@ -881,45 +961,9 @@ def stage(sid, layout):
         check_wave(sid, w, guns)
         check_sight(sid, w, guns)
         # Travel to the wave: the stage's runs and jumps in turn, then the approach.
-        kind, dz, dur = runs[w % len(runs)]
-        if kind == "jump": jumps.append((z, z + dz))
-        z += dz
-        row = {"moveType": "Parabola" if kind == "jump" else "Lerp", "point": point((0, 0, z)), "moveDuration": dur}
-        if kind == "jump": row["parabolaGravity"] = -14
-        moves.append(row)
-        z += APPROACH
-        hold = z
+        z = hold = travel_to_wave(point, moves, jumps, runs[w % len(runs)], z, guns, speed)
         free.append((free_from, hold - 4.0))
-        moves.append({"moveType": "Lerp", "point": point((0, 0, hold)), "moveDuration": r(APPROACH / 4.5)})
-        arrive = max(g[3] + math.dist((g[0], g[1], g[2]), (0, BODY[1], 0)) / speed for g in guns)
-        here = point((0, 0, hold))
-        moves.append({"moveType": "Lerp", "point": here, "moveDuration": r(arrive + 1.0)})
-        wave_name = "Wave%d" % w
-        children = [{"name": "Marker", "position": [0, 0, r(hold - 1.0)]}]
-        gun_refs = []
-        count = 0
-        for k, (x, y, d, delay, kind) in enumerate(guns):
-            letter, number = gun_kind(kind)
-            tpl, _ = GUN_OF[letter]
-            muzzle = (x, y, hold + d)
-            gname = "Gun%d" % k
-            fields = gun_fields(kind, delay, speed, d)
-            rotation = aim(muzzle, (0, BODY[1], hold))
-            # A bomb with a number is turned about its line of flight: its fuse points aside (the second bomb).
-            if letter == "M" and number: rotation[2] = number
-            children.append({"template": tpl, "name": gname, "position": [r(v) for v in muzzle],
-                             "rotation": rotation, "components": [{"type": "Gun", "fields": fields}]})
-            # The cannon's drum under it, raised on a column when the muzzle is high.
-            foot = y - 0.8
-            yaw = aim(muzzle, (0, BODY[1], hold))[1]
-            if foot > 0.05:
-                children.append({"template": "GunTower", "name": "Tower%d" % k, "position": [r(x), 0, r(hold + d + 0.5)], "scale": [1, r(foot), 1]})
-            children.append({"template": "GunStand", "name": "Stand%d" % k, "position": [r(x), r(max(foot, 0.0)), r(hold + d + 0.5)], "rotation": [0, yaw, 0]})
-            gun_refs.append({"ref": P + "Waves/%s/%s" % (wave_name, gname), "component": "Gun"})
-            count += COUNT_OF[letter]
-        waves.append({"name": wave_name, "components": [{"type": "StageWave", "fields": {
-            "_max_defeat_num": count, "_wave_info": {"guns": gun_refs, "passingTrans": {"ref": P + "Waves/%s/Marker" % wave_name}}}}],
-            "children": children})
+        waves.append(gun_wave(P, "Wave%d" % w, guns, hold, speed))
         far = hold + max(g[2] for g in guns) + 0.5
         reach.append((hold, far))
         free_from = far + 1.0
@@ -940,23 +984,8 @@ def stage(sid, layout):
         raise LevelRuleError("stage %d ends at %g m, beyond the map's %g m (less %g)" % (sid, end_z, MAP_LENGTH, MAP_END_MARGIN))
     gate_zs = place_gates(free, reach, jumps)
     gates = [{"template": "Gate", "name": "Gate%d" % i, "position": [0, 0, gz]} for i, gz in enumerate(gate_zs)]
-    # Decorations: alternating sides, in the free ranges, clear of the gates' posts.
-    kinds = layout["decor"]
-    n = 0
-    slashables = []
-    for a, b in free:
-        zz = a
-        while zz < b:
-            if any(abs(zz - gz) < 1.5 for gz in gate_zs):
-                zz += 1.0
-                continue
-            side = -1 if n % 2 == 0 else 1
-            x = side * (2.3 + 0.6 * ((n * 7) % 3))
-            dname = "Deco%02d" % n
-            decor.append({"template": kinds[n % len(kinds)], "name": dname, "position": [r(x), 0, r(zz)], "rotation": [0, (n * 47) % 360, 0]})
-            slashables.append({"ref": P + "Decor/" + dname, "component": "SlashableObject"})
-            n += 1
-            zz += 2.2 + (n % 3) * 0.7
+    decor, slashables = decorate(P, free, gate_zs, layout["decor"])
+    n = len(decor)
     template(name, {
         "components": [{"type": "Stage", "fields": {
             "_stage_waves": [{"ref": P + "Waves/" + w["name"], "component": "StageWave"} for w in waves],
@@ -971,12 +1000,7 @@ def stage(sid, layout):
             {"name": "Waves", "children": waves},
             {"name": "Decor", "children": decor},
             {"name": "Gates", "children": gates},
-            {"name": "GoalArea", "tag": "GoalArea", "layer": GOAL_LAYER, "position": [0, 1, r(goal_z)], "components": [
-                {"type": "BoxCollider", "fields": {"_isTrigger": True, "_size": [8, 4, 2], "_sized": True}}],
-                "children": [{"name": "Arch", "layer": SCENERY_LAYER, "position": [0, -1, 0], "components": mesh("Goal"), "children": [
-                    {"name": "PostL", "layer": SCENERY_LAYER, "components": [box(-3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
-                    {"name": "PostR", "layer": SCENERY_LAYER, "components": [box(3.4, 2.3, 0, 0.44, 4.6, 0.44)]},
-                    {"name": "Banner", "layer": SCENERY_LAYER, "components": [box(0, 4.35, 0, 7.2, 1.0, 0.15)]}]}]},
+            goal_area(goal_z),
         ] + ([finish] if finish else []),
     }, "Stage %d: %d waves (%s), %d decorations, %d gate(s), the goal at %g m%s." % (sid, len(waves), ", ".join(str(sum(COUNT_OF[gun_kind(g[4])[0]] for g in w)) for w in layout["waves"]), n, len(gates), goal_z,
         ", then %d stops of bamboo" % stops if stops else ""), folder=STAGES_FOLDER)
@@ -1037,9 +1061,19 @@ def resource():
       // The world camera rides on a neck (shaken when the player is hit) under the rig the camera
       // controller moves; the stage parents the rig to the player's camera point.
       "name": "MainCameraRig", "position": [0, 1.5, 0],
-      "components": [ { "type": "MainCameraController", "fields": {
+      "components": [
+        { "type": "MainCameraController", "fields": {
           "_neck": { "ref": "MainCameraRig/Boom/Neck" }, "_shaker": { "ref": "MainCameraRig/Boom/Neck", "component": "CameraShaker" },
-          "_main_camera": { "ref": "MainCameraRig/Boom/Neck/MainCamera", "component": "Camera" } } } ],
+          "_main_camera": { "ref": "MainCameraRig/Boom/Neck/MainCamera", "component": "Camera" },
+          "_post_process_volume": { "ref": "MainCameraRig/Boom/Neck/MainCamera", "component": "PostProcessVolume" },
+          "_camera_animation": { "ref": "MainCameraRig", "component": "Animation" },
+          "_begin_level_tween": { "rootPos": { "ref": "MainCameraRig", "component": "Tween_Position" },
+                                  "mainPos": { "ref": "MainCameraRig/Boom/Neck/MainCamera", "component": "Tween_Position" } } } },
+        // The boss flight: the rig from the title's camera place to the boss (its end is set to the
+        // boss's position before each flight), and the camera back from it to see the boss whole.
+        { "type": "Tween_Position", "enabled": false, "fields": { "_from": [0, 1.5, 0], "_to": [0, 0, 0], "_is_world": true, "_duration": 2.5,
+            "_group_name": "boss_flight", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } },
+        { "type": "Animation", "fields": { "Clip": { "asset": "DeadAnimation_01" }, "PlayAutomatically": false } } ],
       "children": [ { "name": "Boom",
         // Group "in": from first person (its start) to the view of the character from the front (its end:
         // 5 m ahead, so that on the title the character stands between the stage strip and the tap hint),
@@ -1049,11 +1083,19 @@ def resource():
               "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } },
           { "type": "Tween_Rotation", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [3, 180, 0], "_duration": 1.2,
               "_group_name": "in", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } } ],
-        "children": [ { "name": "Neck", "components": [ { "type": "CameraShaker" } ], "children": [
+        // Group "in_loop": the neck's idle sway on the title (the neck turns straight again when play starts).
+        "children": [ { "name": "Neck", "components": [ { "type": "CameraShaker" },
+            { "type": "Tween_Rotation", "enabled": false, "fields": { "_from": [-1.2, -2.5, -0.6], "_to": [1.2, 2.5, 0.6], "_duration": 3.2,
+                "_group_name": "in_loop", "_play_type": "PingPong", "_is_ignore_timescale": true } } ], "children": [
           { "name": "MainCamera", "tag": "MainCamera",
             "components": [ { "type": "Camera", "fields": {
                 "FieldOfView": 62, "NearClipPlane": 0.05, "FarClipPlane": 400, "ClearFlags": "SolidColor",
-                "BackgroundColor": "#7fd6ff", "CullingMask": -33, "Depth": 0 } } ] } ] } ] } ]
+                "BackgroundColor": "#7fd6ff", "CullingMask": -33, "Depth": 0 } },
+              // The screen's edges darkened while the boss falters.
+              { "type": "PostProcessVolume", "fields": { "VignetteEnabled": false, "VignetteIntensity": 0.55, "VignetteColor": [0.25, 0, 0.04, 1],
+                  "VignetteSmoothness": 0.55 } },
+              { "type": "Tween_Position", "enabled": false, "fields": { "_from": [0, 0, 0], "_to": [0, 1.5, -6.0], "_duration": 2.5,
+                  "_group_name": "boss_flight", "_is_ignore_timescale": true, "_curve": [[0, 0, 0, 0], [1, 1, 0, 0]] } } ] } ] } ] } ]
     },
     {
       "name": "Sun", "rotation": [50, -30, 0],

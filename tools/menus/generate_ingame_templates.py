@@ -83,6 +83,7 @@ def in_game():
     stage_ui = obj("StageUI", [stretch()], [
         last_hit_warning(),
         top,
+        boss_gauge(r),
         fever,
         obj("HitRoot", [rect((0, -560), (600, 200), (0.5, 1))], [
             obj("HitNum", [rect((0, 20), (600, 150)), text("0", 130, (1, 0.9, 0.35, 1)),
@@ -131,7 +132,34 @@ def in_game():
         "_bonus_in_prod": {"ref": r + "/Bonus"},
         "_finish_game_rate_text": {"ref": r + "/FinishGameRateText", "component": "Text"},
         "_hit_points": {"ref": r + "/StageUI/Top/HitPoints", "component": "Item_HitPoints"},
+        "_hp_gauge": {"ref": r + "/StageUI/BossGauge", "component": "Item_HPGauge"},
     }, [stage_ui, bonus, rate], 10)
+
+
+def boss_gauge(r):
+    """The boss's hit points in the top band, in the place of the top bar once the boss falters: a back
+    fill that catches up after each cut behind the front fill that follows it at once."""
+    g = r + "/StageUI/BossGauge"
+    def fill(name, color):
+        return obj(name, [stretch(), {"type": "Image", "fields": {
+            "_color": list(color), "RaycastTarget": False, "Sprite": {"asset": "ui_white"},
+            "Type": "Filled", "FillMethod": "Horizontal", "_fillAmount": 1}}])
+    return obj("BossGauge", [
+        rect((0, -250), (900, 150), (0.5, 1)),
+        {"type": "Item_HPGauge", "fields": {
+            "_front_gauge": {"ref": g + "/Bar/Mask/Front", "component": "Image"},
+            "_back_gauge": {"ref": g + "/Bar/Mask/Back", "component": "Image"}}},
+    ], [
+        obj("Bar", [rect((50, -30), (760, 64)), image("ui_round_small", (0.1, 0.02, 0.05, 0.85), sliced=True)], [
+            obj("Mask", [rect((0, 0), (-14, -14), (0, 0), (0.5, 0.5), (1, 1)), {"type": "RectMask2D"}], [
+                fill("Back", (1, 0.85, 0.6, 1)),
+                fill("Front", (0.9, 0.12, 0.16, 1)),
+            ]),
+        ]),
+        obj("Icon", [rect((-380, -30), (130, 130)), image("title_boss")]),
+        obj("LabelShadow", [rect((53, 37), (700, 60)), text("BOSS", 50, (0.08, 0.02, 0.05, 0.6))]),
+        obj("Label", [rect((50, 40), (700, 60)), text("BOSS", 50, (1, 0.9, 0.85, 1))]),
+    ], active=False)
 
 
 HEART_SLOTS = 3      # hearts the row has room for (the settings start the player with 2)

@@ -76,10 +76,11 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>
-    /// Adds one chunk drawn with <paramref name="model"/> and <paramref name="tint"/>; draws a run
-    /// early through <paramref name="draw"/> when it is full.
+    /// Adds one chunk drawn with <paramref name="model"/> and <paramref name="tint"/> (the tint alone
+    /// with <paramref name="plain_color"/>, the mesh's vertex colours left out); draws a run early
+    /// through <paramref name="draw"/> when it is full.
     /// </summary>
-    public void Add(EngineMesh mesh, MeshCache.Chunk chunk, Matrix4x4 model, EngineColor tint, EngineTexture? texture, bool unlit,
+    public void Add(EngineMesh mesh, MeshCache.Chunk chunk, Matrix4x4 model, EngineColor tint, EngineTexture? texture, bool unlit, bool plain_color,
         Action<Raylib_cs.Mesh, EngineTexture?, bool> draw)
     {
         var key = new Key(texture, unlit);
@@ -91,7 +92,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Vector3[] sp = mesh.Positions;
         Vector2[] su = mesh.Uvs;
         EngineColor[] sc = mesh.Colors;
-        bool hasU = su.Length == sp.Length, hasC = sc.Length == sp.Length;
+        bool hasU = su.Length == sp.Length, hasC = sc.Length == sp.Length && !plain_color;
         Raylib_cs.Color plain = MeshCache.ToRaylib(tint);
         int b = run.VertexCount;
         for (int i = 0; i < vc; i++)

@@ -32,16 +32,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Action<Raylib_cs.Mesh, Cleave.Engine.Rendering.Texture2D?, bool> _drawRun;
     readonly TextureCache _textures = new();
     readonly EffectRenderer _effects;
-    readonly Shader _shader;
+    // The mesh shader for textured materials, and its variant for untextured ones (nearly all the
+    // game's), which carries no texture coordinates and samples no texture for each pixel.
+    readonly LitShading _textured, _untextured;
     readonly Shader _vignette;
-    Material _material;
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
     readonly int _locVigResolution, _locVigOrigin, _locVigColor, _locVigIntensity, _locVigSmoothness;
     readonly List<Camera> _cameras = new();
     readonly List<DrawItem> _transparent = new();
     readonly EngineMaterial _fallbackMaterial = new("Default", EngineColor.White);
     int _frame;
     Vector2 _pixels, _origin;
+
+    /// <summary>A material of the mesh shader (a raylib material carrying the shader) and the places of its light's uniforms.</summary>
+    sealed class LitShading
+    {
+        public Material Material;
+        public readonly int LightDir, LightColor, Ambient, Unlit, VertexColors;
+
+        public LitShading((string Vertex, string Fragment) source)
+        {
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Raylib.LoadShaderFromMemory(source.Vertex, source.Fragment);
+            LightDir = Raylib.GetShaderLocation(Material.Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Material.Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Material.Shader, "ambient");
+            Unlit = Raylib.GetShaderLocation(Material.Shader, "unlit");
+            VertexColors = Raylib.GetShaderLocation(Material.Shader, "vertexColors");
+        }
+
+        public void SetLight(Vector3 dir, Vector3 color, Vector3 ambient)
+        {
+            Raylib.SetShaderValue(Material.Shader, LightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Material.Shader, LightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Material.Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+        }
+
+        public void Unload()
+        {
+            // The textures in its maps belong to the texture cache; unloading the material unloads its shader.
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+            Raylib.UnloadMaterial(Material);
+        }
+    }
 
     struct DrawItem
     {
@@ -57,13 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Width = width;
         Height = height;
-        _shader = Raylib.LoadShaderFromMemory(Shaders.MESH_VS, Shaders.MESH_FS);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _textured = new LitShading(Shaders.Mesh(textured: true));
+        _untextured = new LitShading(Shaders.Mesh(textured: false));
         _vignette = Raylib.LoadShaderFromMemory(null!, Shaders.VIGNETTE_FS);
         _locVigResolution = Raylib.GetShaderLocation(_vignette, "resolution");
         _locVigOrigin = Raylib.GetShaderLocation(_vignette, "origin");
@@ -205,9 +232,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 foreach (MeshCache.Chunk chunk in entry.SubMeshes[s])
                 {
                     if (MeshBatcher.Accepts(chunk))
-                        _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, _drawRun);
+                        _batcher.Add(mesh, chunk, model, tint, mat.MainTexture, unlit, mat.IgnoresVertexColors, _drawRun);
                     else
-                        DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored);
+                        DrawChunk(_meshes.Gpu(mesh, chunk), tint, mat.MainTexture, unlit, model, mirrored, !mat.IgnoresVertexColors);
                 }
             }
         }
@@ -222,7 +249,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.SetBlendMode(item.Material.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 foreach (MeshCache.Chunk chunk in item.Chunks)
-                    DrawChunk(_meshes.Gpu(item.Mesh, chunk), item.Material.Color, item.Material.MainTexture, IsUnlit(item.Material), item.Model, item.Mirrored);
+                    DrawChunk(_meshes.Gpu(item.Mesh, chunk), item.Material.Color, item.Material.MainTexture, IsUnlit(item.Material), item.Model, item.Mirrored,
+                        !item.Material.IgnoresVertexColors);
             }
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -242,12 +270,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static bool IsUnlit(EngineMaterial mat) => mat.Shader is ShaderKind.Unlit or ShaderKind.Additive;
 
-    void DrawChunk(Raylib_cs.Mesh gpu, EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, Matrix4x4 model, bool mirrored)
+    void DrawChunk(Raylib_cs.Mesh gpu, EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, Matrix4x4 model, bool mirrored,
+        bool vertexColors)
     {
-        SetSurface(tint, texture, unlit);
+        Material material = SetSurface(tint, texture, unlit, vertexColors);
         // A mirroring transform turns the winding around too.
         if (mirrored) Rlgl.SetCullFace(0);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(model));
         DrawCalls++;
         if (mirrored) Rlgl.SetCullFace(1);
     }
@@ -255,16 +284,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A batched run: already in world space and tinted.
     void DrawRun(Raylib_cs.Mesh buffer, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
     {
-        SetSurface(EngineColor.White, texture, unlit);
-        Raylib.DrawMesh(buffer, _material, Matrix4x4.Identity);
+        Raylib.DrawMesh(buffer, SetSurface(EngineColor.White, texture, unlit, vertexColors: true), Matrix4x4.Identity);
         DrawCalls++;
     }
 
-    void SetSurface(EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit)
+    /// <summary>
+    /// The mesh shader's material for <paramref name="texture"/> (null: untextured), set to draw
+    /// with <paramref name="tint"/> and with or without the vertex colours.
+    /// </summary>
+    Material SetSurface(EngineColor tint, Cleave.Engine.Rendering.Texture2D? texture, bool unlit, bool vertexColors)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(tint);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
-        Raylib.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        LitShading s = texture is null ? _untextured : _textured;
+        Raylib.SetShaderValue(s.Material.Shader, s.VertexColors, vertexColors ? 1f : 0f, ShaderUniformDataType.Float);
+        s.Material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshCache.ToRaylib(tint);
+        s.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture, _frame);
+        Raylib.SetShaderValue(s.Material.Shader, s.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        return s.Material;
     }
 
     void SetLight(Light? light)
@@ -272,9 +307,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = light is null ? DefaultLightDirection : MathUtil.NormalizeSafe(light.Direction);
         EngineColor lc = light is null ? new EngineColor(0.8f, 0.8f, 0.8f) : light.Color * light.Intensity;
         EngineColor amb = light is null ? DefaultAmbient : light.AmbientColor;
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        var color = new Vector3(lc.R, lc.G, lc.B);
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        _textured.SetLight(dir, color, ambient);
+        _untextured.SetLight(dir, color, ambient);
     }
 
     void DrawVignette(PostProcessVolume v)
@@ -298,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Dispose();
         _textures.Dispose();
         Raylib.UnloadShader(_vignette);
-        // Unloading the material also unloads its shader.
-        Raylib.UnloadMaterial(_material);
+        _textured.Unload();
+        _untextured.Unload();
     }
 }

@@ -56,7 +56,8 @@ internal sealed class AnimationBindingSet
     /// <summary>
     /// Blends the clip at clip time <paramref name="clipTime"/> into the pose with weight
     /// <paramref name="weight"/> (1 replaces what earlier samples wrote; a property nothing wrote
-    /// yet blends from the node's present value).
+    /// yet blends from the node's present value). Rotation angles blend the short way round, so
+    /// that a turn from 355 to -22 degrees passes through 0 and not through 180.
     /// </summary>
     public void Sample(AnimationClip clip, float clipTime, float weight)
     {
@@ -70,8 +71,9 @@ internal sealed class AnimationBindingSet
             float v = curves[i].Curve.Evaluate(clipTime);
             if (weight < 1f)
             {
-                float from = _written[ch] == _generation ? _values[ch] : Read(_channels[ch]);
-                v = from + (v - from) * weight;
+                Channel c = _channels[ch];
+                float from = _written[ch] == _generation ? _values[ch] : Read(c);
+                v = IsAngle(c.Property) ? from + MathUtil.DeltaAngle(from, v) * weight : from + (v - from) * weight;
             }
             _values[ch] = v;
             _written[ch] = _generation;
@@ -139,6 +141,18 @@ internal sealed class AnimationBindingSet
 
     float Pick(int ch, float current) => Written(ch) ? _values[ch] : current;
 
+    static bool IsAngle(AnimatedProperty p) =>
+        p is AnimatedProperty.LocalRotationX or AnimatedProperty.LocalRotationY or AnimatedProperty.LocalRotationZ;
+
+    // The node's present rotation angles: the set last written while nothing else turned the node
+    // (the one the clips speak in), else the angles read back from its rotation.
+    static Vector3 PresentEuler(Channel c)
+    {
+        Transform t = c.Node;
+        NodeChannels? group = c.Group;
+        return group is not null && t.LocalRotation == group.LastRotation ? group.LastEuler : t.LocalEulerAngles;
+    }
+
     static float Read(Channel c)
     {
         Transform t = c.Node;
@@ -148,9 +162,9 @@ internal sealed class AnimationBindingSet
             case AnimatedProperty.LocalPositionX: return t.LocalPosition.X;
             case AnimatedProperty.LocalPositionY: return t.LocalPosition.Y;
             case AnimatedProperty.LocalPositionZ: return t.LocalPosition.Z;
-            case AnimatedProperty.LocalRotationX: return t.LocalEulerAngles.X;
-            case AnimatedProperty.LocalRotationY: return t.LocalEulerAngles.Y;
-            case AnimatedProperty.LocalRotationZ: return t.LocalEulerAngles.Z;
+            case AnimatedProperty.LocalRotationX: return PresentEuler(c).X;
+            case AnimatedProperty.LocalRotationY: return PresentEuler(c).Y;
+            case AnimatedProperty.LocalRotationZ: return PresentEuler(c).Z;
             case AnimatedProperty.LocalQuaternionX: return t.LocalRotation.X;
             case AnimatedProperty.LocalQuaternionY: return t.LocalRotation.Y;
             case AnimatedProperty.LocalQuaternionZ: return t.LocalRotation.Z;
@@ -187,16 +201,10 @@ internal sealed class AnimationBindingSet
             if (custom is null) return -1;
         }
         index = _channels.Count;
-        _channels.Add(new Channel(node, b.Property, custom));
-        _channelIndex[(node, b.Property, name)] = index;
-        if (_values.Length <= index)
-        {
-            Array.Resize(ref _values, index * 2);
-            Array.Resize(ref _written, index * 2);
-        }
+        NodeChannels? group = null;
         if ((int)b.Property < TRANSFORM_CHANNELS)
         {
-            NodeChannels? group = _nodes.Find(n => n.Node == node);
+            group = _nodes.Find(n => n.Node == node);
             if (group is null)
             {
                 group = new NodeChannels(node);
@@ -204,10 +212,17 @@ internal sealed class AnimationBindingSet
             }
             group.Index[(int)b.Property] = index;
         }
+        _channels.Add(new Channel(node, b.Property, custom, group));
+        _channelIndex[(node, b.Property, name)] = index;
+        if (_values.Length <= index)
+        {
+            Array.Resize(ref _values, index * 2);
+            Array.Resize(ref _written, index * 2);
+        }
         return index;
     }
 
-    sealed record Channel(Transform Node, AnimatedProperty Property, IAnimatedFloat? Custom);
+    sealed record Channel(Transform Node, AnimatedProperty Property, IAnimatedFloat? Custom, NodeChannels? Group);
 
     sealed record BoundClip(int Version, int[] ChannelOfCurve);
 

@@ -33,6 +33,7 @@ public sealed class Material
     readonly Dictionary<string, Vector4> _vectors = new();
     readonly Dictionary<string, Texture2D?> _textures = new();
     int? _renderQueue;
+    bool _ignores_vertex_colors;
 
     public Material(string name = "Material", ShaderKind shader = ShaderKind.Lit)
     {
@@ -50,6 +51,7 @@ public sealed class Material
         Name = source.Name;
         Shader = source.Shader;
         _renderQueue = source._renderQueue;
+        _ignores_vertex_colors = source._ignores_vertex_colors;
         foreach (var p in source._colors) _colors[p.Key] = p.Value;
         foreach (var p in source._floats) _floats[p.Key] = p.Value;
         foreach (var p in source._vectors) _vectors[p.Key] = p.Value;
@@ -78,6 +80,13 @@ public sealed class Material
 
     /// <summary>Drawn blended, after the opaque geometry, without writing depth.</summary>
     public bool IsTransparent => RenderQueue >= 2500;
+
+    /// <summary>Whether the surface shows the material's colour alone, whatever colours the mesh's vertices carry (a flat look over a model painted per face).</summary>
+    public bool IgnoresVertexColors
+    {
+        get => _ignores_vertex_colors;
+        set { _ignores_vertex_colors = value; Version++; }
+    }
 
     public bool HasProperty(string name) =>
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);

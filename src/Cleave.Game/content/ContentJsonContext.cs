@@ -34,6 +34,7 @@ using Vetra;
 [JsonSerializable(typeof(SaveData_Skin))]
 // Settings and lists read at start-up.
 [JsonSerializable(typeof(GameSettings))]
+[JsonSerializable(typeof(BossData))]
 [JsonSerializable(typeof(Aes.Settings), TypeInfoPropertyName = "SaveStoreSettings")]
 [JsonSerializable(typeof(AssetBundleHashList))]
 // The player's settings file.

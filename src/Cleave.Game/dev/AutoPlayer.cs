@@ -14,7 +14,9 @@ using Vetra;
 /// title it taps the button that starts the stage; while a stage runs in slow motion it drags a
 /// short stroke across the nearest threat in plain sight, by the rules its look tells
 /// (<see cref="StrokePlanner"/>: along an arrow, over a shield, away from a fuse or a paint sac,
-/// and again at a counter until it breaks); a hint on the screen it reads, and does what its hand
+/// and again at a counter until it breaks); against a boss it breaks the weapon of each sword
+/// window with a stroke across its length and then cuts the faltering boss and its pieces until
+/// it falls (<see cref="BossEyes"/>); a hint on the screen it reads, and does what its hand
 /// shows once the hand appears; at the goal it cuts every stalk of bamboo of each stop, through a
 /// gold bonus segment where it sees one (<see cref="BambooEyes"/>); on the result and on the
 /// notices in front of the title it presses the button that goes on without a reward; in the
@@ -60,6 +62,7 @@ public sealed class AutoPlayer : Behaviour
 
     readonly ThreatEyes _eyes = new();
     readonly BambooEyes _bamboo_eyes = new();
+    readonly BossEyes _boss_eyes = new();
     readonly Dictionary<Bamboo, float> _struck_stalks = new();
     readonly Dictionary<BulletBase, float> _parts_seen = new();
     readonly List<BulletBase> _parts_gone = new();
@@ -164,6 +167,7 @@ public sealed class AutoPlayer : Behaviour
         float now = _awake_time;
         // The eyes keep watching whether or not the stage is slowed: a threat's reaction time runs from its first sight.
         ThreatEyes.Sighting? ready = _FirstToCut(camera, now);
+        List<BossEyes.Sighting> boss = _boss_eyes.Ready(camera, now);
         if (StageObjectBase.SlowMode == eSlowMode.None)
         {
             _slow_since = -1f;
@@ -172,10 +176,42 @@ public sealed class AutoPlayer : Behaviour
         }
         // A person needs a moment to see that the stage has slowed down.
         if (_slow_since < 0f) _slow_since = now;
-        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || !_HintLetsSwipe(now) || ready is not { } target) return;
+        if (now - _slow_since < FairPlayerLimits.SLOWDOWN_REACTION_TIME || !_HintLetsSwipe(now)) return;
+        if (ready is not { } target)
+        {
+            _TryCutBoss(boss);
+            return;
+        }
         StrokePlanner.Stroke stroke = _KeepOffFuses(camera, now, target.threat, StrokePlanner.Plan(camera, target.threat, target.screen, _stroke_count++));
         _hand.Stroke(stroke.from, stroke.to);
         _hand.Rest(REST_TIME);
+    }
+
+    /// <summary>
+    /// The boss: its weapon in a sword window, struck at right angles to its length on the screen,
+    /// through its middle; once it falters the largest of the boss and its pieces in sight, across
+    /// its middle at the usual angles.
+    /// </summary>
+    void _TryCutBoss(List<BossEyes.Sighting> ready)
+    {
+        foreach (BossEyes.Sighting target in ready)
+        {
+            if (!BossEyes.IsCuttable(target)) continue;
+            Vector2 along;
+            if (target.length.LengthSquared() > 1f)
+            {
+                Vector2 l = Vector2.Normalize(target.length);
+                along = new Vector2(-l.Y, l.X);
+            }
+            else
+            {
+                float angle = StrokePlanner.STROKE_ANGLES[_stroke_count++ % StrokePlanner.STROKE_ANGLES.Length] * MathF.PI / 180f;
+                along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+            _hand.Stroke(target.screen - along * StrokePlanner.STROKE_HALF_LENGTH, target.screen + along * StrokePlanner.STROKE_HALF_LENGTH);
+            _hand.Rest(REST_TIME);
+            return;
+        }
     }
 
     /// <summary>

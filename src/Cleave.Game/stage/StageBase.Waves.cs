@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Cleave.Engine;
 using Vetra;
 
@@ -6,6 +7,36 @@ using Vetra;
 // coins, slow motion and the cut counter.
 public abstract partial class StageBase
 {
+    /// <summary>
+    /// The camera rides on the player's camera point itself, wherever the rig stood before (the
+    /// title's placement or a boss flight), so that every start plays the stage with the same view.
+    /// </summary>
+    protected void _RideOnPlayer()
+    {
+        if (_player is null) return;
+        MainCameraController camera = MainCameraController.instance;
+        camera.SetCameraParent(_player.CameraPoint);
+        camera.Transform.LocalPosition = Vector3.Zero;
+        camera.Transform.LocalEulerAngles = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Routine of a run: the player's loop and its path start, and the current wave is updated
+    /// every frame, starting in the same step, until the stage is cleared, lost or reaches the
+    /// finishing game.
+    /// </summary>
+    protected IEnumerator _PlayWaves()
+    {
+        if (_player is null) yield break;
+        Co.Run(_player.Execute());
+        _path_co = Co.Run(_UpdatePlayerMovement());
+        while (!IsClear && !IsGameOver && !IsPlayingFinishGame)
+        {
+            _Execute();
+            yield return null;
+        }
+    }
+
     /// <summary>Updates the current wave; a cleared wave starts its clear routine once and stays current until it advances.</summary>
     protected virtual void _Execute()
     {

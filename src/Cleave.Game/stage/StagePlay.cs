@@ -26,12 +26,12 @@ public sealed class StagePlay
     public const string STAGE_PREFIX = "Stage";
     public const int FALLBACK_PREFAB_ID = 1;
     /// <summary>
-    /// The stage-table prefab ids whose layouts are still being made: the boss stages. Until its
-    /// layout is in the stage package, such a stage plays the first layout (its own level number
-    /// shown); once it is there, the id leaves this list and a missing layout is a content error
-    /// like any other. The content tests hold the list to the package.
+    /// The stage-table prefab ids of boss stages whose layouts are still being made (none now: the
+    /// three boss stages have theirs). Until its layout is in the stage package, such a stage plays
+    /// the first layout (its own level number shown); once it is there, the id leaves this list and
+    /// a missing layout is a content error like any other. The content tests hold the list to the package.
     /// </summary>
-    public static readonly IReadOnlyList<int> PENDING_LAYOUT_PREFAB_IDS = new[] { 6, 12, 18 };
+    public static readonly IReadOnlyList<int> PENDING_LAYOUT_PREFAB_IDS = Array.Empty<int>();
     const float WIN_CONFETTI_WAIT = 1f; // seconds of confetti before the result screen
 
     StageBase? _stage;

@@ -209,6 +209,43 @@ public class AnimatorTests
         Assert.Equal(10.5f, f.ArmX, 3);
     }
 
+    [Theory]
+    // A turn one clip does not animate at all, blended into a turn below zero (read back as 358, 356...).
+    [InlineData(AnimatedProperty.LocalRotationX, 4f, -22f, 0f, -22f)]
+    // The same heading written as 350 by one clip and -10 by the other: no turn at all.
+    [InlineData(AnimatedProperty.LocalRotationY, -10f, 350f, -10f, -10f)]
+    // Across the back: from 170 to -170 the short way is 20 degrees through 180.
+    [InlineData(AnimatedProperty.LocalRotationY, 170f, -170f, 170f, -170f)]
+    public void A_crossfade_of_turns_goes_the_short_way_round(AnimatedProperty fromProperty, float fromAngle, float toYaw, float startYaw, float endYaw)
+    {
+        using var f = new Fixture();
+        AnimatorControllerLayer layer = f.Controller.Layers[0];
+        layer.AddState("Rest", new AnimationClip("Rest", WrapMode.Loop).SetCurve("Arm", fromProperty, new Curve(new Keyframe(0f, fromAngle))));
+        layer.AddState("Aim", new AnimationClip("Aim", WrapMode.Loop).SetCurve("Arm", AnimatedProperty.LocalRotationY, new Curve(new Keyframe(0f, toYaw))));
+        f.Animator.Rebind();
+        f.Animator.Play("Rest");
+        f.Host.Step(2);
+        Assert.Equal(0f, MathUtil.DeltaAngle(startYaw, Yaw(f.Arm)), 2);
+
+        f.Animator.CrossFadeInFixedTime("Aim", 0.5f);
+        float span = MathUtil.DeltaAngle(startYaw, endYaw);
+        for (int frame = 0; frame < 12; frame++)
+        {
+            f.Host.Step();
+            // Every pose of the fade lies on the short arc from the start heading to the end one.
+            float along = MathUtil.DeltaAngle(startYaw, Yaw(f.Arm));
+            Assert.InRange(span >= 0f ? along : -along, -0.01f, MathF.Abs(span) + 0.01f);
+        }
+        Assert.False(f.Animator.IsInTransition(0));
+        Assert.Equal(0f, MathUtil.DeltaAngle(endYaw, Yaw(f.Arm)), 2);
+    }
+
+    static float Yaw(SceneObject o)
+    {
+        System.Numerics.Vector3 forward = o.Transform.Forward;
+        return MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;
+    }
+
     [Fact]
     public void Transition_durations_crossfade_and_a_trigger_waits_for_the_fade()
     {

@@ -35,8 +35,14 @@ public sealed class LevelRuleTests
     public void The_camera_path_keeps_clear_of_everything_solid_and_the_top_band_shows_no_scenery_at_a_hold_point(string layout)
     {
         using var level = new LevelStage(layout);
-        // The walk: the path alone, as the stage moves the player along it; nothing is fired.
+        // The walk: the path alone, as the stage moves the player along it; nothing is fired, and
+        // a boss (a threat that comes at the camera, not scenery) stays out of the way.
         level.Stage.stageWaves = Array.Empty<StageWave>();
+        if (level.Stage is StageBoss { enemyBoss: { } boss } boss_stage)
+        {
+            boss.SceneObject.SetActive(false);
+            boss_stage.enemyBoss = null;
+        }
         IEnumerator? run = level.Start();
         List<Collider> solids = LevelStage.Solids();
         Assert.NotEmpty(solids);
@@ -67,7 +73,7 @@ public sealed class LevelRuleTests
             if (distance < CAMERA_CLEARANCE)
                 failures.Add($"{layout}: {level.PathOf(c.SceneObject)} is {distance:0.00} m from the camera at ({at.X:0.0}, {at.Y:0.0}, {at.Z:0.0}), within the {CAMERA_CLEARANCE} m clearance");
         for (int w = 0; w < band_checked.Length; w++)
-            if (!band_checked[w]) failures.Add($"{layout} wave {w + 1}: the player never stood at its hold point {level.HoldPoint(w)}");
+            if (!band_checked[w]) failures.Add($"{layout} wave {level.MarkedWaves[w] + 1}: the player never stood at its hold point {level.HoldPoint(w)}");
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
@@ -85,7 +91,7 @@ public sealed class LevelRuleTests
                 SceneObject o = hit.Collider.SceneObject;
                 if (!seen.TryGetValue(o, out float d) || hit.Distance < d) seen[o] = hit.Distance;
             }
-        return seen.Select(p => $"{level.Name} wave {wave + 1}: at its hold point the display's top band shows {level.PathOf(p.Key)} {p.Value:0.0} m away");
+        return seen.Select(p => $"{level.Name} wave {level.MarkedWaves[wave] + 1}: at its hold point the display's top band shows {level.PathOf(p.Key)} {p.Value:0.0} m away");
     }
 
     /// <summary>One threat a gun fired: who fired it, how long it was in plain sight, how it ended.</summary>
@@ -107,11 +113,13 @@ public sealed class LevelRuleTests
         using var level = new LevelStage(layout, max_hp: 99);
         IEnumerator? run = level.Start();
         var threats = new Dictionary<BulletBase, Sighting>();
+        var boss = new BossWatch();
         int hp = int.MaxValue;
         for (int f = 0; f < WALK_FRAMES && Co.IsRun(run); f++)
         {
             level.Step();
             if (Camera.Main is not { } camera || level.Stage.player is not { } player) continue;
+            if (level.Stage is StageBoss { enemyBoss: { } enemy } && boss.Watch(level, camera, enemy)) continue;
             foreach (BulletBase b in SceneObject.FindAll<BulletBase>())
             {
                 if (b is BulletGroup || !b.IsActiveAndEnabled || b.IsDefeated || threats.ContainsKey(b) && threats[b].ended is not null) continue;
@@ -146,17 +154,84 @@ public sealed class LevelRuleTests
                 }
             }
         }
-        Assert.False(Co.IsRun(run), $"{layout}: the stage did not end");
+        Assert.False(Co.IsRun(run), $"{layout}: the stage did not end\n" + string.Join("\n", boss.failures));
         Assert.NotEmpty(threats);
         var failures = threats.Values.Where(s => s.seen < FairPlayerLimits.REACTION_TIME)
             .Select(s => $"{layout} {s.who}: in plain sight {s.seen:0.00} s of the {FairPlayerLimits.REACTION_TIME} s needed before {(s.ended == "hit" ? "the player was hit" : "it was gone")} ({Why(level, s.last)})")
             .ToList();
+        failures.AddRange(boss.failures.Select(f => $"{layout} {f}"));
+        if (level.Stage is StageBoss { enemyBoss: { } beaten })
+        {
+            if (!boss.falterSeen) failures.Add($"{layout}: the faltering boss was never in plain sight");
+            Assert.True(beaten.isDead, $"{layout}: the boss still stands with {beaten.status?.hp} hit points\n" + string.Join("\n", failures));
+        }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    /// <summary>
+    /// The boss of a boss stage, met as a person meets it: in each sword window its weapon must be
+    /// in plain sight for a reaction time before the boss strikes (then it is broken with a drag
+    /// across its length); once the boss falters, the boss and its pieces are cut, each once it
+    /// has been in plain sight for a reaction time, until the boss falls.
+    /// </summary>
+    sealed class BossWatch
+    {
+        public readonly List<string> failures = new();
+        readonly Dictionary<Component, float> _seen = new();
+        readonly HashSet<CommonDefeatObject> _judged = new();
+        bool _falter_seen;
+
+        /// <summary>One frame of the fight; answers whether it dragged (the frames of the drag have run).</summary>
+        public bool Watch(LevelStage level, Camera camera, EnemyBoss boss)
+        {
+            bool in_window = StageObjectBase.SlowMode == eSlowMode.Normal && Co.IsRun(boss.checkSwordDefeatCo);
+            if (in_window && boss.weapons.ElementAtOrDefault(boss.currentWeaponIndex) is { IsDefeated: false } weapon && weapon.Collider is { } blade)
+            {
+                float seen = _Look(camera, weapon, blade.Bounds.Center);
+                if (boss.attackCollider is { } strike && strike.SceneObject.ActiveSelf && _judged.Add(weapon))
+                    failures.Add($"boss weapon {boss.currentWeaponIndex + 1} ({weapon.SceneObject.Name}): in plain sight {seen:0.00} s of the {FairPlayerLimits.REACTION_TIME} s needed before the boss struck");
+                if (seen < FairPlayerLimits.REACTION_TIME) return false;
+                _judged.Add(weapon);
+                Vector3 half = weapon.Transform.Up * blade.Bounds.Extents.Y;
+                Vector3 a = camera.WorldToScreenPoint(blade.Bounds.Center - half), b = camera.WorldToScreenPoint(blade.Bounds.Center + half);
+                Vector2 across = Vector2.Normalize(new Vector2(-(b.Y - a.Y), b.X - a.X));
+                Vector3 at = camera.WorldToScreenPoint(blade.Bounds.Center);
+                level.Host.Drag(new Vector2(at.X, at.Y) - across * 170f, new Vector2(at.X, at.Y) + across * 170f, 6);
+                return true;
+            }
+            if (StageObjectBase.SlowMode != eSlowMode.Boss || boss.isDead) return false;
+            EnemyBoss? target = null;
+            float size = 0f;
+            foreach (EnemyBoss part in SceneObject.FindAll<EnemyBoss>())
+            {
+                if (part.IsDefeated || part.Collider is not { IsAlive: true, Enabled: true } c || !part.IsActiveAndEnabled) continue;
+                float seen = _Look(camera, part, c.Bounds.Center);
+                if (seen > 0f) _falter_seen = true;
+                if (seen >= FairPlayerLimits.REACTION_TIME && c.Bounds.Extents.Length() > size) (target, size) = (part, c.Bounds.Extents.Length());
+            }
+            if (target is null) return false;
+            Vector3 centre = camera.WorldToScreenPoint(target.Collider!.Bounds.Center);
+            level.Host.Drag(new Vector2(centre.X - 170f, centre.Y - 40f), new Vector2(centre.X + 170f, centre.Y + 40f), 6);
+            return true;
+        }
+
+        // Seconds of game time the thing has been in plain sight, this frame included.
+        float _Look(Camera camera, Component thing, Vector3 point)
+        {
+            _seen.TryGetValue(thing, out float seen);
+            if (ScreenSight.LookAt(camera, point, thing.SceneObject).IsSeen) seen += Time.DeltaTime;
+            _seen[thing] = seen;
+            return seen;
+        }
+
+        public bool falterSeen => _falter_seen;
     }
 
     /// <summary>"wave 2 Gun1 (Bullet)": the wave and gun that fired <paramref name="threat"/>, by the guns' last shots.</summary>
     static string WhoFired(LevelStage level, BulletBase threat)
     {
+        if (level.Stage is StageBoss { enemyBoss.gun: { lastBullet: { } opening } } && ReferenceEquals(opening, threat))
+            return "the boss's opening shot";
         StageWave[] waves = level.Stage.stageWaves;
         for (int w = 0; w < waves.Length; w++)
             foreach (GunBase gun in waves[w].waveInfo.guns)

@@ -33,13 +33,17 @@ public sealed class LevelStage : IDisposable
         Root = SceneObject.Instantiate(template);
         Root.SetActive(true);
         Stage = Root.GetComponent<StageBase>()!;
-        Markers = Stage.stageWaves.Select(w => w.waveInfo.passingTrans!).ToArray();
+        // Waves without a marker fire no guns (a boss stage's opening shot and its boss).
+        MarkedWaves = Enumerable.Range(0, Stage.stageWaves.Length).Where(w => Stage.stageWaves[w].waveInfo.passingTrans is not null).ToArray();
+        Markers = MarkedWaves.Select(w => Stage.stageWaves[w].waveInfo.passingTrans!).ToArray();
     }
 
     public string Name { get; }
     public SceneObject Root { get; }
     public StageBase Stage { get; }
+    /// <summary>The markers of the waves that have one, and those waves' indices.</summary>
     public Transform[] Markers { get; }
+    public int[] MarkedWaves { get; }
     public Cleave.Engine.Hosting.HeadlessHost Host => _game.Host;
     public GameFixture Game => _game;
 
@@ -62,9 +66,9 @@ public sealed class LevelStage : IDisposable
         }
     }
 
-    /// <summary>The point the player waits at for wave <paramref name="wave"/>: the first path point beyond the wave's marker.</summary>
-    public Vector3 HoldPoint(int wave) =>
-        Stage.playerMovementPoints.Select(row => row.point!.Position).First(p => p.Z > Markers[wave].Position.Z);
+    /// <summary>The point the player waits at for the wave of marker <paramref name="marker"/>: the first path point beyond the marker.</summary>
+    public Vector3 HoldPoint(int marker) =>
+        Stage.playerMovementPoints.Select(row => row.point!.Position).First(p => p.Z > Markers[marker].Position.Z);
 
     /// <summary>Sets the stage up and starts it the way the title's tap does; answers the running <c>Run</c> routine.</summary>
     public IEnumerator? Start()

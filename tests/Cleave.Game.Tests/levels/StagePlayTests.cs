@@ -53,8 +53,8 @@ public sealed class StagePlayTests : IDisposable
         }
     }
 
-    /// <summary>The stage index of every row of the stage table but the boss stages, with its type.</summary>
-    public static TheoryData<int, int> NonBossStages()
+    /// <summary>The stage index of every row of the stage table, with its type.</summary>
+    public static TheoryData<int, int> TableStages()
     {
         string table = File.ReadAllText(Path.Combine(Application.DataPath, "AssetBundles", "InApp", "Parameter", "stage_table.json"));
         var data = new TheoryData<int, int>();
@@ -62,14 +62,14 @@ public sealed class StagePlayTests : IDisposable
         foreach (System.Text.Json.JsonElement row in System.Text.Json.JsonDocument.Parse(table).RootElement.GetProperty("stageTable").EnumerateArray())
         {
             int type = row.GetProperty("stage_type").GetInt32();
-            if (type != (int)eStageType.Boss) data.Add(index, type);
+            data.Add(index, type);
             index++;
         }
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(NonBossStages))]
+    [MemberData(nameof(TableStages))]
     public void Every_stage_is_cleared_by_slashing_what_comes(int stage_index, int stage_type)
     {
         StageDirectStart start = Boot(stage_index);
@@ -84,7 +84,10 @@ public sealed class StagePlayTests : IDisposable
         Assert.Equal(1, start.finishedCount);
         Assert.True(start.lastCleared, "the stage was not cleared");
         Assert.True(start.lastCutNum >= start.lastCutObjectNum, $"cut {start.lastCutNum} of {start.lastCutObjectNum}");
-        Assert.Equal(stage_index + 1, SaveDataHolder.instance.system_data.stage);
+        // The index moves on, past the last stage back to the first; the highest reached is kept.
+        int rows = TableStages().Count();
+        Assert.Equal((stage_index + 1) % rows, SaveDataHolder.instance.system_data.stage);
+        Assert.True(SaveDataHolder.instance.system_data.arrival_max_stage >= stage_index + 1, $"the highest stage reached is {SaveDataHolder.instance.system_data.arrival_max_stage}");
         Menu_Result.ResultData result = ResourcePack.instance!.Rent<Menu_InGame>(Menu_InGame.MENU_NAME)!.lastResult!;
         Assert.Equal(stage_index, result.stageId);
         Assert.True(result.getCoinNum > 0, "the stage paid no coins");

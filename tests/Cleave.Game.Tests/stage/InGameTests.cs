@@ -152,7 +152,7 @@ public sealed class InGameMenuTests : IDisposable
     [Theory]
     [InlineData(6, "Stage07(Clone)", "7")]    // its own layout
     [InlineData(2, "Stage03(Clone)", "3")]    // a bonus stage
-    [InlineData(5, "Stage01(Clone)", "6")]    // a boss stage whose layout is still pending: the first layout stands in, with its own number
+    [InlineData(5, "Stage06(Clone)", "6")]    // a boss stage, on its own layout
     public void The_title_loads_the_layout_of_the_saved_stage_row_and_shows_the_row_s_own_level_number(int stage_index, string layout, string level)
     {
         WaitForTitle();

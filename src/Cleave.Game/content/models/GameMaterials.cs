@@ -19,6 +19,9 @@ public static class GameMaterials
     public const string CAP_STONE = "Mat_Cap_Stone";
     public const string CAP_CACTUS = "Mat_Cap_Cactus";
     public const string CAP_FLESH = "Mat_Cap_Fruit";
+    public const string CAP_STEEL = "Mat_Cap_Steel";      // the bright inside of a boss's weapon
+    public const string CAP_BOSS = "Mat_Cap_Boss";        // the glowing red inside of a boss
+    public const string BOSS_CUTIN = "Mat_BossCutin";     // the boss cut-in's one material: a flat crimson over the whole model
     public const string SPARK = "Mat_Spark";               // additive soft dot for particles
     public const string SMOKE = "Mat_Smoke";               // alpha-blended soft dot
     public const string TRAIL = "Mat_Trail";               // additive ribbon; the trail's colours tint it
@@ -40,6 +43,9 @@ public static class GameMaterials
         assets.Add(CAP_STONE, new Material(CAP_STONE, Color.FromBytes(214, 214, 226)));
         assets.Add(CAP_CACTUS, new Material(CAP_CACTUS, Color.FromBytes(190, 240, 140)));
         assets.Add(CAP_FLESH, new Material(CAP_FLESH, Color.FromBytes(255, 120, 130)));
+        assets.Add(CAP_STEEL, new Material(CAP_STEEL, Color.FromBytes(236, 244, 255), ShaderKind.Unlit));
+        assets.Add(CAP_BOSS, new Material(CAP_BOSS, Color.FromBytes(255, 70, 40), ShaderKind.Unlit));
+        assets.Add(BOSS_CUTIN, new Material(BOSS_CUTIN, Color.FromBytes(230, 28, 46)) { IgnoresVertexColors = true });
         var spark = new Material(SPARK, Color.White, ShaderKind.Additive) { MainTexture = dot };
         assets.Add(SPARK, spark);
         var smoke = new Material(SMOKE, Color.White, ShaderKind.Transparent) { MainTexture = dot };

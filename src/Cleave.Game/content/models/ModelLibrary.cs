@@ -30,6 +30,7 @@ public sealed class ModelLibrary : IAssetResolver
         MapModels.AddTo(this);
         SweepModels.AddTo(this);
         GalleryModels.AddTo(this);
+        BossModels.AddTo(this);
     }
 
     /// <summary>Every model name this library can build (with the prefix).</summary>

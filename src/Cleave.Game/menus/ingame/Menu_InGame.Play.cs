@@ -50,6 +50,7 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
             _stage.GoalReached -= _Celebrate;
             _stage.HitPointsChanged -= _ShowHitPoints;
             _stage.ScreenSplashed -= _ShowSplashes;
+            if (_stage is StageBoss old_boss) _ListenToBoss(old_boss, false);
         }
         if (_player is not null && _player.showBossSlash == (Func<IEnumerator?>)ProdBossSlash) _player.showBossSlash = null;
         _stage = stage;
@@ -64,6 +65,51 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
         stage.ScreenSplashed += _ShowSplashes;
         _ShowHitPoints(stage.HitPoints.current, stage.HitPoints.max);
         if (_player is not null) _player.showBossSlash = ProdBossSlash;
+        if (stage is StageBoss boss) _ListenToBoss(boss, true);
+    }
+
+    // The boss's show: the special skill put away when it charges, its gauge in the top bar's place
+    // when it falters, each cut on the gauge and the hit counter, the gauge drained and gone at the end.
+    void _ListenToBoss(StageBoss boss, bool is_listen)
+    {
+        boss.BossCharged -= _OnBossCharged;
+        boss.BossFaltered -= _OnBossFaltered;
+        boss.BossHitPointsChanged -= _OnBossHit;
+        boss.BossGaugeDraining -= _OnBossGaugeDraining;
+        boss.BossGone -= _OnBossGone;
+        if (!is_listen) return;
+        boss.BossCharged += _OnBossCharged;
+        boss.BossFaltered += _OnBossFaltered;
+        boss.BossHitPointsChanged += _OnBossHit;
+        boss.BossGaugeDraining += _OnBossGaugeDraining;
+        boss.BossGone += _OnBossGone;
+        _hp_gauge.SetActive(false);
+        if (_hp_gauge is not null) Co.Run(_hp_gauge.SetSliderValue(1f, 1f, true));
+    }
+
+    void _OnBossCharged() => SetUpFeverButton(false);
+
+    void _OnBossFaltered()
+    {
+        HiddenTopUI();
+        _hp_gauge.SetActive(true);
+    }
+
+    void _OnBossHit(int hp, int max)
+    {
+        SetHitNum(max - hp);
+        if (_hp_gauge is not null && max > 0) Co.Run(_hp_gauge.SetFrontSliderValue(Math.Max(hp, 0) / (float)max, true));
+    }
+
+    void _OnBossGaugeDraining()
+    {
+        if (_hp_gauge is not null) Co.Run(_hp_gauge.SetBackSliderValue(0f, false));
+    }
+
+    void _OnBossGone()
+    {
+        _hp_gauge.SetActive(false);
+        HiddenHitNum();
     }
 
     void _ShowHitPoints(int current, int max) => _hit_points?.SetHitPoints(current, max);

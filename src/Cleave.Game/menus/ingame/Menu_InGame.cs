@@ -50,6 +50,7 @@ public sealed partial class Menu_InGame : MenuBase
     [SerializeField] Transform? _bonus_in_prod = null;
     [SerializeField] Text? _finish_game_rate_text = null;
     [SerializeField] Item_HitPoints? _hit_points = null;
+    [SerializeField] Item_HPGauge? _hp_gauge = null;
 
     // The play sequence this display shows; made with the menu, never copied with its template.
     readonly StagePlay _play = new();
@@ -107,6 +108,7 @@ public sealed partial class Menu_InGame : MenuBase
     public Text? hitNum => _hit_num;
     public Text? finishGameRateText => _finish_game_rate_text;
     public Item_HitPoints? hitPoints => _hit_points;
+    public Item_HPGauge? hpGauge => _hp_gauge;
     public Image? bossIcon => _boss_icon;
     public Image? goalIcon => _goal_icon;
     public Transform? stageUiRoot => _stage_ui_root;

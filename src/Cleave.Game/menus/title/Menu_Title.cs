@@ -29,6 +29,7 @@ public sealed partial class Menu_Title : MenuBase
     MenuBase? _menu_in_game;
     Menu_Coin? _menu_coin;
     Menu_ComeBack? _menu_comeback;
+    BossCutin? _boss_cutin;
     bool _is_setuped_list = true;
     bool _is_opening;
     bool _is_opening_cut;
@@ -40,6 +41,9 @@ public sealed partial class Menu_Title : MenuBase
     public Item_Stats? itemStats => _item_stats;
     public Transform? listContentRoot => _list_content_root;
     public CameraSettings? cameraSettings { get => _camera_settings; set => _camera_settings = value; }
+
+    /// <summary>The cut-in played before a boss stage.</summary>
+    public BossCutin? bossCutin => _boss_cutin;
 
     /// <summary>Whether the strip's lines were laid out since it was last rebuilt.</summary>
     public bool isSetupedList => _is_setuped_list;
@@ -75,6 +79,7 @@ public sealed partial class Menu_Title : MenuBase
         _menu_in_game = pack?.Rent<MenuBase>(ObjectNames.IN_GAME_MENU);
         _menu_coin = pack?.Rent<Menu_Coin>(ObjectNames.COIN_MENU);
         _menu_comeback = pack?.Rent<Menu_ComeBack>(ObjectNames.COME_BACK_MENU);
+        _boss_cutin = pack?.Rent<BossCutin>(BossCutin.OBJECT_NAME);
         // The stage line is written by code: a language switched in the settings writes it again.
         MessageManager.instance.languageChanged += _UpdateStageText;
         // Escape on the title, with nothing else to close, asks whether to quit.
@@ -86,10 +91,11 @@ public sealed partial class Menu_Title : MenuBase
 
     /// <summary>
     /// Routine: input blocked, the title camera and the stage strip set up, the stage to play
-    /// loaded, the stat panel and the coin counter shown, then the opening: the menu's own "in"
-    /// and the end of the screen fade; input is released at the end. A tap or a key during the
-    /// opening ends it at once and is taken as a tap on the title (<see cref="CutOpening"/>): the
-    /// player need not wait for the fade. <paramref name="is_first"/> has no effect.
+    /// loaded, before a boss stage the end of the screen fade and the boss's cut-in, the stat panel
+    /// and the coin counter shown, then the opening: the menu's own "in" and the end of the screen
+    /// fade; input is released at the end. A tap or a key during the opening ends it at once and is
+    /// taken as a tap on the title (<see cref="CutOpening"/>): the player need not wait for the
+    /// fade. <paramref name="is_first"/> has no effect.
     /// </summary>
     public IEnumerator Open(bool is_first)
     {
@@ -101,6 +107,13 @@ public sealed partial class Menu_Title : MenuBase
 
         if (_menu_in_game is not null) yield return _menu_in_game.Open();
         SaveTitleTime();
+
+        // The cut-in plays before the stage to be played, the row at the save's stage index.
+        if (SaveDataHolder.instance.system_data.GetCurrentStageTable() is { stage_type: (int)eStageType.Boss } row && _boss_cutin is not null)
+        {
+            yield return FadeManager.instance.FadeEnd(FadeManager.eFadeType.Color);
+            yield return _boss_cutin.Open(row.id - 1);
+        }
 
         _UpdateCanSkinBuyIcon();
         _UpdateStageText();

@@ -65,7 +65,8 @@ public class PlayerGameOver : Behaviour, ICleanable
         bool is_boss_weapon = other.CompareTag(ObjectTag.BossWeapon);
         if (!is_slow_object && !is_boss_weapon && !other.CompareTag(ObjectTag.GimmickObject)) return;
         IDefeatable? defeatable = other.SceneObject.GetComponent<IDefeatable>();
-        if (defeatable is null || !defeatable.IsDefeatObject || defeatable.IsDefeated) return;
+        // The boss's strike is no target of its own (it cannot be cut), yet it is what hits.
+        if (defeatable is null || defeatable.IsDefeated || (!defeatable.IsDefeatObject && !is_boss_weapon)) return;
         Damage(is_slow_object ? other.Transform : null, is_send_damage: !is_boss_weapon);
     }
 

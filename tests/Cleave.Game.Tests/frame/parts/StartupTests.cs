@@ -15,9 +15,15 @@ public sealed class StartupTests : IDisposable
     readonly HeadlessHost _host = new();
     readonly List<string> _log = new();
     readonly Action<string> _sink = Log.Sink;
+    // A fresh save of its own: a save another test left at a boss stage would have the title play
+    // the boss cut-in over the start-up.
+    readonly string _previous_folder = Application.PersistentDataPath;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "cleave-startup-" + Guid.NewGuid().ToString("N"));
 
     public StartupTests()
     {
+        Directory.CreateDirectory(_folder);
+        Application.PersistentDataPath = _folder;
         Log.Sink = _log.Add;
         GameBoot.Start(_host.World);
     }
@@ -26,6 +32,8 @@ public sealed class StartupTests : IDisposable
     {
         Log.Sink = _sink;
         _host.Dispose();
+        Application.PersistentDataPath = _previous_folder;
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     Part_Main RunToMain()
