@@ -54,7 +54,6 @@ FORGET = 0.5                 # seconds out of sight after which a threat seen ag
 PLAIN_ANGLES = (0, 25, -25)  # degrees from level of the strokes through a plain threat, in turn
 KEEP_OFF_TURNS = (0, 30, -30, 60, -60, 90)
 KEEP_OFF_SHORTENING = (1.0, 0.7, 0.45)
-EDGE_URGENCY = 45            # window pixels from a side within which a threat is cut first (it is about to slip out)
 ARROW_TOLERANCE = 30         # degrees: how far a swipe may lie from an arrow and still cut
 HINT_WATCH = 1.2             # seconds a hint's hand is watched, to see which way it swipes
 HINT_RETRY = 1.5             # seconds after a copied swipe before trying again when the hint is still up
@@ -442,7 +441,7 @@ def main():
                 continue
 
             # Beyond the goal (the display gone), at rest before a row of stalks: a stroke across them all.
-            if moving == 0 and goal_passed(pic):
+            if moving == 0 and wave > 0 and goal_passed(pic):
                 if now - bamboo_at >= BAMBOO_RETRY:
                     y = h * BAMBOO_HEIGHTS[bamboo % len(BAMBOO_HEIGHTS)]
                     bamboo += 1
@@ -467,8 +466,8 @@ def main():
             if not ready:
                 time.sleep(0.05)
                 continue
-            urgent = [t for t in ready if t.x < EDGE_URGENCY or t.x > w - EDGE_URGENCY]
-            target = (urgent or ready)[0]
+            # The biggest (the nearest) first; seen is sorted so.
+            target = ready[0]
             centre, direction, half, plain = plan(target, w, strokes)
             parts = forbidden_parts(seen, target)
             a, b, clear = keep_off(centre, direction, half, plain, parts, target.size * 0.6)

@@ -538,7 +538,8 @@ def _paint(pic):
     """A purple sac with the white slug under it."""
     out = []
     for sac in pic.blobs(PURPLE):
-        if sac.n < 4 or sac.fill < 0.3:
+        # A sac is small and round; the bonus map's purple sky is neither.
+        if sac.n < 4 or sac.fill < 0.3 or sac.size > pic.w * 0.15:
             continue
         n, bx, by, _ = pic.count((WHITE,), sac.x0 - sac.bw * 0.5, sac.y + sac.bh * 0.3, sac.x1 + sac.bw * 0.5, sac.y1 + sac.bh * 2.2)
         if n < max(4, sac.n // 2):
