@@ -139,17 +139,22 @@ internal sealed partial class CapTriangulator
         _loopLength[_loopCount - 1]++;
     }
 
-    /// <summary>Makes room for <paramref name="count"/> more loop points, so that a caller adding that many may use <see cref="AddLoopPointUnchecked"/>.</summary>
-    public void EnsureLoopPoints(int count)
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more loop points and returns it, for the caller to
+    /// write a loop's points into (from the start); <see cref="EndLoop"/> then takes as many as
+    /// it wrote as the loop begun last.
+    /// </summary>
+    public Span<int> LoopRoom(int count)
     {
         if (_loopPoints.Length < _loopPointCount + count) Array.Resize(ref _loopPoints, Math.Max(_loopPointCount + count, _loopPoints.Length * 2));
+        return _loopPoints.AsSpan(_loopPointCount, count);
     }
 
-    /// <summary>As <see cref="AddLoopPoint"/>, room having been made.</summary>
-    public void AddLoopPointUnchecked(int id)
+    /// <summary>Takes the first <paramref name="count"/> points written into <see cref="LoopRoom"/> as the points of the loop begun last.</summary>
+    public void EndLoop(int count)
     {
-        _loopPoints[_loopPointCount++] = id;
-        _loopLength[_loopCount - 1]++;
+        _loopPointCount += count;
+        _loopLength[_loopCount - 1] += count;
     }
 
     /// <summary>Discards the loop begun last (an open chain).</summary>

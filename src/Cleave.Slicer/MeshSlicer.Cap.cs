@@ -435,31 +435,34 @@ public sealed partial class MeshSlicer
         int points = _capCount;
         if (_pointSegment.Length < points) _pointSegment = new int[Math.Max(points, _pointSegment.Length * 2)];
         if (_liveUsed.Length < count) _liveUsed = new bool[Math.Max(count, _liveUsed.Length * 2)];
-        int[] segment = _pointSegment;
+        int[] segment = _pointSegment, segFrom = _segFrom, segTo = _segTo;
+        bool[] used = _liveUsed;
         Array.Fill(segment, -1, 0, points);
         for (int i = 0; i < count; i++)
         {
-            ref int s = ref segment[_segFrom[i]];
+            ref int s = ref segment[segFrom[i]];
             if (s >= 0) return false;
             s = i;
-            _liveUsed[i] = false;
+            used[i] = false;
         }
-        // Every segment gives its loop one point.
-        _triangulator.EnsureLoopPoints(count);
+        // Every segment gives its loop one point: room for all of them, written loop by loop.
+        Span<int> room = _triangulator.LoopRoom(count);
         for (int e0 = 0; e0 < count; e0++)
         {
-            if (_liveUsed[e0]) continue;
-            int start = _segFrom[e0], cur = e0;
+            if (used[e0]) continue;
+            int start = segFrom[e0], cur = e0, n = 0;
             _triangulator.BeginLoop();
             while (true)
             {
-                _liveUsed[cur] = true;
-                _triangulator.AddLoopPointUnchecked(_segFrom[cur]);
-                int at = _segTo[cur];
+                used[cur] = true;
+                room[n++] = segFrom[cur];
+                int at = segTo[cur];
                 if (at == start) break;
                 cur = segment[at];
-                if (cur < 0 || _liveUsed[cur]) return false;
+                if (cur < 0 || used[cur]) return false;
             }
+            _triangulator.EndLoop(n);
+            room = room[n..];
         }
         return true;
     }

@@ -79,26 +79,36 @@ public sealed partial class MeshSlicer
         if (Avx2.IsSupported) t = SortTriangleBlocks(tris, count, ft, ref f, bt, ref b, ref mixed);
         for (; t + 2 < count; t += 3)
         {
-            int ma = map[Unsafe.Add(ref src, t)], mb = map[Unsafe.Add(ref src, t + 1)], mc = map[Unsafe.Add(ref src, t + 2)];
-            if (((ma | mb | mc) & SIDE_BITS) == 0)
-            {
-                Unsafe.Add(ref fr, f) = ma;
-                Unsafe.Add(ref fr, f + 1) = mb;
-                Unsafe.Add(ref fr, f + 2) = mc;
-                f += 3;
-            }
-            else if ((ma & mb & mc & BACK_BIT) != 0)
-            {
-                Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
-                Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
-                Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
-                b += 3;
-            }
-            else mixedList[mixed++] = t;
+            SortTriangle(map[Unsafe.Add(ref src, t)], map[Unsafe.Add(ref src, t + 1)], map[Unsafe.Add(ref src, t + 2)], t, ref fr, ref f, ref bk, ref b, mixedList, ref mixed);
         }
         fn = f;
         bn = b;
         return mixed;
+    }
+
+    /// <summary>
+    /// Sorts the triangle starting at <paramref name="t"/> by its corners' map entries: written
+    /// into its piece's index array (at <paramref name="f"/> or <paramref name="b"/>) when wholly
+    /// on one side, listed among the mixed otherwise.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void SortTriangle(int ma, int mb, int mc, int t, ref int fr, ref int f, ref int bk, ref int b, int[] mixedList, ref int mixed)
+    {
+        if (((ma | mb | mc) & SIDE_BITS) == 0)
+        {
+            Unsafe.Add(ref fr, f) = ma;
+            Unsafe.Add(ref fr, f + 1) = mb;
+            Unsafe.Add(ref fr, f + 2) = mc;
+            f += 3;
+        }
+        else if ((ma & mb & mc & BACK_BIT) != 0)
+        {
+            Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
+            Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
+            Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
+            b += 3;
+        }
+        else mixedList[mixed++] = t;
     }
 
     /// <summary>
@@ -150,22 +160,7 @@ public sealed partial class MeshSlicer
                     m2.Store(block + 16);
                     for (int k = 0; k < 24; k += 3)
                     {
-                        int ma = block[k], mb = block[k + 1], mc = block[k + 2];
-                        if (((ma | mb | mc) & SIDE_BITS) == 0)
-                        {
-                            Unsafe.Add(ref fr, f) = ma;
-                            Unsafe.Add(ref fr, f + 1) = mb;
-                            Unsafe.Add(ref fr, f + 2) = mc;
-                            f += 3;
-                        }
-                        else if ((ma & mb & mc & BACK_BIT) != 0)
-                        {
-                            Unsafe.Add(ref bk, b) = ma ^ BACK_BIT;
-                            Unsafe.Add(ref bk, b + 1) = mb ^ BACK_BIT;
-                            Unsafe.Add(ref bk, b + 2) = mc ^ BACK_BIT;
-                            b += 3;
-                        }
-                        else mixedList[m++] = t + k;
+                        SortTriangle(block[k], block[k + 1], block[k + 2], t + k, ref fr, ref f, ref bk, ref b, mixedList, ref m);
                     }
                 }
             }
