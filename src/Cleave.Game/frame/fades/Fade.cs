@@ -10,7 +10,8 @@ namespace Vetra;
 /// covering colour (<see cref="FadeStart"/>) or back (<see cref="FadeEnd"/>) over
 /// <see cref="duration"/> seconds of real time, so fades run at full speed in slow motion and when
 /// the game's time scale is 0. The first blend (or the first change of a setting) saves the
-/// scene's settings as the defaults that <see cref="ResetParameter"/> restores.
+/// scene's settings as the defaults that <see cref="ResetParameter"/> restores. An overlay that
+/// stands part-way along a blend (its routine ended early) is blended on from there.
 /// </summary>
 public sealed class Fade : FadeBase
 {
@@ -82,8 +83,12 @@ public sealed class Fade : FadeBase
 
         _SaveDefaults();
         int blend = ++_blend;
-        _image.Color = from;
         bool only_alpha = from.R == to.R && from.G == to.G && from.B == to.B;
+        // An overlay left part-way along this blend (a blend whose routine ended with its owner)
+        // blends on from where it stands, over the whole duration, rather than jumping back to the
+        // blend's first colour: no flash of the covering colour over a screen already shown.
+        if (only_alpha && _IsPartWay(_image.Color, from, to)) from = _image.Color;
+        _image.Color = from;
         double start = GameWorld.Current.Time.UnscaledElapsedPrecise;
         float elapsed = 0f;
         while (true)
@@ -98,5 +103,13 @@ public sealed class Fade : FadeBase
             if (!_image.IsAlive || blend != _blend) yield break;
         }
         _image.Color = to;
+    }
+
+    /// <summary>Whether <paramref name="current"/> stands strictly between <paramref name="from"/> and <paramref name="to"/> on an alpha blend.</summary>
+    static bool _IsPartWay(Color current, Color from, Color to)
+    {
+        if (current.R != from.R || current.G != from.G || current.B != from.B || from.A == to.A) return false;
+        float t = (current.A - from.A) / (to.A - from.A);
+        return t is > 0f and < 1f;
     }
 }

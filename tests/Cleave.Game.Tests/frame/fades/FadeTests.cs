@@ -100,6 +100,34 @@ public sealed class FadeTests : IDisposable
         Assert.False(_manager.IsFade());
     }
 
+    [Theory]
+    // a blend that begins with the overlay part-way along it (its last routine ended early), from where it stands
+    [InlineData(false, 0.25f)]    // uncovering from a quarter covered
+    [InlineData(false, 0.75f)]
+    [InlineData(true, 0.25f)]     // covering from a quarter covered
+    public void A_blend_begun_part_way_goes_on_from_there_without_a_jump(bool covering, float alpha)
+    {
+        _fade.SceneObject.SetActive(true);
+        _image.Color = new Color(0f, 0f, 0f, alpha);
+        IEnumerator? blend = Co.Run(covering ? _manager.FadeStart(FadeManager.eFadeType.Color) : _manager.FadeEnd(FadeManager.eFadeType.Color));
+        var seen = new List<float> { _image.Color.A };
+        for (int i = 0; i < 40 && Co.IsRun(blend); i++)
+        {
+            _host.Step();
+            seen.Add(_image.Color.A);
+        }
+        Assert.False(Co.IsRun(blend));
+        // Every step moves one way from where the overlay stood, never back past it.
+        for (int i = 1; i < seen.Count; i++)
+            Assert.True(covering ? seen[i] >= seen[i - 1] && seen[i] >= alpha : seen[i] <= seen[i - 1] && seen[i] <= alpha, $"alpha {seen[i]} after {seen[i - 1]}");
+        // Half way through the 16 frames of 1/32 s, half way from where it stood.
+        Assert.InRange(seen[8], MathF.Min(alpha, covering ? 1f : 0f) + 0.3f * MathF.Abs(alpha - (covering ? 1f : 0f)),
+            MathF.Max(alpha, covering ? 1f : 0f) - 0.3f * MathF.Abs(alpha - (covering ? 1f : 0f)));
+        Assert.InRange(seen.Count - 1, 15, 18);
+        Assert.Equal(covering ? 1f : 0f, _image.Color.A);
+        Assert.Equal(covering, _fade.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void Reset_parameter_restores_the_settings_from_before_the_first_change()
     {

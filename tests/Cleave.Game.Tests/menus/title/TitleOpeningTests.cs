@@ -20,22 +20,45 @@ public sealed class TitleOpeningTests : IDisposable
 
     bool InTweensPlay() => TweenUtility.IsPlaying(Title.tweens.ToArray(), MenuBase.GROUP_IN);
 
-    [Fact]
-    public void Without_a_tap_the_fade_plays_out_while_the_title_already_takes_input()
+    // As the title opens after a stage: the screen fully covered by the fade (at start-up it stands
+    // where the loading screen's fade had got to).
+    void CoverScreen()
+    {
+        ColourFade.SceneObject.SetActive(true);
+        ColourFade.image!.Color = ColourFade.endColor;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_tap_the_fade_plays_out_while_the_title_already_takes_input(bool covered)
     {
         Menu_Title title = Title;
+        if (covered) CoverScreen();
+        float at_start = FadeManager.instance.IsFade() ? ColourFade.image!.Color.A : 0f;
         // From its first frame on screen the title takes input, though the blocker still holds.
         Assert.True(title.isOpen);
         Assert.True(title.isTakingInput);
         Assert.True(title.IsBlockInput());
-        int covered = 0;
+        int fading = 0, covering = 0;
+        float most = 0f;
         Assert.True(_f.Host.RunUntil(() =>
         {
-            if (FadeManager.instance.IsFade() && ColourFade.image!.Color.A > 0.05f) covered++;
+            if (!InTweensPlay()) fading++;
+            if (FadeManager.instance.IsFade())
+            {
+                most = MathF.Max(most, ColourFade.image!.Color.A);
+                if (ColourFade.image.Color.A > 0.05f && !InTweensPlay()) covering++;
+            }
             return !title.isOpening;
         }, 600));
-        // The fade's second of real time, at 60 frames a second.
-        Assert.InRange(covered, 50, 70);
+        // The screen never gets more covered than it stood: no flash of the covering colour.
+        Assert.InRange(most, 0f, at_start + 0.01f);
+        // After the "in", the fade's second of real time at 60 frames a second: fully covered, the
+        // screen shows covered for most of it; barely covered, for none of it.
+        Assert.InRange(fading, 55, 65);
+        if (covered) Assert.InRange(covering, 50, 70);
+        else Assert.Equal(0, covering);
         Assert.False(FadeManager.instance.IsFade());
         Assert.False(title.IsBlockInput());
         Assert.True(title.isTakingInput);
@@ -56,6 +79,7 @@ public sealed class TitleOpeningTests : IDisposable
     public void A_tap_or_a_key_during_the_opening_ends_it_at_once_and_starts_the_stage(string cut, bool mid_fade)
     {
         Menu_Title title = Title;
+        CoverScreen();
         if (mid_fade)
             Assert.True(_f.Host.RunUntil(() => FadeManager.instance.IsFade() && !InTweensPlay() && ColourFade.image!.Color.A is > 0.3f and < 0.7f, 600));
         else
