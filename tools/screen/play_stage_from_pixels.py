@@ -396,7 +396,8 @@ def main():
                         % (hints, ring[0], ring[1], ", ".join(t.describe() for t in hint.objects) or "something unread"))
             if hint is not None:
                 tip = hint_hand(pic, hint.ring)
-                if (tip is None and not hint.still_up(pic)) or now - hint.since > HINT_LONGEST:
+                # The ring shows all through a hint, the hand over part of it; white things near it may look like a hand.
+                if not hint.still_up(pic) or now - hint.since > HINT_LONGEST:
                     say("hint %d: gone after %.1f s" % (hint.number, now - hint.since))
                     hint = None
                     continue
