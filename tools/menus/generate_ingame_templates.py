@@ -243,11 +243,12 @@ def filter_ui():
 # Per taught kind (NormalBullet, Bomb, Bomb2, BossSword, BlockingBarrier): the card picture, the
 # instruction's message, and the swipe the hand shows through the object: its direction in
 # degrees from the screen's horizontal and its offset from the object's middle (pixels; the
-# bomb's swipe keeps below its fuse, the shield's runs over the shield).
+# shield's runs over the shield). The bombs' swipe keeps below a fuse standing up; the core turns
+# it at the bomb's own fuse, and a plain bullet's along its arrow when it carries one.
 TUTORIAL_KINDS = [
     ("tut_bullet", 307, 0, (0, 0)),
     ("tut_bomb", 308, 0, (0, -30)),
-    ("tut_bomb2", 310, 90, (0, 0)),
+    ("tut_bomb2", 310, 0, (0, -30)),
     ("tut_sword", 306, 30, (0, 0)),
     ("tut_shield", 311, 0, (0, 60)),
 ]

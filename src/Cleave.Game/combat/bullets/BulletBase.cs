@@ -166,7 +166,7 @@ public abstract class BulletBase : DefeatObjectBase
         yield return hints.WaitTutorial(TutorialHints.ANNOUNCE_DURATION, kind);
         _tutorial_co = null;
         if (!IsAlive || _is_defeated || !SceneObject.ActiveInHierarchy) yield break;
-        hints.PopUp(_TutorialPoint(), kind);
+        hints.PopUp(_TutorialPoint(), kind, SceneObject);
     }
 
     /// <summary>Where the hint of this bullet is shown: its position.</summary>

@@ -103,7 +103,7 @@ public sealed class Item_Tutorial : Behaviour, ICleanable
     SceneObject? _Text(eTutorialKind kind) => (uint)kind < (uint)_operation_texts.Length ? _operation_texts[(int)kind] : null;
 
     // The hint's picture over the screen point of the object it teaches, its text, the overlay shown.
-    void _Show(eTutorialKind kind, Vector3 pos)
+    void _Show(eTutorialKind kind, Vector3 pos, SceneObject? taught)
     {
         TutorialCore? core = Core(kind);
         if (core is { IsAlive: true })
@@ -115,12 +115,29 @@ public sealed class Item_Tutorial : Behaviour, ICleanable
             {
                 Vector2 screen = RectTransformUtility.WorldToScreenPoint(_main_camera, pos);
                 if (RectTransformUtility.ScreenPointToLocalPointInRectangle(_parent_canvas_rect, screen, canvas?.RenderCamera ?? _ui_camera, out Vector2 local))
-                    core.Place(local, _parent_canvas_rect.Rect);
+                    core.Place(local, _parent_canvas_rect.Rect, _Guide(kind, taught, screen));
             }
         }
         SceneObject.SetActive(true);
         core?.PopUp();
         _Text(kind)?.SetActive(true);
+    }
+
+    // How the object on screen must be cut, for the hand to show it: a bomb away from its fuse, an
+    // arrow bullet along its arrow; nothing for the rest (their swipe is the same for every one).
+    TutorialCore.SwipeGuide? _Guide(eTutorialKind kind, SceneObject? taught, Vector2 screen)
+    {
+        if (taught is not { IsAlive: true } || _main_camera is null) return null;
+        switch (kind)
+        {
+            case eTutorialKind.Bomb or eTutorialKind.Bomb2 when taught.GetComponent<BulletBomb>() is { failureCollider: { IsAlive: true } fuse }:
+                return new TutorialCore.SwipeGuide(RectTransformUtility.WorldToScreenPoint(_main_camera, fuse.Bounds.Center) - screen, is_along: false);
+            case eTutorialKind.NormalBullet when taught.GetComponent<GimmickSlashAngle>() is { } arrow:
+                Vector3 way = arrow.RequiredDirection();
+                return new TutorialCore.SwipeGuide(new Vector2(way.X, way.Y), is_along: true);
+            default:
+                return null;
+        }
     }
 
     void _Animate(eTutorialKind kind) => Core(kind)?.PlayAnim();

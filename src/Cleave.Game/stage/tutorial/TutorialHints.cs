@@ -42,8 +42,8 @@ public sealed class TutorialHints : SingletonComponent<TutorialHints>
     eTutorialKind _shown_kind = eTutorialKind.None;
     IEnumerator? _pop_up_co;
 
-    /// <summary>A hint popped up: its kind and the world point of the object it teaches.</summary>
-    public event Action<eTutorialKind, Vector3>? HintShown;
+    /// <summary>A hint popped up: its kind, the world point of the object it teaches and that object (null when not given).</summary>
+    public event Action<eTutorialKind, Vector3, SceneObject?>? HintShown;
 
     /// <summary>The hint's hand began to show what to do (swipes count again).</summary>
     public event Action<eTutorialKind>? HintAnimated;
@@ -116,19 +116,20 @@ public sealed class TutorialHints : SingletonComponent<TutorialHints>
     /// Shows the hint of <paramref name="kind"/> at the world point <paramref name="pos"/>: the
     /// stage freezes; after a second the hand shows what to do and swipes count again; five
     /// seconds later the hint completes by itself. Nothing for a kind already taught or while a
-    /// hint is on screen.
+    /// hint is on screen. <paramref name="taught"/>, the object itself, lets the hand's swipe be
+    /// turned the way that object must be cut (a bomb's fuse, a bullet's arrow).
     /// </summary>
-    public void PopUp(Vector3 pos, eTutorialKind kind)
+    public void PopUp(Vector3 pos, eTutorialKind kind, SceneObject? taught = null)
     {
         if (!IsValid(kind) || _shown_kind != eTutorialKind.None) return;
         _shown_kind = kind;
-        _pop_up_co = Co.Run(_PopUp(pos, kind));
+        _pop_up_co = Co.Run(_PopUp(pos, kind, taught));
     }
 
-    IEnumerator _PopUp(Vector3 pos, eTutorialKind kind)
+    IEnumerator _PopUp(Vector3 pos, eTutorialKind kind, SceneObject? taught)
     {
         _is_showing_wait = true;
-        HintShown?.Invoke(kind, pos);
+        HintShown?.Invoke(kind, pos, taught);
         StageObjectBase.WholeSlowScale = 0f;
         IsPlaying = true;
         yield return Wait.Seconds(SHOW_DURATION);

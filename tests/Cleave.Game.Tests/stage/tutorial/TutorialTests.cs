@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleave.Engine;
+using Cleave.Engine.UI;
 using Cleave.Game.Tests.combat;
 using Cleave.Game.Tests.menus;
 using Vetra;
@@ -267,5 +268,84 @@ public sealed class TutorialRecordTests : IDisposable
         Assert.False(TutorialHints.instance.IsValid(Item_Tutorial.eTutorialKind.NormalBullet));
         Assert.True(TutorialHints.instance.IsValid(Item_Tutorial.eTutorialKind.BlockingBarrier));
         Assert.False(TutorialHints.instance.IsValid(Item_Tutorial.eTutorialKind.None));
+    }
+}
+
+/// <summary>
+/// The hand of a hint shows the swipe that cuts the object it pops up at, as the screen shows it:
+/// a bomb is crossed at right angles to its fuse on the side away from it, whichever way the fuse
+/// points; an arrow bullet is swiped along its arrow. Copying the hand cuts the object.
+/// </summary>
+public sealed class TutorialHandTests
+{
+    static SystemSaveData Save => SaveDataHolder.instance.system_data;
+
+    public static TheoryData<string, eTutorialKind, float> SwipeCases => new()
+    {
+        // template, the hint it teaches, the gun's roll for a bomb or its arrow angle (degrees)
+        { "Bomb", eTutorialKind.Bomb, 0f },
+        { "Bomb", eTutorialKind.Bomb, 90f },
+        { "Bomb", eTutorialKind.Bomb2, 0f },
+        { "Bomb", eTutorialKind.Bomb2, -90f },
+        { "Bomb", eTutorialKind.Bomb2, 120f },
+        { "Bomb", eTutorialKind.Bomb2, -60f },
+        { "Bomb", eTutorialKind.Bomb2, 45f },
+        { "BulletArrow", eTutorialKind.NormalBullet, 0f },
+        { "BulletArrow", eTutorialKind.NormalBullet, 90f },
+        { "BulletArrow", eTutorialKind.NormalBullet, 135f },
+        { "BulletArrow", eTutorialKind.NormalBullet, 300f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SwipeCases))]
+    public void The_hand_swipes_the_way_the_object_must_be_cut_and_copying_it_cuts(string template, eTutorialKind kind, float angle)
+    {
+        bool is_bomb = template == "Bomb";
+        using var play = new GimmickStage(template, gun =>
+        {
+            if (is_bomb) gun.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            else gun.bulletAngle = angle;
+        }, with_hints: true);
+        Save.tutorialSuccessfulList = Enumerable.Range(0, TutorialHints.KIND_NUM).Select(k => k != (int)kind).ToList();
+        Save.currentTutorialIndex = TutorialHints.KIND_NUM - 1;
+        Save.bombDefeatNum = kind == eTutorialKind.Bomb2 ? 1 : 0;
+        TutorialHints.instance.SetUp();
+        BulletBase target = play.ReachThePlayer();
+        Assert.True(play.host.RunUntil(() => play.HandShows(kind), 5 * 60), "the hint's hand never showed");
+        Assert.Equal(new[] { kind }, play.ShownHints());
+
+        // The fingertip as the hand starts its swipe and near its end.
+        RectTransform hand = play.overlay.Core(kind)!.objs[0]!.Transform.Find("Hand")!.SceneObject.GetComponent<RectTransform>()!;
+        play.host.Step();
+        Vector2 from = RectTransformUtility.ScreenPointOf(hand, TutorialSprites.HAND_TIP);
+        play.host.RunFor(0.8f);
+        Vector2 to = RectTransformUtility.ScreenPointOf(hand, TutorialSprites.HAND_TIP);
+        Vector2 swipe = to - from;
+        Assert.True(swipe.Length() > 100f, $"the hand hardly moved: {from} to {to}");
+
+        if (target is BulletBomb bomb)
+        {
+            Vector2 ball = play.Screen(bomb.Collider!.Bounds.Center), fuse = play.Screen(bomb.failureCollider!.Bounds.Center) - ball;
+            Assert.True(fuse.Length() > 10f, "the fuse should show beside the ball");
+            float across = GimmickSlashAngle.AngleBetween(new Vector3(swipe, 0f), new Vector3(fuse, 0f));
+            Assert.InRange(across, 85f, 95f);
+            // The swipe's line passes through the ball on the side away from the fuse.
+            Vector2 way = Vector2.Normalize(swipe);
+            Vector2 nearest = from + way * Vector2.Dot(ball - from, way) - ball;
+            float radius = Vector2.Distance(ball, play.Screen(bomb.Collider.Bounds.Center + play.camera.Transform.TransformDirection(Vector3.UnitX) * bomb.Collider.Bounds.Extents.X));
+            Assert.True(Vector2.Dot(nearest, fuse) < 0f, $"the swipe runs on the fuse's side: {nearest} with the fuse at {fuse}");
+            Assert.InRange(nearest.Length(), 5f, radius * 0.8f);
+        }
+        else
+        {
+            Vector3 arrow = target.gimmick is GimmickSlashAngle g ? g.RequiredDirection() : throw new InvalidOperationException("no arrow");
+            Assert.InRange(GimmickSlashAngle.AngleBetween(new Vector3(swipe, 0f), arrow), 0f, 5f);
+        }
+
+        int hp = play.hp;
+        play.Stroke(from, to);
+        Assert.True(target.IsDefeated, "copying the hand should cut the object");
+        Assert.Equal(hp, play.hp);
+        Assert.Empty(play.ShownHints());
     }
 }
