@@ -67,6 +67,23 @@ public class SlicerPropertyTests
             new PlaneSpec(PlaneKind.AlongEdge, 85504, 0.049090907f, 0.038028166f, 0f, 0f, -0.72727275f, -0.034569997f, true),
             new PlaneSpec(PlaneKind.Free, 74017, 0.13683642f, -0.35508928f, 0.2613229f, -1f, 0f, 0f, false),
         }),
+        // A small piece of pieces whose box a stray corner (no triangle uses it) makes many times
+        // larger: the plane's point lies far from the cross-section, and a vertex within the
+        // tolerance of the plane, yet off it, tilts the cap a little. The pieces' volumes are
+        // still their sides' (the cap adds no volume about the plane's point only when flat).
+        ["a tilted cap far from the plane's point"] = new SliceCase(ShapeKind.Extrusion, 6, 754, 0, new[]
+        {
+            new PlaneSpec(PlaneKind.AlongEdge, 14594, 0.9f, 0.815523f, -0.22890294f, -2.9210002E-29f, -0.25366235f, 0.012345679f, true),
+            new PlaneSpec(PlaneKind.AlongEdge, 40494, 0.9f, 0f, -0.034615386f, 7.661958E-37f, 0f, 0f, false),
+            new PlaneSpec(PlaneKind.AlongFace, 87167, -0.9f, 0.32761487f, 0.33962265f, 0.045454547f, -0.114754096f, -0.17575169f, true),
+            new PlaneSpec(PlaneKind.AxisThroughVertex, 49513, 6.1164E-15f, 0.9f, -0.7821429f, -0.11904073f, 0f, 0.23697042f, false),
+            new PlaneSpec(PlaneKind.AlongEdge, 24648, 0.43953487f, 0.23333332f, 5.3531996E-17f, -0.42307693f, -7.844E-33f, -0.04f, true),
+            new PlaneSpec(PlaneKind.AxisThroughVertex, 54116, -0.009090909f, -1.771E-42f, 0.14516129f, -7.2032E-41f, 5.117E-22f, -5.21E-30f, true),
+            new PlaneSpec(PlaneKind.ThroughVertex, 59652, -0.021428572f, -0.15568098f, 3.2985002E-29f, 5.9080002E-24f, -1f, 0.21649484f, false),
+            new PlaneSpec(PlaneKind.Free, 60144, 0.48613063f, 0f, 0.032399997f, -0.27272728f, 0f, -0.2225678f, false),
+            new PlaneSpec(PlaneKind.AxisThroughVertex, 44130, 0f, 0.9f, 0.4148652f, 0.01955223f, -0.16f, 8.701E-13f, true),
+            new PlaneSpec(PlaneKind.AxisThroughVertex, 21927, 0.051245425f, 0.3825566f, -0.9f, -0.11981821f, -1f, -0.89617443f, true),
+        }),
     };
 
     public static TheoryData<string> ReproducerNames => new(Reproducers.Keys);
