@@ -154,11 +154,6 @@ def start_hint(rgb, w, h):
 
 # ---- strokes ----
 
-def unit(dx, dy):
-    d = math.hypot(dx, dy) or 1.0
-    return dx / d, dy / d
-
-
 def rotate(v, degrees):
     a = math.radians(degrees)
     return v[0] * math.cos(a) - v[1] * math.sin(a), v[0] * math.sin(a) + v[1] * math.cos(a)

@@ -33,25 +33,6 @@ MAX_ASPECT = 3.0    # longer than this for its width: a post, a beam or the dama
 PINK, BLUE, GREEN, NAVY, DIGIT, RED, DARK, PURPLE, WHITE, RIM, RING, HOT, BAMBOO = range(1, 14)
 
 
-def is_bullet(r, g, b):
-    """The pink slug (#ff4d6d) and its pale nose, in light or shade; the red gates have far less blue."""
-    return r > 150 and b > 110 and r - b > 45 and b - g > 12
-
-
-def is_blue_bullet(r, g, b):
-    """A group's blue slug (#2f7bff) and its cyan nose; the sky is paler, the cannons' violet has as much red as green."""
-    return b > 170 and r < 90 and 80 < g < 200 and b - g > 60 and g - r > 45
-
-
-def is_bomb_band(r, g, b):
-    """The red band around a bomb (#ef233c); the gates' red is the same, so a band counts only over the dark ball."""
-    return r > 170 and g < 70 and 45 < b < 100
-
-
-def is_bomb_body(r, g, b):
-    return r < 80 and g < 80 and b < 110 and b >= r
-
-
 def classify(r, g, b):
     """The class of one pixel (0: nothing of interest). Order matters where colours are near."""
     if r < 40 and g < 45 and b < 90 and b - r >= 34:
@@ -272,7 +253,6 @@ def _shield_of(pic, t):
         return False
     t.kind = "shield"
     t.bare_y = (min(y0, flat) + flat) / 2.0
-    t.shield_top = flat
     return True
 
 
