@@ -43,25 +43,23 @@ internal sealed class TextureCache : IDisposable
         if (e.Version != texture.Version)
         {
             if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-            fixed (byte* p = texture.Pixels)
+            bool point = texture.FilterMode == Cleave.Engine.Rendering.FilterMode.Point;
+            // Sprites and textures are mostly drawn smaller than they were painted (the window is
+            // smaller than the reference screen): filtered ones go up with their smaller copies,
+            // which keep their edges smooth there.
+            byte[] pixels = point ? texture.Pixels : MipChain.Build(texture.Pixels, texture.Width, texture.Height);
+            fixed (byte* p = pixels)
             {
                 var img = new Image
                 {
-                    Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                    Data = p, Width = texture.Width, Height = texture.Height,
+                    Mipmaps = point ? 1 : MipChain.Levels(texture.Width, texture.Height),
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 // Rows go up bottom first, so uv (0, 0) is the bottom-left texel as in the engine.
                 e.Texture = Raylib.LoadTextureFromImage(img);
             }
-            if (texture.FilterMode == Cleave.Engine.Rendering.FilterMode.Point)
-                Raylib.SetTextureFilter(e.Texture, TextureFilter.Point);
-            else
-            {
-                // Sprites and textures are mostly drawn smaller than they were painted (the window is
-                // smaller than the reference screen): smaller copies keep their edges smooth there.
-                Raylib.GenTextureMipmaps(ref e.Texture);
-                Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
-            }
+            Raylib.SetTextureFilter(e.Texture, point ? TextureFilter.Point : TextureFilter.Trilinear);
             Raylib.SetTextureWrap(e.Texture, texture.WrapMode == Cleave.Engine.Rendering.TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             e.Version = texture.Version;
         }
