@@ -60,12 +60,14 @@ public class Item_DamageUI : Behaviour, ICleanable
 
     /// <summary>
     /// Routine: as <see cref="PlayDamage(eHitImageType, Vector3)"/>; unless <paramref name="is_die"/>
-    /// (the player lives on), the marker goes once the flash ("OnDie") has played out, so that it
-    /// does not stay over the rest of the stage.
+    /// (the player lives on), the flash is the hit's ("OnDamage") and the marker goes once it and
+    /// the marker's pop have played out. The death flash ends on a red screen, which a hit the player
+    /// survives must not leave over the rest of the stage.
     /// </summary>
     public IEnumerator PlayDamage(eHitImageType type, Vector3 position, bool is_die)
     {
-        PlayDamage(true);
+        PlayDamage(is_die);
+        string flash = is_die ? DIE_TWEEN_GROUP : DAMAGE_TWEEN_GROUP;
         SceneObject? marker = (uint)type < (uint)_hit_images.Length ? _hit_images[(int)type] : null;
         if (marker is null || !marker.IsAlive) yield break;
         Camera? main_camera = CameraHolder.IsAvailable() ? CameraHolder.instance.GetCamera(ObjectNames.MAIN_CAMERA) : null;
@@ -84,7 +86,7 @@ public class Item_DamageUI : Behaviour, ICleanable
         // The marker belongs to the flash: once both have played out, the screen is clear again.
         Tween[] tweens = _Tweens();
         do yield return null;
-        while ((TweenUtility.IsPlaying(tweens, DIE_TWEEN_GROUP) || TweenUtility.IsPlaying(pop, DIE_TWEEN_GROUP)) && marker.IsAlive && marker.ActiveSelf);
+        while ((TweenUtility.IsPlaying(tweens, flash) || TweenUtility.IsPlaying(pop, DIE_TWEEN_GROUP)) && marker.IsAlive && marker.ActiveSelf);
         if (marker.IsAlive) marker.SetActive(false);
     }
 

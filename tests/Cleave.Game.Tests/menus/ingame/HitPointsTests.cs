@@ -63,6 +63,9 @@ public sealed class HitPointsTests : IDisposable
         Assert.True(marker.ActiveSelf);
         _game.Host.RunFor(1.5f);
         Assert.False(marker.ActiveSelf, "the hit marker stayed after its flash");
+        // The screen is clear again: no part of the overlay stays tinted over the rest of the stage.
+        foreach (Image tint in in_game.damageUI.GetComponentsInChildren<Image>())
+            Assert.True(tint.Color.A == 0 || !tint.SceneObject.ActiveInHierarchy, $"{tint.SceneObject.Name} still tints the screen (alpha {tint.Color.A})");
         Assert.Equal(max - 1 == 1, Shown.isWarning);
     }
 }
