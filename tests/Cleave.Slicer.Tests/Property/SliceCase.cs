@@ -27,13 +27,13 @@ public enum PlaneKind
 /// edge or triangle; <see cref="X"/>, <see cref="Y"/>, <see cref="Z"/> (each in [−1, 1]) a point of
 /// the piece's box; the N components a normal; <see cref="KeepBack"/> which piece the chain follows.
 /// </summary>
-public readonly record struct PlaneSpec(PlaneKind Kind, int Index, float X, float Y, float Z, float Nx, float Ny, float Nz, bool KeepBack)
+public readonly record struct PlaneChoice(PlaneKind Kind, int Index, float X, float Y, float Z, float Nx, float Ny, float Nz, bool KeepBack)
 {
     public Vector3 Point => new(X, Y, Z);
     public Vector3 Normal => new(Nx, Ny, Nz);
 
     public override string ToString() => FormattableString.Invariant(
-        $"new PlaneSpec(PlaneKind.{Kind}, {Index}, {F(X)}, {F(Y)}, {F(Z)}, {F(Nx)}, {F(Ny)}, {F(Nz)}, {(KeepBack ? "true" : "false")})");
+        $"new PlaneChoice(PlaneKind.{Kind}, {Index}, {F(X)}, {F(Y)}, {F(Z)}, {F(Nx)}, {F(Ny)}, {F(Nz)}, {(KeepBack ? "true" : "false")})");
 
     internal static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture) + "f";
 }
@@ -43,7 +43,7 @@ public readonly record struct PlaneSpec(PlaneKind Kind, int Index, float X, floa
 /// origin by 10^<see cref="OffsetPower"/> (0: not moved), cut by each plane in turn, each cut
 /// taking the piece the plane keeps. Printed as C#, so that a failing case becomes a fixed test.
 /// </summary>
-public sealed record SliceCase(ShapeKind Shape, int Detail, int Variant, int OffsetPower, PlaneSpec[] Planes)
+public sealed record SliceCase(ShapeKind Shape, int Detail, int Variant, int OffsetPower, PlaneChoice[] Planes)
 {
     public override string ToString() =>
         $"new SliceCase(ShapeKind.{Shape}, {Detail}, {Variant}, {OffsetPower}, new[]\n{{\n    {string.Join(",\n    ", Planes)},\n}})";
@@ -61,7 +61,7 @@ public sealed record SliceCase(ShapeKind Shape, int Detail, int Variant, int Off
 
     static readonly Gen<float> Unit = CsCheck.Gen.Float[-1f, 1f];
 
-    static readonly Gen<PlaneSpec> PlaneGen =
+    static readonly Gen<PlaneChoice> PlaneGen =
         from kind in CsCheck.Gen.Enum<PlaneKind>()
         from index in CsCheck.Gen.Int[0, 100_000]
         from x in Unit
@@ -71,15 +71,15 @@ public sealed record SliceCase(ShapeKind Shape, int Detail, int Variant, int Off
         from ny in Unit
         from nz in Unit
         from back in CsCheck.Gen.Bool
-        select new PlaneSpec(kind, index, x * 0.9f, y * 0.9f, z * 0.9f, nx, ny, nz, back);
+        select new PlaneChoice(kind, index, x * 0.9f, y * 0.9f, z * 0.9f, nx, ny, nz, back);
 
     /// <summary>The same kind of case from a plain seeded generator (for the long run, where every case counts on its own).</summary>
     public static SliceCase Random(Random random, int maxDetail, int maxPlanes = 10)
     {
-        var planes = new PlaneSpec[random.Next(1, maxPlanes + 1)];
+        var planes = new PlaneChoice[random.Next(1, maxPlanes + 1)];
         float U() => random.NextSingle() * 2f - 1f;
         for (int i = 0; i < planes.Length; i++)
-            planes[i] = new PlaneSpec((PlaneKind)random.Next(5), random.Next(100_000), U() * 0.9f, U() * 0.9f, U() * 0.9f, U(), U(), U(), random.Next(2) == 1);
+            planes[i] = new PlaneChoice((PlaneKind)random.Next(5), random.Next(100_000), U() * 0.9f, U() * 0.9f, U() * 0.9f, U(), U(), U(), random.Next(2) == 1);
         return new SliceCase((ShapeKind)random.Next(5), random.Next(maxDetail + 1), random.Next(1001), OffsetPowers[random.Next(3)], planes);
     }
 }

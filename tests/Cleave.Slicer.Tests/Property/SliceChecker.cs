@@ -173,9 +173,18 @@ public sealed class SliceChecker
 
     /// <summary>
     /// What a cut of the mesh should give, measured in double from the mesh alone: vertices within
-    /// the tolerance count as on the plane (as the slicer's contract says), every triangle is clipped
-    /// to the front side, and from the clipped surface follow the volume of each side and, since a
-    /// closed piece has zero vector area, the area of the cap that must close it.
+    /// the tolerance count as on the plane (as the slicer's contract says) and are measured where
+    /// they would lie on it, every triangle is clipped to the front side, and from the clipped
+    /// surface follow the volume of each side and, since a closed piece has zero vector area, the
+    /// area of the cap that must close it.
+    /// <para>
+    /// Each side's volume is summed about a point of the plane, which the cap closing that side
+    /// must then add nothing to: it does so only when every point of the clipped surface's rim
+    /// lies in the plane. A vertex left a little off it would tilt that cap, and the volume a
+    /// tilted cap adds grows with its distance from the point (a far plane point, a small piece:
+    /// many times the volume tolerance). Moved onto the plane, such a vertex changes the side's
+    /// true volume by no more than the tolerance times the area around it.
+    /// </para>
     /// </summary>
     sealed class Reference
     {
@@ -210,13 +219,18 @@ public sealed class SliceChecker
                 for (int i = 0; i + 2 < t.Length; i += 3)
                 {
                     Vector3D a = new Vector3D(m.Positions[t[i]]) - Origin, b = new Vector3D(m.Positions[t[i + 1]]) - Origin, cc = new Vector3D(m.Positions[t[i + 2]]) - Origin;
-                    double da = Snap(Vector3D.Dot(a, Normal)), db = Snap(Vector3D.Dot(b, Normal)), dc = Snap(Vector3D.Dot(cc, Normal));
-                    max = Math.Max(max, Math.Max(Vector3D.Dot(a, Normal), Math.Max(Vector3D.Dot(b, Normal), Vector3D.Dot(cc, Normal))));
-                    Ambiguous |= AtEdge(Vector3D.Dot(a, Normal)) || AtEdge(Vector3D.Dot(b, Normal)) || AtEdge(Vector3D.Dot(cc, Normal));
-                    min = Math.Min(min, Math.Min(Vector3D.Dot(a, Normal), Math.Min(Vector3D.Dot(b, Normal), Vector3D.Dot(cc, Normal))));
-                    Vector3D cross = Vector3D.Cross(b - a, cc - a);
-                    SurfaceArea += cross.Length * 0.5;
+                    double ra = Vector3D.Dot(a, Normal), rb = Vector3D.Dot(b, Normal), rc = Vector3D.Dot(cc, Normal);
+                    max = Math.Max(max, Math.Max(ra, Math.Max(rb, rc)));
+                    min = Math.Min(min, Math.Min(ra, Math.Min(rb, rc)));
+                    Ambiguous |= AtEdge(ra) || AtEdge(rb) || AtEdge(rc);
+                    Vector3D whole = Vector3D.Cross(b - a, cc - a);
+                    SurfaceArea += whole.Length * 0.5;
                     Volume += Vector3D.Triple(a, b, cc) / 6;
+                    double da = Snap(ra), db = Snap(rb), dc = Snap(rc);
+                    if (da == 0) a = OntoPlane(a, ra);
+                    if (db == 0) b = OntoPlane(b, rb);
+                    if (dc == 0) cc = OntoPlane(cc, rc);
+                    Vector3D cross = Vector3D.Cross(b - a, cc - a);
                     if (da == 0 && db == 0 && dc == 0)
                     {
                         // Lying in the plane: it belongs to the piece it faces away from.
@@ -237,6 +251,9 @@ public sealed class SliceChecker
         public double Distance(Vector3 p) => Vector3D.Dot(new Vector3D(p) - Origin, Normal);
 
         double Snap(double d) => Math.Abs(d) <= Tolerance ? 0 : d;
+
+        /// <summary>Offset <paramref name="p"/> from the origin, at distance <paramref name="d"/> from the plane, moved onto it.</summary>
+        Vector3D OntoPlane(Vector3D p, double d) => p - Normal * d;
 
         bool AtEdge(double d) => Math.Abs(Math.Abs(d) - Tolerance) <= 0.02 * Tolerance;
 

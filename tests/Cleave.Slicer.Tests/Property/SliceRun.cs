@@ -61,20 +61,20 @@ public sealed class SliceRun
         return result;
     }
 
-    /// <summary>The plane a spec describes against <paramref name="piece"/>.</summary>
-    public static CutPlane Lay(PlaneSpec spec, MeshBuffer piece)
+    /// <summary>The plane a choice describes against <paramref name="piece"/>.</summary>
+    public static CutPlane Lay(PlaneChoice choice, MeshBuffer piece)
     {
         Bounds box = piece.Bounds;
-        Vector3 normal = spec.Normal == Vector3.Zero ? Vector3.UnitY : spec.Normal;
+        Vector3 normal = choice.Normal == Vector3.Zero ? Vector3.UnitY : choice.Normal;
         int triangles = piece.TriangleCount;
-        if (spec.Kind == PlaneKind.Free || triangles == 0)
-            return new CutPlane(box.Center + box.Extents * spec.Point, normal);
-        int t = spec.Index % triangles;
+        if (choice.Kind == PlaneKind.Free || triangles == 0)
+            return new CutPlane(box.Center + box.Extents * choice.Point, normal);
+        int t = choice.Index % triangles;
         GetTriangle(piece, t, out Vector3 a, out Vector3 b, out Vector3 c);
-        switch (spec.Kind)
+        switch (choice.Kind)
         {
             case PlaneKind.ThroughVertex:
-                return new CutPlane((spec.Index / triangles % 3) switch { 0 => a, 1 => b, _ => c }, normal);
+                return new CutPlane((choice.Index / triangles % 3) switch { 0 => a, 1 => b, _ => c }, normal);
             case PlaneKind.AlongEdge:
                 {
                     Vector3 n = Vector3.Cross(b - a, normal);
@@ -83,12 +83,12 @@ public sealed class SliceRun
             case PlaneKind.AlongFace:
                 {
                     Vector3 n = Vector3.Cross(b - a, c - a);
-                    return new CutPlane(a, (n.LengthSquared() > 0 ? n : normal) * (spec.Nx < 0 ? -1 : 1));
+                    return new CutPlane(a, (n.LengthSquared() > 0 ? n : normal) * (choice.Nx < 0 ? -1 : 1));
                 }
             default:
                 {
-                    Vector3 axis = (spec.Index / triangles % 3) switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
-                    return new CutPlane(a, axis * (spec.Nx < 0 ? -1 : 1));
+                    Vector3 axis = (choice.Index / triangles % 3) switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+                    return new CutPlane(a, axis * (choice.Nx < 0 ? -1 : 1));
                 }
         }
     }
