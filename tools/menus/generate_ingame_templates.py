@@ -108,6 +108,16 @@ def in_game():
         obj("Hint", [rect((0, 120), (1000, 70)), text("Swipe to slash", 52, (1, 1, 1, 0.95)), message(305)]),
     ], active=False)
 
+    # The finishing game's instruction, high above the bamboo and the rate: the display is gone
+    # by then, and the bamboo does not move on until every stalk of its row is cut.
+    finish_hint = obj("FinishHint", [stretch(), {"type": "CanvasGroup"},
+                                     tween("Tween_Alpha", "finish_in", 0.25, 0, 1, EASE_OUT),
+                                     tween("Tween_Alpha", "finish_out", 0.35, 1, 0, EASE_IN)], [
+        obj("Band", [rect((0, 560), (0, 200), (0, 0.5), (0.5, 0.5), (1, 0.5)), image("ui_band", (0.1, 0.42, 0.2, 0.85))]),
+        obj("Label", [rect((0, 560), (1000, 150)), text("Slash the bamboo!", 96, (1, 1, 1, 1)), message(312),
+                      tween("Tween_Scale", "finish_in", 0.35, [0.3, 0.3, 1], [1, 1, 1], BACK_OUT)]),
+    ], active=False)
+
     rate = obj("FinishGameRateText", [
         rect((0, 0), (400, 140)), text("x1.0", 110, (1, 0.9, 0.3, 1)),
         tween("Tween_Scale", "", 0.3, [1.6, 1.6, 1], [1, 1, 1], BACK_OUT),
@@ -131,9 +141,10 @@ def in_game():
         "_fever_icon_sprites": [{"asset": "ui_star_outline"}, {"asset": "ui_star"}],
         "_bonus_in_prod": {"ref": r + "/Bonus"},
         "_finish_game_rate_text": {"ref": r + "/FinishGameRateText", "component": "Text"},
+        "_finish_hint": {"ref": r + "/FinishHint"},
         "_hit_points": {"ref": r + "/StageUI/Top/HitPoints", "component": "Item_HitPoints"},
         "_hp_gauge": {"ref": r + "/StageUI/BossGauge", "component": "Item_HPGauge"},
-    }, [stage_ui, bonus, rate], 10)
+    }, [stage_ui, bonus, finish_hint, rate], 10)
 
 
 def boss_gauge(r):

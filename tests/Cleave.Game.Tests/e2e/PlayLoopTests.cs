@@ -129,6 +129,8 @@ public sealed class PlayLoopTests : IDisposable
         bool at_goal = false;
         int waves_left_at_first_rate = -1;
         string shown_rate = "";
+        string shown_hint = "";
+        bool hint_shown_before_goal = false;
         stage.GoalReached += () => at_goal = true;
         stage.BonusCoinRateAdded += (pos, rate) =>
         {
@@ -140,9 +142,19 @@ public sealed class PlayLoopTests : IDisposable
         Assert.True(RunUntil(() =>
         {
             if (in_game.finishGameRateText is { } text && text.SceneObject.ActiveInHierarchy) shown_rate = text.Value;
+            if (in_game.finishHint is { } hint && hint.SceneObject.ActiveInHierarchy)
+            {
+                hint_shown_before_goal |= !at_goal;
+                shown_hint = hint.Find("Label")!.SceneObject.GetComponent<Text>()!.Value;
+            }
             return ResultTakesInput();
         }, STAGE_FRAMES), "the built-in player never reached the result");
         Assert.True(at_goal);
+        // The bamboo says what it wants once the display has gone, and only then; it is gone by the result.
+        Assert.False(hint_shown_before_goal, "the finishing game's instruction showed before the goal");
+        Assert.Equal(MessageManager.instance.GetMessage(312), shown_hint);
+        Assert.NotEqual("", shown_hint);
+        Assert.False(in_game.finishHint!.SceneObject.ActiveInHierarchy, "the finishing game's instruction stayed over the result");
         Assert.Equal(finish.wavePoints.Length, finish.currentWaveIndex);
         // Every bonus segment paid after the last wave, at the goal.
         Assert.NotEmpty(rates);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Cleave.Engine;
 using Vetra;
 
 // The display's side of play: the steps of the play sequence it shows, and what it shows of the
@@ -48,6 +49,7 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
             _stage.WaveStarted -= _OnWaveStarted;
             _stage.WaveCleared -= _OnWaveCleared;
             _stage.GoalReached -= _Celebrate;
+            _stage.GoalReached -= _ShowFinishHint;
             _stage.HitPointsChanged -= _ShowHitPoints;
             _stage.ScreenSplashed -= _ShowSplashes;
             if (_stage is StageBoss old_boss) _ListenToBoss(old_boss, false);
@@ -61,6 +63,7 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
         stage.WaveStarted += _OnWaveStarted;
         stage.WaveCleared += _OnWaveCleared;
         stage.GoalReached += _Celebrate;
+        stage.GoalReached += _ShowFinishHint;
         stage.HitPointsChanged += _ShowHitPoints;
         stage.ScreenSplashed += _ShowSplashes;
         _ShowHitPoints(stage.HitPoints.current, stage.HitPoints.max);
@@ -129,6 +132,28 @@ public sealed partial class Menu_InGame : IStagePlayDisplay
     void _Celebrate()
     {
         if (ResourcePack.instance?.Rent<Menu_Confetti>(ObjectNames.CONFETTI_MENU) is { } confetti) Co.Run(confetti.Open());
+    }
+
+    // A stage announces its goal only when a finishing game follows: the display is gone by then,
+    // and the bamboo does not move on until every stalk of its row is cut, so it says so, and keeps
+    // saying so until the first row is cleared.
+    void _ShowFinishHint()
+    {
+        if (_finish_hint is not null) Co.Run(_ProdFinishHint(_finish_hint, _stage));
+    }
+
+    IEnumerator _ProdFinishHint(Transform hint, StageBase? stage)
+    {
+        hint.SceneObject.SetActive(true);
+        Tween[] tweens = TweenUtility.GetTweens(hint);
+        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_FINISH_IN);
+        yield return Wait.Seconds(FINISH_HINT_WAIT);
+        while (stage is { IsAlive: true, EndGame: BambooSlashGame { currentWaveIndex: 0 } } && ReferenceEquals(stage, _stage)
+               && hint.IsAlive && hint.SceneObject.ActiveSelf)
+            yield return null;
+        if (!hint.IsAlive || !hint.SceneObject.ActiveSelf) yield break; // the stage was left meanwhile
+        yield return TweenUtility.PlayWhileEnd(tweens, GROUP_FINISH_OUT);
+        if (hint.IsAlive) hint.SceneObject.SetActive(false);
     }
 
     IEnumerator IStagePlayDisplay.PlayBonusBanner()

@@ -27,10 +27,13 @@ public sealed partial class Menu_InGame : MenuBase
     public const string GROUP_BONUS_OUT = "bonus_out";
     public const string GROUP_SLASH_IN = "slash_in";
     public const string GROUP_SLASH_OUT = "slash_out";
+    public const string GROUP_FINISH_IN = "finish_in";
+    public const string GROUP_FINISH_OUT = "finish_out";
     public const int LEVEL_MESSAGE_ID = 300; // "Level [%0000]"
     const string LEVEL_SHADOW_NAME = "LevelShadow";
     const float BONUS_BANNER_WAIT = 1.5f; // seconds between the bonus banner's in and out
     const float BOSS_SLASH_WAIT = 0.6f;   // seconds between the boss-slash banner's in and out
+    const float FINISH_HINT_WAIT = 2.5f;  // seconds at least the finishing game's instruction stays in (then until the first row is cleared)
 
     [SerializeField] Transform? _stage_ui_root = null;
     [SerializeField] Transform? _top_ui_root = null;
@@ -49,6 +52,7 @@ public sealed partial class Menu_InGame : MenuBase
     [SerializeField] Sprite?[] _fever_icon_sprites = new Sprite?[2];
     [SerializeField] Transform? _bonus_in_prod = null;
     [SerializeField] Text? _finish_game_rate_text = null;
+    [SerializeField] Transform? _finish_hint = null;
     [SerializeField] Item_HitPoints? _hit_points = null;
     [SerializeField] Item_HPGauge? _hp_gauge = null;
 
@@ -107,6 +111,9 @@ public sealed partial class Menu_InGame : MenuBase
     public Text? levelNumber => _level_number;
     public Text? hitNum => _hit_num;
     public Text? finishGameRateText => _finish_game_rate_text;
+
+    /// <summary>The finishing game's instruction ("FinishHint"), shown at the goal.</summary>
+    public Transform? finishHint => _finish_hint;
     public Item_HitPoints? hitPoints => _hit_points;
     public Item_HPGauge? hpGauge => _hp_gauge;
     public Image? bossIcon => _boss_icon;
@@ -186,6 +193,7 @@ public sealed partial class Menu_InGame : MenuBase
         _boss_slash?.SetActive(false);
         _HitNumParent()?.SetActive(false);
         _bonus_in_prod.SetActive(false);
+        _finish_hint.SetActive(false);
         _finish_game_rate_text.SetActive(false);
 
         yield return base.Open();
